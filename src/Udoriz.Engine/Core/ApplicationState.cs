@@ -1,0 +1,70 @@
+using System.Diagnostics;
+
+namespace Udoriz.Engine;
+
+/// <summary>The running program: its data folder, frame rate, quit and the desktop's URL opener.</summary>
+public sealed class ApplicationState
+{
+    public string persistentDataPath { get; set; } = DefaultDataPath();
+    public int targetFrameRate { get; set; } = -1;
+    public string version { get; set; } = "1.0";
+    public string identifier { get; set; } = "com.zul.ROZarudUdoriz";
+    public bool isFocused { get; internal set; } = true;
+    public bool QuitRequested { get; internal set; }
+    /// <summary>Replaces the desktop opener (tests); returns whether the URL was handed on.</summary>
+    public Func<string, bool>? UrlOpener { get; set; }
+    public List<string> OpenedUrls { get; } = new();
+
+    public static string DefaultDataPath()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "udoriz");
+    }
+
+    public static string DefaultConfigPath()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(baseDir, "udoriz");
+    }
+}
+
+public static class Application
+{
+    static ApplicationState A => World.Current.Application;
+    public static string persistentDataPath => A.persistentDataPath;
+    public static int targetFrameRate { get => A.targetFrameRate; set => A.targetFrameRate = value; }
+    public static string version => A.version;
+    public static string identifier => A.identifier;
+    public static bool isFocused => A.isFocused;
+    public static bool isEditor => false;
+
+    public static void Quit()
+    {
+        World.Current.Log.Info("Application.Quit");
+        A.QuitRequested = true;
+    }
+
+    /// <summary>Hands the URL to the desktop's opener as one argument; never through a shell.</summary>
+    public static void OpenURL(string url)
+    {
+        A.OpenedUrls.Add(url);
+        if (A.UrlOpener is not null) { A.UrlOpener(url); return; }
+        if (World.Current.Host?.HasWindow != true) { World.Current.Log.Info("OpenURL (not opened without a window): " + url); return; }
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add(url);
+            using Process? p = Process.Start(psi);
+        }
+        catch (Exception e)
+        {
+            World.Current.Log.Warning($"could not open {url}: {e.Message}");
+        }
+    }
+}

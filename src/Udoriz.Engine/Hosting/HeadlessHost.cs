@@ -1,0 +1,78 @@
+namespace Udoriz.Engine;
+
+/// <summary>
+/// Runs a world with no window: every frame advances the clock by the same fixed step, so
+/// runs are deterministic. Without folders given, it works in a temporary folder that it
+/// deletes when disposed.
+/// </summary>
+public sealed class HeadlessHost : IHost, IDisposable
+{
+    readonly string? ownedRoot;
+
+    public World World { get; }
+    public float FrameTime { get; set; }
+    public bool HasWindow => false;
+
+    public HeadlessHost(float frameTime = 1f / 60f, WorldOptions? options = null)
+    {
+        FrameTime = frameTime;
+        if (options is null)
+        {
+            ownedRoot = Path.Combine(Path.GetTempPath(), "udoriz-headless-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(ownedRoot);
+            options = new WorldOptions
+            {
+                PrefsPath = Path.Combine(ownedRoot, "config", "prefs.json"),
+                DataPath = Path.Combine(ownedRoot, "data"),
+            };
+        }
+        Directory.CreateDirectory(options.DataPath);
+        World = new World(options) { Host = this };
+    }
+
+    public SceneRegistry Scenes => World.Scenes;
+
+    /// <summary>Loads the first scene at once, before any frame.</summary>
+    public void Start(string sceneName)
+    {
+        World.MakeCurrent();
+        if (!World.Scenes.Contains(sceneName)) throw new ArgumentException($"unknown scene \"{sceneName}\"");
+        World.LoadNow(sceneName);
+    }
+
+    public void Step(int frames = 1)
+    {
+        World.MakeCurrent();
+        for (int i = 0; i < frames; i++) World.Step(FrameTime);
+    }
+
+    /// <summary>Runs frames until this much engine time has passed.</summary>
+    public void RunFor(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it never did within the time.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        World.MakeCurrent();
+        float end = World.Time.unscaledTime + maxSeconds;
+        while (!condition())
+        {
+            if (World.Time.unscaledTime >= end) return false;
+            World.Step(FrameTime);
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        World.MakeCurrent();
+        World.Dispose();
+        if (ownedRoot is not null)
+        {
+            try { Directory.Delete(ownedRoot, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,129 @@
+namespace Udoriz.Engine;
+
+public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
+
+/// <summary>
+/// Looks along its forward and draws the layers in its culling mask into its normalized
+/// viewport rectangle (from the window's bottom left), or into its target texture.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView { get; set; } = 60f;
+    public float nearClipPlane { get; set; } = 0.01f;
+    public float farClipPlane { get; set; } = 1000f;
+    public Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
+    public float depth { get; set; }
+    public int cullingMask { get; set; } = -1;
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public Color backgroundColor { get; set; } = new(0f, 0f, 0f, 1f);
+    public bool orthographic { get; set; }
+    public float orthographicSize { get; set; } = 5f;
+    public RenderTexture? targetTexture { get; set; }
+
+    public static Camera? main
+    {
+        get
+        {
+            foreach (Camera c in World.Current.AllComponents<Camera>())
+                if (c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
+            return null;
+        }
+    }
+
+    public static Camera[] allCameras => World.Current.AllComponents<Camera>().Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToArray();
+
+    int TargetWidth => targetTexture?.width ?? World.Current.Screen.width;
+    int TargetHeight => targetTexture?.height ?? World.Current.Screen.height;
+
+    /// <summary>The viewport in pixels of the target, bottom-left origin.</summary>
+    public Rect pixelRect
+    {
+        get
+        {
+            float x0 = Mathf.Clamp01(rect.x), y0 = Mathf.Clamp01(rect.y);
+            float x1 = Mathf.Clamp01(rect.x + rect.width), y1 = Mathf.Clamp01(rect.y + rect.height);
+            return new Rect(x0 * TargetWidth, y0 * TargetHeight, (x1 - x0) * TargetWidth, (y1 - y0) * TargetHeight);
+        }
+    }
+
+    public int pixelWidth => (int)pixelRect.width;
+    public int pixelHeight => (int)pixelRect.height;
+    public float aspect => pixelRect.height > 0f ? pixelRect.width / pixelRect.height : 1f;
+
+    /// <summary>Image effects on this camera's object, in component order; a camera with any draws through its own target.</summary>
+    public ImageEffect[] ImageEffects => gameObject.GetComponents<ImageEffect>().Where(e => e.isActiveAndEnabled).ToArray();
+
+    public bool Sees(int layer) => (cullingMask & (1 << layer)) != 0;
+
+    /// <summary>A ray from the camera through a point in viewport coordinates (0..1 within its rect).</summary>
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        float nx = viewport.x * 2f - 1f, ny = viewport.y * 2f - 1f;
+        if (orthographic)
+        {
+            Vector3 o = transform.position + transform.right * (nx * orthographicSize * aspect) + transform.up * (ny * orthographicSize);
+            return new Ray(o, transform.forward);
+        }
+        float tan = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        Vector3 local = new(nx * tan * aspect, ny * tan, 1f);
+        return new Ray(transform.position, transform.rotation * local);
+    }
+
+    /// <summary>A ray through a window pixel (bottom-left origin).</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        Rect r = pixelRect;
+        return ViewportPointToRay(new Vector3((screen.x - r.x) / Math.Max(1f, r.width), (screen.y - r.y) / Math.Max(1f, r.height), 0f));
+    }
+
+    /// <summary>Viewport coordinates of a world point; z is its distance along the camera's forward.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        Vector3 local = Quaternion.Inverse(transform.rotation) * (world - transform.position);
+        if (orthographic)
+            return new Vector3((local.x / (orthographicSize * aspect) + 1f) * 0.5f, (local.y / orthographicSize + 1f) * 0.5f, local.z);
+        float tan = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        if (Math.Abs(local.z) < 1e-6f) local.z = 1e-6f;
+        return new Vector3((local.x / (local.z * tan * aspect) + 1f) * 0.5f, (local.y / (local.z * tan) + 1f) * 0.5f, local.z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        Vector3 v = WorldToViewportPoint(world);
+        Rect r = pixelRect;
+        return new Vector3(r.x + v.x * r.width, r.y + v.y * r.height, v.z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        Ray ray = ViewportPointToRay(viewport);
+        if (orthographic) return ray.GetPoint(viewport.z);
+        Vector3 localDir = Quaternion.Inverse(transform.rotation) * ray.direction;
+        return ray.GetPoint(viewport.z / Math.Max(1e-6f, localDir.z));
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        Rect r = pixelRect;
+        return ViewportToWorldPoint(new Vector3((screen.x - r.x) / Math.Max(1f, r.width), (screen.y - r.y) / Math.Max(1f, r.height), screen.z));
+    }
+}
+
+/// <summary>
+/// A post-process on the camera's picture: the camera draws into <c>source</c>, the effect
+/// writes <c>destination</c> (usually with <see cref="Graphics.Blit"/>).
+/// </summary>
+public abstract class ImageEffect : Behaviour
+{
+    public abstract void OnRenderImage(RenderTexture source, RenderTexture destination);
+}
+
+/// <summary>Full-target copies through a material, for image effects.</summary>
+public static class Graphics
+{
+    /// <summary>Set by the backend; headless runs do nothing.</summary>
+    public static Action<Texture, RenderTexture, Material?>? BlitImplementation { get; set; }
+
+    public static void Blit(Texture source, RenderTexture destination, Material? material = null) =>
+        BlitImplementation?.Invoke(source, destination, material);
+}

@@ -1,0 +1,50 @@
+namespace Udoriz.Engine;
+
+/// <summary>A shader with its property values: main texture and its window, vectors, colours, floats.</summary>
+public sealed class Material : EngineObject
+{
+    readonly Dictionary<string, Vector4> vectors = new();
+    readonly Dictionary<string, float> floats = new();
+    readonly Dictionary<string, Texture?> textures = new();
+
+    public Shader shader { get; set; }
+
+    public Material(Shader shader) { this.shader = shader; name = shader.name; }
+
+    /// <summary>A copy with the same shader and property values.</summary>
+    public Material(Material source)
+    {
+        shader = source.shader;
+        name = source.name;
+        foreach (var kv in source.vectors) vectors[kv.Key] = kv.Value;
+        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
+        foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
+        mainTextureScale = source.mainTextureScale;
+        mainTextureOffset = source.mainTextureOffset;
+    }
+
+    public Texture? mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+    public Vector2 mainTextureScale { get; set; } = Vector2.one;
+    public Vector2 mainTextureOffset { get; set; } = Vector2.zero;
+    public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
+
+    public void SetTextureScale(string name, Vector2 scale) { if (name == "_MainTex") mainTextureScale = scale; }
+    public void SetTextureOffset(string name, Vector2 offset) { if (name == "_MainTex") mainTextureOffset = offset; }
+    public Vector2 GetTextureScale(string name) => name == "_MainTex" ? mainTextureScale : Vector2.one;
+    public Vector2 GetTextureOffset(string name) => name == "_MainTex" ? mainTextureOffset : Vector2.zero;
+
+    public void SetVector(string name, Vector4 value) => vectors[name] = value;
+    public Vector4 GetVector(string name) => vectors.TryGetValue(name, out Vector4 v) ? v : Vector4.zero;
+    public void SetColor(string name, Color value) => vectors[name] = value;
+    public Color GetColor(string name) => vectors.TryGetValue(name, out Vector4 v) ? (Color)v : Color.white;
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public float GetFloat(string name) => floats.TryGetValue(name, out float f) ? f : 0f;
+    public void SetTexture(string name, Texture? value) => textures[name] = value;
+    public Texture? GetTexture(string name) => textures.TryGetValue(name, out Texture? t) ? t : null;
+    public bool HasProperty(string name) => vectors.ContainsKey(name) || floats.ContainsKey(name) || textures.ContainsKey(name);
+
+    public IReadOnlyDictionary<string, Vector4> Vectors => vectors;
+    public IReadOnlyDictionary<string, float> Floats => floats;
+
+    internal override void DestroyNow() => destroyed = true;
+}

@@ -1,0 +1,112 @@
+namespace Udoriz.Engine;
+
+/// <summary>Pixel layouts a texture can hold. YUY2 is packed 4:2:2 (Y0 U Y1 V), turned into RGB by its shader.</summary>
+public enum TextureFormat { RGBA32, RGB24, RGB565, RGBA4444, YUY2, Alpha8 }
+
+public enum FilterMode { Point, Bilinear, Trilinear }
+public enum TextureWrapMode { Repeat, Clamp, Mirror }
+
+/// <summary>
+/// A picture the renderer can sample. The CPU side is plain data; the backend uploads it to the
+/// GPU on the main thread when <see cref="Version"/> changed since its last upload.
+/// </summary>
+public abstract class Texture : EngineObject
+{
+    public int width { get; protected set; }
+    public int height { get; protected set; }
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
+    public float mipMapBias { get; set; }
+    /// <summary>Bumped whenever the pixels change.</summary>
+    public int Version { get; protected set; }
+    /// <summary>The backend's own handle for this texture (its GL id), 0 before the first upload.</summary>
+    public uint NativeId { get; set; }
+    public IntPtr GetNativeTexturePtr() => (IntPtr)NativeId;
+    /// <summary>The backend frees the GPU side of destroyed textures.</summary>
+    internal override void DestroyNow() => destroyed = true;
+}
+
+public class Texture2D : Texture
+{
+    byte[] data;
+
+    public TextureFormat format { get; private set; }
+    public bool mipChain { get; }
+    /// <summary>True when the texture wraps a GL texture made elsewhere (a player plug-in's).</summary>
+    public bool IsExternal { get; private set; }
+
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        this.width = width; this.height = height; this.format = format; this.mipChain = mipChain;
+        data = new byte[BytesPerImage(width, height, format)];
+    }
+
+    public static int BytesPerPixel(TextureFormat f) => f switch
+    {
+        TextureFormat.RGBA32 => 4, TextureFormat.RGB24 => 3, TextureFormat.RGB565 => 2, TextureFormat.RGBA4444 => 2,
+        TextureFormat.YUY2 => 2, TextureFormat.Alpha8 => 1, _ => 4,
+    };
+
+    public static int BytesPerImage(int w, int h, TextureFormat f) =>
+        f == TextureFormat.YUY2 ? ((w + 1) / 2) * 4 * h : w * h * BytesPerPixel(f);
+
+    /// <summary>Rows bottom-up, as the texture coordinates run.</summary>
+    public byte[] GetRawTextureData() => data;
+
+    public void LoadRawTextureData(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < data.Length) throw new ArgumentException($"need {data.Length} bytes for {width}x{height} {format}, got {bytes.Length}");
+        bytes[..data.Length].CopyTo(data);
+    }
+
+    public void SetPixels32(Color32[] pixels)
+    {
+        if (format != TextureFormat.RGBA32) throw new InvalidOperationException("SetPixels32 needs an RGBA32 texture");
+        for (int i = 0; i < pixels.Length && i * 4 + 3 < data.Length; i++)
+        {
+            data[i * 4] = pixels[i].r; data[i * 4 + 1] = pixels[i].g; data[i * 4 + 2] = pixels[i].b; data[i * 4 + 3] = pixels[i].a;
+        }
+    }
+
+    public Color32 GetPixel32(int x, int y)
+    {
+        if (format != TextureFormat.RGBA32) throw new InvalidOperationException("GetPixel32 needs an RGBA32 texture");
+        int i = (Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)) * 4;
+        return new Color32(data[i], data[i + 1], data[i + 2], data[i + 3]);
+    }
+
+    /// <summary>Marks the pixels changed so the next frame uploads them.</summary>
+    public void Apply(bool updateMipmaps = true) => Version++;
+
+    /// <summary>Changes size and format; the pixels are cleared.</summary>
+    public bool Reinitialize(int w, int h, TextureFormat f, bool mip = false)
+    {
+        width = w; height = h; format = f;
+        data = new byte[BytesPerImage(w, h, f)];
+        Version++;
+        return true;
+    }
+
+    /// <summary>A texture that shows a GL texture made by someone else (the player plug-ins).</summary>
+    public static Texture2D CreateExternalTexture(int width, int height, TextureFormat format, bool mipChain, bool linear, IntPtr nativeTex)
+    {
+        var t = new Texture2D(1, 1, format, mipChain) { IsExternal = true, NativeId = (uint)nativeTex };
+        t.width = width; t.height = height;
+        return t;
+    }
+
+    public void UpdateExternalTexture(IntPtr nativeTex) { NativeId = (uint)nativeTex; IsExternal = true; }
+}
+
+/// <summary>An off-screen target a camera or an image effect draws into.</summary>
+public sealed class RenderTexture : Texture
+{
+    public int depth { get; }
+    public RenderTexture(int width, int height, int depth = 24)
+    {
+        this.width = Math.Max(1, width); this.height = Math.Max(1, height); this.depth = depth;
+    }
+    /// <summary>The backend's framebuffer id, 0 before it was made.</summary>
+    public uint FramebufferId { get; set; }
+}

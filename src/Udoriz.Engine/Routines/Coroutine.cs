@@ -1,0 +1,25 @@
+using System.Collections;
+
+namespace Udoriz.Engine;
+
+/// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
+public sealed class Coroutine
+{
+    internal readonly Behaviour? owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal Wait wait;
+    internal float resumeAt;
+    internal int resumeFrame;
+    internal CustomYieldInstruction? condition;
+    internal Coroutine? awaited;
+
+    public bool IsDone { get; internal set; }
+
+    internal Coroutine(Behaviour? owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        stack.Push(routine);
+    }
+
+    internal enum Wait { NextFrame, Seconds, RealSeconds, EndOfFrame, FixedUpdate, Condition, Routine }
+}
