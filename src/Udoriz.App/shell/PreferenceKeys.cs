@@ -1,0 +1,228 @@
+using System.Globalization;
+using Udoriz.Engine;
+
+namespace Udoriz.App.Shell;
+
+public enum PreferenceKind { Int, Float, String }
+
+/// <summary>
+/// One stored preference: its literal name, its type and the default every reader passes.
+/// Components go through these rather than through string literals, so no reader can pass a
+/// different default or the wrong type.
+/// </summary>
+public abstract class PreferenceKey
+{
+    private protected PreferenceKey(string name) => Name = name;
+
+    public string Name { get; }
+
+    public abstract PreferenceKind Kind { get; }
+
+    /// <summary>The default in invariant-culture text, as <c>--set</c> would take it.</summary>
+    public abstract string DefaultText { get; }
+
+    /// <summary>The value a reader would get, in invariant-culture text (for state dumps).</summary>
+    public abstract string ReadText(PreferenceStore store);
+
+    public string ReadText() => ReadText(World.Current.Prefs);
+
+    /// <summary>
+    /// Parses <paramref name="text"/> in this key's type with the invariant culture and stores it;
+    /// on failure stores nothing and explains in one line.
+    /// </summary>
+    public abstract bool TryStore(PreferenceStore store, string text, out string error);
+
+    public override string ToString() => $"{Name} ({Kind.ToString().ToLowerInvariant()}, default {DefaultText})";
+}
+
+public sealed class IntKey : PreferenceKey
+{
+    public IntKey(string name, int defaultValue) : base(name) => Default = defaultValue;
+
+    public int Default { get; }
+
+    public override PreferenceKind Kind => PreferenceKind.Int;
+
+    public override string DefaultText => Default.ToString(CultureInfo.InvariantCulture);
+
+    public int Read(PreferenceStore store) => store.GetInt(Name, Default);
+
+    public int Read() => PlayerPrefs.GetInt(Name, Default);
+
+    public void Write(PreferenceStore store, int value) => store.SetInt(Name, value);
+
+    public void Write(int value) => PlayerPrefs.SetInt(Name, value);
+
+    /// <summary>Read–negate–write: 0 becomes 1, anything else 0. Returns the stored value.</summary>
+    public int Toggle(PreferenceStore store)
+    {
+        int value = Read(store) == 0 ? 1 : 0;
+        Write(store, value);
+        return value;
+    }
+
+    public int Toggle() => Toggle(World.Current.Prefs);
+
+    public override string ReadText(PreferenceStore store) => Read(store).ToString(CultureInfo.InvariantCulture);
+
+    public override bool TryStore(PreferenceStore store, string text, out string error)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
+                          CultureInfo.InvariantCulture, out int value))
+        {
+            error = $"preference \"{Name}\" takes a whole number, not \"{text}\"";
+            return false;
+        }
+        Write(store, value);
+        error = "";
+        return true;
+    }
+}
+
+public sealed class FloatKey : PreferenceKey
+{
+    public FloatKey(string name, float defaultValue) : base(name) => Default = defaultValue;
+
+    public float Default { get; }
+
+    public override PreferenceKind Kind => PreferenceKind.Float;
+
+    public override string DefaultText => Default.ToString(CultureInfo.InvariantCulture);
+
+    public float Read(PreferenceStore store) => store.GetFloat(Name, Default);
+
+    public float Read() => PlayerPrefs.GetFloat(Name, Default);
+
+    public void Write(PreferenceStore store, float value) => store.SetFloat(Name, value);
+
+    public void Write(float value) => PlayerPrefs.SetFloat(Name, value);
+
+    public override string ReadText(PreferenceStore store) => Read(store).ToString(CultureInfo.InvariantCulture);
+
+    public override bool TryStore(PreferenceStore store, string text, out string error)
+    {
+        // No thousands separator: "0,5" must fail rather than become 5. Non-finite values mean
+        // nothing for any of these settings.
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
+        {
+            error = $"preference \"{Name}\" takes a number, not \"{text}\"";
+            return false;
+        }
+        Write(store, value);
+        error = "";
+        return true;
+    }
+}
+
+public sealed class StringKey : PreferenceKey
+{
+    public StringKey(string name, string defaultValue) : base(name) => Default = defaultValue;
+
+    public string Default { get; }
+
+    public override PreferenceKind Kind => PreferenceKind.String;
+
+    public override string DefaultText => Default;
+
+    public string Read(PreferenceStore store) => store.GetString(Name, Default);
+
+    public string Read() => PlayerPrefs.GetString(Name, Default);
+
+    /// <summary>Stores <paramref name="value"/>; null stores the empty string.</summary>
+    public void Write(PreferenceStore store, string? value) => store.SetString(Name, value);
+
+    public void Write(string? value) => PlayerPrefs.SetString(Name, value);
+
+    public override string ReadText(PreferenceStore store) => Read(store);
+
+    public override bool TryStore(PreferenceStore store, string text, out string error)
+    {
+        Write(store, text);
+        error = "";
+        return true;
+    }
+}
+
+/// <summary>Every stored preference of the app, with its type and the default its readers pass.</summary>
+public static class Keys
+{
+    // Hand-over between scenes.
+    public static readonly StringKey SelectedFile = new("SelectedFile", "");
+    public static readonly StringKey FileName = new("FileName", "");          // read by no component
+    public static readonly StringKey BrowserMode = new("BrowserMode", "");    // "Gallery" or "Browser"
+    public static readonly StringKey SelectedSubtitle = new("SelectedSubtitle", "");
+    public static readonly StringKey SelectedEncoding = new("SelectedEncoding", "");
+    public static readonly IntKey SettingsBack = new("SettingsBack", 0);
+    public static readonly StringKey PickMethod = new("PickMethod", "");
+    public static readonly StringKey LastDir = new("LastDir", "null");        // "null": the storage roots
+
+    // Playback.
+    public static readonly IntKey PlayingMode = new("PlayingMode", 1);
+    public static readonly IntKey VideoMode = new("VideoMode", 1);
+    public static readonly StringKey TextureFormat = new("TextureFormat", ""); // read by no component
+    public static readonly IntKey HardwareAcceleration = new("HardwareAcceleration", 1);
+    public static readonly IntKey ResampleAudio = new("ResampleAudio", 1);
+    public static readonly FloatKey NetworkCaching = new("NetworkCaching", 3f);
+    public static readonly IntKey LoopMode = new("LoopMode", 0);
+
+    // Viewing.
+    public static readonly IntKey VRControl = new("VRControl", 0);
+    public static readonly IntKey VRControlSettings = new("VRControlSettings", 0);
+    public static readonly FloatKey VRControlSize = new("VRControlSize", 0.002f);
+    public static readonly FloatKey TouchControlSize = new("TouchControlSize", 1f);
+    public static readonly IntKey ImageSettings = new("ImageSettings", 1);
+    public static readonly IntKey LensDistortion = new("LensDistortion", 1);
+    public static readonly FloatKey Distance = new("Distance", 0f);
+    public static readonly FloatKey DistanceVertical = new("DistanceVertical", 0f);
+    public static readonly FloatKey FOV = new("FOV", 80f);
+    public static readonly FloatKey RectSize = new("RectSize", 0.5f);
+    public static readonly FloatKey SubtitleSize = new("SubtitleSize", 10f);
+    public static readonly FloatKey SubtitleTextoSize = new("SubtitleTextoSize", 19f);
+    public static readonly FloatKey SubtitlePosition = new("SubtitlePosition", 0f);
+    public static readonly FloatKey SubtitleTextoPosition = new("SubtitleTextoPosition", 0f);
+    public static readonly IntKey TrueColor = new("TrueColor", 1);
+
+    // Head tracking.
+    public static readonly IntKey Sensor = new("Sensor", 0);
+    public static readonly IntKey AntiDrift = new("AntiDrift", 0);
+    public static readonly FloatKey GyroSmoothness = new("GyroSmoothness", 0.5f);
+    public static readonly FloatKey StaticLockSensor = new("StaticLockSensor", 1f);
+
+    // Application.
+    public static readonly IntKey Cookies = new("Cookies", 0);
+    public static readonly IntKey InitTimes = new("InitTimes", 0);
+    public static readonly IntKey MinInitTimes = new("MinInitTimes", 3);
+    public static readonly IntKey Rated = new("Rated", 0);
+
+    // Static fields initialise in text order, so these must stay below the keys.
+    public static readonly IReadOnlyList<PreferenceKey> All =
+    [
+        SelectedFile, FileName, BrowserMode, SelectedSubtitle, SelectedEncoding, SettingsBack, PickMethod, LastDir,
+        PlayingMode, VideoMode, TextureFormat, HardwareAcceleration, ResampleAudio, NetworkCaching, LoopMode,
+        VRControl, VRControlSettings, VRControlSize, TouchControlSize, ImageSettings, LensDistortion, Distance,
+        DistanceVertical, FOV, RectSize, SubtitleSize, SubtitleTextoSize, SubtitlePosition, SubtitleTextoPosition,
+        TrueColor,
+        Sensor, AntiDrift, GyroSmoothness, StaticLockSensor,
+        Cookies, InitTimes, MinInitTimes, Rated,
+    ];
+
+    private static readonly Dictionary<string, PreferenceKey> ByName = All.ToDictionary(k => k.Name, StringComparer.Ordinal);
+
+    /// <summary>The key with exactly this name (case-sensitive), or null.</summary>
+    public static PreferenceKey? Find(string name) => ByName.GetValueOrDefault(name);
+
+    /// <summary>Stores <c>--set NAME=TEXT</c> into the running world's preferences.</summary>
+    public static bool TryStore(string name, string text, out string error) =>
+        TryStore(World.Current.Prefs, name, text, out error);
+
+    public static bool TryStore(PreferenceStore store, string name, string text, out string error)
+    {
+        if (Find(name) is { } key)
+            return key.TryStore(store, text, out error);
+        var nearMiss = All.FirstOrDefault(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));
+        error = nearMiss is null
+            ? $"unknown preference key \"{name}\""
+            : $"unknown preference key \"{name}\" (did you mean \"{nearMiss.Name}\"?)";
+        return false;
+    }
+}

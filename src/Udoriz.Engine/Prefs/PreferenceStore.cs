@@ -1,0 +1,330 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Udoriz.Engine;
+
+/// <summary>
+/// The persistent key/value store behind <see cref="PlayerPrefs"/>: each case-sensitive key holds a
+/// 32-bit int, a 32-bit float or a string, and keeps the type it was last written with.
+/// </summary>
+/// <remarks>
+/// File format (UTF-8 JSON):
+/// <code>
+/// {
+///   "version": 1,
+///   "entries": {
+///     "FOV":          { "type": "float",  "value": 80 },
+///     "LoopMode":     { "type": "int",    "value": 2 },
+///     "SelectedFile": { "type": "string", "value": "/home/me/Videos/a.mp4" }
+///   }
+/// }
+/// </code>
+/// The type tag is stored because JSON cannot tell the float 90 from the int 90. Floats are written
+/// in their shortest round-trip form; NaN and the infinities, which JSON numbers cannot carry, are
+/// written as the strings "NaN", "Infinity" and "-Infinity".
+///
+/// Every save writes a sibling temp file, flushes it to disk and renames it over the store, so a
+/// process killed at any moment leaves either the previous or the new file, never a torn one.
+/// A file that cannot be read or parsed is renamed aside (".corrupt-&lt;UTC time&gt;") and the store
+/// starts empty, so the user gets defaults instead of a crash and the old file is still there to
+/// inspect.
+/// </remarks>
+public sealed class PreferenceStore : IDisposable
+{
+    private const int FormatVersion = 1;
+
+    private enum Kind { Int, Float, String }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text)
+    {
+        public static Entry OfInt(int v) => new(Kind.Int, v, 0f, null);
+        public static Entry OfFloat(float v) => new(Kind.Float, 0, v, null);
+        public static Entry OfString(string v) => new(Kind.String, 0, 0f, v);
+
+        // Bitwise float comparison, so NaN equals itself and -0 differs from 0.
+        public bool SameAs(Entry other) =>
+            Kind == other.Kind && Int == other.Int && Text == other.Text &&
+            BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float);
+    }
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Keeps accented file names readable in the file; it is never embedded in HTML.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Action<string>? _log;
+    private readonly object _gate = new();
+    private readonly string _tempPath;
+    private bool _dirty;
+    // After a failed write, the per-frame save waits for the next change instead of retrying (and
+    // logging) every frame.
+    private bool _writeFailed;
+
+    public PreferenceStore(string filePath, Action<string>? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        _tempPath = FilePath + ".tmp";
+        _log = log;
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+            return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+            return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+            return _entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, Entry.OfInt(value));
+
+    public void SetFloat(string key, float value) => Set(key, Entry.OfFloat(value));
+
+    /// <summary>Stores <paramref name="value"/>; null stores the empty string.</summary>
+    public void SetString(string key, string? value) => Set(key, Entry.OfString(value ?? ""));
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+            return _entries.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_entries.Remove(key))
+                MarkDirty();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_entries.Count == 0)
+                return;
+            _entries.Clear();
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Writes the store now if it changed since the last successful write.</summary>
+    public void Save()
+    {
+        lock (_gate)
+        {
+            if (_dirty)
+                Write();
+        }
+    }
+
+    /// <summary>
+    /// The end-of-frame flush: writes if anything changed during the frame, so every write is on
+    /// disk before the next frame starts. After a failed write it waits for the next change.
+    /// </summary>
+    public void SaveIfDirty()
+    {
+        lock (_gate)
+        {
+            if (_dirty && !_writeFailed)
+                Write();
+        }
+    }
+
+    /// <summary>Flushes pending changes. The store holds no open handles, so it stays usable.</summary>
+    public void Dispose() => Save();
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_entries.TryGetValue(key, out var old) && old.SameAs(entry))
+                return;
+            _entries[key] = entry;
+            MarkDirty();
+        }
+    }
+
+    private void MarkDirty()
+    {
+        _dirty = true;
+        _writeFailed = false;
+    }
+
+    private void Write()
+    {
+        try
+        {
+            var bytes = Serialize();
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            // FileShare.None takes an exclusive lock, so two processes on one store cannot
+            // interleave their bytes in the shared temp file.
+            using (var fs = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(_tempPath, FilePath, overwrite: true);
+            _dirty = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!_writeFailed)
+                Log($"Could not save preferences to \"{FilePath}\": {OneLine(ex.Message)}");
+            _writeFailed = true;
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("entries");
+            foreach (var (key, e) in _entries)
+            {
+                w.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case Kind.Int:
+                        w.WriteString("type", "int");
+                        w.WriteNumber("value", e.Int);
+                        break;
+                    case Kind.Float:
+                        w.WriteString("type", "float");
+                        if (float.IsFinite(e.Float))
+                            w.WriteNumber("value", e.Float);
+                        else
+                            w.WriteString("value", e.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        w.WriteString("type", "string");
+                        w.WriteString("value", e.Text);
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        bool isDirectory = Directory.Exists(FilePath);
+        if (!isDirectory && !File.Exists(FilePath))
+            return;
+        string problem;
+        try
+        {
+            if (isDirectory)
+                throw new InvalidDataException("it is a folder");
+            Parse(File.ReadAllBytes(FilePath));
+            return;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException
+                                       or InvalidDataException or FormatException or InvalidOperationException)
+        {
+            _entries.Clear();
+            problem = OneLine(ex.Message);
+        }
+        MoveAside(problem, isDirectory);
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("the top level is not an object");
+        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v) || v != FormatVersion)
+            throw new InvalidDataException($"unknown format version (expected {FormatVersion})");
+        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("no \"entries\" object");
+        foreach (var p in entries.EnumerateObject())
+            _entries[p.Name] = ParseEntry(p.Name, p.Value);
+    }
+
+    private static Entry ParseEntry(string key, JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object
+            || !e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
+            || !e.TryGetProperty("value", out var value))
+            throw new InvalidDataException($"entry \"{key}\" lacks a type or a value");
+        switch (type.GetString())
+        {
+            case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
+                return Entry.OfInt(i);
+            case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f):
+                return Entry.OfFloat(f);
+            case "float" when value.ValueKind == JsonValueKind.String
+                              && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float nf)
+                              && !float.IsFinite(nf):
+                return Entry.OfFloat(nf);
+            case "string" when value.ValueKind == JsonValueKind.String:
+                return Entry.OfString(value.GetString()!);
+            default:
+                throw new InvalidDataException($"entry \"{key}\" has a bad type or value");
+        }
+    }
+
+    private void MoveAside(string problem, bool isDirectory)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = $"{FilePath}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        try
+        {
+            if (isDirectory)
+                Directory.Move(FilePath, aside);
+            else
+                File.Move(FilePath, aside);
+            Log($"Preferences file \"{FilePath}\" is unreadable ({problem}); moved it to \"{aside}\" and started with defaults.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log($"Preferences file \"{FilePath}\" is unreadable ({problem}) and could not be moved aside ({OneLine(ex.Message)}); started with defaults.");
+        }
+    }
+
+    private void Log(string line) => _log?.Invoke(line);
+
+    private static string OneLine(string text)
+    {
+        var sb = new StringBuilder(text.Length);
+        foreach (char c in text)
+            sb.Append(char.IsControl(c) ? ' ' : c);
+        return sb.ToString().Trim();
+    }
+}

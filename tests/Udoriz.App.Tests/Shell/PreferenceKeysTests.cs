@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Reflection;
+using Udoriz.App.Shell;
+using Udoriz.Engine;
+
+namespace Udoriz.App.Tests.Shell;
+
+public sealed class PreferenceKeysTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("udoriz-keys-").FullName;
+    private readonly PreferenceStore _store;
+
+    public PreferenceKeysTests() => _store = new PreferenceStore(Path.Combine(_dir, "prefs.json"));
+
+    public void Dispose()
+    {
+        _store.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    // A fresh install: full mode, RGB16, loop "NEXT", flat touch panel, 80° field of view, half-width
+    // eye viewports, image settings and lens correction offered, the browsers at the storage roots.
+    [Theory]
+    [InlineData("PlayingMode", "1")]
+    [InlineData("VideoMode", "1")]
+    [InlineData("LoopMode", "0")]
+    [InlineData("VRControl", "0")]
+    [InlineData("FOV", "80")]
+    [InlineData("RectSize", "0.5")]
+    [InlineData("ImageSettings", "1")]
+    [InlineData("LensDistortion", "1")]
+    [InlineData("VRControlSize", "0.002")]
+    [InlineData("MinInitTimes", "3")]
+    [InlineData("LastDir", "null")]
+    [InlineData("BrowserMode", "")]
+    public void AnEmptyStoreReadsTheListedDefaults(string name, string expected)
+    {
+        var key = Keys.Find(name);
+
+        Assert.NotNull(key);
+        Assert.Equal(expected, key.ReadText(_store));
+    }
+
+    [Fact]
+    public void TypedReadsSeeWhatTheStoreHolds()
+    {
+        _store.SetFloat("FOV", 110f);
+        _store.SetInt("LoopMode", 2);
+        _store.SetString("LastDir", "/srv/media");
+
+        Assert.Equal(110f, Keys.FOV.Read(_store));
+        Assert.Equal(2, Keys.LoopMode.Read(_store));
+        Assert.Equal("/srv/media", Keys.LastDir.Read(_store));
+    }
+
+    [Fact]
+    public void EveryDeclaredKeyIsListedAndFindable()
+    {
+        var declared = typeof(Keys).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.FieldType.IsSubclassOf(typeof(PreferenceKey)))
+            .Select(f => (PreferenceKey)f.GetValue(null)!);
+
+        foreach (var key in declared)
+            Assert.Same(key, Keys.Find(key.Name));
+    }
+
+    [Fact]
+    public void AfterAResetTheStartCountAndNoticeBeginAgain()
+    {
+        Keys.Cookies.Write(_store, 1);
+        Keys.InitTimes.Write(_store, 7);
+        Keys.SelectedFile.Write(_store, "/v/a.mp4");
+
+        _store.DeleteAll();
+
+        Assert.Equal(0, Keys.Cookies.Read(_store));
+        Assert.Equal(0, Keys.InitTimes.Read(_store));
+        Assert.Equal("", Keys.SelectedFile.Read(_store));
+    }
+
+    [Theory]
+    [InlineData("FOV", "0.5", "0.5")]
+    [InlineData("FOV", "90", "90")]
+    [InlineData("FOV", " 1e2 ", "100")]
+    [InlineData("Distance", "-0.14", "-0.14")]
+    [InlineData("LoopMode", "2", "2")]
+    [InlineData("LoopMode", "-1", "-1")]
+    [InlineData("LastDir", "/home/ana/Vídeos", "/home/ana/Vídeos")]
+    [InlineData("SelectedSubtitle", "", "")]
+    [InlineData("PickMethod", "true", "true")]
+    public void SetStoresTextInTheKeysType(string name, string text, string expected)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            Assert.True(Keys.TryStore(_store, name, text, out string error), error);
+            Assert.Equal("", error);
+            Assert.Equal(expected, Keys.Find(name)!.ReadText(_store));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData("FOVV", "1", "unknown preference key \"FOVV\"")]
+    [InlineData("fov", "1", "unknown preference key \"fov\" (did you mean \"FOV\"?)")]
+    [InlineData("", "1", "unknown preference key \"\"")]
+    [InlineData("FOV", "abc", "preference \"FOV\" takes a number, not \"abc\"")]
+    [InlineData("FOV", "0,5", "preference \"FOV\" takes a number, not \"0,5\"")]
+    [InlineData("FOV", "", "preference \"FOV\" takes a number, not \"\"")]
+    [InlineData("FOV", "NaN", "preference \"FOV\" takes a number, not \"NaN\"")]
+    [InlineData("FOV", "1e39", "preference \"FOV\" takes a number, not \"1e39\"")]
+    [InlineData("LoopMode", "1.5", "preference \"LoopMode\" takes a whole number, not \"1.5\"")]
+    [InlineData("LoopMode", "2147483648", "preference \"LoopMode\" takes a whole number, not \"2147483648\"")]
+    [InlineData("LoopMode", "1,000", "preference \"LoopMode\" takes a whole number, not \"1,000\"")]
+    public void SetRejectsBadInputWithOneLineAndStoresNothing(string name, string text, string expected)
+    {
+        Assert.False(Keys.TryStore(_store, name, text, out string error));
+        Assert.Equal(expected, error);
+        Assert.False(_store.HasKey(name));
+    }
+
+    [Theory]
+    [InlineData(null, 1)]   // VRControl absent: read as its default 0
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    [InlineData(5, 0)]
+    [InlineData(-1, 0)]
+    public void ToggleNegatesTheStoredValue(int? stored, int expected)
+    {
+        if (stored is int s)
+            Keys.VRControl.Write(_store, s);
+
+        Assert.Equal(expected, Keys.VRControl.Toggle(_store));
+        Assert.Equal(expected, _store.GetInt("VRControl", -99));
+    }
+
+    [Fact]
+    public void ToggleOfAnAbsentKeyStartsFromItsDefault()
+    {
+        Assert.Equal(0, Keys.ImageSettings.Toggle(_store));
+        Assert.Equal(1, Keys.ImageSettings.Toggle(_store));
+    }
+
+    [Fact]
+    public void TheFacadeFormsReachTheCurrentWorldsStore()
+    {
+        string prefs = Path.Combine(_dir, "world-prefs.json");
+        using (var world = new World(new WorldOptions { PrefsPath = prefs, DataPath = _dir }))
+        {
+            Assert.Equal(80f, Keys.FOV.Read());
+            Keys.FOV.Write(95.5f);
+            Assert.Equal(0, Keys.LensDistortion.Toggle());
+            Assert.True(Keys.TryStore("LastDir", "/srv", out string error), error);
+            Assert.Equal("/srv", Keys.LastDir.ReadText());
+            Assert.Equal(95.5f, world.Prefs.GetFloat("FOV"));
+        }
+
+        using var reopened = new PreferenceStore(prefs);
+        Assert.Equal(95.5f, Keys.FOV.Read(reopened));
+        Assert.Equal(0, Keys.LensDistortion.Read(reopened));
+        Assert.Equal("/srv", Keys.LastDir.Read(reopened));
+    }
+}

@@ -1,0 +1,292 @@
+using System.Globalization;
+using System.Text.Json;
+using Udoriz.Engine;
+
+namespace Udoriz.Engine.Tests.Prefs;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("udoriz-prefs-").FullName;
+    private readonly List<string> _log = [];
+
+    private string StorePath => Path.Combine(_dir, "prefs.json");
+
+    private PreferenceStore Open(string? path = null) => new(path ?? StorePath, _log.Add);
+
+    private PreferenceStore Reopen(PreferenceStore store)
+    {
+        store.Dispose();
+        return Open();
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void AbsentKeysReturnTheDefaultPassed()
+    {
+        using var store = Open();
+
+        Assert.Equal(7, store.GetInt("PlayingMode", 7));
+        Assert.Equal(80f, store.GetFloat("FOV", 80f));
+        Assert.Equal("null", store.GetString("LastDir", "null"));
+        Assert.Equal("", store.GetString("BrowserMode"));
+        Assert.False(store.HasKey("FOV"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void ReadingWithAnotherTypeReturnsTheDefaultEvenAfterReload()
+    {
+        var store = Open();
+        store.SetInt("i", 5);
+        store.SetFloat("f", 90f);
+        store.SetString("s", "12");
+        AssertTypesKept(store);
+
+        store = Reopen(store);
+        AssertTypesKept(store);
+        store.Dispose();
+
+        static void AssertTypesKept(PreferenceStore s)
+        {
+            Assert.Equal(5, s.GetInt("i", -1));
+            Assert.Equal(-1f, s.GetFloat("i", -1f));
+            Assert.Equal("d", s.GetString("i", "d"));
+
+            // A whole-valued float is written as a bare 90; it must come back as a float.
+            Assert.Equal(90f, s.GetFloat("f", -1f));
+            Assert.Equal(-1, s.GetInt("f", -1));
+
+            Assert.Equal("12", s.GetString("s", "d"));
+            Assert.Equal(-1, s.GetInt("s", -1));
+        }
+    }
+
+    [Fact]
+    public void WritingAnotherTypeReplacesTheType()
+    {
+        using var store = Open();
+        store.SetInt("k", 1);
+        store.SetString("k", "one");
+
+        Assert.Equal(-1, store.GetInt("k", -1));
+        Assert.Equal("one", store.GetString("k"));
+    }
+
+    [Fact]
+    public void KeysAreCaseSensitive()
+    {
+        using var store = Open();
+        store.SetFloat("FOV", 100f);
+
+        Assert.False(store.HasKey("fov"));
+        Assert.Equal(80f, store.GetFloat("Fov", 80f));
+    }
+
+    [Theory]
+    [InlineData(0.002f)]
+    [InlineData(0.1f)]
+    [InlineData(1f / 3f)]
+    [InlineData(-0.14f)]
+    [InlineData(-0f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(float.MaxValue)]
+    [InlineData(16777215f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void FloatsSurviveAReloadBitForBitUnderACommaLocale(float value)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            var store = Open();
+            store.SetFloat("f", value);
+            store = Reopen(store);
+
+            Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(store.GetFloat("f", 42f)));
+            Assert.Empty(_log);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void EmptyStringIsAValueNotAnAbsence()
+    {
+        var store = Open();
+        store.SetString("SelectedSubtitle", "");
+        store.SetString("Nothing", null);
+        store = Reopen(store);
+
+        Assert.True(store.HasKey("SelectedSubtitle"));
+        Assert.Equal("", store.GetString("SelectedSubtitle", "default"));
+        Assert.Equal("", store.GetString("Nothing", "default"));
+    }
+
+    [Fact]
+    public void StringsKeepEveryCharacterAcrossAReload()
+    {
+        const string path = "/home/ana/Vídeos/3D \"SBS\"\\ñ\t日本語 😀.mkv";
+        var store = Open();
+        store.SetString("SelectedFile", path);
+        store.SetString("", "empty key");
+        store = Reopen(store);
+
+        Assert.Equal(path, store.GetString("SelectedFile"));
+        Assert.Equal("empty key", store.GetString(""));
+    }
+
+    [Fact]
+    public void DeletionsPersist()
+    {
+        var store = Open();
+        store.SetInt("Cookies", 1);
+        store.SetInt("InitTimes", 5);
+        store.SetString("LastDir", "/srv");
+        store.SetFloat("FOV", 100f);
+        store = Reopen(store);
+
+        store.DeleteKey("LastDir");
+        Assert.False(store.HasKey("LastDir"));
+        store = Reopen(store);
+        Assert.False(store.HasKey("LastDir"));
+        Assert.Equal(1, store.GetInt("Cookies"));
+
+        store.DeleteAll();
+        Assert.False(store.HasKey("Cookies"));
+        store = Reopen(store);
+        Assert.Equal(0, store.GetInt("InitTimes", 0));
+        Assert.False(store.HasKey("FOV"));
+        store.Dispose();
+    }
+
+    [Fact]
+    public void EachFrameFlushReachesTheFileWithoutDispose()
+    {
+        using var store = Open();
+        store.SetInt("LoopMode", 2);
+        store.SaveIfDirty();
+
+        // A second instance reads only what is on disk.
+        using var other = Open();
+        Assert.Equal(2, other.GetInt("LoopMode", 0));
+    }
+
+    [Fact]
+    public void ExplicitSaveWritesAValidDocument()
+    {
+        using var store = Open();
+        store.SetInt("PlayingMode", 0);
+        store.SetFloat("RectSize", 0.25f);
+        store.SetString("BrowserMode", "Browser");
+        store.Save();
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(StorePath));
+        var entries = doc.RootElement.GetProperty("entries");
+        Assert.Equal(1, doc.RootElement.GetProperty("version").GetInt32());
+        Assert.Equal("int", entries.GetProperty("PlayingMode").GetProperty("type").GetString());
+        Assert.Equal(0.25f, entries.GetProperty("RectSize").GetProperty("value").GetSingle());
+        Assert.Equal("Browser", entries.GetProperty("BrowserMode").GetProperty("value").GetString());
+    }
+
+    [Fact]
+    public void MissingParentFoldersAreCreated()
+    {
+        string path = Path.Combine(_dir, "config", "udoriz", "prefs.json");
+        using (var store = Open(path))
+            store.SetInt("Rated", 1);
+
+        using var again = Open(path);
+        Assert.Equal(1, again.GetInt("Rated"));
+    }
+
+    public static TheoryData<string, byte[]> BadFiles => new()
+    {
+        { "garbage", "\u0001\u0002 not json at all }"u8.ToArray() },
+        { "empty", [] },
+        { "cut short", """{"version":1,"entries":{"FOV":{"type":"float","val"""u8.ToArray() },
+        { "not an object", "[1,2,3]"u8.ToArray() },
+        { "future version", """{"version":2,"entries":{}}"""u8.ToArray() },
+        { "unknown type", """{"version":1,"entries":{"FOV":{"type":"double","value":80}}}"""u8.ToArray() },
+        { "int out of range", """{"version":1,"entries":{"InitTimes":{"type":"int","value":4294967296}}}"""u8.ToArray() },
+        { "type and value disagree", """{"version":1,"entries":{"LastDir":{"type":"string","value":5}}}"""u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void AnUnreadableFileIsMovedAsideAndTheStoreStartsEmpty(string what, byte[] content)
+    {
+        File.WriteAllBytes(StorePath, content);
+
+        var store = Open();
+
+        Assert.False(store.HasKey("FOV"), what);
+        Assert.Equal(80f, store.GetFloat("FOV", 80f));
+        string line = Assert.Single(_log);
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains(StorePath, line);
+        string aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+
+        store.SetFloat("FOV", 120f);
+        store = Reopen(store);
+        Assert.Equal(120f, store.GetFloat("FOV", 80f));
+        Assert.Single(_log);
+        store.Dispose();
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheFileIsMovedAside()
+    {
+        Directory.CreateDirectory(Path.Combine(StorePath, "inside"));
+
+        var store = Open();
+
+        Assert.Contains(StorePath, Assert.Single(_log));
+        string aside = Assert.Single(Directory.GetDirectories(_dir, "prefs.json.corrupt-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+
+        store.SetInt("VRControl", 1);
+        store = Reopen(store);
+        Assert.Equal(1, store.GetInt("VRControl"));
+        store.Dispose();
+    }
+
+    [Fact]
+    public void TwoCorruptionsInOneSecondKeepBothFilesAside()
+    {
+        File.WriteAllText(StorePath, "first");
+        Open().Dispose();
+        File.WriteAllText(StorePath, "second");
+        Open().Dispose();
+
+        var kept = Directory.GetFiles(_dir, "prefs.json.corrupt-*").Select(File.ReadAllText).Order();
+        Assert.Equal(["first", "second"], kept);
+    }
+
+    [Fact]
+    public void AFailedWriteIsLoggedOnceAndRetriedOnTheNextChange()
+    {
+        // A file where the folder should be makes every write fail, whoever runs the test.
+        string blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "");
+        string path = Path.Combine(blocker, "prefs.json");
+        var store = Open(path);
+
+        store.SetInt("Sensor", 1);
+        for (int frame = 0; frame < 5; frame++)
+            store.SaveIfDirty();
+        Assert.Contains(path, Assert.Single(_log));
+        Assert.Equal(1, store.GetInt("Sensor"));
+
+        File.Delete(blocker);
+        store.SetInt("Sensor", 2);
+        store.SaveIfDirty();
+        using var other = Open(path);
+        Assert.Equal(2, other.GetInt("Sensor"));
+    }
+}
