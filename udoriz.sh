@@ -1,0 +1,13 @@
+#!/usr/bin/env bash
+# Sets up what is missing, then starts the player with the given arguments.
+#   ./udoriz.sh [options] [FILE|URL]
+set -uo pipefail
+UDORIZ_SETUP_NO_RUN=1 source "$(dirname "${BASH_SOURCE[0]}")/scripts/setup.sh"
+
+udoriz_setup || exit 1
+dll="$(udoriz_dll)"
+if [[ -z "$dll" ]]; then
+  echo "udoriz.sh: no udoriz.dll under src/Udoriz/bin/$UDORIZ_CONFIGURATION after the build" >&2
+  exit 1
+fi
+exec dotnet "$dll" "$@"
