@@ -111,6 +111,20 @@ public sealed class PreferenceStore : IDisposable
             return _entries.ContainsKey(key);
     }
 
+    /// <summary>Every stored key with its value (int, float or string), in key order.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
+    {
+        lock (_gate)
+            return _entries.OrderBy(e => e.Key, StringComparer.Ordinal)
+                .Select(e => new KeyValuePair<string, object>(e.Key, e.Value.Kind switch
+                {
+                    Kind.Int => e.Value.Int,
+                    Kind.Float => e.Value.Float,
+                    _ => e.Value.Text ?? "",
+                }))
+                .ToList();
+    }
+
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

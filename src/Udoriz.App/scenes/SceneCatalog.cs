@@ -1,0 +1,16 @@
+using Udoriz.Engine;
+
+namespace Udoriz.App.Scenes;
+
+/// <summary>Registers every scene's builder with the engine.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll(SceneRegistry registry)
+    {
+        foreach (string name in SceneNames.All)
+        {
+            string scene = name;
+            registry.Register(scene, () => PlaceholderScene.Build(scene));
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using Udoriz.App.Scenes;
+using Udoriz.App.Shell;
+using Udoriz.Engine;
+
+namespace Udoriz.Cli;
+
+/// <summary>Starts the app from the command line and runs it until it quits.</summary>
+public static class AppRunner
+{
+    /// <summary>Exit codes: 0 normal quit, 1 failure while running, 2 bad command line or input.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        CommandLineOptions? o = CommandLineOptions.Parse(args, out string error);
+        if (o is null) return Fail(stderr, error);
+        if (o.ShowHelp) { stdout.WriteLine(CommandLineOptions.Usage); return 0; }
+        if (!SceneNames.All.Contains(o.Scene))
+            return Fail(stderr, $"unknown scene \"{o.Scene}\"; scenes: {string.Join(", ", SceneNames.All)}");
+
+        List<ScriptEvent> script = new();
+        if (o.ScriptPath is not null)
+        {
+            string text;
+            try { text = File.ReadAllText(o.ScriptPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                return Fail(stderr, $"cannot read the script {o.ScriptPath}: {e.Message}");
+            }
+            script = InputScript.Parse(text, out error);
+            if (error.Length > 0) return Fail(stderr, $"{o.ScriptPath}: {error}");
+        }
+        if (o.FileOrUrl is not null && !LooksLikeUri(o.FileOrUrl) && !CanRead(o.FileOrUrl, out string why))
+            return Fail(stderr, $"cannot open {o.FileOrUrl}: {why}");
+        foreach (var (key, value) in o.Sets)
+            if (!ValidateSet(key, value, out error)) return Fail(stderr, error);
+
+        string dataDir = Path.GetFullPath(o.DataDir ?? ApplicationState.DefaultDataPath());
+        string prefsPath = Path.GetFullPath(o.PrefsPath ?? Path.Combine(ApplicationState.DefaultConfigPath(), "prefs.json"));
+        if (Directory.Exists(prefsPath)) return Fail(stderr, $"--prefs {o.PrefsPath}: is a folder, not a file");
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(stderr, $"cannot use the data folder {dataDir}: {e.Message}");
+        }
+        var options = new WorldOptions
+        {
+            PrefsPath = prefsPath,
+            DataPath = dataDir,
+            LogPath = Path.GetFullPath(o.LogPath ?? Path.Combine(dataDir, "udoriz.log")),
+            VerboseLog = o.Verbose,
+        };
+
+        using IFrameHost host = o.Headless ? new HeadlessFrameHost(options, o.FixedDt) : WindowFrameHost.Create(options, o.FixedDt);
+        World world = host.World;
+        SceneCatalog.RegisterAll(world.Scenes);
+        foreach (var (key, value) in o.Sets) Keys.TryStore(world.Prefs, key, value, out _);
+        world.Prefs.Save();
+        if (o.FileOrUrl is not null) world.Log.Info("Launch URL: " + o.FileOrUrl);
+
+        bool interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            world.LoadNow(o.Scene);
+            var player = new ScriptPlayer(script, world, host);
+            while (true)
+            {
+                if (o.QuitAfter is float limit && world.Time.unscaledTime >= limit - 1e-4f) break;
+                if (interrupted || world.Application.QuitRequested) break;
+                player.ApplyDue();
+                if (!host.RunFrame()) break;
+            }
+            if (o.ScreenshotPath is not null)
+            {
+                // One more frame, so the picture is a whole frame drawn after the last update.
+                host.RequestScreenshot(o.ScreenshotPath);
+                host.RunFrame();
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        world.Shutdown();
+        if (o.StatePath is not null)
+        {
+            try { StateDump.Write(o.StatePath, world, o.Watches); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail(stderr, $"cannot write the state {o.StatePath}: {e.Message}");
+            }
+        }
+        return 0;
+    }
+
+    static int Fail(TextWriter stderr, string message)
+    {
+        stderr.WriteLine("udoriz: " + message);
+        return 2;
+    }
+
+    static bool LooksLikeUri(string s)
+    {
+        int colon = s.IndexOf(':');
+        return colon > 1 && s[..colon].All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.');
+    }
+
+    static bool CanRead(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            if (Directory.Exists(path)) { why = "it is a folder"; return false; }
+            if (!File.Exists(path)) { why = "no such file"; return false; }
+            using FileStream _ = File.OpenRead(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Checks a --set in a scratch store so a bad one stores nothing at all.</summary>
+    static bool ValidateSet(string key, string value, out string error)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "udoriz-set-check-" + Environment.ProcessId);
+        try
+        {
+            var scratch = new PreferenceStore(Path.Combine(dir, "prefs.json"));
+            return Keys.TryStore(scratch, key, value, out error);
+        }
+        finally
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+
+namespace Udoriz.Cli;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class CommandLineOptions
+{
+    public string Scene { get; set; } = "Cookies";
+    public List<(string key, string value)> Sets { get; } = new();
+    public string? PrefsPath { get; set; }
+    public string? DataDir { get; set; }
+    public bool Headless { get; set; }
+    public float? FixedDt { get; set; }
+    public float? QuitAfter { get; set; }
+    public string? ScriptPath { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public string? StatePath { get; set; }
+    public List<string> Watches { get; } = new();
+    public string? LogPath { get; set; }
+    public bool Verbose { get; set; }
+    public bool ShowHelp { get; set; }
+    public string? FileOrUrl { get; set; }
+
+    public const string Usage = """
+        usage: udoriz [options] [FILE|URL]
+          FILE or URL           opened as if handed over by another program
+          --scene NAME          first scene (default "Cookies")
+          --set KEY=VALUE       store a preference before start (repeatable)
+          --prefs FILE          the stored-preferences file (default in the user's config folder)
+          --data-dir DIR        the persistent-data folder (default in the user's data folder)
+          --headless            no window
+          --fixed-dt SECONDS    every frame advances exactly this much time
+          --quit-after SECONDS  quit after this much engine time
+          --script FILE         timed input, one event a line
+          --screenshot FILE     save the last frame as PNG before quitting (window only)
+          --state FILE          at quit, write the scene, preferences, log and watched objects as JSON
+          --watch PATH          add the object at this path (or unique name) to the state (repeatable)
+          --log FILE            the debug log (default in the data folder)
+          -v, --verbose         copy the log to stderr
+          -h, --help            this text
+        script lines: "<s> key down|up <Key>", "<s> pointer down|up <x> <y>", "<s> click <object>",
+                      "<s> attitude <yaw> <pitch> <roll>", "<s> screenshot <FILE>"
+        """;
+
+    /// <summary>Parses the arguments; on failure returns null and a one-line reason.</summary>
+    public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        try
+        {
+            error = "";
+            return ParseOrThrow(args);
+        }
+        catch (UsageException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    sealed class UsageException(string message) : Exception(message);
+
+    static CommandLineOptions ParseOrThrow(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inlineValue = null;
+            if (a.StartsWith("--", StringComparison.Ordinal) && a.Contains('='))
+            {
+                int eq = a.IndexOf('=');
+                inlineValue = a[(eq + 1)..];
+                a = a[..eq];
+            }
+
+            string Value(string what)
+            {
+                if (inlineValue is not null) return inlineValue;
+                if (i + 1 >= args.Count) throw new UsageException($"{a} needs {what}");
+                return args[++i];
+            }
+
+            string NonEmpty(string what)
+            {
+                string v = Value(what);
+                return v.Length > 0 ? v : throw new UsageException($"{a} needs {what}");
+            }
+
+            float Seconds(bool allowZero)
+            {
+                string text = Value("a number of seconds");
+                if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value)
+                    || value < 0f || (!allowZero && value == 0f))
+                    throw new UsageException($"{a} takes a {(allowZero ? "non-negative" : "positive")} number of seconds, not \"{text}\"");
+                return value;
+            }
+
+            switch (a)
+            {
+                case "-h" or "--help": o.ShowHelp = true; break;
+                case "-v" or "--verbose": o.Verbose = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--scene": o.Scene = NonEmpty("a scene name"); break;
+                case "--set":
+                {
+                    string kv = Value("KEY=VALUE");
+                    int eq = kv.IndexOf('=');
+                    if (eq <= 0) throw new UsageException($"--set needs KEY=VALUE, not \"{kv}\"");
+                    o.Sets.Add((kv[..eq], kv[(eq + 1)..]));
+                    break;
+                }
+                case "--prefs": o.PrefsPath = NonEmpty("a file name"); break;
+                case "--data-dir": o.DataDir = NonEmpty("a folder name"); break;
+                case "--script": o.ScriptPath = NonEmpty("a file name"); break;
+                case "--screenshot": o.ScreenshotPath = NonEmpty("a file name"); break;
+                case "--state": o.StatePath = NonEmpty("a file name"); break;
+                case "--log": o.LogPath = NonEmpty("a file name"); break;
+                case "--watch": o.Watches.Add(NonEmpty("an object path or name")); break;
+                case "--fixed-dt": o.FixedDt = Seconds(allowZero: false); break;
+                case "--quit-after": o.QuitAfter = Seconds(allowZero: true); break;
+                default:
+                    if (a.StartsWith('-') && a.Length > 1) throw new UsageException($"unknown option \"{a}\" (see udoriz --help)");
+                    if (o.FileOrUrl is not null) throw new UsageException($"only one FILE or URL can be opened, got \"{o.FileOrUrl}\" and \"{a}\"");
+                    o.FileOrUrl = a;
+                    break;
+            }
+        }
+        if (o.Headless && o.ScreenshotPath is not null) throw new UsageException("--screenshot needs a window: leave out --headless");
+        return o;
+    }
+}

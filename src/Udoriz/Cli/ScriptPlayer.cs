@@ -1,0 +1,57 @@
+using Udoriz.Engine;
+
+namespace Udoriz.Cli;
+
+/// <summary>Feeds the --script events into the world when the engine clock reaches their time.</summary>
+public sealed class ScriptPlayer
+{
+    readonly List<ScriptEvent> events;
+    readonly World world;
+    readonly IFrameHost host;
+    int next;
+
+    public ScriptPlayer(List<ScriptEvent> events, World world, IFrameHost host)
+    {
+        this.events = events;
+        this.world = world;
+        this.host = host;
+    }
+
+    /// <summary>Applies every event whose time has come, before the next frame runs.</summary>
+    public void ApplyDue()
+    {
+        float now = world.Time.unscaledTime + 1e-4f;
+        while (next < events.Count && events[next].At <= now) Apply(events[next++]);
+    }
+
+    void Apply(ScriptEvent e)
+    {
+        InputState input = world.Input;
+        switch (e)
+        {
+            case KeyEvent k:
+                input.QueueKey(k.Key, k.Down);
+                break;
+            case PointerEvent p:
+                input.QueuePointerButton(0, p.Down, new Vector2(p.X, world.Screen.height - p.Y));
+                break;
+            case ClickEvent c:
+                GameObject? target = ObjectLocator.Find(world, c.Target);
+                Vector2? point = target is null ? null : ObjectLocator.ScreenPoint(world, target);
+                if (point is null)
+                {
+                    world.Log.Warning($"script line {c.Line}: nothing to click at \"{c.Target}\"");
+                    break;
+                }
+                input.QueuePointerButton(0, true, point.Value);
+                input.QueuePointerButton(0, false, point.Value);
+                break;
+            case AttitudeEvent a:
+                input.Sensors.attitude = Quaternion.Euler(a.Pitch, a.Yaw, a.Roll);
+                break;
+            case ScreenshotEvent s:
+                host.RequestScreenshot(s.Path);
+                break;
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using Udoriz.Cli;
+
+namespace Udoriz;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return AppRunner.Run(args, Console.Out, Console.Error);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"udoriz: internal error: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+}
