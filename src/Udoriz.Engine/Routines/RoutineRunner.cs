@@ -132,9 +132,12 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Ends a routine; those waiting for it go on at once, in the same frame.</summary>
     void Finish(Coroutine co)
     {
         co.IsDone = true;
         running.Remove(co);
+        foreach (Coroutine waiter in running.Where(r => r.wait == Coroutine.Wait.Routine && ReferenceEquals(r.awaited, co)).ToArray())
+            Advance(waiter);
     }
 }

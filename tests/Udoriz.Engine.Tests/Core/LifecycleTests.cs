@@ -1,0 +1,160 @@
+using Udoriz.Engine;
+
+namespace Udoriz.Engine.Tests.Core;
+
+public class LifecycleTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly List<string> journal = new();
+
+    public LifecycleTests() => Recorder.Shared = journal;
+    public void Dispose() { host.Dispose(); Recorder.Shared = null; }
+
+    [Fact]
+    public void Scene_load_awakes_at_once_starts_next_frame_and_happens_at_frame_end()
+    {
+        host.Scenes.Register("A", () =>
+        {
+            new GameObject("a").AddComponent<Recorder>().OnUpdate = r =>
+            {
+                if (World.Current.Time.frameCount == 2)
+                {
+                    SceneManager.LoadScene("B");
+                    r.Journal!.Add("after-load-request");
+                }
+            };
+        });
+        host.Scenes.Register("B", () => new GameObject("b").AddComponent<Recorder>());
+        host.Start("A");
+        host.Step(3);
+
+        Assert.Equal(new[]
+        {
+            "a.Awake@0", "a.OnEnable@0",
+            "a.Start@1", "a.Update@1", "a.LateUpdate@1",
+            "a.Update@2", "after-load-request", "a.LateUpdate@2",
+            "a.OnDisable@2", "a.OnDestroy@2", "b.Awake@2", "b.OnEnable@2",
+            "b.Start@3", "b.Update@3", "b.LateUpdate@3",
+        }, journal);
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Awake_of_scene_objects_sees_every_object_of_the_scene()
+    {
+        GameObject? seen = null;
+        host.Scenes.Register("A", () =>
+        {
+            new GameObject("first").AddComponent<Recorder>().OnAwake = _ => seen = GameObject.Find("second");
+            new GameObject("second");
+        });
+        host.Start("A");
+        Assert.NotNull(seen);
+    }
+
+    [Fact]
+    public void A_disabled_component_gets_no_calls_and_starts_when_first_enabled()
+    {
+        Recorder? r = null;
+        host.Scenes.Register("A", () =>
+        {
+            r = new GameObject("p").AddComponent<Recorder>();
+            r.enabled = false;
+        });
+        host.Start("A");
+        host.Step(2);
+        Assert.Equal(new[] { "p.Awake@0" }, journal);
+
+        r!.enabled = true; // between frames 2 and 3
+        host.Step(1);
+        Assert.Equal(new[] { "p.Awake@0", "p.OnEnable@2", "p.Start@3", "p.Update@3", "p.LateUpdate@3" }, journal);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_stops_their_routines()
+    {
+        Recorder? child = null;
+        GameObject? parent = null;
+        int ticks = 0;
+        host.Scenes.Register("A", () =>
+        {
+            parent = new GameObject("parent");
+            child = new GameObject("child").AddComponent<Recorder>();
+            child.transform.SetParent(parent.transform);
+        });
+        host.Start("A");
+        host.Step(1);
+        child!.StartCoroutine(Tick());
+        host.Step(2);
+        int before = ticks;
+        parent!.SetActive(false);
+        Assert.False(child.isActiveAndEnabled);
+        host.Step(3);
+        Assert.Equal(before, ticks);
+        Assert.Contains("child.OnDisable@3", journal);
+        Assert.DoesNotContain(journal, l => l.StartsWith("child.Update@4"));
+
+        System.Collections.IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+    }
+
+    [Fact]
+    public void Destroy_happens_after_the_updates_and_null_checks_see_it()
+    {
+        GameObject? victim = null;
+        host.Scenes.Register("A", () =>
+        {
+            victim = new GameObject("victim");
+            victim.AddComponent<Recorder>();
+            new GameObject("killer").AddComponent<Recorder>().OnUpdate = _ =>
+            {
+                if (World.Current.Time.frameCount == 1) EngineObject.Destroy(victim);
+            };
+        });
+        host.Start("A");
+        host.Step(1);
+        Assert.Contains("victim.Update@1", journal); // still ran this frame
+        Assert.True(victim == null);
+        Assert.Null(GameObject.Find("victim"));
+    }
+
+    [Fact]
+    public void An_exception_in_one_component_does_not_stop_the_others()
+    {
+        host.Scenes.Register("A", () =>
+        {
+            new GameObject("bad").AddComponent<Recorder>().OnUpdate = _ => throw new NullReferenceException("boom");
+            new GameObject("good").AddComponent<Recorder>();
+        });
+        host.Start("A");
+        host.Step(1);
+        Assert.Contains("good.Update@1", journal);
+        Assert.True(host.World.Log.Contains("boom"));
+    }
+
+    [Fact]
+    public void Persistent_objects_survive_loads_and_hear_about_them()
+    {
+        var loaded = new List<string>();
+        host.Scenes.Register("A", () =>
+        {
+            var api = new GameObject("API");
+            api.AddComponent<Recorder>().OnAwake = r =>
+            {
+                EngineObject.DontDestroyOnLoad(r.gameObject);
+                SceneManager.sceneLoaded += s => loaded.Add(s.name);
+            };
+            new GameObject("local");
+        });
+        host.Scenes.Register("B", () => new GameObject("b"));
+        host.Start("A");
+        SceneManager.LoadScene("B");
+        host.Step(1);
+        SceneManager.LoadScene(1); // reload by build index
+        host.Step(1);
+
+        Assert.Equal(new[] { "A", "B", "B" }, loaded);
+        Assert.Single(host.World.Objects, o => o.name == "API");
+        Assert.Null(GameObject.Find("local"));
+        Assert.Equal("DontDestroyOnLoad", GameObject.Find("API")!.scene.name);
+    }
+}
