@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Udoriz.Cli;
+
+namespace Udoriz.Tests;
+
+public class RunTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("udoriz-run-").FullName;
+    public void Dispose() => Directory.Delete(dir, true);
+
+    string P(string name) => Path.Combine(dir, name);
+
+    (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var all = new List<string> { "--prefs", P("prefs.json"), "--data-dir", P("data") };
+        all.AddRange(args);
+        int code = AppRunner.Run(all, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Fact]
+    public void A_preference_set_once_is_read_by_the_next_run()
+    {
+        Assert.Equal(0, Run("--headless", "--set", "FOV=90", "--state", P("s1.json"), "--quit-after", "1").code);
+        Assert.Equal(0, Run("--headless", "--state", P("s2.json"), "--quit-after", "1", "--fixed-dt", "0.05").code);
+        using JsonDocument s2 = JsonDocument.Parse(File.ReadAllText(P("s2.json")));
+        Assert.Equal(90f, s2.RootElement.GetProperty("prefs").GetProperty("FOV").GetSingle());
+        Assert.Equal("Cookies", s2.RootElement.GetProperty("scene").GetString());
+        Assert.Contains(s2.RootElement.GetProperty("log").EnumerateArray(), l => l.GetString() == "Scene loaded: Cookies");
+    }
+
+    [Fact]
+    public void Engine_time_decides_when_a_fixed_step_run_quits()
+    {
+        var clock = Stopwatch.StartNew();
+        Assert.Equal(0, Run("--headless", "--fixed-dt", "0.5", "--quit-after", "600", "--scene", "MainMenu",
+            "--state", P("s.json"), "--watch", "Main Camera", "--watch", "Nothing/Here").code);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "ten minutes of engine time should run much faster than real time");
+        using JsonDocument s = JsonDocument.Parse(File.ReadAllText(P("s.json")));
+        JsonElement objects = s.RootElement.GetProperty("objects");
+        Assert.True(objects.GetProperty("Main Camera").GetProperty("active").GetBoolean());
+        Assert.Equal(JsonValueKind.Null, objects.GetProperty("Nothing/Here").ValueKind);
+    }
+
+    [Fact]
+    public void Bad_input_is_one_line_and_exit_code_2_and_stores_nothing()
+    {
+        File.WriteAllText(P("bad.txt"), "1 key down A\nlater click X\n");
+        Directory.CreateDirectory(P("folder.mp4"));
+        var cases = new[]
+        {
+            (new[] { "--headless", "--scene", "Nowhere" }, "unknown scene \"Nowhere\""),
+            (new[] { "--headless", "--set", "FOV=90", "--set", "Bogus=1" }, "unknown preference key \"Bogus\""),
+            (new[] { "--headless", "--set", "LoopMode=1.5" }, "takes a whole number"),
+            (new[] { "--headless", "--script", P("none.txt") }, "cannot read the script"),
+            (new[] { "--headless", "--script", P("bad.txt") }, "script line 2"),
+            (new[] { "--headless", P("missing.mp4") }, "no such file"),
+            (new[] { "--headless", P("folder.mp4") }, "it is a folder"),
+        };
+        foreach (var (args, message) in cases)
+        {
+            var (code, _, stderr) = Run(args);
+            Assert.Equal(2, code);
+            Assert.Contains(message, stderr);
+            Assert.Single(stderr.TrimEnd().Split('\n'));
+            Assert.StartsWith("udoriz: ", stderr);
+        }
+        Assert.False(File.Exists(P("prefs.json")), "a rejected command line must not touch the store");
+    }
+
+    [Fact]
+    public void A_url_is_handed_over_without_a_file_check()
+    {
+        var (code, _, _) = Run("--headless", "--quit-after", "0", "--fixed-dt", "0.1", "--state", P("s.json"), "http://127.0.0.1:9/clip.mp4");
+        Assert.Equal(0, code);
+        Assert.Contains("Launch URL: http://127.0.0.1:9/clip.mp4", File.ReadAllText(P("s.json")));
+    }
+
+    [Fact]
+    public void The_executable_itself_rejects_bad_input_without_a_stack_trace()
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "udoriz.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { "exec", dll, "--headless", "--scene", "Nowhere", "--prefs", P("p.json"), "--data-dir", P("d") })
+            psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(2, p.ExitCode);
+        Assert.DoesNotContain("   at ", err);
+        Assert.StartsWith("udoriz: unknown scene", err);
+    }
+}
