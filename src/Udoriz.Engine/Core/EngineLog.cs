@@ -4,6 +4,7 @@ namespace Udoriz.Engine;
 public sealed class EngineLog : IDisposable
 {
     const int KeptLines = 20000;
+    const long MaxFileBytes = 4 * 1024 * 1024;
     readonly LinkedList<string> lines = new();
     readonly object gate = new();
     StreamWriter? file;
@@ -20,6 +21,9 @@ public sealed class EngineLog : IDisposable
             file?.Dispose();
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // One old generation is kept, so a log appended to at every start stays small.
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".old", overwrite: true);
             file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
     }
