@@ -35,6 +35,8 @@ public sealed class Material : EngineObject
 
     public void SetVector(string name, Vector4 value) => vectors[name] = value;
     public Vector4 GetVector(string name) => vectors.TryGetValue(name, out Vector4 v) ? v : Vector4.zero;
+    /// <summary>The vector when the material holds one of that name (unset ones fall back to the shader's neutral value).</summary>
+    public bool TryGetVector(string name, out Vector4 value) => vectors.TryGetValue(name, out value);
     public void SetColor(string name, Color value) => vectors[name] = value;
     public Color GetColor(string name) => vectors.TryGetValue(name, out Vector4 v) ? (Color)v : Color.white;
     public void SetFloat(string name, float value) => floats[name] = value;

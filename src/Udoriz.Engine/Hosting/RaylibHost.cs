@@ -1,0 +1,202 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Udoriz.Engine;
+
+/// <summary>How the window opens.</summary>
+public sealed record RaylibWindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Udoriz";
+    public bool VSync { get; init; }
+    public bool Msaa { get; init; } = true;
+    /// <summary>Opens the window hidden (drawing and screenshots still work).</summary>
+    public bool Hidden { get; init; }
+}
+
+/// <summary>
+/// Runs a world in a real window: raylib's input goes into the world's input, the window's
+/// size into its screen, and every frame is drawn by a <see cref="RaylibRenderer"/>. Raylib has
+/// one window per process, so only one host can be open at a time. Without folders given it
+/// works in a temporary folder that it deletes when disposed.
+/// </summary>
+public sealed unsafe class RaylibHost : IHost, IDisposable
+{
+    static RaylibHost? open;
+    static EngineLog? traceSink;
+
+    readonly string? ownedRoot;
+    bool wasFocused = true, disposed;
+    int appliedFrameRate = -1;
+    Vector2 lastPointer = new(float.NaN, float.NaN);
+
+    public World World { get; }
+    public RaylibRenderer Renderer { get; }
+    public bool HasWindow => true;
+
+    /// <summary>Whether a window can be opened at all: an X11 or Wayland display is set.</summary>
+    public static bool DisplayAvailable =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public RaylibHost(WorldOptions? options = null, RaylibWindowOptions? window = null)
+    {
+        if (open is not null) throw new InvalidOperationException("a window is already open in this process");
+        if (!DisplayAvailable) throw new InvalidOperationException("no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset)");
+        window ??= new RaylibWindowOptions();
+        if (options is null)
+        {
+            ownedRoot = Path.Combine(Path.GetTempPath(), "udoriz-window-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(ownedRoot);
+            options = new WorldOptions
+            {
+                PrefsPath = Path.Combine(ownedRoot, "config", "prefs.json"),
+                DataPath = Path.Combine(ownedRoot, "data"),
+            };
+        }
+        Directory.CreateDirectory(options.DataPath);
+        World = new World(options) { Host = this };
+
+        traceSink = World.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnTraceLog);
+        OpenWindow(window);
+        if (!Raylib.IsWindowReady())
+        {
+            World.Dispose();
+            traceSink = null;
+            throw new InvalidOperationException("the window did not open; see the log");
+        }
+        open = this;
+        // Escape is the app's Back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        World.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        World.Screen.dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        Renderer = new RaylibRenderer();
+        World.Renderer = Renderer;
+    }
+
+    static void OpenWindow(RaylibWindowOptions window)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (window.VSync) flags |= ConfigFlags.VSyncHint;
+        if (window.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(window.Msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(window.Width, window.Height, window.Title);
+        if (Raylib.IsWindowReady() || !window.Msaa) return;
+        // Some displays have no multisampled configuration: open without it.
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(window.Width, window.Height, window.Title);
+    }
+
+    /// <summary>Saves the next frame as a PNG (see <see cref="RaylibRenderer.RequestScreenshot"/>).</summary>
+    public void RequestScreenshot(string pngPath, int superSize = 1) => Renderer.RequestScreenshot(pngPath, superSize);
+
+    /// <summary>Runs one frame; false once the window should close or the app asked to quit.</summary>
+    public bool RunFrame()
+    {
+        if (disposed) return false;
+        World.MakeCurrent();
+        if (ShouldStop()) return false;
+        FeedInput();
+        FollowWindow();
+        int fps = World.Application.targetFrameRate > 0 ? World.Application.targetFrameRate : 60;
+        if (fps != appliedFrameRate) { Raylib.SetTargetFPS(fps); appliedFrameRate = fps; }
+        int drawn = Renderer.FramesDrawn;
+        World.Step(Raylib.GetFrameTime());
+        // Raylib reads input and keeps the window alive when a frame is shown.
+        if (Renderer.FramesDrawn == drawn) Renderer.PresentEmpty();
+        return !ShouldStop();
+    }
+
+    bool ShouldStop() => Raylib.WindowShouldClose() || World.Application.QuitRequested;
+
+    void FeedInput()
+    {
+        InputState input = World.Input;
+        foreach (var (key, rk) in RaylibKeys.Keyboard)
+        {
+            if (Raylib.IsKeyPressed(rk)) input.QueueKey(key, true);
+            if (Raylib.IsKeyReleased(rk)) input.QueueKey(key, false);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+
+        Vector2 pointer = PointerPosition();
+        if (pointer != lastPointer) { input.QueuePointerMove(pointer); lastPointer = pointer; }
+        for (int b = 0; b < 3; b++)
+        {
+            if (Raylib.IsMouseButtonPressed((MouseButton)b)) input.QueuePointerButton(b, true, pointer);
+            if (Raylib.IsMouseButtonReleased((MouseButton)b)) input.QueuePointerButton(b, false, pointer);
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.QueueScroll(wheel);
+
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != wasFocused) { wasFocused = focused; World.SetFocus(focused); }
+    }
+
+    /// <summary>Raylib counts from the top-left corner; the engine from the bottom-left.</summary>
+    static Vector2 PointerPosition()
+    {
+        System.Numerics.Vector2 p = Raylib.GetMousePosition();
+        return new Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
+    }
+
+    void FollowWindow()
+    {
+        ScreenState screen = World.Screen;
+        if (screen.RequestedResolution is var (w, h, full))
+        {
+            screen.RequestedResolution = null;
+            if (full != IsFullScreen) ToggleFullScreen();
+            if (!full && w > 0 && h > 0) Raylib.SetWindowSize(w, h);
+        }
+        screen.fullScreen = IsFullScreen;
+        screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    // Borderless on the whole monitor: the desktop's resolution stays as it is.
+    void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        World.Screen.fullScreen = IsFullScreen;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnTraceLog(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            EngineLog? log = traceSink;
+            if (log is null) return;
+            string message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (level >= (int)TraceLogLevel.Error) log.Error(message);
+            else log.Warning(message);
+        }
+        catch (Exception)
+        {
+            // Nothing may leave a native callback.
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        World.MakeCurrent();
+        World.Renderer = null;
+        World.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+        traceSink = null;
+        open = null;
+        if (ownedRoot is not null)
+        {
+            try { Directory.Delete(ownedRoot, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

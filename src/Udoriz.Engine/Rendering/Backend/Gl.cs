@@ -1,0 +1,51 @@
+using System.Runtime.InteropServices;
+
+namespace Udoriz.Engine;
+
+/// <summary>
+/// The few GL calls rlgl does not wrap (32-bit indexed draws, depth-only clears, winding),
+/// taken from the function pointers raylib's loader filled for the window's context.
+/// </summary>
+internal static unsafe class Gl
+{
+    public const uint Triangles = 0x0004;
+    public const uint UnsignedInt = 0x1405;
+    public const uint DepthBufferBit = 0x0100;
+    public const uint Cw = 0x0900, Ccw = 0x0901;
+    public const uint Less = 0x0201, Lequal = 0x0203;
+    public const uint UnpackAlignment = 0x0CF5, PackAlignment = 0x0D05;
+
+    static delegate* unmanaged<uint, int, uint, void*, void> drawElements;
+    static delegate* unmanaged<uint, void> clear;
+    static delegate* unmanaged<uint, void> frontFace;
+    static delegate* unmanaged<uint, void> depthFunc;
+    static delegate* unmanaged<uint, int, void> pixelStorei;
+
+    public static bool Loaded { get; private set; }
+
+    /// <summary>Reads the pointers; call once the window (and so the context) exists.</summary>
+    public static void Load()
+    {
+        IntPtr lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+        drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Proc(lib, "glDrawElements");
+        clear = (delegate* unmanaged<uint, void>)Proc(lib, "glClear");
+        frontFace = (delegate* unmanaged<uint, void>)Proc(lib, "glFrontFace");
+        depthFunc = (delegate* unmanaged<uint, void>)Proc(lib, "glDepthFunc");
+        pixelStorei = (delegate* unmanaged<uint, int, void>)Proc(lib, "glPixelStorei");
+        Loaded = true;
+    }
+
+    static IntPtr Proc(IntPtr lib, string name)
+    {
+        IntPtr slot = NativeLibrary.GetExport(lib, "glad_" + name);
+        IntPtr fn = *(IntPtr*)slot;
+        if (fn == IntPtr.Zero) throw new InvalidOperationException($"the GL context has no {name}");
+        return fn;
+    }
+
+    public static void DrawElements(int count) => drawElements(Triangles, count, UnsignedInt, null);
+    public static void ClearDepth() => clear(DepthBufferBit);
+    public static void FrontFace(uint mode) => frontFace(mode);
+    public static void DepthFunc(uint func) => depthFunc(func);
+    public static void PixelStore(uint name, int value) => pixelStorei(name, value);
+}

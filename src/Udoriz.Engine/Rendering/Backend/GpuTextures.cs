@@ -1,0 +1,226 @@
+using Raylib_cs;
+
+namespace Udoriz.Engine;
+
+/// <summary>What a draw binds: the GL texture, the picture's size in pixels and how to read it.</summary>
+internal readonly record struct SampledTexture(uint Id, int Width, int Height, int Mode);
+
+/// <summary>
+/// GL textures and framebuffers behind the engine's textures. Pictures upload on first use and
+/// again when their version moves (in place while size and format hold); the GPU side of
+/// destroyed textures is freed, and of textures unused for a while too (they upload again
+/// if they come back).
+/// </summary>
+internal sealed unsafe class GpuTextures : IDisposable
+{
+    const int EvictAfterFrames = 600;
+
+    sealed class Uploaded
+    {
+        public uint Id;
+        public int Width, Height, Version, LastUsed;
+        public TextureFormat Format;
+        public TextureWrapMode Wrap;
+        public FilterMode Filter;
+    }
+
+    sealed class Target
+    {
+        public uint Fbo, Color;
+        public int Width, Height, LastUsed;
+        public TextureWrapMode Wrap;
+        public FilterMode Filter;
+    }
+
+    readonly Dictionary<Texture2D, Uploaded> uploads = new();
+    readonly Dictionary<RenderTexture, Target> targets = new();
+    readonly Dictionary<uint, (TextureWrapMode wrap, FilterMode filter)> externalParams = new();
+    readonly List<Texture2D> goneUploads = new();
+    readonly List<RenderTexture> goneTargets = new();
+    readonly List<RenderTexture> scratch = new();
+    readonly uint white;
+    int frame;
+
+    public GpuTextures()
+    {
+        uint pixel = 0xFFFFFFFF;
+        white = Rlgl.LoadTexture(&pixel, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+    }
+
+    public SampledTexture White => new(white, 1, 1, 0);
+
+    /// <summary>The texture ready to sample; null draws white.</summary>
+    public SampledTexture Resolve(Texture? texture)
+    {
+        switch (texture)
+        {
+            case null: return White;
+            case RenderTexture rt:
+            {
+                Target t = EnsureTarget(rt);
+                return new SampledTexture(t.Color, rt.width, rt.height, 0);
+            }
+            case Texture2D t2 when t2.IsExternal:
+            {
+                if (t2.NativeId == 0 || t2.IsDestroyed) return White;
+                ApplyExternalParams(t2);
+                return new SampledTexture(t2.NativeId, t2.width, t2.height, Conversions.SampleModeOf(t2.format, t2.filterMode));
+            }
+            case Texture2D t2:
+            {
+                if (t2.IsDestroyed) return White;
+                Uploaded u = Upload(t2);
+                return new SampledTexture(u.Id, t2.width, t2.height, Conversions.SampleModeOf(t2.format, t2.filterMode));
+            }
+            default: return White;
+        }
+    }
+
+    Uploaded Upload(Texture2D t)
+    {
+        if (!uploads.TryGetValue(t, out Uploaded? u))
+        {
+            u = new Uploaded();
+            uploads[t] = u;
+        }
+        u.LastUsed = frame;
+        int texelWidth = Conversions.TexelWidth(t.width, t.format);
+        PixelFormat pf = Conversions.PixelFormatOf(t.format);
+        byte[] data = t.GetRawTextureData();
+        Gl.PixelStore(Gl.UnpackAlignment, 1);
+        if (u.Id == 0 || u.Width != t.width || u.Height != t.height || u.Format != t.format)
+        {
+            if (u.Id != 0) Rlgl.UnloadTexture(u.Id);
+            fixed (byte* p = data) u.Id = Rlgl.LoadTexture(p, texelWidth, t.height, pf, 1);
+            u.Width = t.width; u.Height = t.height; u.Format = t.format; u.Version = t.Version;
+            ApplyParams(u.Id, t.wrapMode, t.filterMode);
+            u.Wrap = t.wrapMode; u.Filter = t.filterMode;
+            t.NativeId = u.Id;
+        }
+        else if (u.Version != t.Version)
+        {
+            fixed (byte* p = data) Rlgl.UpdateTexture(u.Id, 0, 0, texelWidth, t.height, pf, p);
+            u.Version = t.Version;
+        }
+        if (u.Wrap != t.wrapMode || u.Filter != t.filterMode)
+        {
+            ApplyParams(u.Id, t.wrapMode, t.filterMode);
+            u.Wrap = t.wrapMode; u.Filter = t.filterMode;
+        }
+        return u;
+    }
+
+    void ApplyExternalParams(Texture2D t)
+    {
+        if (externalParams.TryGetValue(t.NativeId, out var p) && p.wrap == t.wrapMode && p.filter == t.filterMode) return;
+        ApplyParams(t.NativeId, t.wrapMode, t.filterMode);
+        externalParams[t.NativeId] = (t.wrapMode, t.filterMode);
+    }
+
+    static void ApplyParams(uint id, TextureWrapMode wrap, FilterMode filter)
+    {
+        int w = wrap switch
+        {
+            TextureWrapMode.Clamp => Rlgl.TEXTURE_WRAP_CLAMP,
+            TextureWrapMode.Mirror => Rlgl.TEXTURE_WRAP_MIRROR_REPEAT,
+            _ => Rlgl.TEXTURE_WRAP_REPEAT,
+        };
+        int f = filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, w);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, w);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, f);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, f);
+    }
+
+    /// <summary>The framebuffer of a render texture, made (or remade at a new size) on demand.</summary>
+    public uint FramebufferOf(RenderTexture rt) => EnsureTarget(rt).Fbo;
+
+    Target EnsureTarget(RenderTexture rt)
+    {
+        if (!targets.TryGetValue(rt, out Target? t))
+        {
+            t = new Target();
+            targets[rt] = t;
+        }
+        t.LastUsed = frame;
+        if (t.Fbo == 0 || t.Width != rt.width || t.Height != rt.height)
+        {
+            FreeTarget(t);
+            t.Width = rt.width; t.Height = rt.height;
+            t.Fbo = Rlgl.LoadFramebuffer();
+            t.Color = Rlgl.LoadTexture(null, rt.width, rt.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            uint depth = Rlgl.LoadTextureDepth(rt.width, rt.height, true);
+            Rlgl.FramebufferAttach(t.Fbo, t.Color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(t.Fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            if (!Rlgl.FramebufferComplete(t.Fbo)) World.CurrentOrNull?.Log.Warning($"render texture {rt.width}x{rt.height} is not complete");
+            t.Wrap = (TextureWrapMode)(-1);
+            rt.FramebufferId = t.Fbo;
+            rt.NativeId = t.Color;
+        }
+        if (t.Wrap != rt.wrapMode || t.Filter != rt.filterMode)
+        {
+            ApplyParams(t.Color, rt.wrapMode, rt.filterMode);
+            t.Wrap = rt.wrapMode; t.Filter = rt.filterMode;
+        }
+        return t;
+    }
+
+    static void FreeTarget(Target t)
+    {
+        if (t.Color != 0) Rlgl.UnloadTexture(t.Color);
+        // Also deletes the depth renderbuffer attached to it.
+        if (t.Fbo != 0) Rlgl.UnloadFramebuffer(t.Fbo);
+        t.Fbo = 0; t.Color = 0;
+    }
+
+    /// <summary>A render texture of the renderer's own for a camera's picture or an effect step.</summary>
+    public RenderTexture Scratch(int width, int height, int index)
+    {
+        int seen = 0;
+        foreach (RenderTexture rt in scratch)
+        {
+            if (rt.width != width || rt.height != height) continue;
+            if (seen++ == index) return rt;
+        }
+        var made = new RenderTexture(width, height) { name = "camera target", wrapMode = TextureWrapMode.Clamp };
+        scratch.Add(made);
+        return made;
+    }
+
+    /// <summary>Frees what was destroyed or has not been drawn for a while; once per frame.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        foreach (var (tex, u) in uploads)
+            if (tex.IsDestroyed || frame - u.LastUsed > EvictAfterFrames) goneUploads.Add(tex);
+        foreach (Texture2D tex in goneUploads)
+        {
+            Uploaded u = uploads[tex];
+            if (u.Id != 0) Rlgl.UnloadTexture(u.Id);
+            if (tex.NativeId == u.Id) tex.NativeId = 0;
+            uploads.Remove(tex);
+        }
+        goneUploads.Clear();
+
+        foreach (var (rt, t) in targets)
+            if (rt.IsDestroyed || (frame - t.LastUsed > EvictAfterFrames && scratch.Contains(rt))) goneTargets.Add(rt);
+        foreach (RenderTexture rt in goneTargets)
+        {
+            FreeTarget(targets[rt]);
+            rt.FramebufferId = 0; rt.NativeId = 0;
+            targets.Remove(rt);
+            scratch.Remove(rt);
+        }
+        goneTargets.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, u) in uploads) { if (u.Id != 0) Rlgl.UnloadTexture(u.Id); tex.NativeId = 0; }
+        foreach (var (rt, t) in targets) { FreeTarget(t); rt.FramebufferId = 0; rt.NativeId = 0; }
+        uploads.Clear();
+        targets.Clear();
+        scratch.Clear();
+        Rlgl.UnloadTexture(white);
+    }
+}

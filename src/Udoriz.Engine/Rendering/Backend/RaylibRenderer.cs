@@ -1,0 +1,413 @@
+using Raylib_cs;
+
+namespace Udoriz.Engine;
+
+/// <summary>
+/// Draws a world into the raylib window: every camera by depth into its viewport (through its
+/// own target when it has image effects), the world-space canvases in the passes of the cameras
+/// that see them, then the screen-space canvases, then any screenshots asked for.
+/// Needs the window's GL context, so it is made after the window opens, on the main thread.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    readonly ShaderPrograms programs;
+    readonly GpuTextures textures;
+    readonly GpuMeshes meshes;
+    readonly UIBatch ui;
+    readonly GpuMesh fullQuad;
+    readonly Mesh fullQuadMesh;
+    readonly Action<Texture, RenderTexture, Material?> blit;
+
+    readonly List<Camera> cameras = new();
+    readonly List<MeshRenderer> renderers = new();
+    readonly List<Component> passDrawables = new();
+    readonly List<IOverlayDrawable> overlays = new();
+    readonly List<ImageEffect> effects = new();
+    readonly List<(string path, int scale)> screenshots = new();
+    TransparentDraw[] transparent = new TransparentDraw[16];
+    readonly TransparentOrder transparentOrder = new();
+    bool disposed;
+
+    public RaylibRenderer()
+    {
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the renderer needs an open window");
+        if (!Gl.Loaded) Gl.Load();
+        programs = new ShaderPrograms();
+        textures = new GpuTextures();
+        meshes = new GpuMeshes();
+        ui = new UIBatch(textures, programs.UI);
+        fullQuadMesh = new Mesh("full-target quad")
+        {
+            vertices = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(1f, -1f, 0f) },
+            uv = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) },
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        fullQuad = meshes.Prepare(fullQuadMesh)!;
+        blit = Blit;
+        Graphics.BlitImplementation = blit;
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>
+    /// Saves the next drawn frame as a PNG (the folder is made), enlarged by a whole factor
+    /// when asked; written just before the frame is shown.
+    /// </summary>
+    public void RequestScreenshot(string pngPath, int superSize = 1) => screenshots.Add((pngPath, Math.Max(1, superSize)));
+
+    public void RenderFrame(World world)
+    {
+        if (disposed) return;
+        Raylib.BeginDrawing();
+        try
+        {
+            int width = world.Screen.width, height = world.Screen.height;
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, width, height);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Gather(world);
+            foreach (Camera c in cameras) RenderCamera(c, width, height);
+            DrawOverlays(width, height);
+            RestoreRaylibState(width, height);
+            TakeScreenshots(world, width, height);
+        }
+        finally
+        {
+            ClearGathered();
+            textures.EndFrame();
+            meshes.EndFrame();
+            Raylib.EndDrawing();
+            FramesDrawn++;
+        }
+    }
+
+    /// <summary>Shows an empty frame, so the window stays alive in a frame the world did not draw.</summary>
+    public void PresentEmpty()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    // ---- what to draw ----
+
+    void Gather(World world)
+    {
+        IReadOnlyList<GameObject> objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            GameObject go = objects[i];
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
+            IReadOnlyList<Component> components = go.Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                Component c = components[j];
+                if (c.IsDestroyed || (c is Behaviour b && !b.enabled)) continue;
+                if (c is Camera cam) InsertByDepth(cam);
+                else if (c is MeshRenderer r) renderers.Add(r);
+                if (c is ICameraPassDrawable) passDrawables.Add(c);
+                if (c is IOverlayDrawable o) InsertBySortOrder(o);
+            }
+        }
+    }
+
+    // Stable insertions: equal depths and sort orders keep scene order.
+    void InsertByDepth(Camera cam)
+    {
+        int i = cameras.Count;
+        while (i > 0 && cameras[i - 1].depth > cam.depth) i--;
+        cameras.Insert(i, cam);
+    }
+
+    void InsertBySortOrder(IOverlayDrawable o)
+    {
+        int i = overlays.Count;
+        while (i > 0 && overlays[i - 1].SortOrder > o.SortOrder) i--;
+        overlays.Insert(i, o);
+    }
+
+    void ClearGathered()
+    {
+        cameras.Clear();
+        renderers.Clear();
+        passDrawables.Clear();
+        overlays.Clear();
+        effects.Clear();
+    }
+
+    // ---- cameras ----
+
+    void RenderCamera(Camera cam, int screenWidth, int screenHeight)
+    {
+        RenderTexture? target = cam.targetTexture;
+        uint targetFbo = target is null ? 0 : textures.FramebufferOf(target);
+        int tw = target?.width ?? screenWidth, th = target?.height ?? screenHeight;
+        (int vx, int vy, int vw, int vh) = PixelViewport(cam.rect, tw, th);
+        if (vw <= 0 || vh <= 0) return;
+
+        effects.Clear();
+        IReadOnlyList<Component> components = cam.gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ImageEffect e && e.isActiveAndEnabled) effects.Add(e);
+
+        if (effects.Count == 0)
+        {
+            BindTarget(targetFbo, vx, vy, vw, vh);
+            DrawScene(cam, vw, vh);
+            return;
+        }
+
+        RenderTexture source = textures.Scratch(vw, vh, 0), destination = textures.Scratch(vw, vh, 1);
+        BindTarget(textures.FramebufferOf(source), 0, 0, vw, vh);
+        DrawScene(cam, vw, vh);
+        foreach (ImageEffect e in effects)
+        {
+            try { e.OnRenderImage(source, destination); }
+            catch (Exception ex) { World.CurrentOrNull?.Log.Exception(ex); }
+            (source, destination) = (destination, source);
+        }
+        BindTarget(targetFbo, vx, vy, vw, vh);
+        DrawFullTarget(programs.Copy, source, null, blend: false);
+    }
+
+    static (int x, int y, int w, int h) PixelViewport(Rect rect, int width, int height)
+    {
+        float x0 = Mathf.Clamp01(rect.x), y0 = Mathf.Clamp01(rect.y);
+        float x1 = Mathf.Clamp01(rect.x + rect.width), y1 = Mathf.Clamp01(rect.y + rect.height);
+        // Rounding both edges keeps neighbouring viewports (the two eyes) seamless.
+        int px0 = (int)MathF.Round(x0 * width), py0 = (int)MathF.Round(y0 * height);
+        int px1 = (int)MathF.Round(x1 * width), py1 = (int)MathF.Round(y1 * height);
+        return (px0, py0, px1 - px0, py1 - py0);
+    }
+
+    static void BindTarget(uint fbo, int x, int y, int w, int h)
+    {
+        if (fbo == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+    }
+
+    void DrawScene(Camera cam, int vw, int vh)
+    {
+        Clear(cam);
+        Matrix4x4 viewProjection = Conversions.ViewProjection(cam, (float)vw / vh);
+
+        Rlgl.EnableDepthTest();
+        Gl.DepthFunc(Gl.Lequal);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Gl.FrontFace(Gl.Cw);
+        Rlgl.EnableBackfaceCulling();
+
+        int transparentCount = 0;
+        Vector3 eye = cam.transform.position;
+        foreach (MeshRenderer r in renderers)
+        {
+            if (!cam.Sees(r.gameObject.layer)) continue;
+            Material? m = r.sharedMaterial;
+            if (m is null || m.IsDestroyed) continue;
+            ShaderProgram p = programs.For(m.shader);
+            if (p.Transparent)
+            {
+                if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
+                transparent[transparentCount++] = new TransparentDraw(r, (r.transform.position - eye).sqrMagnitude);
+                continue;
+            }
+            DrawRenderer(r, m, p, viewProjection);
+        }
+
+        if (transparentCount > 0)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            Array.Sort(transparent, 0, transparentCount, transparentOrder);
+            for (int i = 0; i < transparentCount; i++)
+            {
+                MeshRenderer r = transparent[i].Renderer;
+                Material m = r.sharedMaterial!;
+                DrawRenderer(r, m, programs.For(m.shader), viewProjection);
+                transparent[i] = default;
+            }
+        }
+
+        DrawCameraPassDrawables(cam, viewProjection);
+        Gl.FrontFace(Gl.Ccw);
+    }
+
+    static void Clear(Camera cam)
+    {
+        Rlgl.EnableDepthMask();
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                Color bg = cam.backgroundColor;
+                Rlgl.ClearColor(Conversions.ToByte(bg.r), Conversions.ToByte(bg.g), Conversions.ToByte(bg.b), Conversions.ToByte(bg.a));
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                Gl.ClearDepth();
+                break;
+        }
+    }
+
+    void DrawRenderer(MeshRenderer r, Material m, ShaderProgram p, in Matrix4x4 viewProjection)
+    {
+        Mesh? mesh = r.GetComponent<MeshFilter>()?.mesh;
+        if (mesh is null || mesh.IsDestroyed) return;
+        GpuMesh? g = meshes.Prepare(mesh);
+        if (g is null) return;
+        SampledTexture t = textures.Resolve(m.mainTexture);
+        p.Use();
+        p.SetMvp(viewProjection * r.transform.localToWorldMatrix);
+        p.SetMaterial(m);
+        p.SetTexture(t, m.mainTextureScale, m.mainTextureOffset);
+        SetWhiteVertexColor();
+        GpuMeshes.Draw(g);
+    }
+
+    // Meshes carry no colours: the shaders read the generic attribute value instead.
+    static void SetWhiteVertexColor()
+    {
+        System.Numerics.Vector4 white = System.Numerics.Vector4.One;
+        Rlgl.SetVertexAttributeDefault(2, &white, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    void DrawCameraPassDrawables(Camera cam, in Matrix4x4 viewProjection)
+    {
+        if (passDrawables.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        ui.Begin(viewProjection, overlayPass: false);
+        foreach (Component c in passDrawables)
+        {
+            var d = (ICameraPassDrawable)c;
+            if (!d.Visible || !cam.Sees(d.Layer)) continue;
+            try { d.DrawForCamera(cam, ui); }
+            catch (Exception e) { World.CurrentOrNull?.Log.Exception(e); }
+        }
+        ui.End();
+        Rlgl.EnableDepthMask();
+    }
+
+    // ---- screen-space canvases ----
+
+    void DrawOverlays(int width, int height)
+    {
+        BindTarget(0, 0, 0, width, height);
+        Rlgl.DisableScissorTest();
+        if (overlays.Count == 0) return;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        ui.Begin(Conversions.PixelSpace(width, height), overlayPass: true);
+        foreach (IOverlayDrawable o in overlays)
+        {
+            if (!o.Visible) continue;
+            try { o.DrawOverlay(ui); }
+            catch (Exception e) { World.CurrentOrNull?.Log.Exception(e); }
+        }
+        ui.End();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Leaves GL as raylib's own 2D drawing expects it.</summary>
+    static void RestoreRaylibState(int width, int height)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Gl.FrontFace(Gl.Ccw);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    // ---- full-target copies ----
+
+    /// <summary>Graphics.Blit: the source through the material's shader into the whole destination.</summary>
+    void Blit(Texture source, RenderTexture destination, Material? material)
+    {
+        if (disposed) return;
+        uint fbo = textures.FramebufferOf(destination);
+        BindTarget(fbo, 0, 0, destination.width, destination.height);
+        DrawFullTarget(programs.For(material?.shader), source, material, blend: false);
+    }
+
+    void DrawFullTarget(ShaderProgram p, Texture source, Material? material, bool blend)
+    {
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        if (blend) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); }
+        else Rlgl.DisableColorBlend();
+        SampledTexture t = textures.Resolve(source);
+        p.Use();
+        p.SetMvp(Matrix4x4.identity);
+        p.SetMaterial(material);
+        p.SetTexture(t, Vector2.one, Vector2.zero);
+        SetWhiteVertexColor();
+        GpuMeshes.Draw(fullQuad);
+    }
+
+    // ---- screenshots ----
+
+    void TakeScreenshots(World world, int width, int height)
+    {
+        if (screenshots.Count == 0) return;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w <= 0 || h <= 0) { w = width; h = height; }
+        foreach (var (path, scale) in screenshots)
+        {
+            try
+            {
+                string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                Gl.PixelStore(Gl.PackAlignment, 1);
+                // Top-down RGBA with alpha forced opaque, as a PNG wants it.
+                byte* pixels = Rlgl.ReadScreenPixels(w, h);
+                Raylib_cs.Image image = new() { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                if (scale > 1) Raylib.ImageResizeNN(&image, w * scale, h * scale);
+                bool ok = Raylib.ExportImage(image, path);
+                Raylib.UnloadImage(image);
+                if (ok) world.Log.Info($"screenshot saved: {path}");
+                else world.Log.Warning($"screenshot not saved: {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                world.Log.Warning($"screenshot not saved: {path}: {e.Message}");
+            }
+        }
+        screenshots.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (Graphics.BlitImplementation == blit) Graphics.BlitImplementation = null;
+        ui.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        programs.Dispose();
+    }
+
+    readonly record struct TransparentDraw(MeshRenderer Renderer, float Distance);
+
+    // Farthest first, so nearer glass blends over what lies behind it.
+    sealed class TransparentOrder : IComparer<TransparentDraw>
+    {
+        public int Compare(TransparentDraw a, TransparentDraw b) => b.Distance.CompareTo(a.Distance);
+    }
+}

@@ -1,0 +1,69 @@
+using static Udoriz.Engine.Tests.Rendering.Pixels;
+
+namespace Udoriz.Engine.Tests.Rendering;
+
+/// <summary>Cameras drawing through their own targets: image effects and render textures.</summary>
+[Collection("Window")]
+public class ImageEffectTests(WindowFixture window)
+{
+    /// <summary>The lens correction as the eye cameras carry it: the two strengths into "k" and "kcube".</summary>
+    sealed class Lens : ImageEffect
+    {
+        public float k, kcube;
+        Material? material;
+
+        public override void OnRenderImage(RenderTexture source, RenderTexture destination)
+        {
+            material ??= new Material(Shader.Find("Hidden/LensCorrection")!);
+            material.SetFloat("k", k);
+            material.SetFloat("kcube", kcube);
+            Graphics.Blit(source, destination, material);
+        }
+    }
+
+    static readonly Color32[] Bands = { Red, Green, Blue, White };
+
+    [SkippableTheory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0.5f, 0.5f, true)]
+    public void Lens_correction_keeps_the_centre_and_with_strength_pulls_the_edges_in(float k, float kcube, bool cornersBlack) => window.Run(scene =>
+    {
+        // Each eye carries its own effect, in its own half of the window.
+        for (int eye = 0; eye < 2; eye++)
+        {
+            Camera cam = scene.Camera(new Rect(0.5f * eye, 0f, 0.5f, 1f), 1 << (8 + eye));
+            Lens lens = cam.gameObject.AddComponent<Lens>();
+            lens.k = k;
+            lens.kcube = kcube;
+            scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", TestScene.Columns(Bands)), 8 + eye);
+        }
+
+        Shot shot = scene.Shoot();
+        for (int eye = 0; eye < 2; eye++)
+        {
+            float x0 = 0.5f * eye;
+            Near(Blue, shot.At(x0 + 0.26f, 0.5f), where: $"eye {eye} centre");
+            if (cornersBlack)
+                Near(Black, shot.At(x0 + 0.01f, 0.02f), where: $"eye {eye} corner");
+            else
+                for (int q = 0; q < 4; q++) Near(Bands[q], shot.At(x0 + 0.5f * (0.125f + 0.25f * q), 0.1f), where: $"eye {eye} quarter {q}");
+        }
+    });
+
+    [SkippableFact]
+    public void A_camera_with_a_target_texture_draws_into_it_upright() => window.Run(scene =>
+    {
+        var target = new RenderTexture(64, 64);
+        Camera offscreen = scene.Camera(new Rect(0f, 0f, 1f, 1f), 1 << 3);
+        offscreen.targetTexture = target;
+        offscreen.depth = -1f;
+        scene.ViewFillingQuad(offscreen, TestScene.Material("Unlit/Texture", TestScene.Picture(1, 2, (_, y) => y == 0 ? Red : Blue)), 3);
+
+        Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f), 1 << 4);
+        scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", target), 4);
+
+        Shot shot = scene.Shoot();
+        Near(Red, shot.At(0.5f, 0.2f), where: "bottom");
+        Near(Blue, shot.At(0.5f, 0.8f), where: "top");
+    });
+}

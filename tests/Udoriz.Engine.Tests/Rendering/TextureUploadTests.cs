@@ -1,0 +1,106 @@
+using Raylib_cs;
+using static Udoriz.Engine.Tests.Rendering.Pixels;
+
+namespace Udoriz.Engine.Tests.Rendering;
+
+/// <summary>Pictures reaching the GPU: every pixel layout, changes, external textures and clean-up.</summary>
+[Collection("Window")]
+public class TextureUploadTests(WindowFixture window)
+{
+    /// <summary>A picture of one colour in a given layout (odd width, to catch row alignment).</summary>
+    static Texture2D Solid(TextureFormat format, byte[] pixel, int width = 5, int height = 3)
+    {
+        var t = new Texture2D(width, height, format);
+        byte[] data = t.GetRawTextureData();
+        for (int i = 0; i + pixel.Length <= data.Length; i += pixel.Length) pixel.CopyTo(data, i);
+        t.Apply();
+        return t;
+    }
+
+    public static TheoryData<TextureFormat, byte[], Color32> Layouts => new()
+    {
+        { TextureFormat.RGBA32, new byte[] { 200, 100, 50, 255 }, Rgb(200, 100, 50) },
+        { TextureFormat.RGB24, new byte[] { 200, 100, 50 }, Rgb(200, 100, 50) },
+        // 16-bit words, little-endian, red in the top bits.
+        { TextureFormat.RGB565, new byte[] { 0x00, 0xF8 }, Red },
+        { TextureFormat.RGB565, new byte[] { 0x1F, 0x00 }, Blue },
+        { TextureFormat.RGBA4444, new byte[] { 0x0F, 0x0F }, Green },
+        // Y0 U Y1 V, video-range BT.601: this is red.
+        { TextureFormat.YUY2, new byte[] { 81, 90, 81, 240 }, Rgb(255, 0, 0) },
+        { TextureFormat.YUY2, new byte[] { 235, 128, 235, 128 }, White },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Layouts))]
+    public void Every_pixel_layout_shows_its_colour(TextureFormat format, byte[] pixel, Color32 expected) => window.Run(scene =>
+    {
+        Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+        scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", Solid(format, pixel)));
+        Shot shot = scene.Shoot();
+        foreach (float f in new[] { 0.1f, 0.5f, 0.9f }) Near(expected, shot.At(f, f), tolerance: 4, where: $"{format} at {f}");
+    });
+
+    [SkippableFact]
+    public void Alpha8_is_coverage_of_the_material_colour() => window.Run(scene =>
+    {
+        Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+        Material m = TestScene.Material("UI/Default", Solid(TextureFormat.Alpha8, new byte[] { 128 }));
+        m.color = Color.red;
+        scene.ViewFillingQuad(cam, m);
+        Near(Rgb(128, 0, 0), scene.Shoot().At(0.5f, 0.5f), tolerance: 4);
+    });
+
+    [SkippableFact]
+    public void A_yuy2_picture_keeps_its_left_and_right_pixels_apart() => window.Run(scene =>
+    {
+        // Two pixels, one texel: black then white.
+        var t = new Texture2D(2, 1, TextureFormat.YUY2) { filterMode = FilterMode.Point };
+        new byte[] { 16, 128, 235, 128 }.CopyTo(t.GetRawTextureData(), 0);
+        t.Apply();
+        Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+        scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", t));
+        Shot shot = scene.Shoot();
+        Near(Black, shot.At(0.1f, 0.5f), where: "left");
+        Near(White, shot.At(0.9f, 0.5f), where: "right");
+    });
+
+    [SkippableFact]
+    public void Changed_pixels_and_sizes_show_on_the_next_frame_and_destroyed_textures_are_freed() => window.Run(scene =>
+    {
+        Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+        Texture2D t = TestScene.Columns(Red);
+        scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", t));
+        Near(Red, scene.Shoot().At(0.5f, 0.5f), where: "first upload");
+        uint id = t.NativeId;
+        Assert.NotEqual(0u, id);
+
+        t.SetPixels32(new[] { Green });
+        t.Apply();
+        Near(Green, scene.Shoot().At(0.5f, 0.5f), where: "after Apply");
+        Assert.Equal(id, t.NativeId);
+
+        t.Reinitialize(2, 1, TextureFormat.RGBA32);
+        t.SetPixels32(new[] { Blue, Blue });
+        t.Apply();
+        Near(Blue, scene.Shoot().At(0.5f, 0.5f), where: "after a new size");
+
+        EngineObject.DestroyImmediate(t);
+        scene.Frames(1);
+        Assert.Equal(0u, t.NativeId);
+    });
+
+    [SkippableFact]
+    public unsafe void An_external_texture_is_drawn_from_its_own_gl_id() => window.Run(scene =>
+    {
+        byte* pixel = stackalloc byte[] { 0, 0, 255, 255 };
+        uint id = Rlgl.LoadTexture(pixel, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        try
+        {
+            Texture2D t = Texture2D.CreateExternalTexture(1, 1, TextureFormat.RGBA32, false, false, (IntPtr)id);
+            Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+            scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", t));
+            Near(Blue, scene.Shoot().At(0.5f, 0.5f));
+        }
+        finally { Rlgl.UnloadTexture(id); }
+    });
+}
