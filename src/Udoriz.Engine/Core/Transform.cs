@@ -15,15 +15,16 @@ public class Transform : Component
         set => SetParent(value, true);
     }
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    /// <summary>Virtual so a rect transform can place itself from its anchors and its parent's rect.</summary>
+    public virtual Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
     public Quaternion localRotation { get => _localRotation; set => _localRotation = value.normalized; }
     public Vector3 localScale { get => _localScale; set => _localScale = value; }
     public Vector3 localEulerAngles { get => _localRotation.eulerAngles; set => _localRotation = Quaternion.Euler(value); }
 
     public Vector3 position
     {
-        get => _parent is null ? _localPosition : _parent.localToWorldMatrix.MultiplyPoint3x4(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.worldToLocalMatrix.MultiplyPoint3x4(value);
+        get => _parent is null ? localPosition : _parent.localToWorldMatrix.MultiplyPoint3x4(localPosition);
+        set => localPosition = _parent is null ? value : _parent.worldToLocalMatrix.MultiplyPoint3x4(value);
     }
 
     public Quaternion rotation
@@ -44,7 +45,7 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4 local = Matrix4x4.TRS(_localPosition, _localRotation, _localScale);
+            Matrix4x4 local = Matrix4x4.TRS(localPosition, _localRotation, _localScale);
             return _parent is null ? local : _parent.localToWorldMatrix * local;
         }
     }

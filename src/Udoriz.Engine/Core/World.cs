@@ -47,6 +47,8 @@ public sealed class World : IDisposable
     internal bool InEndOfFrame { get; private set; }
 
     public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised after the starts and fixed steps, before the updates: the event system turns input into UI events here, ahead of every component.</summary>
+    internal event Action? BeforeUpdates;
     /// <summary>Raised after the frame is drawn and its end-of-frame routines ran.</summary>
     public event Action? FrameEnded;
 
@@ -319,6 +321,11 @@ public sealed class World : IDisposable
 
         RunStarts();
         RunFixedSteps();
+        if (BeforeUpdates is not null)
+        {
+            try { BeforeUpdates(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         ForEachRunning(static b => b.Update());
         Routines.ResumeFrame();
         ForEachRunning(static b => b.LateUpdate());

@@ -15,6 +15,9 @@ public struct Rect : IEquatable<Rect>
     public readonly float yMax => y + height;
     public readonly Vector2 center => new(x + width / 2f, y + height / 2f);
     public readonly Vector2 size => new(width, height);
+    public readonly Vector2 position => new(x, y);
+    public readonly Vector2 min => new(x, y);
+    public readonly Vector2 max => new(x + width, y + height);
 
     public readonly bool Contains(Vector2 p) => p.x >= x && p.x < x + width && p.y >= y && p.y < y + height;
 

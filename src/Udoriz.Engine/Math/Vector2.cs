@@ -13,6 +13,12 @@ public struct Vector2 : IEquatable<Vector2>
     public static Vector2 up => new(0f, 1f);
     public static Vector2 right => new(1f, 0f);
 
+    public float this[int i]
+    {
+        readonly get => i switch { 0 => x, 1 => y, _ => throw new IndexOutOfRangeException() };
+        set { if (i == 0) x = value; else if (i == 1) y = value; else throw new IndexOutOfRangeException(); }
+    }
+
     public readonly float magnitude => MathF.Sqrt(x * x + y * y);
     public readonly float sqrMagnitude => x * x + y * y;
     public readonly Vector2 normalized { get { float m = magnitude; return m > 1e-5f ? this / m : zero; } }
