@@ -20,7 +20,7 @@ public static class ImageConversion
         string ext = data[0] == 0x89 && data[1] == 0x50 ? ".png" : data[0] == 0xFF && data[1] == 0xD8 ? ".jpg" : "";
         if (ext.Length == 0) return false;
         IntPtr extPtr = Marshal.StringToHGlobalAnsi(ext);
-        Image image;
+        Raylib_cs.Image image; // the engine has a UI Image of its own
         try
         {
             fixed (byte* p = data) image = Raylib.LoadImageFromMemory((sbyte*)extPtr, p, data.Length);

@@ -11,7 +11,7 @@ public class ImageConversionTests : IDisposable
     /// <summary>A 40 × 20 picture: red top half, blue bottom half, as a file of the given kind.</summary>
     string MakePicture(string ext)
     {
-        Image img = Raylib.GenImageColor(40, 20, Raylib_cs.Color.Blue);
+        Raylib_cs.Image img = Raylib.GenImageColor(40, 20, Raylib_cs.Color.Blue);
         Raylib.ImageDrawRectangle(ref img, 0, 0, 40, 10, Raylib_cs.Color.Red);
         string path = Path.Combine(dir, "pic" + ext);
         Assert.True(Raylib.ExportImage(img, path));

@@ -1,0 +1,21 @@
+namespace Udoriz.Engine;
+
+/// <summary>Marks a component that receives UI events; the event system calls the interfaces below.</summary>
+public interface IEventSystemHandler { }
+
+public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData eventData); }
+public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }
+public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }
+public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData eventData); }
+public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData eventData); }
+/// <summary>Called at the press on the object that would be dragged, before any drag starts.</summary>
+public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData eventData); }
+public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData eventData); }
+public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
+public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }
+public interface ISelectHandler : IEventSystemHandler { void OnSelect(BaseEventData eventData); }
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }
+public interface ISubmitHandler : IEventSystemHandler { void OnSubmit(BaseEventData eventData); }
+/// <summary>Arrow keys on the selected object.</summary>
+public interface IMoveHandler : IEventSystemHandler { void OnMove(AxisEventData eventData); }

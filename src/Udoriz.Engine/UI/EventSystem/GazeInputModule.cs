@@ -1,0 +1,97 @@
+namespace Udoriz.Engine;
+
+/// <summary>
+/// The viewer's gaze as a pointer: a ray from the centre of each of its cameras (the eye
+/// cameras that draw the world canvas, or the main camera when none is set) into the world
+/// canvases those cameras draw, and into colliders when a camera carries a
+/// <see cref="PhysicsRaycaster"/>. The first camera whose ray hits drives hover, press and
+/// drag; the viewer button (mouse button 0, a touch, or <see cref="viewerKey"/>) presses and
+/// releases at the gaze point, so buttons click and sliders drag as the head turns. Each
+/// camera's own hit is kept for its gaze pointer dot.
+/// </summary>
+public sealed class GazeInputModule : PointerInputModule
+{
+    readonly Dictionary<Camera, RaycastResult> hits = new();
+    readonly List<Camera> cameraList = new();
+    Vector3 lastDirection, pressDirection;
+    bool pressing;
+
+    /// <summary>The cameras that gaze, in order of precedence.</summary>
+    public List<Camera> cameras => cameraList;
+    public KeyCode viewerKey { get; set; } = KeyCode.Return;
+    /// <summary>Degrees the head must turn from the press before a drag starts (at once for sliders).</summary>
+    public float dragAngleThreshold { get; set; } = 2f;
+
+    /// <summary>The object under the gaze, or null.</summary>
+    public GameObject? gazedObject => pointerData.pointerCurrentRaycast.isValid ? pointerData.pointerCurrentRaycast.gameObject : null;
+    public RaycastResult currentRaycast => pointerData.pointerCurrentRaycast;
+    public bool isHitting => pointerData.pointerCurrentRaycast.isValid;
+
+    /// <summary>What this camera's centre ray hit this frame.</summary>
+    public bool TryGetHit(Camera camera, out RaycastResult hit) =>
+        hits.TryGetValue(camera, out hit) && hit.isValid;
+
+    public override void Process()
+    {
+        hits.Clear();
+        var gazing = cameraList.Where(c => c is not null && c.isActiveAndEnabled).ToList();
+        if (gazing.Count == 0 && Camera.main is { } main) gazing.Add(main);
+
+        RaycastResult primary = default;
+        Camera? primaryCamera = null;
+        foreach (Camera cam in gazing)
+        {
+            Ray ray = cam.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+            raycastResults.Clear();
+            UIRaycast.CameraRay(cam, ray, cam.pixelRect.center, raycastResults);
+            if (raycastResults.Count == 0) continue;
+            hits[cam] = raycastResults[0];
+            if (primaryCamera is null) { primary = raycastResults[0]; primaryCamera = cam; }
+        }
+        primaryCamera ??= gazing.FirstOrDefault();
+
+        PointerEventData data = pointerData;
+        data.Reset();
+        if (primaryCamera is null)
+        {
+            data.pointerCurrentRaycast = default;
+            ProcessMove(data);
+            return;
+        }
+        Vector2 screen = primaryCamera.pixelRect.center;
+        data.delta = screen - data.position;
+        data.position = screen;
+        data.button = PointerEventData.InputButton.Left;
+        data.pointerCurrentRaycast = primary;
+        Vector3 direction = primaryCamera.transform.forward;
+        bool turned = (direction - lastDirection).sqrMagnitude > 1e-12f;
+        lastDirection = direction;
+
+        InputState input = World.Current.Input;
+        bool down = input.GetMouseButtonDown(0) || input.GetKeyDown(viewerKey);
+        bool held = input.GetMouseButton(0) || input.GetKey(viewerKey);
+        if (!pressing && down)
+        {
+            pressing = true;
+            pressDirection = direction;
+            ProcessPress(data, pressed: true, released: false);
+        }
+        else if (pressing && !held)
+        {
+            pressing = false;
+            ProcessPress(data, pressed: false, released: true);
+        }
+        ProcessMove(data);
+        ProcessDrag(data, turned || data.IsPointerMoving());
+    }
+
+    protected override bool ShouldStartDrag(PointerEventData data) =>
+        !data.useDragThreshold || Vector3.Angle(pressDirection, lastDirection) >= dragAngleThreshold;
+
+    public override void DeactivateModule()
+    {
+        base.DeactivateModule();
+        pressing = false;
+        hits.Clear();
+    }
+}

@@ -1,0 +1,106 @@
+namespace Udoriz.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+
+/// <summary>
+/// A label: lines wrapped to its rect's width (or not), aligned on one of nine anchors, with
+/// the subtitles' rich-text tags. Font sizes are em sizes in canvas units. Truncation drops the
+/// lines that do not fit the rect's height, but always keeps the first.
+/// </summary>
+public sealed class Text : Graphic
+{
+    const float ItalicSlant = 0.2f, FakeBoldOffset = 0.04f;
+    static int fallbackLogged;
+
+    string _text = "";
+    TextLayout? cached;
+    (string text, Font font, int size, FontStyle style, bool rich, float lineSpacing, bool wrap, float width, Color color) cachedKey;
+
+    public string text { get => _text; set => _text = value ?? ""; }
+    public Font font { get; set; } = Font.Default;
+    public int fontSize { get; set; } = 14;
+    public FontStyle fontStyle { get; set; } = FontStyle.Normal;
+    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+    public float lineSpacing { get; set; } = 1f;
+    public bool supportRichText { get; set; } = true;
+
+    public override Texture? mainTexture => font.atlas;
+
+    /// <summary>Width of the longest line, unwrapped.</summary>
+    public float preferredWidth => LayoutFor(0f, wrap: false).width;
+
+    /// <summary>Height of all lines wrapped to the current width.</summary>
+    public float preferredHeight => LayoutFor(rectTransform.rect.width, horizontalOverflow == HorizontalWrapMode.Wrap).height;
+
+    /// <summary>The lines as laid out in the current rect (tags removed), top first.</summary>
+    public IReadOnlyList<string> Lines => VisibleLines(LayoutFor(rectTransform.rect.width, horizontalOverflow == HorizontalWrapMode.Wrap), rectTransform.rect.height).Select(l => l.text).ToList();
+
+    internal TextLayout LayoutFor(float width, bool wrap)
+    {
+        Font f = font;
+        if (f.IsFallback && Interlocked.Exchange(ref fallbackLogged, 1) == 0)
+            Debug.LogWarning($"Text: {f.FallbackReason}; texts are laid out with approximate widths and not drawn");
+        var key = (_text, f, fontSize, fontStyle, supportRichText, lineSpacing, wrap, wrap ? width : 0f, color);
+        if (cached is not null && key == cachedKey) return cached;
+        IReadOnlyList<TextRun> runs = supportRichText ? RichText.Parse(_text) : new[] { new TextRun(_text, false, false, null, null) };
+        var settings = new TextLayout.Settings(f, fontSize, color,
+            fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic, fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic,
+            lineSpacing, wrap, width);
+        cached = TextLayout.Build(runs, settings);
+        cachedKey = key;
+        return cached;
+    }
+
+    IEnumerable<TextLayout.Line> VisibleLines(TextLayout layout, float height)
+    {
+        for (int i = 0; i < layout.lines.Count; i++)
+        {
+            TextLayout.Line line = layout.lines[i];
+            if (i > 0 && verticalOverflow == VerticalWrapMode.Truncate && line.top + line.height > height + 1e-3f) yield break;
+            yield return line;
+        }
+    }
+
+    internal override void Populate(List<UIQuad> quads, Rect rect)
+    {
+        TextLayout layout = LayoutFor(rect.width, horizontalOverflow == HorizontalWrapMode.Wrap);
+        if (layout.lines.Count == 0) return;
+        int column = (int)alignment % 3, row = (int)alignment / 3;
+        float hAlign = column * 0.5f, vAlign = row * 0.5f;
+        var visible = VisibleLines(layout, rect.height).ToList();
+        TextLayout.Line lastLine = visible[^1];
+        float blockHeight = lastLine.top + lastLine.height;
+        float blockTop = rect.yMax - (rect.height - blockHeight) * vAlign;
+        foreach (TextLayout.Line line in visible)
+        {
+            float left = rect.xMin + (rect.width - line.width) * hAlign;
+            float baseline = blockTop - line.baseline;
+            for (int i = line.firstGlyph; i < line.firstGlyph + line.glyphCount; i++)
+            {
+                TextLayout.PlacedGlyph g = layout.glyphs[i];
+                if (!g.glyph.HasPicture || g.face.atlas is null) continue;
+                float x0 = left + g.x + g.glyph.xMin * g.size, x1 = left + g.x + g.glyph.xMax * g.size;
+                float y0 = baseline + g.glyph.yMin * g.size, y1 = baseline + g.glyph.yMax * g.size;
+                var q = new UIQuad(new Rect(x0, y0, x1 - x0, y1 - y0), g.glyph.uv, EffectiveColor(g.color), g.face.atlas);
+                if (g.italic)
+                {
+                    // Shear about the baseline: tops lean right, descenders left.
+                    q.bl.x += (y0 - baseline) * ItalicSlant; q.br.x += (y0 - baseline) * ItalicSlant;
+                    q.tl.x += (y1 - baseline) * ItalicSlant; q.tr.x += (y1 - baseline) * ItalicSlant;
+                }
+                quads.Add(q);
+                if (g.fakeBold)
+                {
+                    float dx = g.size * FakeBoldOffset;
+                    q.bl.x += dx; q.tl.x += dx; q.tr.x += dx; q.br.x += dx;
+                    quads.Add(q);
+                }
+            }
+        }
+    }
+}
