@@ -25,7 +25,12 @@ public sealed class WindowFixture : IDisposable
         thread.Start();
         Run(() =>
         {
-            try { host = new RaylibHost(window: new RaylibWindowOptions { Width = Width, Height = Height, Title = "Udoriz tests" }); }
+            try
+            {
+                host = new RaylibHost(window: new RaylibWindowOptions { Width = Width, Height = Height, Title = "Udoriz tests" });
+                // No need to wait for a display refresh between test frames.
+                host.World.Application.targetFrameRate = 1000;
+            }
             catch (Exception e) { openError = e; }
         });
     }

@@ -22,6 +22,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         public TextureFormat Format;
         public TextureWrapMode Wrap;
         public FilterMode Filter;
+        public bool Mipmapped;
     }
 
     sealed class Target
@@ -93,21 +94,31 @@ internal sealed unsafe class GpuTextures : IDisposable
             if (u.Id != 0) Rlgl.UnloadTexture(u.Id);
             fixed (byte* p = data) u.Id = Rlgl.LoadTexture(p, texelWidth, t.height, pf, 1);
             u.Width = t.width; u.Height = t.height; u.Format = t.format; u.Version = t.Version;
-            ApplyParams(u.Id, t.wrapMode, t.filterMode);
+            // Photos shown far smaller than they are need the chain; the packed video format cannot have one.
+            u.Mipmapped = t.mipChain && t.format != TextureFormat.YUY2;
+            if (u.Mipmapped) GenerateMipmaps(u.Id, texelWidth, t.height, pf);
+            ApplyParams(u.Id, t.wrapMode, t.filterMode, u.Mipmapped);
             u.Wrap = t.wrapMode; u.Filter = t.filterMode;
             t.NativeId = u.Id;
         }
         else if (u.Version != t.Version)
         {
             fixed (byte* p = data) Rlgl.UpdateTexture(u.Id, 0, 0, texelWidth, t.height, pf, p);
+            if (u.Mipmapped) GenerateMipmaps(u.Id, texelWidth, t.height, pf);
             u.Version = t.Version;
         }
         if (u.Wrap != t.wrapMode || u.Filter != t.filterMode)
         {
-            ApplyParams(u.Id, t.wrapMode, t.filterMode);
+            ApplyParams(u.Id, t.wrapMode, t.filterMode, u.Mipmapped);
             u.Wrap = t.wrapMode; u.Filter = t.filterMode;
         }
         return u;
+    }
+
+    static void GenerateMipmaps(uint id, int width, int height, PixelFormat format)
+    {
+        int levels = 0;
+        Rlgl.GenTextureMipmaps(id, width, height, format, &levels);
     }
 
     void ApplyExternalParams(Texture2D t)
@@ -117,7 +128,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         externalParams[t.NativeId] = (t.wrapMode, t.filterMode);
     }
 
-    static void ApplyParams(uint id, TextureWrapMode wrap, FilterMode filter)
+    static void ApplyParams(uint id, TextureWrapMode wrap, FilterMode filter, bool mipmapped = false)
     {
         int w = wrap switch
         {
@@ -125,11 +136,15 @@ internal sealed unsafe class GpuTextures : IDisposable
             TextureWrapMode.Mirror => Rlgl.TEXTURE_WRAP_MIRROR_REPEAT,
             _ => Rlgl.TEXTURE_WRAP_REPEAT,
         };
-        int f = filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        int mag = filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        int min = !mipmapped ? mag
+            : filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_MIP_NEAREST
+            : filter == FilterMode.Trilinear ? Rlgl.TEXTURE_FILTER_MIP_LINEAR
+            : Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST;
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, w);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, w);
-        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, f);
-        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, f);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, mag);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, min);
     }
 
     /// <summary>The framebuffer of a render texture, made (or remade at a new size) on demand.</summary>

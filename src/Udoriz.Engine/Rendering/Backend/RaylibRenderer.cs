@@ -25,8 +25,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly List<ImageEffect> effects = new();
     readonly List<(string path, int scale)> screenshots = new();
     TransparentDraw[] transparent = new TransparentDraw[16];
-    readonly TransparentOrder transparentOrder = new();
-    bool disposed;
+    bool disposed, inFrame;
 
     public RaylibRenderer()
     {
@@ -60,9 +59,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (disposed) return;
         Raylib.BeginDrawing();
+        inFrame = true;
         try
         {
             int width = world.Screen.width, height = world.Screen.height;
+            Rlgl.DisableFramebuffer();
             Rlgl.DisableScissorTest();
             Rlgl.Viewport(0, 0, width, height);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -74,6 +75,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         finally
         {
+            inFrame = false;
             ClearGathered();
             textures.EndFrame();
             meshes.EndFrame();
@@ -224,7 +226,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            Array.Sort(transparent, 0, transparentCount, transparentOrder);
+            SortFarthestFirst(transparent, transparentCount);
             for (int i = 0; i < transparentCount; i++)
             {
                 MeshRenderer r = transparent[i].Renderer;
@@ -337,13 +339,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     // ---- full-target copies ----
 
-    /// <summary>Graphics.Blit: the source through the material's shader into the whole destination.</summary>
+    /// <summary>
+    /// Graphics.Blit: the source through the material's shader into the whole destination.
+    /// Outside a frame (a component preparing a texture in its update) GL is left as raylib wants it.
+    /// </summary>
     void Blit(Texture source, RenderTexture destination, Material? material)
     {
-        if (disposed) return;
+        if (disposed || ReferenceEquals(source, destination)) return;
         uint fbo = textures.FramebufferOf(destination);
         BindTarget(fbo, 0, 0, destination.width, destination.height);
         DrawFullTarget(programs.For(material?.shader), source, material, blend: false);
+        if (!inFrame)
+        {
+            World? world = World.CurrentOrNull;
+            RestoreRaylibState(world?.Screen.width ?? Raylib.GetRenderWidth(), world?.Screen.height ?? Raylib.GetRenderHeight());
+        }
     }
 
     void DrawFullTarget(ShaderProgram p, Texture source, Material? material, bool blend)
@@ -405,9 +415,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     readonly record struct TransparentDraw(MeshRenderer Renderer, float Distance);
 
-    // Farthest first, so nearer glass blends over what lies behind it.
-    sealed class TransparentOrder : IComparer<TransparentDraw>
+    // Farthest first, so nearer glass blends over what lies behind it. An insertion sort: the
+    // lists are short, equal distances keep scene order, and Array.Sort with a comparer
+    // allocates a delegate per call.
+    static void SortFarthestFirst(TransparentDraw[] draws, int count)
     {
-        public int Compare(TransparentDraw a, TransparentDraw b) => b.Distance.CompareTo(a.Distance);
+        for (int i = 1; i < count; i++)
+        {
+            TransparentDraw d = draws[i];
+            int j = i;
+            while (j > 0 && draws[j - 1].Distance < d.Distance) { draws[j] = draws[j - 1]; j--; }
+            draws[j] = d;
+        }
     }
 }

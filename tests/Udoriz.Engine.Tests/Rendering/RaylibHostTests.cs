@@ -1,0 +1,64 @@
+using Raylib_cs;
+
+namespace Udoriz.Engine.Tests.Rendering;
+
+/// <summary>The window host: screen size, resolution requests, quitting, raylib's log and enlarged screenshots.</summary>
+[Collection("Window")]
+public class RaylibHostTests(WindowFixture window)
+{
+    [SkippableFact]
+    public void The_screen_follows_the_window_and_resolution_requests_resize_it() => window.Run(scene =>
+    {
+        scene.Frames(1);
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (Screen.width, Screen.height));
+        try
+        {
+            Screen.SetResolution(800, 450, false);
+            Assert.True(WaitFor(scene, () => Screen.width == 800 && Screen.height == 450), $"screen is {Screen.width}x{Screen.height}");
+            Assert.Null(scene.World.Screen.RequestedResolution);
+        }
+        finally
+        {
+            Screen.SetResolution(WindowFixture.Width, WindowFixture.Height, false);
+            WaitFor(scene, () => Screen.width == WindowFixture.Width && Screen.height == WindowFixture.Height);
+        }
+    });
+
+    static bool WaitFor(TestScene scene, Func<bool> condition)
+    {
+        for (int i = 0; i < 60 && !condition(); i++) scene.Frames(1);
+        return condition();
+    }
+
+    [SkippableFact]
+    public void Quitting_ends_the_frames() => window.Run(scene =>
+    {
+        RaylibHost host = window.RequireWindow();
+        Assert.True(host.RunFrame());
+        try
+        {
+            Application.Quit();
+            Assert.False(host.RunFrame());
+        }
+        finally { scene.World.Application.QuitRequested = false; }
+    });
+
+    [SkippableFact]
+    public void Raylib_warnings_land_in_the_world_log() => window.Run(scene =>
+    {
+        string missing = Path.Combine(scene.World.Application.persistentDataPath, "no-such-picture.png");
+        Raylib.UnloadImage(Raylib.LoadImage(missing));
+        Assert.Contains(scene.World.Log.Lines, l => l.StartsWith("Warning: raylib:") && l.Contains("no-such-picture.png"));
+    });
+
+    [SkippableFact]
+    public void A_screenshot_can_be_enlarged() => window.Run(scene =>
+    {
+        string path = Path.Combine(scene.World.Application.persistentDataPath, "big", "shot.png");
+        window.RequireWindow().RequestScreenshot(path, superSize: 2);
+        scene.Frames(1);
+        Raylib_cs.Image image = Raylib.LoadImage(path);
+        try { Assert.Equal((2 * WindowFixture.Width, 2 * WindowFixture.Height), (image.Width, image.Height)); }
+        finally { Raylib.UnloadImage(image); }
+    });
+}

@@ -1,0 +1,64 @@
+namespace Udoriz.Engine.Tests.Rendering;
+
+/// <summary>A playing video redraws every frame: the renderer must not feed the garbage collector while it does.</summary>
+[Collection("Window")]
+public class SteadyFrameTests(WindowFixture window)
+{
+    sealed class Lens : ImageEffect
+    {
+        Material? material;
+        public override void OnRenderImage(RenderTexture source, RenderTexture destination)
+        {
+            material ??= new Material(Shader.Find("Hidden/LensCorrection")!);
+            material.SetFloat("k", 0.1f);
+            Graphics.Blit(source, destination, material);
+        }
+    }
+
+    sealed class Panel : Behaviour, ICameraPassDrawable, IOverlayDrawable
+    {
+        public int Layer => 8;
+        public int SortOrder => 0;
+        public bool Visible => true;
+        public void DrawForCamera(Camera camera, IUIPainter painter) =>
+            painter.DrawQuad(new Vector3(0f, 0f, 1f), new Vector3(0f, 0.1f, 1f), new Vector3(0.1f, 0.1f, 1f), new Vector3(0.1f, 0f, 1f), null, new Rect(0f, 0f, 1f, 1f), Color.white);
+        public void DrawOverlay(IUIPainter painter)
+        {
+            painter.SetClip(new Rect(0f, 0f, 100f, 100f));
+            painter.DrawQuad(new Vector3(0f, 0f), new Vector3(0f, 50f), new Vector3(50f, 50f), new Vector3(50f, 0f), null, new Rect(0f, 0f, 1f, 1f), Color.white);
+            painter.SetClip(null);
+        }
+    }
+
+    [SkippableFact]
+    public void Steady_frames_of_streamed_textures_effects_and_panels_allocate_nothing() => window.Run(scene =>
+    {
+        var rgba = new Texture2D(64, 32);
+        var yuy2 = new Texture2D(64, 32, TextureFormat.YUY2);
+        for (int eye = 0; eye < 2; eye++)
+        {
+            Camera cam = scene.Camera(new Rect(0.5f * eye, 0f, 0.5f, 1f), 1 << 8);
+            cam.gameObject.AddComponent<Lens>();
+            Material m = TestScene.Material("Unlit/HSBC", eye == 0 ? rgba : yuy2);
+            m.SetVector("_HSBC", new Vector4(0f, 0.5f, 0.5f, 0.6f));
+            scene.MeshObject(Meshes.CurvedScreen(), m, Vector3.zero, 8);
+            scene.MeshObject(Meshes.Quad(), TestScene.Material("UI/Default"), new Vector3(0f, 0f, 2f), 8);
+        }
+        new GameObject("Canvas").AddComponent<Panel>();
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                rgba.Apply();
+                yuy2.Apply();
+                scene.Renderer.RenderFrame(scene.World);
+            }
+        }
+
+        Frames(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(50);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    });
+}
