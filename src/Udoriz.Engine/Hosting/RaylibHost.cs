@@ -35,6 +35,8 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     public World World { get; }
     public RaylibRenderer Renderer { get; }
     public bool HasWindow => true;
+    /// <summary>When set, every frame advances the clock by exactly this much, whatever the real frame time.</summary>
+    public float? FixedFrameTime { get; set; }
 
     /// <summary>Whether a window can be opened at all: an X11 or Wayland display is set.</summary>
     public static bool DisplayAvailable =>
@@ -105,7 +107,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         int fps = World.Application.targetFrameRate > 0 ? World.Application.targetFrameRate : 60;
         if (fps != appliedFrameRate) { Raylib.SetTargetFPS(fps); appliedFrameRate = fps; }
         int drawn = Renderer.FramesDrawn;
-        World.Step(Raylib.GetFrameTime());
+        World.Step(FixedFrameTime ?? Raylib.GetFrameTime());
         // Raylib reads input and keeps the window alive when a frame is shown.
         if (Renderer.FramesDrawn == drawn) Renderer.PresentEmpty();
         return !ShouldStop();

@@ -49,7 +49,14 @@ public static class AppRunner
             VerboseLog = o.Verbose,
         };
 
-        using IFrameHost host = o.Headless ? new HeadlessFrameHost(options, o.FixedDt) : WindowFrameHost.Create(options, o.FixedDt);
+        IFrameHost frameHost;
+        try { frameHost = o.Headless ? new HeadlessFrameHost(options, o.FixedDt) : WindowFrameHost.Create(options, o.FixedDt); }
+        catch (StartupException e)
+        {
+            stderr.WriteLine("udoriz: " + e.Message);
+            return 1;
+        }
+        using IFrameHost host = frameHost;
         World world = host.World;
         SceneCatalog.RegisterAll(world.Scenes);
         foreach (var (key, value) in o.Sets) Keys.TryStore(world.Prefs, key, value, out _);

@@ -2,15 +2,34 @@ using Udoriz.Engine;
 
 namespace Udoriz.Cli;
 
-/// <summary>A real window.</summary>
+/// <summary>A real window. With a fixed step every frame advances that much, still paced to the frame rate.</summary>
 public sealed class WindowFrameHost : IFrameHost
 {
-    readonly HeadlessHost host;
-    WindowFrameHost(WorldOptions options) => host = new HeadlessHost(1f / 60f, options);
-    public static WindowFrameHost Create(WorldOptions options, float? fixedDt) => new(options);
+    readonly RaylibHost host;
+
+    WindowFrameHost(RaylibHost host) => this.host = host;
+
+    /// <summary>Opens the window; a machine without a display gets a clear reason.</summary>
+    public static WindowFrameHost Create(WorldOptions options, float? fixedDt)
+    {
+        if (!RaylibHost.DisplayAvailable)
+            throw new StartupException("no display to open a window on (DISPLAY is not set); use --headless, or run under xvfb-run");
+        try
+        {
+            return new WindowFrameHost(new RaylibHost(options) { FixedFrameTime = fixedDt });
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new StartupException("cannot open a window: " + e.Message);
+        }
+    }
+
     public World World => host.World;
-    public bool HasWindow => false;
-    public bool RunFrame() { host.Step(); return true; }
-    public void RequestScreenshot(string path) { }
+    public bool HasWindow => true;
+    public bool RunFrame() => host.RunFrame();
+    public void RequestScreenshot(string path) => host.RequestScreenshot(path);
     public void Dispose() => host.Dispose();
 }
+
+/// <summary>The app could not start on this machine; the message says why, in one line.</summary>
+public sealed class StartupException(string message) : Exception(message);
