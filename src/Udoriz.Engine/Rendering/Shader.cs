@@ -8,11 +8,14 @@ public sealed class Shader : EngineObject
 
     Shader(string name) => this.name = name;
 
-    /// <summary>Names the renderer implements.</summary>
+    /// <summary>
+    /// Names the renderer implements. "Hidden/YUV420" turns decoded planes into colour: Y as
+    /// _MainTex, U as "_UTex", V as "_VTex", each an Alpha8 texture, blitted into a render texture.
+    /// </summary>
     public static readonly IReadOnlyList<string> BuiltInNames = new[]
     {
         "Cardboard/UnlitTexture", "Unlit/HSBC", "Unlit/HSBCImagenes", "Unlit/Texture", "Unlit/Color",
-        "Hidden/LensCorrection", "UI/Default",
+        "Hidden/LensCorrection", "UI/Default", "Hidden/YUV420",
     };
 
     /// <summary>The shader of that name, or null when no such shader exists.</summary>

@@ -67,3 +67,46 @@ public class ImageEffectTests(WindowFixture window)
         Near(Blue, shot.At(0.5f, 0.8f), where: "top");
     });
 }
+
+/// <summary>The players' fast path: decoded planes turned into colour on the GPU by a blit, between frames.</summary>
+[Collection("Window")]
+public class PlaneConversionTests(WindowFixture window)
+{
+    static Texture2D Plane(int width, int height, params byte[] rowsTopDown)
+    {
+        var t = new Texture2D(width, height, TextureFormat.Alpha8) { filterMode = FilterMode.Point };
+        rowsTopDown.CopyTo(t.GetRawTextureData(), 0);
+        t.Apply();
+        return t;
+    }
+
+    [SkippableFact]
+    public void Yuv420_planes_blit_into_an_upright_colour_picture() => window.Run(scene =>
+    {
+        // Decoders hand rows out top first: a white row over a black one, no colour.
+        Texture2D y = Plane(1, 2, 235, 16), u = Plane(1, 1, 128), v = Plane(1, 1, 128);
+        var frame = new RenderTexture(8, 8);
+        var convert = new Material(Shader.Find("Hidden/YUV420")!)
+        {
+            // Top-first rows land bottom-up in a texture: the blit turns them over.
+            mainTextureScale = new Vector2(1f, -1f),
+            mainTextureOffset = new Vector2(0f, 1f),
+        };
+        convert.SetTexture("_UTex", u);
+        convert.SetTexture("_VTex", v);
+        Graphics.Blit(y, frame, convert);
+
+        Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+        scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", frame));
+        Shot shot = scene.Shoot();
+        Near(White, shot.At(0.5f, 0.8f), where: "top");
+        Near(Black, shot.At(0.5f, 0.2f), where: "bottom");
+
+        new byte[] { 81, 81 }.CopyTo(y.GetRawTextureData(), 0);
+        u.GetRawTextureData()[0] = 90;
+        v.GetRawTextureData()[0] = 240;
+        foreach (Texture2D plane in new[] { y, u, v }) plane.Apply();
+        Graphics.Blit(y, frame, convert);
+        Near(Red, scene.Shoot().At(0.5f, 0.5f), tolerance: 4, where: "red planes");
+    });
+}

@@ -266,7 +266,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SampledTexture t = textures.Resolve(m.mainTexture);
         p.Use();
         p.SetMvp(viewProjection * r.transform.localToWorldMatrix);
-        p.SetMaterial(m);
+        p.SetMaterial(m, textures);
         p.SetTexture(t, m.mainTextureScale, m.mainTextureOffset);
         SetWhiteVertexColor();
         GpuMeshes.Draw(g);
@@ -365,8 +365,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SampledTexture t = textures.Resolve(source);
         p.Use();
         p.SetMvp(Matrix4x4.identity);
-        p.SetMaterial(material);
-        p.SetTexture(t, Vector2.one, Vector2.zero);
+        p.SetMaterial(material, textures);
+        // A blit keeps the material's texture window, so a copy can also flip or crop.
+        p.SetTexture(t, material?.mainTextureScale ?? Vector2.one, material?.mainTextureOffset ?? Vector2.zero);
         SetWhiteVertexColor();
         GpuMeshes.Draw(fullQuad);
     }

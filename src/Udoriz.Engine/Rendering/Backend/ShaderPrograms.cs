@@ -10,6 +10,7 @@ internal sealed unsafe class ShaderProgram
     public readonly uint Id;
     public readonly bool Transparent;
     readonly int mvp, mainTexST, color, hsbc, k, kcube, texMode, texSize;
+    readonly bool planes;
 
     public ShaderProgram(string name, uint id)
     {
@@ -24,12 +25,18 @@ internal sealed unsafe class ShaderProgram
         kcube = Location("kcube");
         texMode = Location("_TexMode");
         texSize = Location("_TexSize");
-        int sampler = Location("_MainTex");
-        // Every program samples unit 0.
+        // _MainTex samples unit 0; the chroma planes of "Hidden/YUV420" units 1 and 2.
         Rlgl.EnableShader(id);
-        int unit = 0;
-        if (sampler >= 0) Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        BindSampler("_MainTex", 0);
+        planes = BindSampler("_UTex", 1) | BindSampler("_VTex", 2);
         Rlgl.DisableShader();
+    }
+
+    bool BindSampler(string uniform, int unit)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+        return loc >= 0;
     }
 
     int Location(string uniform)
@@ -59,8 +66,16 @@ internal sealed unsafe class ShaderProgram
     }
 
     /// <summary>The material's values, or the neutral ones it does not hold.</summary>
-    public void SetMaterial(Material? m)
+    public void SetMaterial(Material? m, GpuTextures textures)
     {
+        if (planes)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(textures.Resolve(m?.GetTexture("_UTex")).Id);
+            Rlgl.ActiveTextureSlot(2);
+            Rlgl.EnableTexture(textures.Resolve(m?.GetTexture("_VTex")).Id);
+            Rlgl.ActiveTextureSlot(0);
+        }
         Vec4(color, m?.GetColor("_Color") ?? Color.white);
         if (hsbc >= 0) Vec4(hsbc, m is not null && m.TryGetVector("_HSBC", out Vector4 v) ? v : new Vector4(0f, 0.5f, 0.5f, 0.5f));
         Float(k, m?.GetFloat("k") ?? 0f);

@@ -127,8 +127,21 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Three planes (full-size Y, half-size U and V, one byte each) into RGB.</summary>
+    const string Yuv420 = Common + """
+
+        uniform sampler2D _UTex;
+        uniform sampler2D _VTex;
+        void main()
+        {
+            vec3 yuv = vec3(texture(_MainTex, fragTexCoord).r, texture(_UTex, fragTexCoord).r, texture(_VTex, fragTexCoord).r);
+            finalColor = vec4(yuvToRgb(yuv), 1.0);
+        }
+        """;
+
     public static string FragmentFor(string shaderName) => shaderName switch
     {
+        "Hidden/YUV420" => Yuv420,
         "Unlit/Color" => SolidColor,
         "Unlit/HSBC" or "Unlit/HSBCImagenes" => Hsbc,
         "Hidden/LensCorrection" => LensCorrection,

@@ -124,7 +124,7 @@ internal sealed unsafe class UIBatch : IUIPainter, IDisposable
         SampledTexture t = textures.Resolve(batchTexture);
         program.Use();
         program.SetMvp(mvp);
-        program.SetMaterial(null);
+        program.SetMaterial(null, textures);
         program.SetTexture(t, Vector2.one, Vector2.zero);
         fixed (float* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, quadCount * 4 * FloatsPerVertex * sizeof(float), 0);
         Rlgl.EnableVertexArray(vao);
