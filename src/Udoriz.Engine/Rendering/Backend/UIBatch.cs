@@ -5,7 +5,8 @@ namespace Udoriz.Engine;
 /// <summary>
 /// The UI's painter: quads gather in one dynamic vertex buffer and go out in a draw call per run
 /// of the same texture, alpha-blended through "UI/Default". In a camera pass the corners are
-/// world positions; in the overlay pass they are window pixels from the bottom left.
+/// world positions; in the overlay pass they are window pixels from the bottom left. Clipping is
+/// a scissor and so only exists in the overlay pass; world canvases cut their quads themselves.
 /// </summary>
 internal sealed unsafe class UIBatch : IUIPainter, IDisposable
 {
