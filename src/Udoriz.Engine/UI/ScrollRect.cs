@@ -131,7 +131,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!Usable(eventData)) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.position, eventData.pressEventCamera, out pointerStartLocal)) return;
+        // From the press, so the content stays under the finger once the drag threshold is passed.
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.pressPosition, eventData.pressEventCamera, out pointerStartLocal)) return;
         contentStartPosition = content!.anchoredPosition;
         dragging = true;
     }

@@ -81,7 +81,7 @@ public static class RichText
         closing = body.StartsWith('/');
         string inner = closing ? body[1..] : body;
         int eq = inner.IndexOf('=');
-        string tagName = (eq < 0 ? inner : inner[..eq]).Trim().ToLowerInvariant();
+        string tagName = (eq < 0 ? inner : inner[..eq]).ToLowerInvariant();
         string? value = eq < 0 ? null : inner[(eq + 1)..].Trim().Trim('"', '\'');
         Kind kind;
         switch (tagName)
