@@ -1,0 +1,82 @@
+using Udoriz.Engine;
+using static Udoriz.Engine.Tests.UI.UiKit;
+
+namespace Udoriz.Engine.Tests.UI;
+
+/// <summary>What canvases hand to the painter.</summary>
+public class PaintTests : IDisposable
+{
+    sealed class RecordingPainter : IUIPainter
+    {
+        public readonly List<(Vector3 bl, Vector3 tr, Rect uv, Color color, Rect? clip)> quads = new();
+        Rect? clip;
+        public void DrawQuad(in Vector3 bl, in Vector3 tl, in Vector3 tr, in Vector3 br, Texture? texture, Rect uv, Color color) =>
+            quads.Add((bl, tr, uv, color, clip));
+        public void SetClip(Rect? pixels) => clip = pixels;
+    }
+
+    readonly HeadlessHost host = new();
+    readonly RecordingPainter painter = new();
+
+    public PaintTests()
+    {
+        host.Scenes.Register("ui", () => { });
+        host.Start("ui");
+    }
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_screen_canvas_draws_in_pixels_with_group_alpha_and_mask_clips()
+    {
+        Canvas canvas = ScreenCanvas();
+        RectTransform faded = Rect("faded", canvas.transform, new Vector2(-100, 0), new Vector2(50, 20), typeof(Image), typeof(CanvasGroup));
+        faded.gameObject.GetComponent<Image>()!.color = new Color(1, 0, 0, 0.8f);
+        faded.gameObject.GetComponent<CanvasGroup>()!.alpha = 0.5f;
+        RectTransform view = Rect("view", canvas.transform, new Vector2(200, 0), new Vector2(100, 100), typeof(RectMask2D));
+        Rect("inside", view, new Vector2(0, 40), new Vector2(100, 40), typeof(Image));
+        Rect("outside", view, new Vector2(0, 300), new Vector2(100, 40), typeof(Image));
+        Rect("invisible", canvas.transform, Vector2.zero, new Vector2(10, 10), typeof(Image)).gameObject.GetComponent<Image>()!.color = Color.clear;
+
+        canvas.DrawOverlay(painter);
+
+        Assert.Collection(painter.quads,
+            q =>
+            {
+                Near(new Vector3(640 - 125, 350, 0), q.bl);
+                Near(new Vector3(640 - 75, 370, 0), q.tr);
+                Near(0.4f, q.color.a);
+                Assert.Null(q.clip);
+            },
+            q =>
+            {
+                Near(new Vector3(790, 380, 0), q.bl);
+                Assert.Equal(new Rect(790, 310, 100, 100), q.clip);
+            });
+        Assert.True(((IOverlayDrawable)canvas).Visible);
+        Assert.False(((ICameraPassDrawable)canvas).Visible);
+    }
+
+    [Fact]
+    public void A_world_canvas_cuts_quads_to_its_masks_and_turns_with_its_object()
+    {
+        var go = new GameObject("CanvasVR", typeof(RectTransform), typeof(Canvas));
+        Canvas canvas = go.GetComponent<Canvas>()!;
+        canvas.renderMode = RenderMode.WorldSpace;
+        var root = (RectTransform)go.transform;
+        root.sizeDelta = new Vector2(400, 400);
+        root.position = new Vector3(0, 0, 2);
+        root.rotation = Quaternion.Euler(0, 90, 0);
+        root.localScale = Vector3.one * 0.01f;
+        RectTransform view = Rect("view", root, Vector2.zero, new Vector2(100, 100), typeof(RectMask2D));
+        Rect("half out", view, new Vector2(50, 0), new Vector2(100, 20), typeof(Image)); // spans x 0..100 of a view ending at 50
+        Rect("all out", view, new Vector2(0, 200), new Vector2(100, 20), typeof(Image));
+
+        canvas.DrawForCamera(null!, painter);
+
+        var q = Assert.Single(painter.quads);
+        Near(root.TransformPoint(new Vector3(0, -10, 0)), q.bl);
+        Near(root.TransformPoint(new Vector3(50, 10, 0)), q.tr);
+        Assert.Equal(new Rect(0, 0, 0.5f, 1), q.uv);
+        Assert.True(((ICameraPassDrawable)canvas).Visible);
+    }
+}
