@@ -119,6 +119,22 @@ public class TextTests : IDisposable
         Assert.True(font.GlyphOrReplacement(0x4E00).HasPicture, $"a missing character draws a stand-in, not {font.GlyphOrReplacement(0x4E00)}");
     }
 
+    [Fact]
+    public void Without_its_font_file_a_text_still_lays_out_but_draws_nothing()
+    {
+        Font missing = Font.LoadOrFallback("no-such-font.ttf", "Missing");
+        Assert.True(missing.IsFallback);
+        Text label = Label("several words that need to wrap", 100);
+        label.font = missing;
+
+        Assert.True(label.Lines.Count > 1);
+        Assert.True(label.preferredWidth > 100);
+        var quads = new List<UIQuad>();
+        label.Populate(quads, label.rectTransform.rect);
+        Assert.Empty(quads);
+        Assert.True(host.World.Log.Contains("no-such-font.ttf"), "the missing font is logged");
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 1f)]
     [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
