@@ -56,6 +56,25 @@ public class PaintTests : IDisposable
         Assert.False(((ICameraPassDrawable)canvas).Visible);
     }
 
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 150f)]
+    public void A_filled_image_shows_its_fill_from_the_chosen_side(int origin, float left)
+    {
+        Canvas canvas = ScreenCanvas();
+        Image bar = Rect("LockView", canvas.transform, Vector2.zero, new Vector2(200, 10), typeof(Image)).gameObject.GetComponent<Image>()!;
+        bar.type = Image.Type.Filled;
+        bar.fillOrigin = origin;
+        bar.fillAmount = 0.25f;
+
+        canvas.DrawOverlay(painter);
+
+        var q = Assert.Single(painter.quads);
+        Near(540 + left, q.bl.x);
+        Near(540 + left + 50, q.tr.x);
+        Assert.Equal(new Rect(left / 200f, 0, 0.25f, 1), q.uv);
+    }
+
     [Fact]
     public void A_world_canvas_cuts_quads_to_its_masks_and_turns_with_its_object()
     {
