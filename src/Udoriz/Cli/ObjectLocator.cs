@@ -17,9 +17,43 @@ public static class ObjectLocator
     /// <summary>Extra values a state dump shows for an object: its text and its group's alpha.</summary>
     public static IEnumerable<(string name, object? value)> Readouts(GameObject go)
     {
-        yield break;
+        if (go.GetComponent<Text>() is { } text) yield return ("text", text.text);
+        if (go.GetComponent<CanvasGroup>() is { } group) yield return ("alpha", group.alpha);
+        if (go.GetComponent<Slider>() is { } slider) yield return ("value", slider.value);
+        if (go.GetComponent<Toggle>() is { } toggle) yield return ("isOn", toggle.isOn);
     }
 
-    /// <summary>Where on the window (pixels from the bottom left) a click on the object lands, if anywhere.</summary>
-    public static Vector2? ScreenPoint(World world, GameObject go) => null;
+    /// <summary>
+    /// Where on the window (pixels from the bottom left) a click on the object lands: the centre
+    /// of a UI element, or the centre of an object's collider as a camera that sees it shows it.
+    /// </summary>
+    public static Vector2? ScreenPoint(World world, GameObject go)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (go.transform is RectTransform rect && go.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            Canvas.ForceUpdateCanvases();
+            var corners = new Vector3[4];
+            rect.GetWorldCorners(corners);
+            Vector3 centre = (corners[0] + corners[2]) * 0.5f;
+            if (canvas.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay) return new Vector2(centre.x, centre.y);
+            return OnCamera(world, canvas.rootCanvas.gameObject.layer, centre);
+        }
+        if (go.GetComponent<BoxCollider>() is { } box)
+            return OnCamera(world, go.layer, go.transform.TransformPoint(box.center));
+        return null;
+    }
+
+    static Vector2? OnCamera(World world, int layer, Vector3 point)
+    {
+        IEnumerable<Camera> cameras = world.AllComponents<Camera>()
+            .Where(c => c.isActiveAndEnabled && c.targetTexture is null && c.Sees(layer))
+            .OrderByDescending(c => c.CompareTag("MainCamera"));
+        foreach (Camera cam in cameras)
+        {
+            Vector3 p = cam.WorldToScreenPoint(point);
+            if (p.z > 0f && cam.pixelRect.Contains(new Vector2(p.x, p.y))) return new Vector2(p.x, p.y);
+        }
+        return null;
+    }
 }

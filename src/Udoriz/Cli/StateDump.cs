@@ -70,9 +70,10 @@ public static class StateDump
     static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
     {
         w.WriteStartArray(name);
-        w.WriteNumberValue(MathF.Round(v.x, 5));
-        w.WriteNumberValue(MathF.Round(v.y, 5));
-        w.WriteNumberValue(MathF.Round(v.z, 5));
+        // + 0 turns a negative zero into a plain one.
+        w.WriteNumberValue(MathF.Round(v.x, 5) + 0f);
+        w.WriteNumberValue(MathF.Round(v.y, 5) + 0f);
+        w.WriteNumberValue(MathF.Round(v.z, 5) + 0f);
         w.WriteEndArray();
     }
 }
