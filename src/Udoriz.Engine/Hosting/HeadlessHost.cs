@@ -7,7 +7,7 @@ namespace Udoriz.Engine;
 /// </summary>
 public sealed class HeadlessHost : IHost, IDisposable
 {
-    readonly string? ownedRoot;
+    readonly TemporaryFolder? ownedFolder;
 
     public World World { get; }
     public float FrameTime { get; set; }
@@ -18,13 +18,8 @@ public sealed class HeadlessHost : IHost, IDisposable
         FrameTime = frameTime;
         if (options is null)
         {
-            ownedRoot = Path.Combine(Path.GetTempPath(), "udoriz-headless-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(ownedRoot);
-            options = new WorldOptions
-            {
-                PrefsPath = Path.Combine(ownedRoot, "config", "prefs.json"),
-                DataPath = Path.Combine(ownedRoot, "data"),
-            };
+            ownedFolder = new TemporaryFolder("udoriz-headless-");
+            options = ownedFolder.Options;
         }
         Directory.CreateDirectory(options.DataPath);
         World = new World(options) { Host = this };
@@ -70,9 +65,6 @@ public sealed class HeadlessHost : IHost, IDisposable
     {
         World.MakeCurrent();
         World.Dispose();
-        if (ownedRoot is not null)
-        {
-            try { Directory.Delete(ownedRoot, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        ownedFolder?.Delete();
     }
 }

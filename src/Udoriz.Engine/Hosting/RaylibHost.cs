@@ -27,7 +27,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     static RaylibHost? open;
     static EngineLog? traceSink;
 
-    readonly string? ownedRoot;
+    readonly TemporaryFolder? ownedFolder;
     bool wasFocused = true, disposed;
     int appliedFrameRate = -1;
     Vector2 lastPointer = new(float.NaN, float.NaN);
@@ -50,13 +50,8 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         window ??= new RaylibWindowOptions();
         if (options is null)
         {
-            ownedRoot = Path.Combine(Path.GetTempPath(), "udoriz-window-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(ownedRoot);
-            options = new WorldOptions
-            {
-                PrefsPath = Path.Combine(ownedRoot, "config", "prefs.json"),
-                DataPath = Path.Combine(ownedRoot, "data"),
-            };
+            ownedFolder = new TemporaryFolder("udoriz-window-");
+            options = ownedFolder.Options;
         }
         Directory.CreateDirectory(options.DataPath);
         World = new World(options) { Host = this };
@@ -196,9 +191,6 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         Raylib.CloseWindow();
         traceSink = null;
         open = null;
-        if (ownedRoot is not null)
-        {
-            try { Directory.Delete(ownedRoot, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        ownedFolder?.Delete();
     }
 }
