@@ -14,6 +14,7 @@ public sealed class InputState
     readonly Queue<(KeyCode key, bool pressed)> keyQueue = new();
     readonly Queue<Vector2> moveQueue = new();
     readonly object gate = new();
+    readonly List<(KeyCode, bool)> deferred = new();
     Vector2 pointer;
     float scroll, pendingScroll;
 
@@ -47,7 +48,7 @@ public sealed class InputState
         lock (gate)
         {
             while (moveQueue.Count > 0) pointer = moveQueue.Dequeue();
-            var deferred = new List<(KeyCode, bool)>();
+            deferred.Clear();
             while (keyQueue.Count > 0)
             {
                 var (key, pressed) = keyQueue.Dequeue();
