@@ -28,7 +28,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     static EngineLog? traceSink;
 
     readonly TemporaryFolder? ownedFolder;
-    bool wasFocused = true, disposed;
+    bool wasFocused = true, wasMinimized, disposed;
     int appliedFrameRate = -1;
     Vector2 lastPointer = new(float.NaN, float.NaN);
 
@@ -132,6 +132,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
 
         bool focused = Raylib.IsWindowFocused();
         if (focused != wasFocused) { wasFocused = focused; World.SetFocus(focused); }
+        // A minimised window is the desktop's "app in the background".
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != wasMinimized) { wasMinimized = minimized; World.SetPause(minimized); }
     }
 
     /// <summary>Raylib counts from the top-left corner; the engine from the bottom-left.</summary>

@@ -157,4 +157,31 @@ public class LifecycleTests : IDisposable
         Assert.Null(GameObject.Find("local"));
         Assert.Equal("DontDestroyOnLoad", GameObject.Find("API")!.scene.name);
     }
+
+    sealed class FocusWatcher : Behaviour
+    {
+        public readonly List<string> calls = new();
+        protected internal override void OnApplicationFocus(bool hasFocus) => calls.Add("focus " + hasFocus);
+        protected internal override void OnApplicationPause(bool paused) => calls.Add("pause " + paused);
+    }
+
+    [Fact]
+    public void Focus_and_pause_reach_enabled_components_only()
+    {
+        FocusWatcher? on = null, off = null;
+        host.Scenes.Register("A", () =>
+        {
+            on = new GameObject("on").AddComponent<FocusWatcher>();
+            off = new GameObject("off").AddComponent<FocusWatcher>();
+            off.enabled = false;
+        });
+        host.Start("A");
+        host.World.SetFocus(false);
+        host.World.SetFocus(false); // no change, no call
+        host.World.SetPause(true);
+        host.World.SetFocus(true);
+        Assert.Equal(new[] { "focus False", "pause True", "focus True" }, on!.calls);
+        Assert.Empty(off!.calls);
+        Assert.True(Application.isFocused);
+    }
 }
