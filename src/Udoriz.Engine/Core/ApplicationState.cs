@@ -50,21 +50,12 @@ public static class Application
         A.QuitRequested = true;
     }
 
-    /// <summary>Hands the URL to the desktop's opener as one argument; never through a shell.</summary>
+    /// <summary>Hands a web address to the desktop's opener as one argument; never through a shell.</summary>
     public static void OpenURL(string url)
     {
         A.OpenedUrls.Add(url);
         if (A.UrlOpener is not null) { A.UrlOpener(url); return; }
         if (World.Current.Host?.HasWindow != true) { World.Current.Log.Info("OpenURL (not opened without a window): " + url); return; }
-        try
-        {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.ArgumentList.Add(url);
-            using Process? p = Process.Start(psi);
-        }
-        catch (Exception e)
-        {
-            World.Current.Log.Warning($"could not open {url}: {e.Message}");
-        }
+        if (!DesktopOpener.Open(url, out string why)) World.Current.Log.Warning($"could not open {url}: {why}");
     }
 }
