@@ -27,7 +27,7 @@ public class DesktopOpenerTests : IDisposable
         string record = Path.Combine(dir, "args");
         string fake = Path.Combine(dir, "fake-opener");
         File.WriteAllText(fake, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{record}'; done\n");
-        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         DesktopOpener.Command = fake;
 
         Assert.Equal(opened, DesktopOpener.Open(url, out string why));
