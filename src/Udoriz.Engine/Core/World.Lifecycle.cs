@@ -3,6 +3,24 @@ namespace Udoriz.Engine;
 /// <summary>When each component hears Awake, OnEnable, OnDisable and OnDestroy.</summary>
 public sealed partial class World
 {
+    /// <summary>
+    /// Runs a builder with Awake held back, then awakes what it made in creation order, so each
+    /// new component sees the whole new tree in place. Inside another build it joins that one.
+    /// </summary>
+    internal void BuildThenAwake(Action build)
+    {
+        if (deferredAwake is not null) { build(); return; }
+        deferredAwake = new List<Behaviour>();
+        try { build(); }
+        finally
+        {
+            List<Behaviour> created = deferredAwake;
+            deferredAwake = null;
+            foreach (Behaviour b in created)
+                if (!b.destroyed && b.gameObject.activeInHierarchy) AwakeAndEnable(b);
+        }
+    }
+
     internal void OnComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;

@@ -40,13 +40,11 @@ public sealed partial class World
         destroyQueue.Clear();
 
         ActiveScene = new Scene(Scenes.NameAt(index), index, ++sceneHandleCounter);
-        deferredAwake = new List<Behaviour>();
-        try { Scenes.BuildAt(index)(); }
-        catch (Exception e) { Log.Exception(e); }
-        List<Behaviour> created = deferredAwake;
-        deferredAwake = null;
-        foreach (Behaviour b in created)
-            if (!b.destroyed && b.gameObject.activeInHierarchy) AwakeAndEnable(b);
+        BuildThenAwake(() =>
+        {
+            try { Scenes.BuildAt(index)(); }
+            catch (Exception e) { Log.Exception(e); }
+        });
         Log.Info($"Scene loaded: {ActiveScene.name}");
         try { SceneLoaded?.Invoke(ActiveScene); }
         catch (Exception e) { Log.Exception(e); }

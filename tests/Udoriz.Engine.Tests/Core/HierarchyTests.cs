@@ -66,4 +66,30 @@ public class HierarchyTests : IDisposable
 
     static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True((expected - actual).magnitude < 1e-4f, $"expected {expected}, got {actual}");
+
+    sealed class ParentReader : Behaviour
+    {
+        public string? parentAtAwake;
+        protected internal override void Awake() => parentAtAwake = transform.parent?.name;
+    }
+
+    [Fact]
+    public void A_template_makes_fresh_copies_that_awake_in_place()
+    {
+        host.Scenes.Register("A", () => new GameObject("list"));
+        host.Start("A");
+        var item = new Template("item", () =>
+        {
+            var go = new GameObject("item");
+            go.AddComponent<ParentReader>();
+            new GameObject("label").transform.SetParent(go.transform, false);
+            return go;
+        });
+        Transform list = GameObject.Find("list")!.transform;
+        GameObject a = item.Instantiate(list), b = item.Instantiate(list);
+        Assert.NotSame(a, b);
+        Assert.Equal(2, list.childCount);
+        Assert.NotNull(a.transform.Find("label"));
+        Assert.Equal("list", a.GetComponent<ParentReader>()!.parentAtAwake); // placed before it awoke
+    }
 }
