@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
         try
         {
             return AppRunner.Run(args, Console.Out, Console.Error);

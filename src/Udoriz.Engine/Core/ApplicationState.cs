@@ -13,23 +13,19 @@ public sealed class ApplicationState
     public bool QuitRequested { get; internal set; }
     /// <summary>Replaces the desktop opener (tests); returns whether the URL was handed on.</summary>
     public Func<string, bool>? UrlOpener { get; set; }
+    /// <summary>The addresses asked to be opened, newest last (the last hundred).</summary>
     public List<string> OpenedUrls { get; } = new();
 
-    public static string DefaultDataPath()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "udoriz");
-    }
+    public static string DefaultDataPath() => XdgFolder("XDG_DATA_HOME", ".local", "share");
+    public static string DefaultConfigPath() => XdgFolder("XDG_CONFIG_HOME", ".config");
 
-    public static string DefaultConfigPath()
+    /// <summary>The app's folder under an XDG base folder; a relative value is ignored, as the XDG rules say.</summary>
+    static string XdgFolder(string variable, params string[] fallbackUnderHome)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string? xdg = Environment.GetEnvironmentVariable(variable);
         string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+            : Path.Combine([Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), .. fallbackUnderHome]);
         return Path.Combine(baseDir, "udoriz");
     }
 }
@@ -54,6 +50,7 @@ public static class Application
     public static void OpenURL(string url)
     {
         A.OpenedUrls.Add(url);
+        if (A.OpenedUrls.Count > 100) A.OpenedUrls.RemoveAt(0);
         if (A.UrlOpener is not null) { A.UrlOpener(url); return; }
         if (World.Current.Host?.HasWindow != true) { World.Current.Log.Info("OpenURL (not opened without a window): " + url); return; }
         if (!DesktopOpener.Open(url, out string why)) World.Current.Log.Warning($"could not open {url}: {why}");

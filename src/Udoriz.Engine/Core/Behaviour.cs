@@ -10,7 +10,6 @@ public abstract class Behaviour : Component
 {
     bool _enabled = true;
     internal bool awoken, started, enabledCalled;
-    internal int updateOrder;
 
     public bool enabled
     {

@@ -6,8 +6,8 @@ public sealed class GameObject : EngineObject
     readonly List<Component> components = new();
     bool _activeSelf = true;
     internal bool persistent;
-    internal int sceneHandle;
-    internal readonly long creationOrder;
+    /// <summary>Set while the object tears down: nothing may be added to it then.</summary>
+    internal bool destroying;
 
     public Transform transform { get; }
     public string tag { get; set; } = "Untagged";
@@ -23,9 +23,7 @@ public sealed class GameObject : EngineObject
         transform = transformKind;
         transform.Attach(this);
         components.Add(transform);
-        World? world = World.CurrentOrNull;
-        creationOrder = world?.NextCreationOrder() ?? 0;
-        world?.Register(this);
+        World.CurrentOrNull?.Register(this);
     }
 
     public GameObject(string name, params Type[] componentTypes)
@@ -63,6 +61,7 @@ public sealed class GameObject : EngineObject
     Component AddComponentInstance(Component c)
     {
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
+        if (destroying || destroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to \"{name}\": it is being destroyed");
         c.Attach(this);
         components.Add(c);
         World.CurrentOrNull?.OnComponentAdded(c);
@@ -142,7 +141,8 @@ public sealed class GameObject : EngineObject
 
     internal void DestroyNowInternal()
     {
-        if (destroyed) return;
+        if (destroyed || destroying) return;
+        destroying = true;
         World? world = World.CurrentOrNull;
         // Children first, so a parent's OnDestroy still sees a consistent tree above it.
         foreach (Transform child in transform.Children.ToArray()) child.gameObject.DestroyNowInternal();

@@ -3,18 +3,20 @@ namespace Udoriz.Engine;
 /// <summary>The clock of one world. Frame time is capped so a stall never floods the fixed step.</summary>
 public sealed class TimeState
 {
+    // Clocks add up in double: a float sum of frame steps drifts by seconds within an hour.
+    internal double timeD, unscaledTimeD, fixedTimeD, fixedAccumulator;
+
     public float deltaTime { get; internal set; }
     public float unscaledDeltaTime { get; internal set; }
-    public float time { get; internal set; }
-    public float unscaledTime { get; internal set; }
-    public float fixedTime { get; internal set; }
+    public float time => (float)timeD;
+    public float unscaledTime => (float)unscaledTimeD;
+    public float fixedTime => (float)fixedTimeD;
     public float timeScale { get; set; } = 1f;
     public float fixedDeltaTime { get; set; } = 0.02f;
     public float maximumDeltaTime { get; set; } = 1f / 3f;
     public int frameCount { get; internal set; }
     public float realtimeSinceStartup => (float)stopwatch.Elapsed.TotalSeconds;
     internal bool inFixedStep;
-    internal float fixedAccumulator;
     readonly System.Diagnostics.Stopwatch stopwatch = System.Diagnostics.Stopwatch.StartNew();
 }
 

@@ -78,6 +78,8 @@ public class Transform : Component
     {
         if (ReferenceEquals(newParent, _parent)) return;
         if (newParent is not null && newParent.IsChildOf(this)) throw new InvalidOperationException("a transform cannot become its own descendant");
+        if (newParent is not null && (newParent.gameObject.destroying || newParent.gameObject.destroyed))
+            throw new InvalidOperationException($"cannot put \"{name}\" under \"{newParent.name}\": it is being destroyed");
         Vector3 pos = position; Quaternion rot = rotation; Vector3 scale = lossyScale;
         World? world = World.CurrentOrNull;
         var before = world?.CaptureActivity(gameObject);

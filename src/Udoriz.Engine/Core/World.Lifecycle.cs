@@ -31,6 +31,8 @@ public sealed partial class World
 
     void AwakeAndEnable(Behaviour b)
     {
+        // An earlier Awake may have switched the object off again.
+        if (b.destroyed || !b.gameObject.activeInHierarchy) return;
         if (!b.awoken)
         {
             b.awoken = true;

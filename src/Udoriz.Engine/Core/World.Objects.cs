@@ -3,8 +3,7 @@ namespace Udoriz.Engine;
 /// <summary>The live objects and the lookups by path, name, tag and type.</summary>
 public sealed partial class World
 {
-    internal long NextCreationOrder() => ++creationCounter;
-    internal void Register(GameObject go) { objects.Add(go); go.sceneHandle = ActiveScene.handle; }
+    internal void Register(GameObject go) => objects.Add(go);
     internal void Unregister(GameObject go) => objects.Remove(go);
     internal void QueueDestroy(EngineObject obj) { if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj); }
 
@@ -62,7 +61,10 @@ public sealed partial class World
     }
 
     public T[] FindObjectsOfType<T>(bool includeInactive) where T : Component =>
-        objects.Where(o => !o.destroyed && (includeInactive || o.activeInHierarchy)).SelectMany(o => o.GetComponents<T>()).ToArray();
+        objects.Where(o => !o.destroyed && (includeInactive || o.activeInHierarchy))
+            .SelectMany(o => o.GetComponents<T>())
+            .Where(c => includeInactive || c is not Behaviour b || b.enabled)
+            .ToArray();
 
     /// <summary>All live components of a kind in creation order, active or not (renderers, cameras, canvases).</summary>
     public IEnumerable<T> AllComponents<T>() where T : Component

@@ -11,7 +11,7 @@ public sealed partial class World
             Log.Error($"Scene '{name}' couldn't be loaded because it is not a registered scene");
             return;
         }
-        pendingLoadIndex = index;
+        Request(index);
     }
 
     public void RequestLoad(int buildIndex)
@@ -21,7 +21,18 @@ public sealed partial class World
             Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not a registered scene");
             return;
         }
-        pendingLoadIndex = buildIndex;
+        Request(buildIndex);
+    }
+
+    void Request(int index)
+    {
+        // The old scene's teardown cannot send the app elsewhere while the new one is on its way.
+        if (unloading)
+        {
+            Log.Warning($"load of '{Scenes.NameAt(index)}' ignored: requested while a scene was being unloaded");
+            return;
+        }
+        pendingLoadIndex = index;
     }
 
     /// <summary>Loads a scene now (used for the first scene, before the first frame).</summary>
@@ -35,9 +46,23 @@ public sealed partial class World
     {
         int index = pendingLoadIndex;
         pendingLoadIndex = -1;
-        foreach (GameObject go in objects.ToArray())
-            if (!go.destroyed && go.transform.parent is null && !go.persistent) go.DestroyNowInternal();
-        destroyQueue.Clear();
+        unloading = true;
+        try
+        {
+            // Teardown code may create objects of its own; sweep until none of the old scene is left.
+            for (int pass = 0; pass < 16; pass++)
+            {
+                GameObject[] roots = objects.Where(go => !go.destroyed && go.transform.parent is null && !go.persistent).ToArray();
+                if (roots.Length == 0) break;
+                foreach (GameObject go in roots) go.DestroyNowInternal();
+            }
+            // Destroys asked for before or during the unload still happen (kept objects included).
+            FlushDestroyQueue();
+        }
+        finally
+        {
+            unloading = false;
+        }
 
         ActiveScene = new Scene(Scenes.NameAt(index), index, ++sceneHandleCounter);
         BuildThenAwake(() =>
@@ -48,6 +73,8 @@ public sealed partial class World
         Log.Info($"Scene loaded: {ActiveScene.name}");
         try { SceneLoaded?.Invoke(ActiveScene); }
         catch (Exception e) { Log.Exception(e); }
+        // What the new scene destroyed while awaking is gone before anything of it starts.
+        FlushDestroyQueue();
     }
 
     internal Scene SceneOf(GameObject go) =>

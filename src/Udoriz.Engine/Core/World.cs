@@ -28,10 +28,9 @@ public sealed partial class World : IDisposable
     readonly List<EngineObject> destroyQueue = new();
     Behaviour[] frameBuffer = new Behaviour[64];
     List<Behaviour>? deferredAwake;
-    long creationCounter;
     int sceneHandleCounter;
     int pendingLoadIndex = -1;
-    bool disposed;
+    bool disposed, shutDown, unloading;
 
     public TimeState Time { get; } = new();
     public ScreenState Screen { get; } = new();
@@ -54,6 +53,9 @@ public sealed partial class World : IDisposable
 
     public World(WorldOptions options)
     {
+        // Texts the components format ("0.0", "{0:D2}") use a point whatever the user's locale.
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
         Log.Verbose = options.VerboseLog;
         if (options.LogPath is not null)
         {
@@ -83,9 +85,10 @@ public sealed partial class World : IDisposable
         float unscaled = Math.Clamp(frameTime, 0f, Time.maximumDeltaTime);
         Time.unscaledDeltaTime = unscaled;
         Time.deltaTime = unscaled * Time.timeScale;
-        Time.unscaledTime += unscaled;
-        Time.time += Time.deltaTime;
-        Input.Sensors.Tick(unscaled);
+        Time.unscaledTimeD += unscaled;
+        Time.timeD += Time.deltaTime;
+        try { Input.Sensors.Tick(unscaled); }
+        catch (Exception e) { Log.Exception(e); }
 
         RunStarts();
         RunFixedSteps();
@@ -109,10 +112,11 @@ public sealed partial class World : IDisposable
         Routines.ResumeEndOfFrame();
         InEndOfFrame = false;
         FlushDestroyQueue();
-        Prefs.SaveIfDirty();
         try { FrameEnded?.Invoke(); }
         catch (Exception e) { Log.Exception(e); }
         if (pendingLoadIndex >= 0) PerformPendingLoad();
+        // After the load, so what the new scene stored while awaking is on disk this frame too.
+        Prefs.SaveIfDirty();
         if ((Time.frameCount & 255) == 0) behaviours.RemoveAll(b => b.destroyed);
     }
 
@@ -131,21 +135,29 @@ public sealed partial class World : IDisposable
         }
     }
 
+    const int MaxFixedStepsPerFrame = 1000;
+
     void RunFixedSteps()
     {
         Time.fixedAccumulator += Time.deltaTime;
-        int guard = 0;
-        while (Time.fixedAccumulator >= Time.fixedDeltaTime - 1e-6f && guard++ < 1000)
+        int steps = 0;
+        while (Time.fixedAccumulator >= Time.fixedDeltaTime - 1e-7)
         {
+            if (++steps > MaxFixedStepsPerFrame)
+            {
+                // A step far smaller than the frame: drop the backlog rather than carry it forever.
+                Time.fixedAccumulator = 0;
+                break;
+            }
             float step = Time.fixedDeltaTime;
-            Time.fixedTime += step;
+            Time.fixedTimeD += step;
             Time.inFixedStep = true;
             try { ForEachRunning(static b => b.FixedUpdate()); }
             finally { Time.inFixedStep = false; }
             Routines.ResumeAfterFixedStep();
             Time.fixedAccumulator -= step;
         }
-        if (Time.fixedAccumulator < 0f) Time.fixedAccumulator = 0f;
+        if (Time.fixedAccumulator < 0) Time.fixedAccumulator = 0;
     }
 
     /// <summary>Calls every started, enabled behaviour on an active object, in creation order.</summary>
@@ -157,7 +169,7 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < n; i++)
         {
             Behaviour b = frameBuffer[i];
-            if (b.destroyed || !b.started || !b.enabledCalled) continue;
+            if (b.destroyed || !b.started || !b.enabledCalled || b.gameObject.destroyed) continue;
             Call(b, call);
         }
         Array.Clear(frameBuffer, 0, n);
@@ -175,24 +187,26 @@ public sealed partial class World : IDisposable
     {
         if (Application.isFocused == focused) return;
         Application.isFocused = focused;
-        foreach (Behaviour b in behaviours.ToArray())
-            if (!b.destroyed && b.enabledCalled) Call(b, x => x.OnApplicationFocus(focused));
+        Broadcast(b => b.OnApplicationFocus(focused));
     }
 
-    public void SetPause(bool paused)
-    {
-        foreach (Behaviour b in behaviours.ToArray())
-            if (!b.destroyed && b.enabledCalled) Call(b, x => x.OnApplicationPause(paused));
-    }
+    public void SetPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused));
 
-    /// <summary>Tells the components the app quits and writes the store; the world stays readable.</summary>
+    /// <summary>Tells the components the app quits (once) and writes the store; the world stays readable.</summary>
     public void Shutdown()
     {
-        if (disposed) return;
+        if (disposed || shutDown) return;
+        shutDown = true;
         current = this;
-        foreach (Behaviour b in behaviours.ToArray())
-            if (!b.destroyed && b.enabledCalled) Call(b, static x => x.OnApplicationQuit());
+        Broadcast(static b => b.OnApplicationQuit());
         Prefs.Save();
+    }
+
+    /// <summary>Calls every enabled behaviour on an active object, started or not.</summary>
+    void Broadcast(Action<Behaviour> call)
+    {
+        foreach (Behaviour b in behaviours.ToArray())
+            if (!b.destroyed && b.enabledCalled) Call(b, call);
     }
 
     public void Dispose()

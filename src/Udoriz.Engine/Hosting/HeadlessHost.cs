@@ -10,12 +10,22 @@ public sealed class HeadlessHost : IHost, IDisposable
     readonly TemporaryFolder? ownedFolder;
 
     public World World { get; }
-    public float FrameTime { get; set; }
+    /// <summary>Every frame's step; the clock's frame cap is raised to fit it.</summary>
+    public float FrameTime
+    {
+        get => frameTime;
+        set
+        {
+            if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), "a frame must advance the clock");
+            frameTime = value;
+            if (value > World.Time.maximumDeltaTime) World.Time.maximumDeltaTime = value;
+        }
+    }
+    float frameTime;
     public bool HasWindow => false;
 
     public HeadlessHost(float frameTime = 1f / 60f, WorldOptions? options = null)
     {
-        FrameTime = frameTime;
         if (options is null)
         {
             ownedFolder = new TemporaryFolder("udoriz-headless-");
@@ -23,6 +33,7 @@ public sealed class HeadlessHost : IHost, IDisposable
         }
         Directory.CreateDirectory(options.DataPath);
         World = new World(options) { Host = this };
+        FrameTime = frameTime;
     }
 
     public SceneRegistry Scenes => World.Scenes;

@@ -11,6 +11,7 @@ public sealed class InputState
     readonly bool[] held = new bool[KeyCount];
     readonly bool[] down = new bool[KeyCount];
     readonly bool[] up = new bool[KeyCount];
+    readonly bool[] waiting = new bool[KeyCount];
     readonly Queue<(KeyCode key, bool pressed)> keyQueue = new();
     readonly Queue<Vector2> moveQueue = new();
     readonly object gate = new();
@@ -24,26 +25,35 @@ public sealed class InputState
     public float mouseScrollDelta => scroll;
     public bool anyKeyDown { get; private set; }
 
-    public void QueueKey(KeyCode key, bool pressed) { lock (gate) keyQueue.Enqueue((key, pressed)); }
+    public void QueueKey(KeyCode key, bool pressed)
+    {
+        if (!Known(key)) return;
+        lock (gate) keyQueue.Enqueue((key, pressed));
+    }
     public void QueuePointerMove(Vector2 position) { lock (gate) moveQueue.Enqueue(position); }
     public void QueuePointerButton(int button, bool pressed, Vector2 position)
     {
+        if (button is < 0 or > 2) return;
         lock (gate)
         {
             moveQueue.Enqueue(position);
-            keyQueue.Enqueue((KeyCode.Mouse0 + Math.Clamp(button, 0, 2), pressed));
+            keyQueue.Enqueue((KeyCode.Mouse0 + button, pressed));
         }
     }
     public void QueueScroll(float delta) { lock (gate) pendingScroll += delta; }
 
+    static bool Known(KeyCode key) => (int)key > 0 && (int)key < KeyCount;
+
     /// <summary>
-    /// Applies queued events. A press and release of the same key in one frame still count as
-    /// a press this frame; the release is kept for the next frame so both are seen.
+    /// Applies queued events. A key changes at most once a frame: a press and release of the same
+    /// key in one frame count as a press this frame and a release the next, and once one event of
+    /// a key waits for the next frame, every later one of that key waits behind it, in order.
     /// </summary>
     internal void BeginFrame()
     {
         Array.Clear(down);
         Array.Clear(up);
+        Array.Clear(waiting);
         anyKeyDown = false;
         lock (gate)
         {
@@ -53,15 +63,19 @@ public sealed class InputState
             {
                 var (key, pressed) = keyQueue.Dequeue();
                 int k = (int)key;
+                if (waiting[k] || (pressed ? up[k] : down[k]))
+                {
+                    waiting[k] = true;
+                    deferred.Add((key, pressed));
+                    continue;
+                }
                 if (pressed)
                 {
-                    if (up[k]) { deferred.Add((key, true)); continue; }
                     if (!held[k]) { down[k] = true; anyKeyDown = true; }
                     held[k] = true;
                 }
                 else
                 {
-                    if (down[k]) { deferred.Add((key, false)); continue; }
                     if (held[k]) up[k] = true;
                     held[k] = false;
                 }
@@ -72,12 +86,12 @@ public sealed class InputState
         }
     }
 
-    public bool GetKey(KeyCode key) => held[(int)key];
-    public bool GetKeyDown(KeyCode key) => down[(int)key];
-    public bool GetKeyUp(KeyCode key) => up[(int)key];
-    public bool GetMouseButton(int button) => held[(int)KeyCode.Mouse0 + button];
-    public bool GetMouseButtonDown(int button) => down[(int)KeyCode.Mouse0 + button];
-    public bool GetMouseButtonUp(int button) => up[(int)KeyCode.Mouse0 + button];
+    public bool GetKey(KeyCode key) => Known(key) && held[(int)key];
+    public bool GetKeyDown(KeyCode key) => Known(key) && down[(int)key];
+    public bool GetKeyUp(KeyCode key) => Known(key) && up[(int)key];
+    public bool GetMouseButton(int button) => button is >= 0 and <= 2 && held[(int)KeyCode.Mouse0 + button];
+    public bool GetMouseButtonDown(int button) => button is >= 0 and <= 2 && down[(int)KeyCode.Mouse0 + button];
+    public bool GetMouseButtonUp(int button) => button is >= 0 and <= 2 && up[(int)KeyCode.Mouse0 + button];
 }
 
 /// <summary>Gyroscope as the phone engine exposed it.</summary>

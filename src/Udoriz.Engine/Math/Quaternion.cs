@@ -176,7 +176,7 @@ public struct Quaternion : IEquatable<Quaternion>
     }
 
     /// <summary>Same rotation (q and −q are one rotation) within a small tolerance.</summary>
-    public static bool operator ==(Quaternion a, Quaternion b) => Dot(a, b) > 1f - 1e-6f;
+    public static bool operator ==(Quaternion a, Quaternion b) => MathF.Abs(Dot(a, b)) > 1f - 1e-6f;
     public static bool operator !=(Quaternion a, Quaternion b) => !(a == b);
 
     public readonly bool Equals(Quaternion o) => x == o.x && y == o.y && z == o.z && w == o.w;

@@ -90,6 +90,11 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         {
             Finish(WebRequestResult.ConnectionError, e.Message);
         }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the waiting routine must go on.
+            Finish(WebRequestResult.DataProcessingError, $"{e.GetType().Name}: {e.Message}");
+        }
     }
 
     async Task GetAsync(Uri uri)
@@ -123,7 +128,8 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
 
     async Task<byte[]> ReadAllAsync(Stream stream)
     {
-        using var buffer = new MemoryStream(expected > 0 ? (int)Math.Min(expected, MaxBodyBytes) : 1 << 16);
+        // The announced length is the peer's word: reserve a little of it, grow as bytes come.
+        using var buffer = new MemoryStream(expected > 0 ? (int)Math.Min(expected, 4L << 20) : 1 << 16);
         byte[] chunk = new byte[1 << 16];
         int n;
         while ((n = await stream.ReadAsync(chunk, cancel.Token)) > 0)

@@ -8,8 +8,10 @@ public sealed class Coroutine
     internal readonly Behaviour? owner;
     internal readonly Stack<IEnumerator> stack = new();
     internal Wait wait;
-    internal float resumeAt;
+    internal double resumeAt;
     internal int resumeFrame;
+    /// <summary>The frame the current wait began in.</summary>
+    internal int waitFrame;
     internal CustomYieldInstruction? condition;
     internal Coroutine? awaited;
 

@@ -3,14 +3,16 @@ using System.Collections;
 namespace Udoriz.Engine;
 
 /// <summary>
-/// Runs routines: each runs at once up to its first yield, then resumes once per frame at the
-/// point of the frame its wait belongs to.
+/// Runs routines: each runs at once up to its first yield, then resumes at the point of the
+/// frame its wait belongs to. Every wait but end-of-frame lasts at least into the next frame,
+/// so no routine resumes twice in one frame.
 /// </summary>
 public sealed class RoutineRunner
 {
     readonly World world;
     readonly List<Coroutine> running = new();
-    readonly List<Coroutine> batch = new();
+    readonly List<Coroutine> scan = new();
+    readonly List<Coroutine> due = new();
 
     internal RoutineRunner(World world) => this.world = world;
 
@@ -20,9 +22,9 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine(owner, routine);
-        if (owner is not null && !owner.gameObject.activeInHierarchy)
+        if (owner is not null && (owner.destroyed || !owner.gameObject.activeInHierarchy))
         {
-            world.Log.Error($"Coroutine couldn't be started because the game object '{owner.name}' is inactive!");
+            world.Log.Error($"Coroutine couldn't be started because the game object '{(owner.destroyed ? "(destroyed)" : owner.name)}' is inactive!");
             co.IsDone = true;
             return co;
         }
@@ -37,51 +39,69 @@ public sealed class RoutineRunner
         running.Remove(co);
     }
 
-    internal void StopAll(Behaviour owner)
-    {
-        for (int i = running.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(running[i].owner, owner)) { running[i].IsDone = true; running.RemoveAt(i); }
-    }
+    internal void StopAll(Behaviour owner) => StopWhere(co => ReferenceEquals(co.owner, owner));
 
-    internal void StopAllOf(GameObject go)
+    internal void StopAllOf(GameObject go) => StopWhere(co => co.owner is { } o && ReferenceEquals(o.gameObject, go));
+
+    void StopWhere(Func<Coroutine, bool> match)
     {
         for (int i = running.Count - 1; i >= 0; i--)
-        {
-            Behaviour? o = running[i].owner;
-            if (o is not null && ReferenceEquals(o.gameObject, go)) { running[i].IsDone = true; running.RemoveAt(i); }
-        }
+            if (match(running[i])) { running[i].IsDone = true; running.RemoveAt(i); }
     }
 
     /// <summary>Resumes the routines whose wait ends in the frame's routine step.</summary>
-    internal void ResumeFrame() => Resume(co => co.wait switch
+    internal void ResumeFrame()
     {
-        Coroutine.Wait.NextFrame => world.Time.frameCount >= co.resumeFrame,
-        Coroutine.Wait.Seconds => world.Time.time >= co.resumeAt,
-        Coroutine.Wait.RealSeconds => world.Time.unscaledTime >= co.resumeAt,
-        Coroutine.Wait.Condition => !SafeKeepWaiting(co),
-        Coroutine.Wait.Routine => co.awaited!.IsDone,
-        _ => false,
-    });
+        int frame = world.Time.frameCount;
+        Resume(co => co.waitFrame < frame && co.wait switch
+        {
+            Coroutine.Wait.NextFrame => true,
+            Coroutine.Wait.Seconds => world.Time.timeD >= co.resumeAt,
+            Coroutine.Wait.RealSeconds => world.Time.unscaledTimeD >= co.resumeAt,
+            Coroutine.Wait.Condition => !KeepWaiting(co),
+            Coroutine.Wait.Routine => co.awaited!.IsDone,
+            _ => false,
+        });
+    }
 
-    internal void ResumeEndOfFrame() => Resume(co => co.wait == Coroutine.Wait.EndOfFrame && world.Time.frameCount >= co.resumeFrame);
+    internal void ResumeEndOfFrame()
+    {
+        int frame = world.Time.frameCount;
+        Resume(co => co.wait == Coroutine.Wait.EndOfFrame && co.resumeFrame <= frame);
+    }
 
     internal void ResumeAfterFixedStep() => Resume(co => co.wait == Coroutine.Wait.FixedUpdate);
 
-    void Resume(Func<Coroutine, bool> due)
+    /// <summary>Checks every waiting routine against a snapshot, then advances the due ones in start order.</summary>
+    void Resume(Func<Coroutine, bool> isDue)
     {
-        batch.Clear();
-        foreach (Coroutine co in running) if (due(co)) batch.Add(co);
-        foreach (Coroutine co in batch)
+        if (running.Count == 0) return;
+        scan.Clear();
+        scan.AddRange(running);
+        due.Clear();
+        foreach (Coroutine co in scan)
         {
             if (co.IsDone) continue;
-            Advance(co);
+            if (co.owner is { } o && (o.destroyed || o.gameObject.destroyed)) { Stop(co); continue; }
+            if (isDue(co)) due.Add(co);
         }
+        foreach (Coroutine co in due)
+            if (!co.IsDone) Advance(co);
+        scan.Clear();
+        due.Clear();
     }
 
-    bool SafeKeepWaiting(Coroutine co)
+    /// <summary>A condition that throws ends its routine (logged) instead of the frame.</summary>
+    bool KeepWaiting(Coroutine co)
     {
         try { return co.condition!.keepWaiting; }
-        catch (Exception e) { world.Log.Exception(e); Stop(co); return true; }
+        catch (Exception e)
+        {
+            world.Log.Exception(e);
+            co.IsDone = true;
+            running.Remove(co);
+            return true;
+        }
     }
 
     /// <summary>Steps the routine until it yields something to wait for, or ends.</summary>
@@ -102,15 +122,15 @@ public sealed class RoutineRunner
             }
             if (co.IsDone) return; // stopped from inside itself
             if (!more) { co.stack.Pop(); continue; }
-            object? y = top.Current;
-            switch (y)
+            co.waitFrame = world.Time.frameCount;
+            switch (top.Current)
             {
                 case null:
-                    co.wait = Coroutine.Wait.NextFrame; co.resumeFrame = world.Time.frameCount + 1; return;
+                    co.wait = Coroutine.Wait.NextFrame; return;
                 case WaitForSeconds w:
-                    co.wait = Coroutine.Wait.Seconds; co.resumeAt = world.Time.time + w.seconds; return;
+                    co.wait = Coroutine.Wait.Seconds; co.resumeAt = world.Time.timeD + w.seconds; return;
                 case WaitForSecondsRealtime w:
-                    co.wait = Coroutine.Wait.RealSeconds; co.resumeAt = world.Time.unscaledTime + w.seconds; return;
+                    co.wait = Coroutine.Wait.RealSeconds; co.resumeAt = world.Time.unscaledTimeD + w.seconds; return;
                 case WaitForEndOfFrame:
                     co.wait = Coroutine.Wait.EndOfFrame;
                     co.resumeFrame = world.InEndOfFrame ? world.Time.frameCount + 1 : world.Time.frameCount;
@@ -118,16 +138,14 @@ public sealed class RoutineRunner
                 case WaitForFixedUpdate:
                     co.wait = Coroutine.Wait.FixedUpdate; return;
                 case CustomYieldInstruction c:
-                    co.condition = c;
-                    if (!SafeKeepWaiting(co)) continue;
-                    co.wait = Coroutine.Wait.Condition; return;
+                    co.condition = c; co.wait = Coroutine.Wait.Condition; return;
                 case IEnumerator nested:
                     co.stack.Push(nested); continue;
                 case Coroutine other:
                     if (other.IsDone) continue;
                     co.awaited = other; co.wait = Coroutine.Wait.Routine; return;
                 default:
-                    co.wait = Coroutine.Wait.NextFrame; co.resumeFrame = world.Time.frameCount + 1; return;
+                    co.wait = Coroutine.Wait.NextFrame; return;
             }
         }
     }

@@ -16,7 +16,10 @@ public sealed class WindowFrameHost : IFrameHost
             throw new StartupException("no display to open a window on (DISPLAY is not set); use --headless, or run under xvfb-run");
         try
         {
-            return new WindowFrameHost(new RaylibHost(options) { FixedFrameTime = fixedDt });
+            var host = new RaylibHost(options) { FixedFrameTime = fixedDt };
+            // A fixed step longer than the frame cap still advances exactly that much.
+            if (fixedDt > host.World.Time.maximumDeltaTime) host.World.Time.maximumDeltaTime = fixedDt.Value;
+            return new WindowFrameHost(host);
         }
         catch (InvalidOperationException e)
         {

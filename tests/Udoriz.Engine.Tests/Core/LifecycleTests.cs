@@ -184,4 +184,83 @@ public class LifecycleTests : IDisposable
         Assert.Empty(off!.calls);
         Assert.True(Application.isFocused);
     }
+
+    sealed class Hook : Behaviour
+    {
+        public Action<Hook>? onAwake, onDestroy, onQuit;
+        protected internal override void Awake() => onAwake?.Invoke(this);
+        protected internal override void OnDestroy() => onDestroy?.Invoke(this);
+        protected internal override void OnApplicationQuit() => onQuit?.Invoke(this);
+    }
+
+    [Fact]
+    public void Teardown_code_cannot_keep_the_old_scene_alive_or_send_the_app_elsewhere()
+    {
+        GameObject? kept = null;
+        host.Scenes.Register("A", () =>
+        {
+            kept = new GameObject("kept");
+            EngineObject.DontDestroyOnLoad(kept);
+            new GameObject("old").AddComponent<Hook>().onDestroy = h =>
+            {
+                EngineObject.Destroy(kept);              // still honoured
+                SceneManager.LoadScene("C");             // ignored: B is on its way
+                new GameObject("made-while-unloading");
+                h.gameObject.AddComponent<Recorder>();   // refused (throws, logged): the object is going
+            };
+        });
+        host.Scenes.Register("B", () => new GameObject("b"));
+        host.Scenes.Register("C", () => new GameObject("c"));
+        host.Start("A");
+        SceneManager.LoadScene("B");
+        host.Step(3);
+
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+        Assert.Null(host.World.Find("made-while-unloading", includeInactive: true));
+        Assert.True(kept == null);
+        Assert.DoesNotContain(journal, l => l.StartsWith("old.Update"));
+        Assert.Equal(new[] { "b" }, host.World.Objects.Select(o => o.name));
+    }
+
+    [Fact]
+    public void What_a_new_scene_destroys_while_awaking_never_starts()
+    {
+        host.Scenes.Register("A", () =>
+        {
+            var doomed = new GameObject("doomed");
+            doomed.AddComponent<Recorder>();
+            new GameObject("killer").AddComponent<Hook>().onAwake = _ => EngineObject.Destroy(doomed);
+        });
+        host.Start("A");
+        host.Step(2);
+        Assert.DoesNotContain(journal, l => l.StartsWith("doomed.Start"));
+        Assert.Contains("doomed.OnDestroy@0", journal);
+    }
+
+    [Fact]
+    public void An_awake_that_switches_its_object_off_holds_back_the_rest()
+    {
+        host.Scenes.Register("A", () =>
+        {
+            var go = new GameObject("g");
+            go.AddComponent<Hook>().onAwake = h => h.gameObject.SetActive(false);
+            go.AddComponent<Recorder>();
+        });
+        host.Start("A");
+        Assert.DoesNotContain(journal, l => l.StartsWith("g.Awake"));
+        GameObject.Find("g"); // inactive: not found
+        host.World.Find("g", includeInactive: true)!.SetActive(true);
+        Assert.Contains("g.Awake@0", journal);
+    }
+
+    [Fact]
+    public void Quit_is_announced_once()
+    {
+        int quits = 0;
+        host.Scenes.Register("A", () => new GameObject("q").AddComponent<Hook>().onQuit = _ => quits++);
+        host.Start("A");
+        host.World.Shutdown();
+        host.World.Dispose();
+        Assert.Equal(1, quits);
+    }
 }

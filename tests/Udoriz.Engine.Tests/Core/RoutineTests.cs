@@ -81,4 +81,58 @@ public class RoutineTests : IDisposable
         Assert.True(c.IsDone);
         Assert.True(host.World.Log.Contains("routine broke"));
     }
+
+    [Fact]
+    public void A_throwing_condition_ends_only_its_own_routine()
+    {
+        int ticks = 0;
+        IEnumerator Bad() { yield return new WaitUntil(() => throw new InvalidOperationException("condition broke")); }
+        IEnumerator Good() { while (true) { ticks++; yield return null; } }
+        owner.StartCoroutine(Bad());
+        owner.StartCoroutine(Good());
+        host.Step(3);
+        Assert.Equal(4, ticks); // once at start, then every frame
+        Assert.True(host.World.Log.Contains("condition broke"));
+    }
+
+    [Fact]
+    public void A_wait_that_is_already_over_still_lasts_into_the_next_frame()
+    {
+        IEnumerator Routine()
+        {
+            log.Add(Stamp("begin"));
+            yield return new WaitForSeconds(0f);
+            log.Add(Stamp("seconds"));
+            yield return new WaitUntil(() => true);
+            log.Add(Stamp("until"));
+        }
+        owner.OnUpdate = r => { if (Time.frameCount == 1) r.StartCoroutine(Routine()); };
+        host.Step(4);
+        Assert.Equal(new[] { "begin@1", "seconds@2", "until@3" }, log);
+    }
+
+    [Fact]
+    public void Waits_in_seconds_follow_the_time_scale()
+    {
+        IEnumerator Routine() { yield return new WaitForSeconds(1f); log.Add(Stamp("scaled")); }
+        IEnumerator Real() { yield return new WaitForSecondsRealtime(1f); log.Add(Stamp("real")); }
+        Time.timeScale = 0.5f;
+        owner.StartCoroutine(Routine());
+        owner.StartCoroutine(Real());
+        host.Step(25); // 2.5 s of frames at 0.1 s
+        Assert.Equal(new[] { "real@10", "scaled@20" }, log);
+    }
+
+    [Fact]
+    public void Routines_die_with_their_component()
+    {
+        int ticks = 0;
+        IEnumerator Count() { while (true) { ticks++; yield return null; } }
+        owner.StartCoroutine(Count());
+        EngineObject.DestroyImmediate(owner);
+        host.Step(3);
+        Assert.Equal(1, ticks);
+        Assert.True(owner.StartCoroutine(Count()).IsDone);
+        Assert.Equal(1, ticks);
+    }
 }

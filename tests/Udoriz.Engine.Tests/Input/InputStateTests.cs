@@ -32,4 +32,19 @@ public class InputStateTests
         Assert.Equal(new[] { "down held", "up", "" }, seen);
         Assert.Equal(new Vector3(10, 20, 0), input.mousePosition);
     }
+
+    [Fact]
+    public void Press_release_press_within_one_frame_ends_held_and_out_of_range_input_is_ignored()
+    {
+        var input = new InputState();
+        var seen = new List<string>();
+        input.QueueKey(KeyCode.Space, true);
+        input.QueueKey(KeyCode.Space, false);
+        input.QueueKey(KeyCode.Space, true);
+        input.QueueKey((KeyCode)5000, true);
+        input.QueuePointerButton(7, true, Vector2.zero);
+        for (int f = 0; f < 4; f++) { input.BeginFrame(); seen.Add(Frame(input, KeyCode.Space)); }
+        Assert.Equal(new[] { "down held", "up", "down held", "held" }, seen);
+        Assert.False(input.GetKey((KeyCode)5000) || input.GetMouseButton(7));
+    }
 }
