@@ -34,6 +34,9 @@ public class CommandLineTests
     [InlineData("--quit-after takes a non-negative number of seconds, not \"soon\"", "--quit-after", "soon")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("only one FILE or URL", "a.mp4", "b.mp4")]
+    [InlineData("--headless takes no value, not \"yes\"", "--headless=yes")]
+    [InlineData("--fixed-dt takes 0.0001..10 seconds", "--fixed-dt", "1e-30")]
+    [InlineData("--fixed-dt takes 0.0001..10 seconds", "--fixed-dt", "3600")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.Null(CommandLineOptions.Parse(args, out string error));
@@ -70,6 +73,8 @@ public class CommandLineTests
     [InlineData("1 pointer down 10", "expected key down|up")]
     [InlineData("1 attitude 1 2 x", "attitude needs yaw, pitch and roll")]
     [InlineData("-1 key down A", "starts with its time")]
+    [InlineData("1 key down 65", "unknown key \"65\"")]
+    [InlineData("1 key down Backspace,Tab", "unknown key \"Backspace,Tab\"")]
     public void Bad_script_lines_name_their_line(string line, string message)
     {
         InputScript.Parse("0 key down A\n" + line, out string error);

@@ -59,6 +59,10 @@ public class RunTests : IDisposable
             (new[] { "--headless", "--script", P("bad.txt") }, "script line 2"),
             (new[] { "--headless", P("missing.mp4") }, "no such file"),
             (new[] { "--headless", P("folder.mp4") }, "it is a folder"),
+            (new[] { "--headless", "javascript:alert(1)" }, "addresses cannot be played"),
+            (new[] { "--headless", "file://" + P("missing.mp4") }, "no such file"),
+            (new[] { "--headless", "--set", "FOV=90", "--state", "/proc/udoriz-nowhere/s.json" }, "--state /proc/udoriz-nowhere/s.json: cannot be written"),
+            (new[] { "--headless", "--set", "FOV=90", "--state", P("folder.mp4") }, "is a folder"),
         };
         foreach (var (args, message) in cases)
         {

@@ -28,8 +28,10 @@ public static class AppRunner
             script = InputScript.Parse(text, out error);
             if (error.Length > 0) return Fail(stderr, $"{o.ScriptPath}: {error}");
         }
-        if (o.FileOrUrl is not null && !LooksLikeUri(o.FileOrUrl) && !CanRead(o.FileOrUrl, out string why))
+        if (o.FileOrUrl is not null && !CheckFileOrUrl(o.FileOrUrl, out string why))
             return Fail(stderr, $"cannot open {o.FileOrUrl}: {why}");
+        foreach (var (what, path) in new[] { ("--state", o.StatePath), ("--screenshot", o.ScreenshotPath), ("--log", o.LogPath) })
+            if (path is not null && !CanWriteBeside(path, out why)) return Fail(stderr, $"{what} {path}: {why}");
         foreach (var (key, value) in o.Sets)
             if (!ValidateSet(key, value, out error)) return Fail(stderr, error);
 
@@ -63,8 +65,8 @@ public static class AppRunner
         world.Prefs.Save();
         if (o.FileOrUrl is not null) world.Log.Info("Launch URL: " + o.FileOrUrl);
 
-        bool interrupted = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+        int interrupted = 0;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; Volatile.Write(ref interrupted, 1); };
         Console.CancelKeyPress += onCancel;
         try
         {
@@ -73,7 +75,7 @@ public static class AppRunner
             while (true)
             {
                 if (o.QuitAfter is float limit && world.Time.unscaledTime >= limit - 1e-4f) break;
-                if (interrupted || world.Application.QuitRequested) break;
+                if (Volatile.Read(ref interrupted) != 0 || world.Application.QuitRequested) break;
                 player.ApplyDue();
                 if (!host.RunFrame()) break;
             }
@@ -106,10 +108,47 @@ public static class AppRunner
         return 2;
     }
 
-    static bool LooksLikeUri(string s)
+    /// <summary>The kinds of address the players and the hand-over understand.</summary>
+    static readonly string[] HandedOverSchemes = { "http", "https", "smb", "content", "file" };
+
+    /// <summary>Checks a FILE or URL: a local file (plain or file:) must be readable, an address of a known kind.</summary>
+    static bool CheckFileOrUrl(string arg, out string why)
     {
-        int colon = s.IndexOf(':');
-        return colon > 1 && s[..colon].All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.');
+        why = "";
+        int colon = arg.IndexOf(':');
+        bool hasScheme = colon > 1 && arg[..colon].All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.');
+        if (!hasScheme) return CanRead(arg, out why);
+        string scheme = arg[..colon].ToLowerInvariant();
+        if (!HandedOverSchemes.Contains(scheme))
+        {
+            why = $"\"{scheme}:\" addresses cannot be played (http, https, smb, content and file are)";
+            return false;
+        }
+        if (scheme != "file") return true;
+        if (!Uri.TryCreate(arg, UriKind.Absolute, out Uri? uri) || !uri.IsFile) { why = "not a file address"; return false; }
+        return CanRead(uri.LocalPath, out why);
+    }
+
+    /// <summary>Whether a file can be written at that path (its folder is made if missing), checked before anything runs.</summary>
+    static bool CanWriteBeside(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) { why = "is a folder, not a file"; return false; }
+            string dir = Path.GetDirectoryName(full) ?? ".";
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, $".udoriz-write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            why = "cannot be written: " + e.Message;
+            return false;
+        }
     }
 
     static bool CanRead(string path, out string why)

@@ -59,6 +59,8 @@ public sealed class CommandLineOptions
 
     sealed class UsageException(string message) : Exception(message);
 
+    const float MinFixedDt = 0.0001f, MaxFixedDt = 10f;
+
     static CommandLineOptions ParseOrThrow(IReadOnlyList<string> args)
     {
         var o = new CommandLineOptions();
@@ -95,11 +97,17 @@ public sealed class CommandLineOptions
                 return value;
             }
 
+            bool Flag()
+            {
+                if (inlineValue is not null) throw new UsageException($"{a} takes no value, not \"{inlineValue}\"");
+                return true;
+            }
+
             switch (a)
             {
-                case "-h" or "--help": o.ShowHelp = true; break;
-                case "-v" or "--verbose": o.Verbose = true; break;
-                case "--headless": o.Headless = true; break;
+                case "-h" or "--help": o.ShowHelp = Flag(); break;
+                case "-v" or "--verbose": o.Verbose = Flag(); break;
+                case "--headless": o.Headless = Flag(); break;
                 case "--scene": o.Scene = NonEmpty("a scene name"); break;
                 case "--set":
                 {
@@ -116,7 +124,11 @@ public sealed class CommandLineOptions
                 case "--state": o.StatePath = NonEmpty("a file name"); break;
                 case "--log": o.LogPath = NonEmpty("a file name"); break;
                 case "--watch": o.Watches.Add(NonEmpty("an object path or name")); break;
-                case "--fixed-dt": o.FixedDt = Seconds(allowZero: false); break;
+                case "--fixed-dt":
+                    o.FixedDt = Seconds(allowZero: false);
+                    if (o.FixedDt < MinFixedDt || o.FixedDt > MaxFixedDt)
+                        throw new UsageException($"--fixed-dt takes {MinFixedDt}..{MaxFixedDt} seconds, not {o.FixedDt.Value.ToString(CultureInfo.InvariantCulture)}");
+                    break;
                 case "--quit-after": o.QuitAfter = Seconds(allowZero: true); break;
                 default:
                     if (a.StartsWith('-') && a.Length > 1) throw new UsageException($"unknown option \"{a}\" (see udoriz --help)");

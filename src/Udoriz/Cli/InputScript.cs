@@ -71,7 +71,10 @@ public static class InputScript
     public static bool TryKey(string name, out KeyCode key)
     {
         if (aliases.TryGetValue(name, out key)) return true;
-        if (name.Length == 1 && char.IsDigit(name[0])) return Enum.TryParse("Alpha" + name, out key);
-        return Enum.TryParse(name, ignoreCase: true, out key) && key != KeyCode.None && Enum.IsDefined(key);
+        if (name.Length == 1 && char.IsDigit(name[0])) name = "Alpha" + name;
+        // Names only: Enum.TryParse would also take numbers and "A,B" combinations.
+        string? known = Enum.GetNames<KeyCode>().FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+        key = known is null ? KeyCode.None : Enum.Parse<KeyCode>(known);
+        return key != KeyCode.None;
     }
 }

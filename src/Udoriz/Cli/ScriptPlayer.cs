@@ -33,7 +33,8 @@ public sealed class ScriptPlayer
                 input.QueueKey(k.Key, k.Down);
                 break;
             case PointerEvent p:
-                input.QueuePointerButton(0, p.Down, new Vector2(p.X, world.Screen.height - p.Y));
+                // The centre of the named pixel, counted from the bottom-left as the engine does.
+                input.QueuePointerButton(0, p.Down, new Vector2(p.X + 0.5f, world.Screen.height - p.Y - 0.5f));
                 break;
             case ClickEvent c:
                 GameObject? target = ObjectLocator.Find(world, c.Target);

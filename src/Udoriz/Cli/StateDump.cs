@@ -59,7 +59,8 @@ public static class StateDump
             switch (value)
             {
                 case string s: w.WriteString(name, s); break;
-                case float f: w.WriteNumber(name, f); break;
+                case float f when float.IsFinite(f): w.WriteNumber(name, f); break;
+                case float f: w.WriteString(name, f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
                 case bool b: w.WriteBoolean(name, b); break;
                 default: w.WriteString(name, value?.ToString()); break;
             }
