@@ -7,7 +7,7 @@ namespace Udoriz.Engine;
 /// </summary>
 internal sealed class TextLayout
 {
-    public readonly record struct Settings(Font font, float fontSize, Color color, bool bold, bool italic, float lineSpacing, bool wrap, float width);
+    public readonly record struct Settings(Font font, float fontSize, bool bold, bool italic, float lineSpacing, bool wrap, float width);
 
     public struct PlacedGlyph
     {
@@ -16,14 +16,14 @@ internal sealed class TextLayout
         public Font.Glyph glyph;
         public float x, size;
         public bool fakeBold, italic;
-        public Color color;
+        /// <summary>The run's own colour; null takes the text's. Applied when drawn, so a colour change lays nothing out again.</summary>
+        public Color? runColor;
     }
 
     public struct Line
     {
         public int firstGlyph, glyphCount;
         public float width, top, height, baseline;
-        public string text;
     }
 
     public readonly List<PlacedGlyph> glyphs = new();
@@ -37,17 +37,18 @@ internal sealed class TextLayout
         {
             bool bold = s.bold || run.bold, italic = s.italic || run.italic;
             float size = run.size ?? s.fontSize;
-            Color color = run.color is { } c ? new Color(c.r, c.g, c.b, c.a * s.color.a) : s.color;
             Font face = bold ? s.font.Bold ?? s.font : s.font;
             bool fake = bold && s.font.Bold is null;
             string text = run.text;
             for (int i = 0; i < text.Length; i++)
             {
-                int cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+                int cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i])
+                    // Half a pair (a cut string) is no character: show the replacement one.
+                    : char.IsSurrogate(text[i]) ? 0xFFFD : text[i];
                 if (cp == '\r') continue;
                 if (cp == '\t') cp = ' ';
                 Font.Glyph g = cp == '\n' ? default : face.GlyphOrReplacement(cp);
-                items.Add(new PlacedGlyph { codepoint = cp, face = face, glyph = g, size = size, fakeBold = fake, italic = italic, color = color });
+                items.Add(new PlacedGlyph { codepoint = cp, face = face, glyph = g, size = size, fakeBold = fake, italic = italic, runColor = run.color });
             }
         }
 
@@ -112,7 +113,6 @@ internal sealed class TextLayout
             Line prev = lines[^1];
             top = prev.top + prev.height * s.lineSpacing;
         }
-        var sb = new System.Text.StringBuilder();
         int first = glyphs.Count;
         float pen = 0f, lineWidth = 0f;
         for (int i = from; i < to; i++)
@@ -122,13 +122,20 @@ internal sealed class TextLayout
             pen += g.glyph.advance * g.size;
             if (g.codepoint != ' ') lineWidth = pen;
             glyphs.Add(g);
-            sb.Append(char.ConvertFromUtf32(g.codepoint));
         }
         lines.Add(new Line
         {
             firstGlyph = first, glyphCount = glyphs.Count - first, width = lineWidth, top = top, height = h,
-            baseline = top + maxSize * s.font.ascent, text = sb.ToString().TrimEnd(' '),
+            baseline = top + maxSize * s.font.ascent,
         });
         width = Math.Max(width, lineWidth);
+    }
+
+    /// <summary>A line's characters, trailing spaces left out; built on demand, as only readers of the text want it.</summary>
+    public string TextOf(in Line line)
+    {
+        var sb = new System.Text.StringBuilder(line.glyphCount);
+        for (int i = line.firstGlyph; i < line.firstGlyph + line.glyphCount; i++) sb.Append(char.ConvertFromUtf32(glyphs[i].codepoint));
+        return sb.ToString().TrimEnd(' ');
     }
 }
