@@ -64,15 +64,55 @@ public class TextTests : IDisposable
         TextLayout layout = label.LayoutFor(width, wrap: true);
 
         Assert.True(layout.lines.Count > 1, "the text should need several lines");
-        Assert.All(layout.lines, l => Assert.True(l.width <= width + 1e-3f, $"\"{l.text}\" is {l.width} wide"));
+        Assert.All(layout.lines, l => Assert.True(l.width <= width + 1e-3f, $"\"{layout.TextOf(l)}\" is {l.width} wide"));
         string plain = RichText.Strip(text);
         bool oneWord = !plain.Contains(' ');
-        string joined = string.Join(oneWord ? "" : " ", layout.lines.Select(l => l.text));
+        string joined = string.Join(oneWord ? "" : " ", layout.lines.Select(l => layout.TextOf(l)));
         Assert.Equal(plain.Split(' ', StringSplitOptions.RemoveEmptyEntries), joined.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(label.preferredWidth > width);
 
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         Assert.Single(label.Lines);
+    }
+
+    // The halves go in as numbers: attribute strings cannot carry half a pair.
+    [Theory]
+    [InlineData("ab", 0xD83D, "")]   // a string cut after the first half
+    [InlineData("", 0xDE00, "ab")]   // a second half alone
+    [InlineData("a", 0xD83D, "b")]
+    public void Half_a_surrogate_pair_lays_out_as_the_replacement_character(string before, int half, string after)
+    {
+        Text label = Label(before + (char)half + after, 500);
+        Assert.Equal(new[] { before + "\uFFFD" + after }, label.Lines);
+        var quads = new List<UIQuad>();
+        label.Populate(quads, label.rectTransform.rect);
+        Assert.NotEmpty(quads);
+
+        label.text = before + "\uD83D\uDE00" + after;
+        Assert.Equal(new[] { label.text }, label.Lines);
+    }
+
+    [Fact]
+    public void Unwrapped_and_wrapped_layouts_are_kept_apart_and_a_colour_change_lays_nothing_out()
+    {
+        Text label = Label("several words that need to wrap", 100);
+        TextLayout wrapped = label.LayoutFor(100, wrap: true);
+        _ = label.preferredWidth;
+        Assert.Same(wrapped, label.LayoutFor(100, wrap: true));
+        TextLayout unwrapped = label.LayoutFor(0, wrap: false);
+        _ = label.preferredHeight;
+        Assert.Same(unwrapped, label.LayoutFor(0, wrap: false));
+
+        label.text = "<color=#00FF00>green</color> plain";
+        label.color = new Color(1f, 0f, 0f, 0.5f);
+        TextLayout coloured = label.LayoutFor(100, wrap: true);
+        label.color = new Color(0f, 0f, 1f, 0.25f);
+        Assert.Same(coloured, label.LayoutFor(100, wrap: true));
+        var quads = new List<UIQuad>();
+        label.Populate(quads, label.rectTransform.rect);
+        // The tagged run keeps its own colour with the text's alpha; the rest takes the text's colour.
+        Assert.Equal(new Color(0f, 1f, 0f, 0.25f), quads[0].color);
+        Assert.Equal(new Color(0f, 0f, 1f, 0.25f), quads[^1].color);
     }
 
     [Fact]

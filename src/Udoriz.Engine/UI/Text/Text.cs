@@ -16,8 +16,11 @@ public sealed class Text : Graphic
     static int fallbackLogged;
 
     string _text = "";
-    TextLayout? cached;
-    (string text, Font font, int size, FontStyle style, bool rich, float lineSpacing, bool wrap, float width, Color color) cachedKey;
+    // Layouts ask for the unwrapped width and the wrapped height in the same pass: one cache each.
+    TextLayout? unwrapped, wrapped;
+    LayoutKey unwrappedKey, wrappedKey;
+
+    readonly record struct LayoutKey(string text, Font font, int size, FontStyle style, bool rich, float lineSpacing, float width);
 
     public string text { get => _text; set => _text = value ?? ""; }
     public Font font { get; set; } = Font.Default;
@@ -38,32 +41,44 @@ public sealed class Text : Graphic
     public float preferredHeight => LayoutFor(rectTransform.rect.width, horizontalOverflow == HorizontalWrapMode.Wrap).height;
 
     /// <summary>The lines as laid out in the current rect (tags removed), top first.</summary>
-    public IReadOnlyList<string> Lines => VisibleLines(LayoutFor(rectTransform.rect.width, horizontalOverflow == HorizontalWrapMode.Wrap), rectTransform.rect.height).Select(l => l.text).ToList();
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            Rect rect = rectTransform.rect;
+            TextLayout layout = LayoutFor(rect.width, horizontalOverflow == HorizontalWrapMode.Wrap);
+            int n = VisibleLineCount(layout, rect.height);
+            var list = new List<string>(n);
+            for (int i = 0; i < n; i++) list.Add(layout.TextOf(layout.lines[i]));
+            return list;
+        }
+    }
 
     internal TextLayout LayoutFor(float width, bool wrap)
     {
         Font f = font;
         if (f.IsFallback && Interlocked.Exchange(ref fallbackLogged, 1) == 0)
             Debug.LogWarning($"Text: {f.FallbackReason}; texts are laid out with approximate widths and not drawn");
-        var key = (_text, f, fontSize, fontStyle, supportRichText, lineSpacing, wrap, wrap ? width : 0f, color);
-        if (cached is not null && key == cachedKey) return cached;
+        var key = new LayoutKey(_text, f, fontSize, fontStyle, supportRichText, lineSpacing, wrap ? width : 0f);
+        if (wrap ? wrapped is not null && key == wrappedKey : unwrapped is not null && key == unwrappedKey)
+            return wrap ? wrapped! : unwrapped!;
         IReadOnlyList<TextRun> runs = supportRichText ? RichText.Parse(_text) : new[] { new TextRun(_text, false, false, null, null) };
-        var settings = new TextLayout.Settings(f, fontSize, color,
+        var settings = new TextLayout.Settings(f, fontSize,
             fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic, fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic,
             lineSpacing, wrap, width);
-        cached = TextLayout.Build(runs, settings);
-        cachedKey = key;
-        return cached;
+        TextLayout layout = TextLayout.Build(runs, settings);
+        if (wrap) { wrapped = layout; wrappedKey = key; }
+        else { unwrapped = layout; unwrappedKey = key; }
+        return layout;
     }
 
-    IEnumerable<TextLayout.Line> VisibleLines(TextLayout layout, float height)
+    /// <summary>How many lines from the top are shown in a rect of this height.</summary>
+    int VisibleLineCount(TextLayout layout, float height)
     {
-        for (int i = 0; i < layout.lines.Count; i++)
-        {
-            TextLayout.Line line = layout.lines[i];
-            if (i > 0 && verticalOverflow == VerticalWrapMode.Truncate && line.top + line.height > height + 1e-3f) yield break;
-            yield return line;
-        }
+        if (verticalOverflow != VerticalWrapMode.Truncate) return layout.lines.Count;
+        int n = Math.Min(1, layout.lines.Count);
+        while (n < layout.lines.Count && layout.lines[n].top + layout.lines[n].height <= height + 1e-3f) n++;
+        return n;
     }
 
     internal override void Populate(List<UIQuad> quads, Rect rect)
@@ -72,12 +87,14 @@ public sealed class Text : Graphic
         if (layout.lines.Count == 0) return;
         int column = (int)alignment % 3, row = (int)alignment / 3;
         float hAlign = column * 0.5f, vAlign = row * 0.5f;
-        var visible = VisibleLines(layout, rect.height).ToList();
-        TextLayout.Line lastLine = visible[^1];
+        int visible = VisibleLineCount(layout, rect.height);
+        TextLayout.Line lastLine = layout.lines[visible - 1];
         float blockHeight = lastLine.top + lastLine.height;
         float blockTop = rect.yMax - (rect.height - blockHeight) * vAlign;
-        foreach (TextLayout.Line line in visible)
+        Color own = color;
+        for (int l = 0; l < visible; l++)
         {
+            TextLayout.Line line = layout.lines[l];
             float left = rect.xMin + (rect.width - line.width) * hAlign;
             float baseline = blockTop - line.baseline;
             for (int i = line.firstGlyph; i < line.firstGlyph + line.glyphCount; i++)
@@ -86,7 +103,7 @@ public sealed class Text : Graphic
                 if (!g.glyph.HasPicture || g.face.atlas is null) continue;
                 float x0 = left + g.x + g.glyph.xMin * g.size, x1 = left + g.x + g.glyph.xMax * g.size;
                 float y0 = baseline + g.glyph.yMin * g.size, y1 = baseline + g.glyph.yMax * g.size;
-                var q = new UIQuad(new Rect(x0, y0, x1 - x0, y1 - y0), g.glyph.uv, EffectiveColor(g.color), g.face.atlas);
+                var q = new UIQuad(new Rect(x0, y0, x1 - x0, y1 - y0), g.glyph.uv, EffectiveColor(GlyphColor(g, own)), g.face.atlas);
                 if (g.italic)
                 {
                     // Shear about the baseline: tops lean right, descenders left.
@@ -103,4 +120,8 @@ public sealed class Text : Graphic
             }
         }
     }
+
+    /// <summary>A tagged run keeps its colour but takes the text's alpha.</summary>
+    static Color GlyphColor(in TextLayout.PlacedGlyph g, Color own) =>
+        g.runColor is { } c ? new Color(c.r, c.g, c.b, c.a * own.a) : own;
 }
