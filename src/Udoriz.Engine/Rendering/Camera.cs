@@ -121,9 +121,7 @@ public abstract class ImageEffect : Behaviour
 /// <summary>Full-target copies through a material, for image effects.</summary>
 public static class Graphics
 {
-    /// <summary>Set by the backend; headless runs do nothing.</summary>
-    public static Action<Texture, RenderTexture, Material?>? BlitImplementation { get; set; }
-
+    /// <summary>Drawn by the current world's renderer; headless runs do nothing.</summary>
     public static void Blit(Texture source, RenderTexture destination, Material? material = null) =>
-        BlitImplementation?.Invoke(source, destination, material);
+        World.CurrentOrNull?.Renderer?.Blit(source, destination, material);
 }

@@ -16,7 +16,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly UIBatch ui;
     readonly GpuMesh fullQuad;
     readonly Mesh fullQuadMesh;
-    readonly Action<Texture, RenderTexture, Material?> blit;
+    // GL answers only on the thread that holds the context.
+    readonly int ownThread = Environment.CurrentManagedThreadId;
 
     readonly List<Camera> cameras = new();
     readonly List<MeshRenderer> renderers = new();
@@ -42,8 +43,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
         fullQuad = meshes.Prepare(fullQuadMesh)!;
-        blit = Blit;
-        Graphics.BlitImplementation = blit;
+    }
+
+    bool OnOwnThread(string what)
+    {
+        if (Environment.CurrentManagedThreadId == ownThread) return true;
+        World.CurrentOrNull?.Log.Error($"renderer: {what} refused: called from another thread than the window's");
+        return false;
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -57,7 +63,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void RenderFrame(World world)
     {
-        if (disposed) return;
+        if (disposed || !OnOwnThread("a frame")) return;
         Raylib.BeginDrawing();
         inFrame = true;
         try
@@ -343,9 +349,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// Graphics.Blit: the source through the material's shader into the whole destination.
     /// Outside a frame (a component preparing a texture in its update) GL is left as raylib wants it.
     /// </summary>
-    void Blit(Texture source, RenderTexture destination, Material? material)
+    public void Blit(Texture source, RenderTexture destination, Material? material)
     {
-        if (disposed || ReferenceEquals(source, destination)) return;
+        if (disposed || ReferenceEquals(source, destination) || !OnOwnThread("a blit")) return;
         uint fbo = textures.FramebufferOf(destination);
         BindTarget(fbo, 0, 0, destination.width, destination.height);
         DrawFullTarget(programs.For(material?.shader), source, material, blend: false);
@@ -407,7 +413,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (Graphics.BlitImplementation == blit) Graphics.BlitImplementation = null;
         ui.Dispose();
         meshes.Dispose();
         textures.Dispose();
