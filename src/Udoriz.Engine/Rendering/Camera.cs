@@ -35,15 +35,25 @@ public sealed class Camera : Behaviour
     int TargetWidth => targetTexture?.width ?? World.Current.Screen.width;
     int TargetHeight => targetTexture?.height ?? World.Current.Screen.height;
 
-    /// <summary>The viewport in pixels of the target, bottom-left origin.</summary>
+    /// <summary>The viewport in whole pixels of the target, bottom-left origin, as the renderer draws it.</summary>
     public Rect pixelRect
     {
         get
         {
-            float x0 = Mathf.Clamp01(rect.x), y0 = Mathf.Clamp01(rect.y);
-            float x1 = Mathf.Clamp01(rect.x + rect.width), y1 = Mathf.Clamp01(rect.y + rect.height);
-            return new Rect(x0 * TargetWidth, y0 * TargetHeight, (x1 - x0) * TargetWidth, (y1 - y0) * TargetHeight);
+            (int x, int y, int w, int h) = PixelViewport(rect, TargetWidth, TargetHeight);
+            return new Rect(x, y, w, h);
         }
+    }
+
+    /// <summary>A normalized viewport in whole pixels of a target of that size.</summary>
+    internal static (int x, int y, int width, int height) PixelViewport(Rect rect, int width, int height)
+    {
+        float x0 = Mathf.Clamp01(rect.x), y0 = Mathf.Clamp01(rect.y);
+        float x1 = Mathf.Clamp01(rect.x + rect.width), y1 = Mathf.Clamp01(rect.y + rect.height);
+        // Rounding both edges keeps neighbouring viewports (the two eyes) seamless.
+        int px0 = (int)MathF.Round(x0 * width), py0 = (int)MathF.Round(y0 * height);
+        int px1 = (int)MathF.Round(x1 * width), py1 = (int)MathF.Round(y1 * height);
+        return (px0, py0, px1 - px0, py1 - py0);
     }
 
     public int pixelWidth => (int)pixelRect.width;

@@ -151,7 +151,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         RenderTexture? target = cam.targetTexture;
         uint targetFbo = target is null ? 0 : textures.FramebufferOf(target);
         int tw = target?.width ?? screenWidth, th = target?.height ?? screenHeight;
-        (int vx, int vy, int vw, int vh) = PixelViewport(cam.rect, tw, th);
+        (int vx, int vy, int vw, int vh) = Camera.PixelViewport(cam.rect, tw, th);
         if (vw <= 0 || vh <= 0) return;
 
         effects.Clear();
@@ -177,16 +177,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         BindTarget(targetFbo, vx, vy, vw, vh);
         DrawFullTarget(programs.Copy, source, null, blend: false);
-    }
-
-    static (int x, int y, int w, int h) PixelViewport(Rect rect, int width, int height)
-    {
-        float x0 = Mathf.Clamp01(rect.x), y0 = Mathf.Clamp01(rect.y);
-        float x1 = Mathf.Clamp01(rect.x + rect.width), y1 = Mathf.Clamp01(rect.y + rect.height);
-        // Rounding both edges keeps neighbouring viewports (the two eyes) seamless.
-        int px0 = (int)MathF.Round(x0 * width), py0 = (int)MathF.Round(y0 * height);
-        int px1 = (int)MathF.Round(x1 * width), py1 = (int)MathF.Round(y1 * height);
-        return (px0, py0, px1 - px0, py1 - py0);
     }
 
     static void BindTarget(uint fbo, int x, int y, int w, int h)
