@@ -47,6 +47,24 @@ public class PointerTests : IDisposable
     }
 
     [Fact]
+    public void Of_two_screen_canvases_the_higher_sort_order_gets_the_click()
+    {
+        var clicks = new List<string>();
+        Run(() =>
+        {
+            // Made first, so creation order alone would put it below.
+            Canvas top = ScreenCanvas("top");
+            top.sortingOrder = 5;
+            Button("top", top.transform, Vector2.zero, new Vector2(200, 100), clicks);
+            Button("bottom", ScreenCanvas("bottom").transform, Vector2.zero, new Vector2(200, 100), clicks);
+            EventSystem();
+        });
+
+        Click(host, Centre);
+        Assert.Equal("top", string.Join(",", clicks));
+    }
+
+    [Fact]
     public void A_click_needs_the_release_over_the_pressed_button()
     {
         var clicks = new List<string>();

@@ -16,7 +16,8 @@ internal static class UIRaycast
         ScreenCanvases(screen, results);
         foreach (Camera cam in Enumerable.Reverse(Camera.allCameras))
         {
-            if (!Contains(cam.pixelRect, screen)) continue;
+            // A camera drawing into a texture shows nothing under the pointer.
+            if (cam.targetTexture is not null || !cam.pixelRect.Contains(screen)) continue;
             CameraRay(cam, cam.ScreenPointToRay(screen), screen, results);
         }
     }
@@ -121,6 +122,4 @@ internal static class UIRaycast
         have = true;
         return true;
     }
-
-    static bool Contains(Rect r, Vector2 p) => p.x >= r.xMin && p.x <= r.xMax && p.y >= r.yMin && p.y <= r.yMax;
 }
