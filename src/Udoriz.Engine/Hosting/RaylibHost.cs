@@ -53,26 +53,36 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             ownedFolder = new TemporaryFolder("udoriz-window-");
             options = ownedFolder.Options;
         }
-        Directory.CreateDirectory(options.DataPath);
-        World = new World(options) { Host = this };
-
-        traceSink = World.Log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetTraceLogCallback(&OnTraceLog);
-        OpenWindow(window);
-        if (!Raylib.IsWindowReady())
+        World? world = null;
+        bool windowOpen = false;
+        try
         {
-            World.Dispose();
-            traceSink = null;
-            throw new InvalidOperationException("the window did not open; see the log");
+            Directory.CreateDirectory(options.DataPath);
+            World = world = new World(options) { Host = this };
+            traceSink = world.Log;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogCallback(&OnTraceLog);
+            OpenWindow(window);
+            windowOpen = Raylib.IsWindowReady();
+            if (!windowOpen) throw new InvalidOperationException("the window did not open; see the log");
+            // Escape is the app's Back key, not a way out of the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            world.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            world.Screen.dpi = 96f * Raylib.GetWindowScaleDPI().X;
+            Renderer = new RaylibRenderer();
+            world.Renderer = Renderer;
+            open = this;
         }
-        open = this;
-        // Escape is the app's Back key, not a way out of the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        World.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        World.Screen.dpi = 96f * Raylib.GetWindowScaleDPI().X;
-        Renderer = new RaylibRenderer();
-        World.Renderer = Renderer;
+        catch
+        {
+            // Nothing of a host that failed to open may outlive it: window, world, log sink, folder.
+            try { world?.Dispose(); }
+            catch (Exception e) { Console.Error.WriteLine($"udoriz: closing the failed window's world: {e.Message}"); }
+            if (windowOpen) Raylib.CloseWindow();
+            traceSink = null;
+            ownedFolder?.Delete();
+            throw;
+        }
     }
 
     static void OpenWindow(RaylibWindowOptions window)
@@ -187,13 +197,22 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        World.MakeCurrent();
-        World.Renderer = null;
-        World.Dispose();
-        Renderer.Dispose();
-        Raylib.CloseWindow();
-        traceSink = null;
-        open = null;
-        ownedFolder?.Delete();
+        try
+        {
+            World.MakeCurrent();
+            World.Renderer = null;
+            World.Dispose();
+        }
+        finally
+        {
+            try { Renderer.Dispose(); }
+            finally
+            {
+                Raylib.CloseWindow();
+                traceSink = null;
+                open = null;
+                ownedFolder?.Delete();
+            }
+        }
     }
 }

@@ -32,17 +32,33 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the renderer needs an open window");
         if (!Gl.Loaded) Gl.Load();
-        programs = new ShaderPrograms();
-        textures = new GpuTextures();
-        meshes = new GpuMeshes();
-        ui = new UIBatch(textures, programs.UI);
         fullQuadMesh = new Mesh("full-target quad")
         {
             vertices = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(1f, -1f, 0f) },
             uv = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) },
             triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
-        fullQuad = meshes.Prepare(fullQuadMesh)!;
+        ShaderPrograms? p = null;
+        GpuTextures? t = null;
+        GpuMeshes? m = null;
+        UIBatch? u = null;
+        try
+        {
+            p = new ShaderPrograms();
+            t = new GpuTextures();
+            m = new GpuMeshes();
+            u = new UIBatch(t, p.UI);
+            fullQuad = m.Prepare(fullQuadMesh)!;
+        }
+        catch
+        {
+            u?.Dispose();
+            m?.Dispose();
+            t?.Dispose();
+            p?.Dispose();
+            throw;
+        }
+        (programs, textures, meshes, ui) = (p, t, m, u);
     }
 
     bool OnOwnThread(string what)

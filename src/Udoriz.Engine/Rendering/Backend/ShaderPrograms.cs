@@ -103,7 +103,16 @@ internal sealed unsafe class ShaderPrograms : IDisposable
 
     public ShaderPrograms()
     {
-        foreach (string name in Shader.BuiltInNames) byName[name] = Compile(name);
+        try
+        {
+            foreach (string name in Shader.BuiltInNames) byName[name] = Compile(name);
+        }
+        catch
+        {
+            // Those that built before the failure are freed.
+            Dispose();
+            throw;
+        }
         Copy = byName["Unlit/Texture"];
         UI = byName["UI/Default"];
     }
