@@ -147,12 +147,29 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         if (minimized != wasMinimized) { wasMinimized = minimized; World.SetPause(minimized); }
     }
 
-    /// <summary>Raylib counts from the top-left corner; the engine from the bottom-left.</summary>
-    static Vector2 PointerPosition()
+    static Vector2 PointerPosition() => ToEnginePointer(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+        Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>
+    /// Raylib gives the mouse in window units from the top-left corner; the engine wants the
+    /// centre of the pixel under it, in drawn pixels from the bottom-left (more than one per unit on HiDPI screens).
+    /// </summary>
+    internal static Vector2 ToEnginePointer(System.Numerics.Vector2 mouse, int screenWidth, int screenHeight, int renderWidth, int renderHeight)
     {
-        System.Numerics.Vector2 p = Raylib.GetMousePosition();
-        return new Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
+        (float sx, float sy) = PixelsPerUnit(screenWidth, screenHeight, renderWidth, renderHeight);
+        return new Vector2((mouse.X + 0.5f) * sx, renderHeight - (mouse.Y + 0.5f) * sy);
     }
+
+    /// <summary>The window size, in window units, that holds a drawn size in pixels.</summary>
+    internal static (int width, int height) ToWindowSize(int pixelWidth, int pixelHeight, int screenWidth, int screenHeight, int renderWidth, int renderHeight)
+    {
+        (float sx, float sy) = PixelsPerUnit(screenWidth, screenHeight, renderWidth, renderHeight);
+        return ((int)MathF.Round(pixelWidth / sx), (int)MathF.Round(pixelHeight / sy));
+    }
+
+    static (float x, float y) PixelsPerUnit(int screenWidth, int screenHeight, int renderWidth, int renderHeight) =>
+        (screenWidth > 0 && renderWidth > 0 ? (float)renderWidth / screenWidth : 1f,
+         screenHeight > 0 && renderHeight > 0 ? (float)renderHeight / screenHeight : 1f);
 
     void FollowWindow()
     {
@@ -161,7 +178,12 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         {
             screen.RequestedResolution = null;
             if (full != IsFullScreen) ToggleFullScreen();
-            if (!full && w > 0 && h > 0) Raylib.SetWindowSize(w, h);
+            if (!full && w > 0 && h > 0)
+            {
+                // Resolutions are asked in drawn pixels, as Screen.width reads them.
+                (int ww, int wh) = ToWindowSize(w, h, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                Raylib.SetWindowSize(ww, wh);
+            }
         }
         screen.fullScreen = IsFullScreen;
         screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

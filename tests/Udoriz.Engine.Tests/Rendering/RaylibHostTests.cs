@@ -62,3 +62,20 @@ public class RaylibHostTests(WindowFixture window)
         finally { Raylib.UnloadImage(image); }
     });
 }
+
+/// <summary>Raylib's window units against the engine's drawn pixels, on plain and HiDPI screens.</summary>
+public class WindowUnitTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 640, 360, 640, 360, 0.5f, 359.5f)]       // the top-left pixel's centre
+    [InlineData(639f, 359f, 640, 360, 640, 360, 639.5f, 0.5f)]   // the bottom-right one
+    [InlineData(10f, 20f, 640, 360, 1280, 720, 21f, 679f)]       // two pixels per unit
+    public void The_mouse_lands_on_the_centre_of_its_pixel_from_the_bottom_left(float mx, float my, int sw, int sh, int rw, int rh, float x, float y) =>
+        Assert.Equal(new Vector2(x, y), RaylibHost.ToEnginePointer(new System.Numerics.Vector2(mx, my), sw, sh, rw, rh));
+
+    [Theory]
+    [InlineData(800, 450, 640, 360, 640, 360, 800, 450)]
+    [InlineData(800, 450, 640, 360, 1280, 720, 400, 225)]
+    public void A_resolution_in_pixels_becomes_a_window_size_in_units(int w, int h, int sw, int sh, int rw, int rh, int ww, int wh) =>
+        Assert.Equal((ww, wh), RaylibHost.ToWindowSize(w, h, sw, sh, rw, rh));
+}
