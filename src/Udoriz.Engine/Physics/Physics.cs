@@ -13,13 +13,18 @@ public static class Physics
     {
         hitInfo = default;
         bool found = false;
-        foreach (Collider c in World.Current.AllComponents<Collider>())
+        IReadOnlyList<GameObject> objects = World.Current.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
-            if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (c.Raycast(ray, out RaycastHit hit, maxDistance) && (!found || hit.distance < hitInfo.distance))
+            IReadOnlyList<Component> components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
             {
-                hitInfo = hit;
-                found = true;
+                if (components[j] is not Collider { IsDestroyed: false } c || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+                if (c.Raycast(ray, out RaycastHit hit, maxDistance) && (!found || hit.distance < hitInfo.distance))
+                {
+                    hitInfo = hit;
+                    found = true;
+                }
             }
         }
         return found;
@@ -35,12 +40,27 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = Mathf.Infinity, int layerMask = DefaultRaycastLayers)
     {
         var hits = new List<RaycastHit>();
-        foreach (Collider c in World.Current.AllComponents<Collider>())
-        {
-            if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (c.Raycast(ray, out RaycastHit hit, maxDistance)) hits.Add(hit);
-        }
-        hits.Sort((a, b) => a.distance.CompareTo(b.distance));
+        RaycastAll(ray, maxDistance, layerMask, hits);
         return hits.ToArray();
+    }
+
+    /// <summary>The same into a list the caller keeps, so casts every frame allocate nothing.</summary>
+    internal static void RaycastAll(Ray ray, float maxDistance, int layerMask, List<RaycastHit> hits)
+    {
+        hits.Clear();
+        IReadOnlyList<GameObject> objects = World.Current.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            IReadOnlyList<Component> components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not Collider { IsDestroyed: false } c || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+                if (!c.Raycast(ray, out RaycastHit hit, maxDistance)) continue;
+                // Nearest first; equal distances keep creation order.
+                int at = hits.Count;
+                while (at > 0 && hits[at - 1].distance > hit.distance) at--;
+                hits.Insert(at, hit);
+            }
+        }
     }
 }

@@ -20,12 +20,18 @@ public sealed class Camera : Behaviour
     public float orthographicSize { get; set; } = 5f;
     public RenderTexture? targetTexture { get; set; }
 
+    /// <summary>The first active camera tagged "MainCamera".</summary>
     public static Camera? main
     {
         get
         {
-            foreach (Camera c in World.Current.AllComponents<Camera>())
-                if (c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
+            IReadOnlyList<GameObject> objects = World.Current.Objects;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                IReadOnlyList<Component> components = objects[i].Components;
+                for (int j = 0; j < components.Count; j++)
+                    if (components[j] is Camera c && c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
+            }
             return null;
         }
     }

@@ -117,14 +117,26 @@ public sealed class Canvas : Behaviour, ICameraPassDrawable, IOverlayDrawable
     /// <summary>Lays out every root canvas now (layout groups, size fitters, driven transforms).</summary>
     public static void ForceUpdateCanvases()
     {
-        foreach (Canvas c in World.Current.AllComponents<Canvas>())
-            if (c.isActiveAndEnabled && c.transform is RectTransform rt && c.isRootCanvas) LayoutPass.Run(rt);
+        IReadOnlyList<GameObject> objects = World.Current.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            IReadOnlyList<Component> components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is Canvas { IsDestroyed: false } c && c.isActiveAndEnabled && c.transform is RectTransform rt && c.isRootCanvas)
+                    LayoutPass.Run(rt);
+        }
     }
 
-    /// <summary>The active root canvases, in creation order.</summary>
-    internal static IEnumerable<Canvas> RootCanvases(RenderMode mode)
+    /// <summary>Fills the list with the active root canvases of a kind, in creation order.</summary>
+    internal static void CollectRootCanvases(RenderMode mode, List<Canvas> into)
     {
-        foreach (Canvas c in World.Current.AllComponents<Canvas>())
-            if (c._renderMode == mode && c.Shown) yield return c;
+        into.Clear();
+        IReadOnlyList<GameObject> objects = World.Current.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            IReadOnlyList<Component> components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is Canvas { IsDestroyed: false } c && c._renderMode == mode && c.Shown) into.Add(c);
+        }
     }
 }

@@ -20,9 +20,10 @@ public sealed class CanvasGroup : Behaviour
     {
         for (Transform? p = t; p is not null; p = p.parent)
         {
-            foreach (CanvasGroup g in p.gameObject.GetComponents<CanvasGroup>())
+            IReadOnlyList<Component> components = p.gameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!g.enabled) continue;
+                if (components[i] is not CanvasGroup { IsDestroyed: false, enabled: true } g) continue;
                 if (!g.interactable) return false;
                 if (g.ignoreParentGroups) return true;
             }

@@ -16,22 +16,39 @@ internal static class CanvasPainter
 
     sealed class Pass
     {
-        public required IUIPainter painter;
-        public required bool overlay;
+        public IUIPainter painter = null!;
+        public bool overlay;
         public Rect? clip;
         public readonly List<WorldMask> masks = new();
         public readonly List<UIQuad> quads = new();
     }
+
+    // Kept between paints so a canvas drawn every frame allocates nothing; one per thread, as worlds are.
+    [ThreadStatic] static Pass? spare;
 
     public static void Paint(Canvas canvas, IUIPainter painter, bool overlay)
     {
         RectTransform root = canvas.rectTransform;
         Rect parentRect = root.ParentRect();
         Matrix4x4 parentToWorld = root.parent?.localToWorldMatrix ?? Matrix4x4.identity;
-        var pass = new Pass { painter = painter, overlay = overlay };
-        if (overlay) painter.SetClip(null);
-        Walk(root, parentToWorld, parentRect, 1f, pass);
-        if (overlay) painter.SetClip(null);
+        Pass pass = spare ?? new Pass();
+        spare = null;
+        pass.painter = painter;
+        pass.overlay = overlay;
+        pass.clip = null;
+        pass.masks.Clear();
+        try
+        {
+            if (overlay) painter.SetClip(null);
+            Walk(root, parentToWorld, parentRect, 1f, pass);
+            if (overlay) painter.SetClip(null);
+        }
+        finally
+        {
+            pass.painter = null!;
+            pass.quads.Clear();
+            spare = pass;
+        }
     }
 
     static void Walk(RectTransform t, in Matrix4x4 parentToWorld, Rect parentRect, float alpha, Pass pass)
@@ -41,8 +58,9 @@ internal static class CanvasPainter
         Matrix4x4 m = t.LocalToWorldIn(parentToWorld, parentRect);
         Rect rect = t.RectIn(parentRect);
 
-        foreach (CanvasGroup g in go.GetComponents<CanvasGroup>())
-            if (g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { IsDestroyed: false, enabled: true } g) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
 
         RectMask2D? mask = go.GetComponent<RectMask2D>();
         bool masking = mask is not null && mask.enabled;
@@ -60,9 +78,9 @@ internal static class CanvasPainter
 
         if (alpha > 0f)
         {
-            foreach (Graphic graphic in go.GetComponents<Graphic>())
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!graphic.enabled) continue;
+                if (components[i] is not Graphic { IsDestroyed: false, enabled: true } graphic) continue;
                 pass.quads.Clear();
                 graphic.Populate(pass.quads, rect);
                 foreach (UIQuad q in pass.quads) Emit(q, m, alpha, pass);

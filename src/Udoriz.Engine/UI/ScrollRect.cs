@@ -10,6 +10,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
+    readonly Vector3[] corners = new Vector3[4];
     bool dragging;
     Vector2 pointerStartLocal, contentStartPosition;
     Vector2? lastNormalized;
@@ -43,7 +44,6 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         RectTransform view = ViewRect;
         Rect viewRect = view.rect;
         if (content is null) return (viewRect, viewRect);
-        var corners = new Vector3[4];
         content.GetWorldCorners(corners);
         Matrix4x4 toView = view.worldToLocalMatrix;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;

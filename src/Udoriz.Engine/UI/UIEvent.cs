@@ -4,15 +4,17 @@ namespace Udoriz.Engine;
 public class UIEvent
 {
     readonly List<Action> listeners = new();
+    // What a call runs through: made again only after a change, so calls allocate nothing.
+    Action[]? snapshot;
 
-    public void AddListener(Action listener) => listeners.Add(listener);
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
+    public void AddListener(Action listener) { listeners.Add(listener); snapshot = null; }
+    public void RemoveListener(Action listener) { if (listeners.Remove(listener)) snapshot = null; }
+    public void RemoveAllListeners() { listeners.Clear(); snapshot = null; }
     public int ListenerCount => listeners.Count;
 
     public void Invoke()
     {
-        foreach (Action a in listeners.ToArray()) a();
+        foreach (Action a in snapshot ??= listeners.ToArray()) a();
     }
 }
 
@@ -20,14 +22,15 @@ public class UIEvent
 public class UIEvent<T>
 {
     readonly List<Action<T>> listeners = new();
+    Action<T>[]? snapshot;
 
-    public void AddListener(Action<T> listener) => listeners.Add(listener);
-    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
+    public void AddListener(Action<T> listener) { listeners.Add(listener); snapshot = null; }
+    public void RemoveListener(Action<T> listener) { if (listeners.Remove(listener)) snapshot = null; }
+    public void RemoveAllListeners() { listeners.Clear(); snapshot = null; }
     public int ListenerCount => listeners.Count;
 
     public void Invoke(T value)
     {
-        foreach (Action<T> a in listeners.ToArray()) a(value);
+        foreach (Action<T> a in snapshot ??= listeners.ToArray()) a(value);
     }
 }

@@ -84,9 +84,18 @@ public sealed class EventSystem : Behaviour
 
     BaseInputModule? ChooseModule()
     {
-        BaseInputModule[] modules = gameObject.GetComponents<BaseInputModule>();
-        if (modules.Length == 0) return gameObject.AddComponent<StandaloneInputModule>();
-        return modules.FirstOrDefault(m => m is GazeInputModule && m.isActiveAndEnabled) ?? modules.FirstOrDefault(m => m.isActiveAndEnabled);
+        BaseInputModule? first = null;
+        bool any = false;
+        IReadOnlyList<Component> components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not BaseInputModule { IsDestroyed: false } m) continue;
+            any = true;
+            if (!m.isActiveAndEnabled) continue;
+            if (m is GazeInputModule) return m;
+            first ??= m;
+        }
+        return any ? first : gameObject.AddComponent<StandaloneInputModule>();
     }
 
     public void SetSelectedGameObject(GameObject? go) => SetSelectedGameObject(go, new BaseEventData(this));

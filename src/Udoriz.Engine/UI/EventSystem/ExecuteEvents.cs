@@ -58,7 +58,9 @@ public static class ExecuteEvents
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return false;
-        foreach (T handler in go.GetComponents<T>()) if (Handles(handler)) return true;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T handler && !components[i].IsDestroyed && Handles(handler)) return true;
         return false;
     }
 

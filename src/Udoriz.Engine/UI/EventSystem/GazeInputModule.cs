@@ -13,6 +13,7 @@ public sealed class GazeInputModule : PointerInputModule
 {
     readonly Dictionary<Camera, RaycastResult> hits = new();
     readonly List<Camera> cameraList = new();
+    readonly List<Camera> gazing = new();
     Vector3 lastDirection, pressDirection;
     bool pressing;
 
@@ -34,7 +35,9 @@ public sealed class GazeInputModule : PointerInputModule
     public override void Process()
     {
         hits.Clear();
-        var gazing = cameraList.Where(c => c is not null && c.isActiveAndEnabled).ToList();
+        gazing.Clear();
+        foreach (Camera c in cameraList)
+            if (c is { IsDestroyed: false } && c.isActiveAndEnabled) gazing.Add(c);
         if (gazing.Count == 0 && Camera.main is { } main) gazing.Add(main);
 
         RaycastResult primary = default;
@@ -48,7 +51,8 @@ public sealed class GazeInputModule : PointerInputModule
             hits[cam] = raycastResults[0];
             if (primaryCamera is null) { primary = raycastResults[0]; primaryCamera = cam; }
         }
-        primaryCamera ??= gazing.FirstOrDefault();
+        primaryCamera ??= gazing.Count > 0 ? gazing[0] : null;
+        gazing.Clear();
 
         PointerEventData data = pointerData;
         data.Reset();

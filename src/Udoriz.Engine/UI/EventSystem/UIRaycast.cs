@@ -9,36 +9,92 @@ namespace Udoriz.Engine;
 /// </summary>
 internal static class UIRaycast
 {
+    /// <summary>Lists kept between casts, so a pointer resting on the UI allocates nothing.</summary>
+    sealed class Scratch
+    {
+        public readonly List<Camera> cameras = new();
+        public readonly List<Canvas> screenCanvases = new();
+        public readonly List<Canvas> worldCanvases = new();
+        public readonly List<RaycastResult> canvasHits = new();
+        public readonly List<(int start, int count, float distance)> perCanvas = new();
+        public readonly List<RaycastHit> colliderHits = new();
+    }
+
+    // Worlds run one per thread, and so do their casts.
+    [ThreadStatic] static Scratch? scratch;
+    static Scratch S => scratch ??= new Scratch();
+
     /// <summary>Everything under a window pixel, topmost first: screen canvases, then world canvases and colliders through the cameras there.</summary>
     public static void PointerRaycast(Vector2 screen, List<RaycastResult> results)
     {
         results.Clear();
         ScreenCanvases(screen, results);
-        foreach (Camera cam in Enumerable.Reverse(Camera.allCameras))
+        List<Camera> cameras = S.cameras;
+        CollectCamerasByDepth(cameras);
+        // Deepest first: the camera drawn last is on top.
+        for (int i = cameras.Count - 1; i >= 0; i--)
         {
+            Camera cam = cameras[i];
             // A camera drawing into a texture shows nothing under the pointer.
             if (cam.targetTexture is not null || !cam.pixelRect.Contains(screen)) continue;
             CameraRay(cam, cam.ScreenPointToRay(screen), screen, results);
+        }
+        cameras.Clear();
+    }
+
+    /// <summary>The active cameras by depth, equal depths in creation order (as the renderer draws them).</summary>
+    static void CollectCamerasByDepth(List<Camera> into)
+    {
+        into.Clear();
+        IReadOnlyList<GameObject> objects = World.Current.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            IReadOnlyList<Component> components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not Camera cam || !cam.isActiveAndEnabled) continue;
+                int at = into.Count;
+                while (at > 0 && into[at - 1].depth > cam.depth) at--;
+                into.Insert(at, cam);
+            }
         }
     }
 
     /// <summary>World canvases the camera draws, nearest first, then colliders if the camera carries a <see cref="PhysicsRaycaster"/>.</summary>
     public static void CameraRay(Camera cam, Ray ray, Vector2 screen, List<RaycastResult> results)
     {
-        var perCanvas = new List<List<RaycastResult>>();
-        foreach (Canvas canvas in Canvas.RootCanvases(RenderMode.WorldSpace))
+        Scratch s = S;
+        List<RaycastResult> hits = s.canvasHits;
+        var perCanvas = s.perCanvas;
+        hits.Clear();
+        perCanvas.Clear();
+        Canvas.CollectRootCanvases(RenderMode.WorldSpace, s.worldCanvases);
+        foreach (Canvas canvas in s.worldCanvases)
         {
             if (!cam.Sees(canvas.gameObject.layer)) continue;
-            var hits = new List<RaycastResult>();
+            int start = hits.Count;
             CanvasHits(canvas, ray, cam, screen, hits);
-            hits.RemoveAll(h => h.distance < 0f || h.distance > cam.farClipPlane);
-            if (hits.Count > 0) perCanvas.Add(hits);
+            int kept = start;
+            for (int i = start; i < hits.Count; i++)
+                if (hits[i].distance >= 0f && hits[i].distance <= cam.farClipPlane) hits[kept++] = hits[i];
+            hits.RemoveRange(kept, hits.Count - kept);
+            if (kept == start) continue;
+            // Nearest canvas first; equal distances keep creation order.
+            var entry = (start, kept - start, hits[start].distance);
+            int at = perCanvas.Count;
+            while (at > 0 && perCanvas[at - 1].distance > entry.Item3) at--;
+            perCanvas.Insert(at, entry);
         }
-        foreach (List<RaycastResult> hits in perCanvas.OrderBy(h => h[0].distance)) results.AddRange(hits);
+        foreach (var (start, count, _) in perCanvas)
+            for (int i = start; i < start + count; i++) results.Add(hits[i]);
+        s.worldCanvases.Clear();
+        hits.Clear();
+        perCanvas.Clear();
 
         if (cam.gameObject.GetComponent<PhysicsRaycaster>() is { isActiveAndEnabled: true } pr)
         {
-            foreach (RaycastHit hit in Physics.RaycastAll(ray, cam.farClipPlane, cam.cullingMask & pr.eventMask))
+            Physics.RaycastAll(ray, cam.farClipPlane, cam.cullingMask & pr.eventMask, s.colliderHits);
+            foreach (RaycastHit hit in s.colliderHits)
             {
                 results.Add(new RaycastResult
                 {
@@ -46,34 +102,41 @@ internal static class UIRaycast
                     screenPosition = screen, camera = cam, collider = hit.collider,
                 });
             }
+            s.colliderHits.Clear();
         }
     }
 
     static void ScreenCanvases(Vector2 screen, List<RaycastResult> results)
     {
-        List<Canvas> canvases = Canvas.RootCanvases(RenderMode.ScreenSpaceOverlay).ToList();
-        // Equal sort orders: the later canvas is drawn last, so it is on top.
-        var ordered = canvases.Select((c, i) => (c, i)).OrderByDescending(x => x.c.sortingOrder).ThenByDescending(x => x.i).Select(x => x.c);
+        List<Canvas> canvases = S.screenCanvases;
+        Canvas.CollectRootCanvases(RenderMode.ScreenSpaceOverlay, canvases);
+        // By sort order, equal ones in creation order: walked backwards, the canvas drawn last comes first.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            int j = i;
+            while (j > 0 && canvases[j - 1].sortingOrder > c.sortingOrder) { canvases[j] = canvases[j - 1]; j--; }
+            canvases[j] = c;
+        }
         Ray ray = RectTransformUtility.ScreenRay(screen, null);
-        foreach (Canvas canvas in ordered)
+        for (int k = canvases.Count - 1; k >= 0; k--)
         {
             int start = results.Count;
-            CanvasHits(canvas, ray, null, screen, results);
+            CanvasHits(canvases[k], ray, null, screen, results);
             for (int i = start; i < results.Count; i++) { RaycastResult r = results[i]; r.distance = 0f; results[i] = r; }
         }
+        canvases.Clear();
     }
 
-    /// <summary>The canvas's graphics under the ray, topmost first.</summary>
+    /// <summary>Appends the canvas's graphics under the ray, topmost first.</summary>
     public static void CanvasHits(Canvas canvas, Ray ray, Camera? cam, Vector2 screen, List<RaycastResult> results)
     {
         RectTransform root = canvas.rectTransform;
         Rect parentRect = root.ParentRect();
         Matrix4x4 parentToWorld = root.parent?.localToWorldMatrix ?? Matrix4x4.identity;
-        var hits = new List<RaycastResult>();
-        int depth = 0;
-        Walk(root, parentToWorld, parentRect, true, canvas, ray, cam, screen, hits, ref depth);
-        hits.Reverse();
-        results.AddRange(hits);
+        int start = results.Count, depth = 0;
+        Walk(root, parentToWorld, parentRect, true, canvas, ray, cam, screen, results, ref depth);
+        results.Reverse(start, results.Count - start);
     }
 
     static void Walk(RectTransform t, in Matrix4x4 parentToWorld, Rect parentRect, bool blocks, Canvas canvas, Ray ray, Camera? cam,
@@ -84,8 +147,10 @@ internal static class UIRaycast
         Matrix4x4 m = t.LocalToWorldIn(parentToWorld, parentRect);
         Rect rect = t.RectIn(parentRect);
 
-        foreach (CanvasGroup g in go.GetComponents<CanvasGroup>())
-            if (g.enabled) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { IsDestroyed: false, enabled: true } g)
+                blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
 
         bool haveLocal = false;
         Vector3 world = default;
@@ -96,9 +161,9 @@ internal static class UIRaycast
             if (!Local(m, ray, ref haveLocal, ref world, ref distance, ref local) || !Graphic.Inside(local, rect)) return;
         }
 
-        foreach (Graphic graphic in go.GetComponents<Graphic>())
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!graphic.enabled) continue;
+            if (components[i] is not Graphic { IsDestroyed: false, enabled: true } graphic) continue;
             depth++;
             if (!blocks || !graphic.raycastTarget) continue;
             if (!Local(m, ray, ref haveLocal, ref world, ref distance, ref local) || !graphic.ContainsLocal(local, rect)) continue;

@@ -36,9 +36,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool across = IsVertical ^ (axis == 1);
         totalMin = pad; totalPreferred = pad; totalFlexible = 0f;
         List<RectTransform> children = RectChildren();
-        foreach (RectTransform child in children)
+        for (int i = 0; i < children.Count; i++)
         {
-            ChildSizes(child, axis, out float min, out float preferred, out float flexible);
+            ChildSizes(children[i], axis, out float min, out float preferred, out float flexible);
             if (across)
             {
                 totalMin = Math.Max(min + pad, totalMin);
@@ -65,8 +65,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (across)
         {
             float inner = size - (axis == 0 ? padding.horizontal : padding.vertical);
-            foreach (RectTransform child in children)
+            for (int i = 0; i < children.Count; i++)
             {
+                RectTransform child = children[i];
                 ChildSizes(child, axis, out float min, out float preferred, out float flexible);
                 float required = Mathf.Clamp(inner, min, flexible > 0f ? size : preferred);
                 float start = StartOffset(axis, required);
@@ -76,6 +77,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             return;
         }
 
+        // Refills the same list with the same children.
         CalculateAxis(axis, out float totalMin, out float totalPreferred, out float totalFlexible);
         float pos = axis == 0 ? padding.left : padding.top;
         float flexibleShare = 0f;
@@ -86,8 +88,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             else flexibleShare = surplus / totalFlexible;
         }
         float minToPreferred = totalMin != totalPreferred ? Mathf.Clamp01((size - totalMin) / (totalPreferred - totalMin)) : 0f;
-        foreach (RectTransform child in children)
+        for (int i = 0; i < children.Count; i++)
         {
+            RectTransform child = children[i];
             ChildSizes(child, axis, out float min, out float preferred, out float flexible);
             float childSize = Mathf.Lerp(min, preferred, minToPreferred) + flexible * flexibleShare;
             if (Controls(axis)) SetChildAlongAxis(child, axis, pos, childSize);

@@ -17,11 +17,17 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>Sets the children's positions (and sizes, where it controls them) along an axis.</summary>
     internal abstract void SetChildrenAlongAxis(int axis);
 
+    readonly List<RectTransform> rectChildren = new();
+
+    /// <summary>The children it places; the list is the group's own and refilled by every call.</summary>
     internal List<RectTransform> RectChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (Transform child in transform.Children)
+        List<RectTransform> list = rectChildren;
+        list.Clear();
+        IReadOnlyList<Transform> children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (child is not RectTransform rt || !child.gameObject.activeSelf || child.IsDestroyed) continue;
             if (child.gameObject.GetComponent<LayoutElement>() is { enabled: true, ignoreLayout: true }) continue;
             list.Add(rt);

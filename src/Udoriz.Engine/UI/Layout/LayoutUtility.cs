@@ -18,9 +18,10 @@ public static class LayoutUtility
     static float Get(RectTransform rt, int axis, Which which)
     {
         GameObject go = rt.gameObject;
-        foreach (LayoutElement e in go.GetComponents<LayoutElement>())
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!e.enabled) continue;
+            if (components[i] is not LayoutElement { IsDestroyed: false, enabled: true } e) continue;
             float v = (which, axis) switch
             {
                 (Which.Min, 0) => e.minWidth, (Which.Min, _) => e.minHeight,
