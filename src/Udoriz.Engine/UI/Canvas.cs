@@ -13,7 +13,7 @@ public sealed class Canvas : Behaviour, ICameraPassDrawable, IOverlayDrawable
 {
     RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
     float _scaleFactor = 1f;
-    int layoutFrame = -1;
+    int drawnLayoutFrame = -1;
 
     public RenderMode renderMode
     {
@@ -109,9 +109,28 @@ public sealed class Canvas : Behaviour, ICameraPassDrawable, IOverlayDrawable
     void LayoutOncePerFrame()
     {
         int frame = World.Current.Time.frameCount;
-        if (layoutFrame == frame) return;
-        layoutFrame = frame;
+        if (drawnLayoutFrame == frame) return;
+        drawnLayoutFrame = frame;
         LayoutPass.Run(rectTransform);
+    }
+
+    /// <summary>
+    /// The event system's layout before the updates. A canvas drawn last frame keeps the layout
+    /// it was drawn with, so the pointer hits what the window shows and the layout runs once a
+    /// frame; one not drawn (a headless run, a new canvas) is laid out here.
+    /// </summary>
+    internal static void UpdateCanvasesForEvents()
+    {
+        IReadOnlyList<GameObject> objects = World.Current.Objects;
+        int frame = World.Current.Time.frameCount;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            IReadOnlyList<Component> components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is Canvas { IsDestroyed: false } c && c.drawnLayoutFrame != frame - 1
+                    && c.isActiveAndEnabled && c.transform is RectTransform rt && c.isRootCanvas)
+                    LayoutPass.Run(rt);
+        }
     }
 
     /// <summary>Lays out every root canvas now (layout groups, size fitters, driven transforms).</summary>

@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 namespace Udoriz.Engine;
 
 /// <summary>
-/// Turns input into UI events, once per frame before any component's update: it lays the
-/// canvases out, then runs one input module — the gaze module when one is enabled on its
+/// Turns input into UI events, once per frame before any component's update: it lays out the
+/// canvases not drawn last frame, then runs one input module — the gaze module when one is enabled on its
 /// object, else the pointer-and-keyboard module (added when the object has no module). It
 /// keeps the selected object. The first enabled event system of the world is the current one.
 /// </summary>
@@ -71,7 +71,7 @@ public sealed class EventSystem : Behaviour
     void Tick()
     {
         if (!ReferenceEquals(current, this) || !isActiveAndEnabled) return;
-        Canvas.ForceUpdateCanvases();
+        Canvas.UpdateCanvasesForEvents();
         BaseInputModule? module = ChooseModule();
         if (!ReferenceEquals(module, activeModule))
         {
