@@ -23,10 +23,14 @@ namespace Udoriz.Engine;
 /// </code>
 /// The type tag is stored because JSON cannot tell the float 90 from the int 90. Floats are written
 /// in their shortest round-trip form; NaN and the infinities, which JSON numbers cannot carry, are
-/// written as the strings "NaN", "Infinity" and "-Infinity".
+/// written as the strings "NaN", "Infinity" and "-Infinity". A number too large for a float
+/// (1e39) is a bad entry, like an int out of range: this writer never produces one. A leading UTF-8
+/// byte-order mark, which some editors add, is skipped.
 ///
-/// Every save writes a sibling temp file, flushes it to disk and renames it over the store, so a
-/// process killed at any moment leaves either the previous or the new file, never a torn one.
+/// Every save writes a temp file of its own ("&lt;file&gt;.&lt;pid&gt;.&lt;random&gt;.tmp"), flushes it to disk
+/// and renames it over the store, so a process killed at any moment leaves either the previous or
+/// the new file, never a torn one, and two processes saving at once never share a temp file. Temp
+/// files older than a minute are leftovers of killed writers and are deleted on load.
 /// A file that cannot be read or parsed is renamed aside (".corrupt-&lt;UTC time&gt;") and the store
 /// starts empty, so the user gets defaults instead of a crash and the old file is still there to
 /// inspect.
@@ -59,22 +63,30 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Action<string>? _log;
     private readonly object _gate = new();
-    private readonly string _tempPath;
+    private readonly TimeProvider _clock;
     private bool _dirty;
-    // After a failed write, the per-frame save waits for the next change instead of retrying (and
-    // logging) every frame.
-    private bool _writeFailed;
+    // While writes fail, the per-frame save retries at most once per RetryInterval and logs only
+    // the first failure, so a full disk neither floods the log nor leaves a change unwritten.
+    private bool _failing;
+    private long _lastAttempt;
 
-    public PreferenceStore(string filePath, Action<string>? log = null)
+    internal static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(1);
+
+    /// <param name="clock">Times the retries after a failed write; the system clock by default.</param>
+    public PreferenceStore(string filePath, Action<string>? log = null, TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
-        _tempPath = FilePath + ".tmp";
+        TempPath = $"{FilePath}.{Environment.ProcessId}.{Random.Shared.Next():x8}.tmp";
         _log = log;
+        _clock = clock ?? TimeProvider.System;
         Load();
     }
 
     public string FilePath { get; }
+
+    internal string TempPath { get; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -146,26 +158,43 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    /// <summary>Writes the store now if it changed since the last successful write.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the store now if it changed since the last successful write. Returns whether
+    /// everything is on disk: true when nothing was pending, false when the write failed (logged).
+    /// </summary>
+    public bool Save()
     {
         lock (_gate)
-        {
-            if (_dirty)
-                Write();
-        }
+            return !_dirty || Flush();
     }
 
     /// <summary>
-    /// The end-of-frame flush: writes if anything changed during the frame, so every write is on
-    /// disk before the next frame starts. After a failed write it waits for the next change.
+    /// The end-of-frame flush: writes if anything changed, so every write is on disk before the
+    /// next frame starts. After a failed write it retries at most once per second.
     /// </summary>
     public void SaveIfDirty()
     {
         lock (_gate)
         {
-            if (_dirty && !_writeFailed)
-                Write();
+            if (_dirty && (!_failing || _clock.GetElapsedTime(_lastAttempt) >= RetryInterval))
+                Flush();
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole store now, creating the file if missing, whether or not anything changed:
+    /// the check that the file can be saved at all. On failure <paramref name="error"/> says why in
+    /// one line; nothing is logged, the caller reports it.
+    /// </summary>
+    public bool CanWrite(out string error)
+    {
+        lock (_gate)
+        {
+            _lastAttempt = _clock.GetTimestamp();
+            if (!TryWrite(out error))
+                return false;
+            Written();
+            return true;
         }
     }
 
@@ -184,13 +213,31 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private void MarkDirty()
+    private void MarkDirty() => _dirty = true;
+
+    private bool Flush()
     {
-        _dirty = true;
-        _writeFailed = false;
+        _lastAttempt = _clock.GetTimestamp();
+        if (TryWrite(out string error))
+        {
+            Written();
+            return true;
+        }
+        if (!_failing)
+            Log($"Could not save preferences to \"{FilePath}\": {error}");
+        _failing = true;
+        return false;
     }
 
-    private void Write()
+    private void Written()
+    {
+        _dirty = false;
+        if (_failing)
+            Log($"Saved preferences to \"{FilePath}\" after the earlier failure.");
+        _failing = false;
+    }
+
+    private bool TryWrite(out string error)
     {
         try
         {
@@ -198,21 +245,22 @@ public sealed class PreferenceStore : IDisposable
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
-            // FileShare.None takes an exclusive lock, so two processes on one store cannot
-            // interleave their bytes in the shared temp file.
-            using (var fs = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(_tempPath, FilePath, overwrite: true);
-            _dirty = false;
+            File.Move(TempPath, FilePath, overwrite: true);
+            error = "";
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (!_writeFailed)
-                Log($"Could not save preferences to \"{FilePath}\": {OneLine(ex.Message)}");
-            _writeFailed = true;
+            error = OneLine(ex.Message);
+            // A half-written temp file is of no use to anyone.
+            try { File.Delete(TempPath); }
+            catch (Exception ex2) when (ex2 is IOException or UnauthorizedAccessException) { }
+            return false;
         }
     }
 
@@ -255,6 +303,7 @@ public sealed class PreferenceStore : IDisposable
 
     private void Load()
     {
+        DeleteStaleTempFiles();
         bool isDirectory = Directory.Exists(FilePath);
         if (!isDirectory && !File.Exists(FilePath))
             return;
@@ -275,9 +324,34 @@ public sealed class PreferenceStore : IDisposable
         MoveAside(problem, isDirectory);
     }
 
+    private void DeleteStaleTempFiles()
+    {
+        string? dir = Path.GetDirectoryName(FilePath);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir))
+            return;
+        try
+        {
+            // A younger one may belong to a writer that is saving right now.
+            DateTime cutoff = DateTime.UtcNow - StaleTempAge;
+            foreach (string temp in Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".*.tmp"))
+            {
+                try
+                {
+                    if (File.GetLastWriteTimeUtc(temp) < cutoff)
+                        File.Delete(temp);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
     private void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith(Encoding.UTF8.Preamble))
+            json = json[Encoding.UTF8.Preamble.Length..];
+        using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("the top level is not an object");
@@ -299,7 +373,8 @@ public sealed class PreferenceStore : IDisposable
         {
             case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
                 return Entry.OfInt(i);
-            case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f):
+            // TryGetSingle turns 1e39 into infinity; only the string forms may be non-finite.
+            case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f):
                 return Entry.OfFloat(f);
             case "float" when value.ValueKind == JsonValueKind.String
                               && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float nf)

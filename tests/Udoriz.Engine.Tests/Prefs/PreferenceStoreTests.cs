@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Udoriz.Engine;
 
@@ -214,6 +215,8 @@ public sealed class PreferenceStoreTests : IDisposable
         { "unknown type", """{"version":1,"entries":{"FOV":{"type":"double","value":80}}}"""u8.ToArray() },
         { "int out of range", """{"version":1,"entries":{"InitTimes":{"type":"int","value":4294967296}}}"""u8.ToArray() },
         { "type and value disagree", """{"version":1,"entries":{"LastDir":{"type":"string","value":5}}}"""u8.ToArray() },
+        { "float out of range", """{"version":1,"entries":{"FOV":{"type":"float","value":1e39}}}"""u8.ToArray() },
+        { "byte-order mark only", [0xEF, 0xBB, 0xBF] },
     };
 
     [Theory]
@@ -268,25 +271,144 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(["first", "second"], kept);
     }
 
-    [Fact]
-    public void AFailedWriteIsLoggedOnceAndRetriedOnTheNextChange()
+    // Both stop writes even for root, where permissions would not.
+    public static TheoryData<string> Blockers => ["a file where the folder should be", "a folder at the temp path"];
+
+    private static Action Block(string how, PreferenceStore store)
     {
-        // A file where the folder should be makes every write fail, whoever runs the test.
-        string blocker = Path.Combine(_dir, "blocker");
-        File.WriteAllText(blocker, "");
-        string path = Path.Combine(blocker, "prefs.json");
-        var store = Open(path);
+        if (how == "a folder at the temp path")
+        {
+            Directory.CreateDirectory(store.TempPath);
+            return () => Directory.Delete(store.TempPath);
+        }
+        string folder = Path.GetDirectoryName(store.FilePath)!;
+        File.WriteAllText(folder, "");
+        return () => File.Delete(folder);
+    }
+
+    [Theory]
+    [MemberData(nameof(Blockers))]
+    public void AFailedWriteIsLoggedOnceAndRetriedAfterABackOffWithoutANewChange(string how)
+    {
+        string path = Path.Combine(_dir, "config", "prefs.json");
+        var clock = new ManualClock();
+        using var store = new PreferenceStore(path, _log.Add, clock);
+        var unblock = Block(how, store);
 
         store.SetInt("Sensor", 1);
         for (int frame = 0; frame < 5; frame++)
             store.SaveIfDirty();
         Assert.Contains(path, Assert.Single(_log));
-        Assert.Equal(1, store.GetInt("Sensor"));
+        Assert.False(File.Exists(path));
 
-        File.Delete(blocker);
-        store.SetInt("Sensor", 2);
+        unblock();
+        store.SaveIfDirty();
+        Assert.False(File.Exists(path)); // still backing off
+
+        clock.Advance(PreferenceStore.RetryInterval);
         store.SaveIfDirty();
         using var other = Open(path);
-        Assert.Equal(2, other.GetInt("Sensor"));
+        Assert.Equal(1, other.GetInt("Sensor"));
+        Assert.Collection(_log,
+            failed => Assert.StartsWith($"Could not save preferences to \"{path}\": ", failed),
+            saved => Assert.Equal($"Saved preferences to \"{path}\" after the earlier failure.", saved));
+    }
+
+    [Theory]
+    [MemberData(nameof(Blockers))]
+    public void SaveAndCanWriteReportWhetherTheStoreIsOnDisk(string how)
+    {
+        string path = Path.Combine(_dir, "config", "prefs.json");
+        using var store = Open(path);
+        Assert.True(store.Save()); // nothing pending: nothing to write
+        Assert.False(File.Exists(path));
+
+        var unblock = Block(how, store);
+        Assert.False(store.CanWrite(out string error));
+        Assert.NotEqual("", error);
+        Assert.DoesNotContain('\n', error);
+        Assert.Empty(_log); // the caller reports it
+        store.SetInt("Rated", 1);
+        Assert.False(store.Save());
+        Assert.Contains(path, Assert.Single(_log));
+
+        unblock();
+        Assert.True(store.CanWrite(out error), error);
+        Assert.Equal("", error);
+        Assert.True(store.Save());
+        using var other = Open(path);
+        Assert.Equal(1, other.GetInt("Rated"));
+    }
+
+    [Fact]
+    public void CanWriteCreatesAMissingFile()
+    {
+        using var store = Open();
+
+        Assert.True(store.CanWrite(out string error), error);
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(StorePath));
+        Assert.Empty(doc.RootElement.GetProperty("entries").EnumerateObject());
+    }
+
+    [Fact]
+    public void TwoWritersOnOneFileUseTempFilesOfTheirOwn()
+    {
+        using var first = Open();
+        using var second = Open();
+        Directory.CreateDirectory(first.TempPath);
+
+        second.SetString("LastDir", "/srv");
+        Assert.True(second.Save());
+
+        Assert.Matches(@"^prefs\.json\.[0-9]+\.[0-9a-f]+\.tmp$", Path.GetFileName(second.TempPath));
+        using var reader = Open();
+        Assert.Equal("/srv", reader.GetString("LastDir"));
+    }
+
+    [Fact]
+    public void LoadingDeletesOnlyItsOwnTempFilesOlderThanAMinute()
+    {
+        string Temp(string name, TimeSpan age)
+        {
+            string temp = Path.Combine(_dir, name);
+            File.WriteAllText(temp, "{");
+            File.SetLastWriteTimeUtc(temp, DateTime.UtcNow - age);
+            return temp;
+        }
+        string stale = Temp("prefs.json.4242.0badf00d.tmp", TimeSpan.FromMinutes(5));
+        string live = Temp("prefs.json.4243.0badf00d.tmp", TimeSpan.Zero);
+        string foreign = Temp("other.json.4242.0badf00d.tmp", TimeSpan.FromMinutes(5));
+
+        using var store = Open();
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(live));
+        Assert.True(File.Exists(foreign));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsSkipped()
+    {
+        File.WriteAllBytes(StorePath,
+            [.. Encoding.UTF8.Preamble, .. """{"version":1,"entries":{"FOV":{"type":"float","value":95}}}"""u8]);
+
+        using var store = Open();
+
+        Assert.Equal(95f, store.GetFloat("FOV"));
+        Assert.Empty(_log);
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+    }
+
+    private sealed class ManualClock : TimeProvider
+    {
+        private long _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => _ticks;
+
+        public void Advance(TimeSpan by) => _ticks += by.Ticks;
     }
 }
