@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Udoriz.Engine;
 
@@ -27,10 +28,24 @@ public abstract class PreferenceKey
     public string ReadText() => ReadText(World.Current.Prefs);
 
     /// <summary>
-    /// Parses <paramref name="text"/> in this key's type with the invariant culture and stores it;
-    /// on failure stores nothing and explains in one line.
+    /// Parses <paramref name="text"/> in this key's type with the invariant culture, storing nothing:
+    /// <paramref name="value"/> is then a boxed int, float or string. On failure explains in one line.
     /// </summary>
-    public abstract bool TryStore(PreferenceStore store, string text, out string error);
+    public abstract bool TryParse(string text, [NotNullWhen(true)] out object? value, out string error);
+
+    /// <summary>
+    /// Parses <paramref name="text"/> as <see cref="TryParse"/> does and stores it; on failure
+    /// stores nothing and explains in one line.
+    /// </summary>
+    public bool TryStore(PreferenceStore store, string text, out string error)
+    {
+        if (!TryParse(text, out object? value, out error))
+            return false;
+        WriteParsed(store, value);
+        return true;
+    }
+
+    private protected abstract void WriteParsed(PreferenceStore store, object value);
 
     public override string ToString() => $"{Name} ({Kind.ToString().ToLowerInvariant()}, default {DefaultText})";
 }
@@ -65,18 +80,21 @@ public sealed class IntKey : PreferenceKey
 
     public override string ReadText(PreferenceStore store) => Read(store).ToString(CultureInfo.InvariantCulture);
 
-    public override bool TryStore(PreferenceStore store, string text, out string error)
+    public override bool TryParse(string text, [NotNullWhen(true)] out object? value, out string error)
     {
         if (!int.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
-                          CultureInfo.InvariantCulture, out int value))
+                          CultureInfo.InvariantCulture, out int parsed))
         {
+            value = null;
             error = $"preference \"{Name}\" takes a whole number, not \"{text}\"";
             return false;
         }
-        Write(store, value);
+        value = parsed;
         error = "";
         return true;
     }
+
+    private protected override void WriteParsed(PreferenceStore store, object value) => Write(store, (int)value);
 }
 
 public sealed class FloatKey : PreferenceKey
@@ -99,19 +117,22 @@ public sealed class FloatKey : PreferenceKey
 
     public override string ReadText(PreferenceStore store) => Read(store).ToString(CultureInfo.InvariantCulture);
 
-    public override bool TryStore(PreferenceStore store, string text, out string error)
+    public override bool TryParse(string text, [NotNullWhen(true)] out object? value, out string error)
     {
         // No thousands separator: "0,5" must fail rather than become 5. Non-finite values mean
         // nothing for any of these settings.
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float parsed) || !float.IsFinite(parsed))
         {
+            value = null;
             error = $"preference \"{Name}\" takes a number, not \"{text}\"";
             return false;
         }
-        Write(store, value);
+        value = parsed;
         error = "";
         return true;
     }
+
+    private protected override void WriteParsed(PreferenceStore store, object value) => Write(store, (float)value);
 }
 
 public sealed class StringKey : PreferenceKey
@@ -135,12 +156,15 @@ public sealed class StringKey : PreferenceKey
 
     public override string ReadText(PreferenceStore store) => Read(store);
 
-    public override bool TryStore(PreferenceStore store, string text, out string error)
+    public override bool TryParse(string text, [NotNullWhen(true)] out object? value, out string error)
     {
-        Write(store, text);
+        ArgumentNullException.ThrowIfNull(text);
+        value = text;
         error = "";
         return true;
     }
+
+    private protected override void WriteParsed(PreferenceStore store, object value) => Write(store, (string)value);
 }
 
 /// <summary>Every stored preference of the app, with its type and the default its readers pass.</summary>
@@ -215,10 +239,24 @@ public static class Keys
     public static bool TryStore(string name, string text, out string error) =>
         TryStore(World.Current.Prefs, name, text, out error);
 
-    public static bool TryStore(PreferenceStore store, string name, string text, out string error)
+    public static bool TryStore(PreferenceStore store, string name, string text, out string error) =>
+        TryFind(name, out var key, out error) && key.TryStore(store, text, out error);
+
+    /// <summary>
+    /// Checks <c>--set NAME=TEXT</c> without storing anything: the same answer and error line
+    /// <see cref="TryStore(PreferenceStore, string, string, out string)"/> would give.
+    /// </summary>
+    public static bool TryValidate(string name, string text, out string error) =>
+        TryFind(name, out var key, out error) && key.TryParse(text, out _, out error);
+
+    private static bool TryFind(string name, [NotNullWhen(true)] out PreferenceKey? key, out string error)
     {
-        if (Find(name) is { } key)
-            return key.TryStore(store, text, out error);
+        key = Find(name);
+        if (key is not null)
+        {
+            error = "";
+            return true;
+        }
         var nearMiss = All.FirstOrDefault(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));
         error = nearMiss is null
             ? $"unknown preference key \"{name}\""

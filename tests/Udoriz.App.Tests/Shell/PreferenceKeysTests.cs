@@ -94,7 +94,19 @@ public sealed class PreferenceKeysTests : IDisposable
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         try
         {
-            Assert.True(Keys.TryStore(_store, name, text, out string error), error);
+            var key = Keys.Find(name)!;
+            Assert.True(key.TryParse(text, out object? parsed, out string error), error);
+            Assert.Equal(key.Kind switch
+            {
+                PreferenceKind.Int => typeof(int),
+                PreferenceKind.Float => typeof(float),
+                _ => typeof(string),
+            }, parsed.GetType());
+            Assert.Equal(expected, Convert.ToString(parsed, CultureInfo.InvariantCulture));
+            Assert.True(Keys.TryValidate(name, text, out error), error);
+            Assert.False(_store.HasKey(name)); // parsing and checking store nothing
+
+            Assert.True(Keys.TryStore(_store, name, text, out error), error);
             Assert.Equal("", error);
             Assert.Equal(expected, Keys.Find(name)!.ReadText(_store));
         }
@@ -118,7 +130,16 @@ public sealed class PreferenceKeysTests : IDisposable
     [InlineData("LoopMode", "1,000", "preference \"LoopMode\" takes a whole number, not \"1,000\"")]
     public void SetRejectsBadInputWithOneLineAndStoresNothing(string name, string text, string expected)
     {
-        Assert.False(Keys.TryStore(_store, name, text, out string error));
+        Assert.False(Keys.TryValidate(name, text, out string error));
+        Assert.Equal(expected, error);
+        if (Keys.Find(name) is { } key)
+        {
+            Assert.False(key.TryParse(text, out object? parsed, out error));
+            Assert.Null(parsed);
+            Assert.Equal(expected, error);
+        }
+
+        Assert.False(Keys.TryStore(_store, name, text, out error));
         Assert.Equal(expected, error);
         Assert.False(_store.HasKey(name));
     }
