@@ -1,16 +1,30 @@
 #!/usr/bin/env bash
 # Sets up what is missing, runs every test project of Udoriz.sln and ends with
-# one line "N passed, N failed[, N skipped]".
+# one line "N passed, N failed[, N skipped]". A test project whose run broke
+# off (a crashed test host) or left no results counts as one failure, and a
+# non-zero exit always comes with at least one failure on that line.
 #   ./test.sh [extra dotnet test arguments, e.g. --filter FullyQualifiedName~Srt]
 # TRX files land in .build/test-results/ (emptied first). The configuration
 # comes from UDORIZ_CONFIGURATION (Release), not from -c.
 set -uo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")" || exit 1
 
+# Test projects of the solution; each writes one TRX, even when a filter
+# matches none of its tests.
+test_projects() {
+  local p n=0
+  while IFS= read -r p; do
+    grep -qs '<IsTestProject>true</IsTestProject>' "$p" && ((n += 1))
+  done < <(grep -oE '"[^"]+\.csproj"' Udoriz.sln | tr -d '"' | tr '\\' /)
+  echo "$n"
+}
+
+# summary RC: prints the line and sets SUMMARY_FAILED.
 summary() {
-  local passed=0 failed=0 skipped=0 f counts
+  local rc="$1" passed=0 failed=0 skipped=0 reports=0 f counts outcome np nf ns
   for f in .build/test-results/*.trx; do
     [[ -f "$f" ]] || continue
+    ((reports += 1))
     # One outcome per result; attribute values keep no raw '>', so the
     # opening tag ends at the first one.
     counts="$(awk 'BEGIN { RS = "<UnitTestResult "; p = f = s = 0 }
@@ -23,9 +37,26 @@ summary() {
         else s++
       }
       END { print p, f, s }' "$f")"
-    read -r p f s <<<"$counts"
-    ((passed += p, failed += f, skipped += s))
+    read -r np nf ns <<<"$counts"
+    ((passed += np, failed += nf, skipped += ns))
+    # A crashed test host leaves outcome "Failed" with no failed result.
+    outcome="$(grep -o '<ResultSummary outcome="[^"]*"' "$f" | head -n 1 | cut -d '"' -f 2)"
+    if [[ "$outcome" != Completed ]] && ((nf == 0)); then
+      echo "test.sh: a test run broke off (outcome \"${outcome:-none}\" in $f); counted as 1 failed" >&2
+      ((failed += 1))
+    fi
   done
+  local expected missing
+  expected="$(test_projects)"
+  missing=$((expected - reports))
+  if ((missing > 0)); then
+    echo "test.sh: $missing of $expected test projects left no results; each counted as 1 failed" >&2
+    ((failed += missing))
+  fi
+  if ((rc != 0 && failed == 0)); then
+    echo "test.sh: dotnet test exited with $rc; counted as 1 failed" >&2
+    failed=1
+  fi
   local line="$passed passed, $failed failed"
   ((skipped > 0)) && line+=", $skipped skipped"
   echo "$line"
@@ -38,7 +69,7 @@ mkdir -p .build/test-results
 
 if ! udoriz_setup; then
   echo "test.sh: set-up or build failed; no tests ran" >&2
-  echo "0 passed, 0 failed"
+  echo "0 passed, 1 failed"
   exit 1
 fi
 
@@ -51,7 +82,7 @@ fi
 rc=$?
 
 SUMMARY_FAILED=0
-summary
+summary "$rc"
 if ((rc != 0 || SUMMARY_FAILED > 0)); then
   exit $((rc != 0 ? rc : 1))
 fi

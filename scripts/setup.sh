@@ -16,11 +16,14 @@ UDORIZ_NATIVE_DIR="$UDORIZ_NATIVE_SRC/build"
 UDORIZ_SAMPLE_DIR="${XDG_DATA_HOME:-${HOME:-}/.local/share}/udoriz/Samples"
 
 # Required; imagemagick is only nice to have (screenshots during development).
+# Installed without recommends, so cmake and gcc need make and libc6-dev named,
+# and raylib's GLFW dlopens libXcursor, libXi and libXinerama, which neither
+# libgl1 nor xvfb depends on (libX11, libXext, libXrandr and the rest they do).
 UDORIZ_APT_PACKAGES=(
   libvlc5 libvlc-dev vlc-plugin-base vlc-plugin-video-output
   libavformat-dev libavcodec-dev libavutil-dev libswscale-dev libswresample-dev
-  ffmpeg pkg-config cmake gcc fonts-dejavu-core
-  xvfb xauth samba libgl1 libgl1-mesa-dri
+  ffmpeg pkg-config cmake gcc make libc6-dev fonts-dejavu-core
+  xvfb xauth samba libgl1 libgl1-mesa-dri libxcursor1 libxi6 libxinerama1
 )
 UDORIZ_APT_OPTIONAL=(imagemagick)
 
@@ -56,6 +59,13 @@ udoriz_apt_install() {
   # Keep package scripts from starting daemons (smbd would take port 445,
   # which the share tests need for their own server).
   if [[ ! -e /usr/sbin/policy-rc.d ]]; then
+    # Removed however this ends: a policy left behind would stop every
+    # service the machine installs later. Runs in udoriz_setup's subshell.
+    trap 'rm -f /usr/sbin/policy-rc.d' EXIT
+    local sig
+    for sig in INT TERM HUP; do
+      trap "rm -f /usr/sbin/policy-rc.d; trap - EXIT $sig; kill -$sig \$BASHPID" "$sig"
+    done
     printf '#!/bin/sh\nexit 101\n' >/usr/sbin/policy-rc.d && chmod +x /usr/sbin/policy-rc.d && own_policy=1
   fi
   if udoriz_apt_lists_empty; then
@@ -66,7 +76,10 @@ udoriz_apt_install() {
     apt-get update -qq </dev/null >>"$log" 2>&1 || true
     DEBIAN_FRONTEND=noninteractive "${cmd[@]}" </dev/null >>"$log" 2>&1 || rc=$?
   }
-  [[ -n "$own_policy" ]] && rm -f /usr/sbin/policy-rc.d
+  if [[ -n "$own_policy" ]]; then
+    rm -f /usr/sbin/policy-rc.d
+    trap - EXIT INT TERM HUP
+  fi
   ((rc == 0)) || tail -n 20 "$log" >&2
   rm -f "$log"
   return "$rc"
@@ -180,7 +193,9 @@ udoriz_build_dotnet() {
   local -a inputs=()
   local f
   for f in "${UDORIZ_DOTNET_INPUTS[@]}"; do [[ -e "$UDORIZ_ROOT/$f" ]] && inputs+=("$f"); done
-  if [[ -z "${UDORIZ_FORCE:-}" && -z "$UDORIZ_NATIVE_REBUILT" ]] && ! udoriz_stale "$stamp" "${inputs[@]}"; then
+  # The stamp alone is not enough: "dotnet clean" removes the output, not it.
+  if [[ -z "${UDORIZ_FORCE:-}" && -z "$UDORIZ_NATIVE_REBUILT" && -n "$(udoriz_dll)" ]] &&
+    ! udoriz_stale "$stamp" "${inputs[@]}"; then
     return 0
   fi
   udoriz_log "building Udoriz.sln ($UDORIZ_CONFIGURATION)"
@@ -263,13 +278,14 @@ EOF
 udoriz_setup() (
   set -uo pipefail
   [[ "${1:-}" == "--force" ]] && export UDORIZ_FORCE=1
-  udoriz_check_packages || exit 1
-  udoriz_check_dotnet || exit 1
   mkdir -p "$UDORIZ_BUILD_DIR" || exit 1
-  # One build at a time when test.sh and udoriz.sh start together.
+  # One set-up at a time when test.sh and udoriz.sh start together, taken
+  # before apt-get so that two installs do not fight over the dpkg lock.
   if command -v flock >/dev/null; then
     exec 9>"$UDORIZ_BUILD_DIR/setup.lock" && flock 9 || exit 1
   fi
+  udoriz_check_packages || exit 1
+  udoriz_check_dotnet || exit 1
   # The sample first: it is useful even while the code does not build.
   [[ -n "${UDORIZ_NO_SAMPLE:-}" ]] || make_sample
   udoriz_build_native || exit 1
