@@ -50,21 +50,43 @@ public class ImageEffectTests(WindowFixture window)
         }
     });
 
-    [SkippableFact]
-    public void A_camera_with_a_target_texture_draws_into_it_upright() => window.Run(scene =>
+    /// <summary>A plain copy, so the camera draws through a target of the renderer's own.</summary>
+    sealed class Copy : ImageEffect
+    {
+        public override void OnRenderImage(RenderTexture source, RenderTexture destination) => Graphics.Blit(source, destination);
+    }
+
+    [SkippableTheory]
+    [InlineData(-1f)]
+    [InlineData(1f)]   // drawn before the window's cameras all the same
+    public void A_camera_with_a_target_texture_draws_into_it_upright_in_the_first_frame(float depth) => window.Run(scene =>
     {
         var target = new RenderTexture(64, 64);
         Camera offscreen = scene.Camera(new Rect(0f, 0f, 1f, 1f), 1 << 3);
         offscreen.targetTexture = target;
-        offscreen.depth = -1f;
+        offscreen.depth = depth;
         scene.ViewFillingQuad(offscreen, TestScene.Material("Unlit/Texture", TestScene.Picture(1, 2, (_, y) => y == 0 ? Red : Blue)), 3);
 
         Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f), 1 << 4);
         scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", target), 4);
 
-        Shot shot = scene.Shoot();
+        Shot shot = scene.Shoot(frames: 1);
         Near(Red, shot.At(0.5f, 0.2f), where: "bottom");
         Near(Blue, shot.At(0.5f, 0.8f), where: "top");
+    });
+
+    [SkippableFact]
+    public void A_render_texture_first_used_inside_a_camera_pass_leaves_the_rest_of_the_pass_in_place() => window.Run(scene =>
+    {
+        Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+        cam.gameObject.AddComponent<Copy>();
+        // Its framebuffer is made when this quad is drawn, halfway through the pass.
+        scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", new RenderTexture(16, 16)));
+        Material red = TestScene.Material("Unlit/Color");
+        red.color = Color.red;
+        scene.MeshObject(Meshes.Quad(0.2f, 0.2f), red, new Vector3(0f, 0f, 0.5f));
+
+        Near(Red, scene.Shoot(frames: 1).At(0.5f, 0.5f), where: "the quad drawn after it");
     });
 }
 

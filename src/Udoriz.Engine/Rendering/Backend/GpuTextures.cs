@@ -41,6 +41,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     readonly List<RenderTexture> scratch = new();
     readonly uint white;
     int frame;
+    uint boundFramebuffer;
 
     public GpuTextures()
     {
@@ -150,6 +151,14 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>The framebuffer of a render texture, made (or remade at a new size) on demand.</summary>
     public uint FramebufferOf(RenderTexture rt) => EnsureTarget(rt).Fbo;
 
+    /// <summary>Draws go to this framebuffer (0, the window) from now on; making a target later keeps it bound.</summary>
+    public void BindFramebuffer(uint fbo)
+    {
+        if (fbo == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(fbo);
+        boundFramebuffer = fbo;
+    }
+
     Target EnsureTarget(RenderTexture rt)
     {
         if (!targets.TryGetValue(rt, out Target? t))
@@ -160,6 +169,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         t.LastUsed = frame;
         if (t.Fbo == 0 || t.Width != rt.width || t.Height != rt.height)
         {
+            uint keep = boundFramebuffer;
+            bool wasBound = t.Fbo != 0 && keep == t.Fbo;
             FreeTarget(t);
             t.Width = rt.width; t.Height = rt.height;
             t.Fbo = Rlgl.LoadFramebuffer();
@@ -171,6 +182,9 @@ internal sealed unsafe class GpuTextures : IDisposable
             t.Wrap = (TextureWrapMode)(-1);
             rt.FramebufferId = t.Fbo;
             rt.NativeId = t.Color;
+            // rlgl unbinds whatever was bound while it builds a framebuffer: a pass drawing
+            // elsewhere (a camera's own target) would go on into the window.
+            BindFramebuffer(wasBound ? t.Fbo : keep);
         }
         if (t.Wrap != rt.wrapMode || t.Filter != rt.filterMode)
         {
@@ -180,11 +194,11 @@ internal sealed unsafe class GpuTextures : IDisposable
         return t;
     }
 
-    static void FreeTarget(Target t)
+    void FreeTarget(Target t)
     {
         if (t.Color != 0) Rlgl.UnloadTexture(t.Color);
-        // Also deletes the depth renderbuffer attached to it.
-        if (t.Fbo != 0) Rlgl.UnloadFramebuffer(t.Fbo);
+        // Also deletes the depth renderbuffer attached to it, and binds the window's framebuffer.
+        if (t.Fbo != 0) { Rlgl.UnloadFramebuffer(t.Fbo); boundFramebuffer = 0; }
         t.Fbo = 0; t.Color = 0;
     }
 

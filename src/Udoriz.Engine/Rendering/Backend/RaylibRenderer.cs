@@ -85,7 +85,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         try
         {
             int width = world.Screen.width, height = world.Screen.height;
-            Rlgl.DisableFramebuffer();
+            textures.BindFramebuffer(0);
             Rlgl.DisableScissorTest();
             Rlgl.Viewport(0, 0, width, height);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -136,12 +136,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    // Stable insertions: equal depths and sort orders keep scene order.
+    // Stable insertions: equal depths and sort orders keep scene order. Cameras drawing into
+    // textures come first, so the window's cameras show this frame's pictures of them.
     void InsertByDepth(Camera cam)
     {
         int i = cameras.Count;
-        while (i > 0 && cameras[i - 1].depth > cam.depth) i--;
+        while (i > 0 && DrawsAfter(cameras[i - 1], cam)) i--;
         cameras.Insert(i, cam);
+    }
+
+    static bool DrawsAfter(Camera a, Camera b)
+    {
+        bool aWindow = a.targetTexture is null, bWindow = b.targetTexture is null;
+        return aWindow != bWindow ? aWindow : a.depth > b.depth;
     }
 
     void InsertBySortOrder(IOverlayDrawable o)
@@ -195,10 +202,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         DrawFullTarget(programs.Copy, source, null, blend: false);
     }
 
-    static void BindTarget(uint fbo, int x, int y, int w, int h)
+    void BindTarget(uint fbo, int x, int y, int w, int h)
     {
-        if (fbo == 0) Rlgl.DisableFramebuffer();
-        else Rlgl.EnableFramebuffer(fbo);
+        textures.BindFramebuffer(fbo);
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
@@ -333,9 +339,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Leaves GL as raylib's own 2D drawing expects it.</summary>
-    static void RestoreRaylibState(int width, int height)
+    void RestoreRaylibState(int width, int height)
     {
-        Rlgl.DisableFramebuffer();
+        textures.BindFramebuffer(0);
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
