@@ -63,6 +63,7 @@ public class RunTests : IDisposable
             (new[] { "--headless", "file://" + P("missing.mp4") }, "no such file"),
             (new[] { "--headless", "--set", "FOV=90", "--state", "/proc/udoriz-nowhere/s.json" }, "--state /proc/udoriz-nowhere/s.json: cannot be written"),
             (new[] { "--headless", "--set", "FOV=90", "--state", P("folder.mp4") }, "is a folder"),
+            (new[] { "--headless", "--set", "FOV=90", "--prefs", P("bad.txt") + "/p.json" }, "--prefs"),
         };
         foreach (var (args, message) in cases)
         {

@@ -33,7 +33,7 @@ public static class AppRunner
         foreach (var (what, path) in new[] { ("--state", o.StatePath), ("--screenshot", o.ScreenshotPath), ("--log", o.LogPath) })
             if (path is not null && !CanWriteBeside(path, out why)) return Fail(stderr, $"{what} {path}: {why}");
         foreach (var (key, value) in o.Sets)
-            if (!ValidateSet(key, value, out error)) return Fail(stderr, error);
+            if (!Keys.TryValidate(key, value, out error)) return Fail(stderr, error);
 
         string dataDir = Path.GetFullPath(o.DataDir ?? ApplicationState.DefaultDataPath());
         string prefsPath = Path.GetFullPath(o.PrefsPath ?? Path.Combine(ApplicationState.DefaultConfigPath(), "prefs.json"));
@@ -43,6 +43,9 @@ public static class AppRunner
         {
             return Fail(stderr, $"cannot use the data folder {dataDir}: {e.Message}");
         }
+        // The store must be writable before anything runs, or the user's settings would vanish silently.
+        if (!new PreferenceStore(prefsPath).CanWrite(out string storeError))
+            return Fail(stderr, $"--prefs {prefsPath}: {storeError}");
         var options = new WorldOptions
         {
             PrefsPath = prefsPath,
@@ -168,18 +171,4 @@ public static class AppRunner
         }
     }
 
-    /// <summary>Checks a --set in a scratch store so a bad one stores nothing at all.</summary>
-    static bool ValidateSet(string key, string value, out string error)
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "udoriz-set-check-" + Environment.ProcessId);
-        try
-        {
-            var scratch = new PreferenceStore(Path.Combine(dir, "prefs.json"));
-            return Keys.TryStore(scratch, key, value, out error);
-        }
-        finally
-        {
-            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
 }
