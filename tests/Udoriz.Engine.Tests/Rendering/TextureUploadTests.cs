@@ -90,16 +90,28 @@ public class TextureUploadTests(WindowFixture window)
     });
 
     [SkippableFact]
-    public unsafe void An_external_texture_is_drawn_from_its_own_gl_id() => window.Run(scene =>
+    public unsafe void An_external_texture_is_drawn_from_its_own_gl_id_with_its_wrapping_at_every_draw() => window.Run(scene =>
     {
-        byte* pixel = stackalloc byte[] { 0, 0, 255, 255 };
-        uint id = Rlgl.LoadTexture(pixel, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        // Red then blue, shown over u = −1 .. 2: clamped, the first third is red; repeated, it ends blue.
+        byte* pixels = stackalloc byte[] { 255, 0, 0, 255, 0, 0, 255, 255 };
+        uint id = Rlgl.LoadTexture(pixels, 2, 1, PixelFormat.UncompressedR8G8B8A8, 1);
         try
         {
-            Texture2D t = Texture2D.CreateExternalTexture(1, 1, TextureFormat.RGBA32, false, false, (IntPtr)id);
+            Texture2D t = Texture2D.CreateExternalTexture(2, 1, TextureFormat.RGBA32, false, false, (IntPtr)id);
+            t.wrapMode = TextureWrapMode.Clamp;
+            t.filterMode = FilterMode.Point;
             Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
-            scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", t));
-            Near(Blue, scene.Shoot().At(0.5f, 0.5f));
+            Material m = TestScene.Material("Unlit/Texture", t);
+            m.mainTextureScale = new Vector2(3f, 1f);
+            m.mainTextureOffset = new Vector2(-1f, 0f);
+            scene.ViewFillingQuad(cam, m);
+            Shot shot = scene.Shoot();
+            Near(Red, shot.At(0.25f, 0.5f), where: "clamped, left");
+            Near(Blue, shot.At(0.75f, 0.5f), where: "clamped, right");
+
+            // The plug-in remakes its texture under the same id, with GL's own settings.
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_REPEAT);
+            Near(Red, scene.Shoot().At(0.25f, 0.5f), where: "clamped again");
         }
         finally { Rlgl.UnloadTexture(id); }
     });

@@ -35,7 +35,6 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     readonly Dictionary<Texture2D, Uploaded> uploads = new();
     readonly Dictionary<RenderTexture, Target> targets = new();
-    readonly Dictionary<uint, (TextureWrapMode wrap, FilterMode filter)> externalParams = new();
     readonly List<Texture2D> goneUploads = new();
     readonly List<RenderTexture> goneTargets = new();
     readonly List<RenderTexture> scratch = new();
@@ -65,7 +64,8 @@ internal sealed unsafe class GpuTextures : IDisposable
             case Texture2D t2 when t2.IsExternal:
             {
                 if (t2.NativeId == 0 || t2.IsDestroyed) return White;
-                ApplyExternalParams(t2);
+                // Set at every draw: the plug-in owns the GL texture and may remake it under the same id.
+                ApplyParams(t2.NativeId, t2.wrapMode, t2.filterMode);
                 return new SampledTexture(t2.NativeId, t2.width, t2.height, Conversions.SampleModeOf(t2.format, t2.filterMode));
             }
             case Texture2D t2:
@@ -120,13 +120,6 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         int levels = 0;
         Rlgl.GenTextureMipmaps(id, width, height, format, &levels);
-    }
-
-    void ApplyExternalParams(Texture2D t)
-    {
-        if (externalParams.TryGetValue(t.NativeId, out var p) && p.wrap == t.wrapMode && p.filter == t.filterMode) return;
-        ApplyParams(t.NativeId, t.wrapMode, t.filterMode);
-        externalParams[t.NativeId] = (t.wrapMode, t.filterMode);
     }
 
     static void ApplyParams(uint id, TextureWrapMode wrap, FilterMode filter, bool mipmapped = false)
