@@ -64,6 +64,23 @@ public class TextureUploadTests(WindowFixture window)
         Near(White, shot.At(0.9f, 0.5f), where: "right");
     });
 
+    // Black then white, read bilinearly: at the very edges a repeating picture blends in the far pixel.
+    [SkippableTheory]
+    [InlineData(TextureWrapMode.Clamp, 0, 255)]
+    [InlineData(TextureWrapMode.Mirror, 0, 255)]
+    [InlineData(TextureWrapMode.Repeat, 122, 133)]
+    public void A_yuy2_picture_wraps_at_its_edges_as_its_wrap_mode_says(TextureWrapMode wrap, byte left, byte right) => window.Run(scene =>
+    {
+        var t = new Texture2D(2, 1, TextureFormat.YUY2) { wrapMode = wrap };
+        new byte[] { 16, 128, 235, 128 }.CopyTo(t.GetRawTextureData(), 0);
+        t.Apply();
+        Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+        scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", t));
+        Shot shot = scene.Shoot();
+        Near(Rgb(left, left, left), shot.At(0.01f, 0.5f), tolerance: 4, where: "left edge");
+        Near(Rgb(right, right, right), shot.At(0.99f, 0.5f), tolerance: 4, where: "right edge");
+    });
+
     [SkippableFact]
     public void Changed_pixels_and_sizes_show_on_the_next_frame_and_destroyed_textures_are_freed() => window.Run(scene =>
     {

@@ -2,8 +2,8 @@ using Raylib_cs;
 
 namespace Udoriz.Engine;
 
-/// <summary>What a draw binds: the GL texture, the picture's size in pixels and how to read it.</summary>
-internal readonly record struct SampledTexture(uint Id, int Width, int Height, int Mode);
+/// <summary>What a draw binds: the GL texture, the picture's size in pixels, how to read it and how it wraps (a <see cref="TextureWrapMode"/>).</summary>
+internal readonly record struct SampledTexture(uint Id, int Width, int Height, int Mode, int Wrap = 0);
 
 /// <summary>
 /// GL textures and framebuffers behind the engine's textures. Pictures upload on first use and
@@ -59,20 +59,20 @@ internal sealed unsafe class GpuTextures : IDisposable
             case RenderTexture rt:
             {
                 Target t = EnsureTarget(rt);
-                return new SampledTexture(t.Color, rt.width, rt.height, 0);
+                return new SampledTexture(t.Color, rt.width, rt.height, 0, (int)rt.wrapMode);
             }
             case Texture2D t2 when t2.IsExternal:
             {
                 if (t2.NativeId == 0 || t2.IsDestroyed) return White;
                 // Set at every draw: the plug-in owns the GL texture and may remake it under the same id.
                 ApplyParams(t2.NativeId, t2.wrapMode, t2.filterMode);
-                return new SampledTexture(t2.NativeId, t2.width, t2.height, Conversions.SampleModeOf(t2.format, t2.filterMode));
+                return new SampledTexture(t2.NativeId, t2.width, t2.height, Conversions.SampleModeOf(t2.format, t2.filterMode), (int)t2.wrapMode);
             }
             case Texture2D t2:
             {
                 if (t2.IsDestroyed) return White;
                 Uploaded u = Upload(t2);
-                return new SampledTexture(u.Id, t2.width, t2.height, Conversions.SampleModeOf(t2.format, t2.filterMode));
+                return new SampledTexture(u.Id, t2.width, t2.height, Conversions.SampleModeOf(t2.format, t2.filterMode), (int)t2.wrapMode);
             }
             default: return White;
         }

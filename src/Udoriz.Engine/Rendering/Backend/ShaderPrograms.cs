@@ -9,7 +9,7 @@ internal sealed unsafe class ShaderProgram
     public readonly string Name;
     public readonly uint Id;
     public readonly bool Transparent;
-    readonly int mvp, mainTexST, color, hsbc, k, kcube, texMode, texSize;
+    readonly int mvp, mainTexST, color, hsbc, k, kcube, texMode, texSize, texWrap;
     readonly bool planes;
 
     public ShaderProgram(string name, uint id)
@@ -25,6 +25,7 @@ internal sealed unsafe class ShaderProgram
         kcube = Location("kcube");
         texMode = Location("_TexMode");
         texSize = Location("_TexSize");
+        texWrap = Location("_TexWrap");
         // _MainTex samples unit 0; the chroma planes of "Hidden/YUV420" units 1 and 2.
         Rlgl.EnableShader(id);
         BindSampler("_MainTex", 0);
@@ -58,6 +59,8 @@ internal sealed unsafe class ShaderProgram
         Vec4(mainTexST, st);
         int mode = t.Mode;
         if (texMode >= 0) Rlgl.SetUniform(texMode, &mode, (int)ShaderUniformDataType.Int, 1);
+        int wrap = t.Wrap;
+        if (texWrap >= 0) Rlgl.SetUniform(texWrap, &wrap, (int)ShaderUniformDataType.Int, 1);
         if (texSize >= 0)
         {
             System.Numerics.Vector2 size = new(t.Width, t.Height);

@@ -23,7 +23,8 @@ internal static class ShaderSources
     /// <summary>
     /// Sampling shared by every fragment stage. _TexMode says what the texture holds:
     /// 0 colour, 1 coverage only (Alpha8), 2 packed YUY2 (two pixels per RGBA texel) read
-    /// bilinearly, 3 the same read nearest.
+    /// bilinearly, 3 the same read nearest. Packed pixels are fetched one by one, so they wrap
+    /// here as _TexWrap says (0 repeat, 1 clamp, 2 mirror), not by the sampler.
     /// </summary>
     const string Common = """
         #version 330
@@ -33,12 +34,25 @@ internal static class ShaderSources
         uniform int _TexMode;
         uniform vec2 _TexSize;
         uniform vec4 _Color;
+        uniform int _TexWrap;
         out vec4 finalColor;
+
+        ivec2 wrapped(ivec2 p, ivec2 size)
+        {
+            if (_TexWrap == 1) return clamp(p, ivec2(0), size - 1);
+            if (_TexWrap == 2)
+            {
+                ivec2 period = size * 2;
+                ivec2 m = p - period * ivec2(floor(vec2(p) / vec2(period)));
+                return ivec2(m.x < size.x ? m.x : period.x - 1 - m.x, m.y < size.y ? m.y : period.y - 1 - m.y);
+            }
+            return p - size * ivec2(floor(vec2(p) / vec2(size)));
+        }
 
         vec3 yuvAt(ivec2 p)
         {
             ivec2 size = max(ivec2(_TexSize), ivec2(1));
-            p -= size * ivec2(floor(vec2(p) / vec2(size)));
+            p = wrapped(p, size);
             vec4 t = texelFetch(_MainTex, ivec2(p.x / 2, p.y), 0);
             return vec3((p.x & 1) == 0 ? t.r : t.b, t.g, t.a);
         }
