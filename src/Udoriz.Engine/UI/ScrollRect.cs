@@ -15,9 +15,12 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     Vector2 pointerStartLocal, contentStartPosition;
     Vector2? lastNormalized;
 
-    public RectTransform? content { get; set; }
-    /// <summary>The visible area; the scroll view's own rect when not set.</summary>
-    public RectTransform? viewport { get; set; }
+    RectTransform? _content, _viewport;
+
+    // Read back as null once destroyed, so every "is null" below means "none" either way.
+    public RectTransform? content { get => _content is { IsDestroyed: false } c ? c : null; set => _content = value; }
+    /// <summary>The visible area; the scroll view's own rect when not set (or destroyed).</summary>
+    public RectTransform? viewport { get => _viewport is { IsDestroyed: false } v ? v : null; set => _viewport = value; }
     public bool horizontal { get; set; } = true;
     public bool vertical { get; set; } = true;
     public MovementType movementType { get; set; } = MovementType.Clamped;

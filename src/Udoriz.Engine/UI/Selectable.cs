@@ -23,10 +23,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public Transition transition { get; set; } = Transition.ColorTint;
     public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
-    /// <summary>The graphic the tint goes to; the first graphic of the object when not set.</summary>
+    /// <summary>The graphic the tint goes to; the first graphic of the object when not set (or destroyed).</summary>
     public Graphic? targetGraphic
     {
-        get => _targetGraphic ?? gameObject.GetComponent<Graphic>();
+        get => _targetGraphic is { IsDestroyed: false } set ? set : gameObject.GetComponent<Graphic>();
         set => _targetGraphic = value;
     }
     /// <summary>Whether Tab and the arrows can select this control.</summary>

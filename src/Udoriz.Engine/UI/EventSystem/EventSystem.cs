@@ -22,7 +22,10 @@ public sealed class EventSystem : Behaviour
         get
         {
             World? w = World.CurrentOrNull;
-            return w is not null && systems.TryGetValue(w, out List<EventSystem>? list) && list.Count > 0 ? list[0] : null;
+            if (w is null || !systems.TryGetValue(w, out List<EventSystem>? list)) return null;
+            // Never a destroyed one, whatever a scene load left behind.
+            foreach (EventSystem es in list) if (!es.IsDestroyed) return es;
+            return null;
         }
         set
         {

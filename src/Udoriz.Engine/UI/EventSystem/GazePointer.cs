@@ -14,7 +14,8 @@ public sealed class GazePointer : Behaviour
 
     protected internal override void LateUpdate()
     {
-        Camera? cam = gazeCamera ?? gameObject.GetComponentInParent<Camera>();
+        // A destroyed camera counts as none set.
+        Camera? cam = gazeCamera is { IsDestroyed: false } set ? set : gameObject.GetComponentInParent<Camera>();
         if (cam is null || !cam.isActiveAndEnabled) return;
         Vector3 eye = cam.transform.position;
         Vector3 forward = cam.transform.forward;
