@@ -60,7 +60,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             Directory.CreateDirectory(options.DataPath);
             World = world = new World(options) { Host = this };
             traceSink = world.Log;
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibTrace.KeepWarningsOnly();
             Raylib.SetTraceLogCallback(&OnTraceLog);
             OpenWindow(window);
             windowOpen = Raylib.IsWindowReady();

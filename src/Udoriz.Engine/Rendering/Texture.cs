@@ -36,11 +36,23 @@ public class Texture2D : Texture
     public bool IsExternal { get; private set; }
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
+        : this(width, height, format, mipChain, external: false) { }
+
+    Texture2D(int width, int height, TextureFormat format, bool mipChain, bool external)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        CheckSize(width, height);
         this.width = width; this.height = height; this.format = format; this.mipChain = mipChain;
-        data = new byte[BytesPerImage(width, height, format)];
+        IsExternal = external;
+        data = external ? Array.Empty<byte>() : new byte[BytesPerImage(width, height, format)];
     }
+
+    static void CheckSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a texture needs a positive size, not {width}x{height}");
+    }
+
+    /// <summary>The pixels live on the GPU only, in someone else's texture.</summary>
+    byte[] Pixels => IsExternal ? throw new InvalidOperationException($"texture \"{name}\" shows an external GL texture: it has no pixels on the CPU") : data;
 
     public static int BytesPerPixel(TextureFormat f) => f switch
     {
@@ -52,10 +64,11 @@ public class Texture2D : Texture
         f == TextureFormat.YUY2 ? ((w + 1) / 2) * 4 * h : w * h * BytesPerPixel(f);
 
     /// <summary>Rows bottom-up, as the texture coordinates run.</summary>
-    public byte[] GetRawTextureData() => data;
+    public byte[] GetRawTextureData() => Pixels;
 
     public void LoadRawTextureData(ReadOnlySpan<byte> bytes)
     {
+        byte[] data = Pixels;
         if (bytes.Length < data.Length) throw new ArgumentException($"need {data.Length} bytes for {width}x{height} {format}, got {bytes.Length}");
         bytes[..data.Length].CopyTo(data);
     }
@@ -63,6 +76,7 @@ public class Texture2D : Texture
     public void SetPixels32(Color32[] pixels)
     {
         if (format != TextureFormat.RGBA32) throw new InvalidOperationException("SetPixels32 needs an RGBA32 texture");
+        byte[] data = Pixels;
         for (int i = 0; i < pixels.Length && i * 4 + 3 < data.Length; i++)
         {
             data[i * 4] = pixels[i].r; data[i * 4 + 1] = pixels[i].g; data[i * 4 + 2] = pixels[i].b; data[i * 4 + 3] = pixels[i].a;
@@ -72,6 +86,7 @@ public class Texture2D : Texture
     public Color32 GetPixel32(int x, int y)
     {
         if (format != TextureFormat.RGBA32) throw new InvalidOperationException("GetPixel32 needs an RGBA32 texture");
+        byte[] data = Pixels;
         int i = (Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)) * 4;
         return new Color32(data[i], data[i + 1], data[i + 2], data[i + 3]);
     }
@@ -82,6 +97,8 @@ public class Texture2D : Texture
     /// <summary>Changes size and format; the pixels are cleared.</summary>
     public bool Reinitialize(int w, int h, TextureFormat f, bool mip = false)
     {
+        _ = Pixels; // an external texture has no CPU side to remake
+        CheckSize(w, h);
         width = w; height = h; format = f;
         data = new byte[BytesPerImage(w, h, f)];
         Version++;
@@ -89,14 +106,16 @@ public class Texture2D : Texture
     }
 
     /// <summary>A texture that shows a GL texture made by someone else (the player plug-ins).</summary>
-    public static Texture2D CreateExternalTexture(int width, int height, TextureFormat format, bool mipChain, bool linear, IntPtr nativeTex)
-    {
-        var t = new Texture2D(1, 1, format, mipChain) { IsExternal = true, NativeId = (uint)nativeTex };
-        t.width = width; t.height = height;
-        return t;
-    }
+    public static Texture2D CreateExternalTexture(int width, int height, TextureFormat format, bool mipChain, bool linear, IntPtr nativeTex) =>
+        new(width, height, format, mipChain, external: true) { NativeId = (uint)nativeTex };
 
-    public void UpdateExternalTexture(IntPtr nativeTex) { NativeId = (uint)nativeTex; IsExternal = true; }
+    /// <summary>Shows another GL texture from now on; a texture with pixels of its own gives them up.</summary>
+    public void UpdateExternalTexture(IntPtr nativeTex)
+    {
+        NativeId = (uint)nativeTex;
+        IsExternal = true;
+        data = Array.Empty<byte>();
+    }
 }
 
 /// <summary>An off-screen target a camera or an image effect draws into.</summary>
