@@ -7,18 +7,18 @@ public class MeshesTests
     /// Whether every triangle winds clockwise as seen from the viewer: in the engine's
     /// left-handed frame, (b − a) × (c − a) then points back toward the viewer.
     /// </summary>
-    static void AssertFacing(Mesh mesh, Vector3 viewer)
+    static void AssertFacing(string shape, Mesh mesh, Vector3 viewer)
     {
         Vector3[] v = mesh.vertices;
         int[] t = mesh.triangles;
-        Assert.True(t.Length >= 3 && t.Length % 3 == 0);
+        Assert.True(t.Length >= 3 && t.Length % 3 == 0, $"{shape}: {t.Length} triangle indices");
         for (int i = 0; i < t.Length; i += 3)
         {
             Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
             Vector3 normal = Vector3.Cross(b - a, c - a);
-            Assert.True(normal.sqrMagnitude > 1e-12f, $"{mesh.name}: triangle {i / 3} is degenerate");
+            Assert.True(normal.sqrMagnitude > 1e-12f, $"{shape}: triangle {i / 3} is degenerate");
             Vector3 centre = (a + b + c) / 3f;
-            Assert.True(Vector3.Dot(normal, viewer - centre) > 0f, $"{mesh.name}: triangle {i / 3} faces away from the viewer");
+            Assert.True(Vector3.Dot(normal, viewer - centre) > 0f, $"{shape}: triangle {i / 3} faces away from the viewer");
         }
     }
 
@@ -33,11 +33,7 @@ public class MeshesTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Every_triangle_faces_the_viewer(string shape, Mesh mesh, Vector3 viewer)
-    {
-        Assert.NotEmpty(shape);
-        AssertFacing(mesh, viewer);
-    }
+    public void Every_triangle_faces_the_viewer(string shape, Mesh mesh, Vector3 viewer) => AssertFacing(shape, mesh, viewer);
 
     /// <summary>The texture coordinates at the vertex nearest a direction from the centre.</summary>
     static Vector2 UvToward(Mesh mesh, Vector3 direction)

@@ -101,9 +101,12 @@ public class TextureUploadTests(WindowFixture window)
         t.Apply();
         Near(Blue, scene.Shoot().At(0.5f, 0.5f), where: "after a new size");
 
+        uint resized = t.NativeId;
+        Assert.True(Gl.IsTexture(resized));
         EngineObject.DestroyImmediate(t);
         scene.Frames(1);
         Assert.Equal(0u, t.NativeId);
+        Assert.False(Gl.IsTexture(resized), "the GL texture of a destroyed texture is deleted");
     });
 
     [SkippableFact]

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Udoriz.Engine;
 
 /// <summary>
-/// The few GL calls rlgl does not wrap (32-bit indexed draws, depth-only clears, winding),
+/// The few GL calls rlgl does not wrap (32-bit indexed draws, depth-only clears, winding, texture queries),
 /// taken from the function pointers raylib's loader filled for the window's context.
 /// </summary>
 internal static unsafe class Gl
@@ -20,6 +20,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, void> frontFace;
     static delegate* unmanaged<uint, void> depthFunc;
     static delegate* unmanaged<uint, int, void> pixelStorei;
+    static delegate* unmanaged<uint, byte> isTexture;
 
     public static bool Loaded { get; private set; }
 
@@ -32,6 +33,7 @@ internal static unsafe class Gl
         frontFace = (delegate* unmanaged<uint, void>)Proc(lib, "glFrontFace");
         depthFunc = (delegate* unmanaged<uint, void>)Proc(lib, "glDepthFunc");
         pixelStorei = (delegate* unmanaged<uint, int, void>)Proc(lib, "glPixelStorei");
+        isTexture = (delegate* unmanaged<uint, byte>)Proc(lib, "glIsTexture");
         Loaded = true;
     }
 
@@ -48,4 +50,6 @@ internal static unsafe class Gl
     public static void FrontFace(uint mode) => frontFace(mode);
     public static void DepthFunc(uint func) => depthFunc(func);
     public static void PixelStore(uint name, int value) => pixelStorei(name, value);
+    /// <summary>Whether the id names a live texture: tests see that freed ones are gone from the GPU.</summary>
+    public static bool IsTexture(uint id) => isTexture(id) != 0;
 }
