@@ -1,6 +1,8 @@
+using Udoriz.Engine.Tests.UI;
+
 namespace Udoriz.Engine.Tests.Rendering;
 
-/// <summary>A playing video redraws every frame: the renderer must not feed the garbage collector while it does.</summary>
+/// <summary>A playing video redraws every frame, menus and all: the renderer must not feed the garbage collector while it does.</summary>
 [Collection("Window")]
 public class SteadyFrameTests(WindowFixture window)
 {
@@ -30,6 +32,28 @@ public class SteadyFrameTests(WindowFixture window)
         }
     }
 
+    /// <summary>A screen canvas and a world canvas on the eyes' layer: pictures, masked labels from the font atlas, faded groups.</summary>
+    static void RealCanvases()
+    {
+        Canvas screen = UiKit.ScreenCanvas();
+        var world = new GameObject("CanvasVR", typeof(RectTransform), typeof(Canvas)) { layer = 8 };
+        world.GetComponent<Canvas>()!.renderMode = RenderMode.WorldSpace;
+        world.transform.position = new Vector3(0f, 0f, 2f);
+        world.transform.localScale = Vector3.one * 0.002f;
+        foreach (Transform root in new[] { screen.transform, world.transform })
+        {
+            RectTransform view = UiKit.Rect("View", root, Vector2.zero, new Vector2(300, 200), typeof(Image), typeof(RectMask2D), typeof(CanvasGroup));
+            view.gameObject.GetComponent<CanvasGroup>()!.alpha = 0.7f;
+            view.gameObject.GetComponent<Image>()!.sprite = new Texture2D(8, 8);
+            for (int i = 0; i < 5; i++)
+            {
+                Text label = UiKit.Rect($"Label{i}", view, new Vector2(0, 90 - 60 * i), new Vector2(280, 50), typeof(Text)).gameObject.GetComponent<Text>()!;
+                label.text = $"<b>Line</b> {i} of a list that runs past the mask";
+                label.fontSize = 24;
+            }
+        }
+    }
+
     [SkippableFact]
     public void Steady_frames_of_streamed_textures_effects_and_panels_allocate_nothing() => window.Run(scene =>
     {
@@ -45,6 +69,7 @@ public class SteadyFrameTests(WindowFixture window)
             scene.MeshObject(Meshes.Quad(), TestScene.Material("UI/Default"), new Vector3(0f, 0f, 2f), 8);
         }
         new GameObject("Canvas").AddComponent<Panel>();
+        RealCanvases();
 
         void Frames(int n)
         {
