@@ -21,15 +21,17 @@ public struct LayerMask
     }
 
     /// <summary>The layer's number, or -1 for a name not in the table.</summary>
-    public static int NameToLayer(string layerName) => Array.IndexOf(names, layerName);
+    public static int NameToLayer(string? layerName) =>
+        // The unnamed layers hold null: no name, or an empty one, is none of them.
+        string.IsNullOrEmpty(layerName) ? -1 : Array.IndexOf(names, layerName);
 
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? names[layer] ?? "" : "";
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] layerNames)
+    public static int GetMask(params string?[] layerNames)
     {
         int mask = 0;
-        foreach (string n in layerNames)
+        foreach (string? n in layerNames)
         {
             int layer = NameToLayer(n);
             if (layer >= 0) mask |= 1 << layer;

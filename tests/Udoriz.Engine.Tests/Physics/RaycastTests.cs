@@ -90,7 +90,9 @@ public class RaycastTests : IDisposable
     [InlineData("UI", 5)]
     [InlineData("RightEye", 9)]
     [InlineData("Nonsense", -1)]
-    public void Layer_names_come_from_the_fixed_table(string name, int layer)
+    [InlineData("", -1)]
+    [InlineData(null, -1)]   // not the first unnamed layer
+    public void Layer_names_come_from_the_fixed_table(string? name, int layer)
     {
         Assert.Equal(layer, LayerMask.NameToLayer(name));
         Assert.Equal(layer < 0 ? 0 : 1 << layer, LayerMask.GetMask(name));
