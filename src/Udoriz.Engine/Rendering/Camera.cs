@@ -66,9 +66,6 @@ public sealed class Camera : Behaviour
     public int pixelHeight => (int)pixelRect.height;
     public float aspect => pixelRect.height > 0f ? pixelRect.width / pixelRect.height : 1f;
 
-    /// <summary>Image effects on this camera's object, in component order; a camera with any draws through its own target.</summary>
-    public ImageEffect[] ImageEffects => gameObject.GetComponents<ImageEffect>().Where(e => e.isActiveAndEnabled).ToArray();
-
     public bool Sees(int layer) => (cullingMask & (1 << layer)) != 0;
 
     /// <summary>A ray from the camera through a point in viewport coordinates (0..1 within its rect).</summary>

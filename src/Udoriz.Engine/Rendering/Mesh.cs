@@ -1,6 +1,10 @@
 namespace Udoriz.Engine;
 
-/// <summary>Triangles with positions and texture coordinates; triangles wind clockwise seen from their front.</summary>
+/// <summary>
+/// Triangles with positions and texture coordinates; triangles wind clockwise seen from their
+/// front. The renderer notices changes by assigning: to change a mesh, assign a new (or the
+/// edited) array to its property; editing an array in place alone is not uploaded.
+/// </summary>
 public sealed class Mesh : EngineObject
 {
     Vector3[] _vertices = Array.Empty<Vector3>();

@@ -90,8 +90,8 @@ public static class Meshes
             {
                 int bl = j * columns + i, br = bl + 1, tl = bl + columns, tr = tl + 1;
                 // The rings at the poles shrink to a point: leave out the triangles that vanish there.
-                if (j != rings - 1) triangles.AddRange(new[] { bl, tl, tr });
-                if (j != 0) triangles.AddRange(new[] { bl, tr, br });
+                if (j != rings - 1) { triangles.Add(bl); triangles.Add(tl); triangles.Add(tr); }
+                if (j != 0) { triangles.Add(bl); triangles.Add(tr); triangles.Add(br); }
             }
         return new Mesh(name) { vertices = vertices, uv = uvs, triangles = triangles.ToArray() };
     }

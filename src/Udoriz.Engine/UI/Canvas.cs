@@ -26,7 +26,7 @@ public sealed class Canvas : Behaviour, ICameraPassDrawable, IOverlayDrawable
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException($"canvas \"{name}\" needs a RectTransform (create its object with typeof(RectTransform))");
 
-    /// <summary>Canvas units per window pixel of a screen canvas; a <see cref="CanvasScaler"/> on the object sets it from the window.</summary>
+    /// <summary>Window pixels per canvas unit of a screen canvas; a <see cref="CanvasScaler"/> on the object sets it from the window.</summary>
     public float scaleFactor
     {
         get
