@@ -49,31 +49,36 @@ public sealed class RoutineRunner
             if (match(running[i])) { running[i].IsDone = true; running.RemoveAt(i); }
     }
 
+    enum Phase { Frame, EndOfFrame, FixedStep }
+
     /// <summary>Resumes the routines whose wait ends in the frame's routine step.</summary>
-    internal void ResumeFrame()
+    internal void ResumeFrame() => Resume(Phase.Frame);
+
+    internal void ResumeEndOfFrame() => Resume(Phase.EndOfFrame);
+
+    internal void ResumeAfterFixedStep() => Resume(Phase.FixedStep);
+
+    bool IsDue(Coroutine co, Phase phase)
     {
         int frame = world.Time.frameCount;
-        Resume(co => co.waitFrame < frame && co.wait switch
+        return phase switch
         {
-            Coroutine.Wait.NextFrame => true,
-            Coroutine.Wait.Seconds => world.Time.timeD >= co.resumeAt,
-            Coroutine.Wait.RealSeconds => world.Time.unscaledTimeD >= co.resumeAt,
-            Coroutine.Wait.Condition => !KeepWaiting(co),
-            Coroutine.Wait.Routine => co.awaited!.IsDone,
-            _ => false,
-        });
+            Phase.EndOfFrame => co.wait == Coroutine.Wait.EndOfFrame && co.resumeFrame <= frame,
+            Phase.FixedStep => co.wait == Coroutine.Wait.FixedUpdate,
+            _ => co.waitFrame < frame && co.wait switch
+            {
+                Coroutine.Wait.NextFrame => true,
+                Coroutine.Wait.Seconds => world.Time.timeD >= co.resumeAt,
+                Coroutine.Wait.RealSeconds => world.Time.unscaledTimeD >= co.resumeAt,
+                Coroutine.Wait.Condition => !KeepWaiting(co),
+                Coroutine.Wait.Routine => co.awaited!.IsDone,
+                _ => false,
+            },
+        };
     }
-
-    internal void ResumeEndOfFrame()
-    {
-        int frame = world.Time.frameCount;
-        Resume(co => co.wait == Coroutine.Wait.EndOfFrame && co.resumeFrame <= frame);
-    }
-
-    internal void ResumeAfterFixedStep() => Resume(co => co.wait == Coroutine.Wait.FixedUpdate);
 
     /// <summary>Checks every waiting routine against a snapshot, then advances the due ones in start order.</summary>
-    void Resume(Func<Coroutine, bool> isDue)
+    void Resume(Phase phase)
     {
         if (running.Count == 0) return;
         scan.Clear();
@@ -83,7 +88,7 @@ public sealed class RoutineRunner
         {
             if (co.IsDone) continue;
             if (co.owner is { } o && (o.destroyed || o.gameObject.destroyed)) { Stop(co); continue; }
-            if (isDue(co)) due.Add(co);
+            if (IsDue(co, phase)) due.Add(co);
         }
         foreach (Coroutine co in due)
             if (!co.IsDone) Advance(co);
