@@ -11,8 +11,6 @@ public sealed class ApplicationState
     public string identifier { get; set; } = "com.zul.ROZarudUdoriz";
     public bool isFocused { get; internal set; } = true;
     public bool QuitRequested { get; internal set; }
-    /// <summary>Replaces the desktop opener (tests); returns whether the URL was handed on.</summary>
-    public Func<string, bool>? UrlOpener { get; set; }
     /// <summary>The addresses asked to be opened, newest last (the last hundred).</summary>
     public List<string> OpenedUrls { get; } = new();
 
@@ -51,7 +49,6 @@ public static class Application
     {
         A.OpenedUrls.Add(url);
         if (A.OpenedUrls.Count > 100) A.OpenedUrls.RemoveAt(0);
-        if (A.UrlOpener is not null) { A.UrlOpener(url); return; }
         if (World.Current.Host?.HasWindow != true) { World.Current.Log.Info("OpenURL (not opened without a window): " + url); return; }
         if (!DesktopOpener.Open(url, out string why)) World.Current.Log.Warning($"could not open {url}: {why}");
     }

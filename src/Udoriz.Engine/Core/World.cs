@@ -48,8 +48,6 @@ public sealed partial class World : IDisposable
     public event Action<Scene>? SceneLoaded;
     /// <summary>Raised after the starts and fixed steps, before the updates: the event system turns input into UI events here, ahead of every component.</summary>
     internal event Action? BeforeUpdates;
-    /// <summary>Raised after the frame is drawn and its end-of-frame routines ran.</summary>
-    public event Action? FrameEnded;
 
     public World(WorldOptions options)
     {
@@ -72,8 +70,6 @@ public sealed partial class World : IDisposable
     public void MakeCurrent() => current = this;
 
     public IReadOnlyList<GameObject> Objects => objects;
-    public bool LoadPending => pendingLoadIndex >= 0;
-    public string? PendingSceneName => pendingLoadIndex >= 0 ? Scenes.NameAt(pendingLoadIndex) : null;
 
 
     /// <summary>Runs one frame that advances the clock by <paramref name="frameTime"/> seconds.</summary>
@@ -112,8 +108,6 @@ public sealed partial class World : IDisposable
         Routines.ResumeEndOfFrame();
         InEndOfFrame = false;
         FlushDestroyQueue();
-        try { FrameEnded?.Invoke(); }
-        catch (Exception e) { Log.Exception(e); }
         if (pendingLoadIndex >= 0) PerformPendingLoad();
         // After the load, so what the new scene stored while awaking is on disk this frame too.
         Prefs.SaveIfDirty();
