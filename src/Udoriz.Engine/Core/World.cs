@@ -43,6 +43,8 @@ public sealed partial class World : IDisposable
     public Scene ActiveScene { get; private set; }
     public IRenderBackend? Renderer { get; set; }
     public IHost? Host { get; set; }
+    /// <summary>Services the program or a test installs for this world (the platform plug-ins).</summary>
+    public ServiceBag Services { get; } = new();
     internal bool InEndOfFrame { get; private set; }
 
     public event Action<Scene>? SceneLoaded;

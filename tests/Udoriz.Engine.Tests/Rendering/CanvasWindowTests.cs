@@ -1,5 +1,5 @@
 using Udoriz.Engine.Tests.UI;
-using static Udoriz.Engine.Tests.Rendering.Pixels;
+using static Udoriz.TestSupport.Pixels;
 
 namespace Udoriz.Engine.Tests.Rendering;
 

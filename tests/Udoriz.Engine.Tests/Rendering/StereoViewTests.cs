@@ -1,4 +1,4 @@
-using static Udoriz.Engine.Tests.Rendering.Pixels;
+using static Udoriz.TestSupport.Pixels;
 
 namespace Udoriz.Engine.Tests.Rendering;
 

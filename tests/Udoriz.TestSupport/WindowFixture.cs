@@ -1,8 +1,14 @@
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
-using Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
 
-namespace Udoriz.Engine.Tests.Rendering;
+using Udoriz.Engine;
+using Material = Udoriz.Engine.Material;
+using Mesh = Udoriz.Engine.Mesh;
+using Texture2D = Udoriz.Engine.Texture2D;
+using Color = Udoriz.Engine.Color;
+
+namespace Udoriz.TestSupport;
 
 /// <summary>
 /// One real window for all window tests (raylib allows one per process). GL needs every call on
@@ -80,9 +86,6 @@ public sealed class WindowFixture : IDisposable
         work.CompleteAdding();
     }
 }
-
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture> { }
 
 /// <summary>Builds a scene in the test window and reads back what it showed.</summary>
 public sealed class TestScene

@@ -1,0 +1,4 @@
+namespace Udoriz.Platform.Tests;
+
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture> { }
