@@ -1,0 +1,197 @@
+using System.Collections;
+using Udoriz.App.Presentation;
+using Udoriz.App.Shell;
+using Udoriz.App.Subtitles;
+using Udoriz.Engine;
+using Udoriz.Platform.Video;
+
+namespace Udoriz.App.Playback;
+
+public partial class QuibVideoPlayer
+{
+    /// <summary>The start sequence: waits for the plug-in, retries the size, gathers tracks and subtitles, then raises ready.</summary>
+    public IEnumerator Empezar()
+    {
+        intentos = 0;
+        while (GetState() != PlayerState.Idle)
+        {
+            if (GetState() == PlayerState.Ended) StartCoroutine(Reload());
+            yield return null;
+        }
+        if (network) { ParseMediaNetwork(); buffering = true; }
+        else ParseMedia();
+        while (!IsParsed()) yield return null;
+
+        Play();
+        float volume = GetVolume();
+        SetVolume(0f);
+        width = Call_GetVideoWidth();
+        height = Call_GetVideoHeight();
+
+        while (GetState() != PlayerState.Playing)
+        {
+            if (GetState() == PlayerState.Ended) StartCoroutine(Reload());
+            yield return null;
+        }
+
+        while (!(width >= 1 && GetDuration() >= 1))
+        {
+            if (network) ParseMediaNetwork();
+            yield return new WaitForSeconds(0.25f);
+            intentos++;
+            width = Call_GetVideoWidth();
+            height = Call_GetVideoHeight();
+            if (intentos >= 3)
+            {
+                width = 800;
+                height = 600;
+                SetDefaultResolution();
+            }
+            if (GetState() == PlayerState.Ended || intentos >= 5)
+            {
+                StartCoroutine(Reload());
+                yield return null;
+                break;
+            }
+            if (error) break;
+        }
+
+        audioTracks = GetAudioTracks();
+        if (CheckTracksIds())
+        {
+            audioTracksIds = GetTracksIds();
+            audioTracksDescription = GetTracksDescription();
+        }
+
+        string selected = Keys.SelectedSubtitle.Read();
+        if (selected.Length > 0)
+        {
+            subtitlePath = selected;
+            LoadSubtitleFile(Keys.SelectedEncoding.Read());
+        }
+        else if (GetSubtitleTracks() >= 1)
+        {
+            subtitleTracks = GetSubtitleTracks();
+            subtitleTracksIds = GetSubtitleTracksIds();
+            subtitleTracksDescription = GetSubtitleTracksDescription();
+        }
+        else if (path.Length >= 3)
+        {
+            subtitlePath = path[..^3] + "srt";
+            if (network) yield return DownloadSidecar();
+            else if (File.Exists(subtitlePath))
+            {
+                SetSubtitleFile(subtitlePath);
+                OfferSubtitleFile();
+            }
+            else subtitleTracks = 0;
+        }
+
+        Resize();
+        Render();
+        SetSeekPosition(0);
+        SetVolume(volume);
+        ready = true;
+        OnReadyFull?.Invoke();
+        buffering = false;
+        if (subtitlePath.Length > 0) subtitlesPlayer?.PlayString(SubtitlePlayer.Mode.Instant);
+    }
+
+    /// <summary>The chosen SRT file, read in the character set the subtitle browser found for it.</summary>
+    void LoadSubtitleFile(string encoding)
+    {
+        if (!SubtitleFileText.TryRead(subtitlePath, encoding, out string text, out string why))
+        {
+            Debug.LogError($"Cannot read the subtitles {subtitlePath}: {why}");
+            subtitlePath = "";
+            subtitleTracks = 0;
+            return;
+        }
+        var parsed = new Subtitles.Subtitles(text);
+        if (subtitlesPlayer is not null) subtitlesPlayer.parsedSubtitles = parsed;
+        Debug.Log("Count:" + parsed.Count + " Duration:" + (parsed.Count > 0 ? parsed.Duration : 0f));
+        OfferSubtitleFile();
+    }
+
+    /// <summary>A network video's sidecar, kept in the data folder only when it arrived whole.</summary>
+    IEnumerator DownloadSidecar()
+    {
+        using WebRequest request = WebRequest.Get(subtitlePath);
+        request.timeout = sidecarTimeoutSeconds;
+        yield return request.SendWebRequest();
+        if (request.result != WebRequestResult.Success || request.data is null)
+        {
+            Debug.Log(request.error);
+            yield break;
+        }
+        string file = Path.Combine(Application.persistentDataPath, "sub.srt");
+        string temp = file + ".part";
+        try
+        {
+            File.WriteAllBytes(temp, request.data);
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Cannot keep the subtitles {subtitlePath}: {e.Message}");
+            try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            yield break;
+        }
+        SetSubtitleFile(file);
+        OfferSubtitleFile();
+    }
+
+    /// <summary>A subtitle file is offered as two entries, off and the file; they are no plug-in tracks.</summary>
+    void OfferSubtitleFile()
+    {
+        subtitleTracks = 2;
+        subtitleTracksDescription = new[] { "Disable", Path.GetFileName(subtitlePath) };
+    }
+
+    /// <summary>After a failure: tell the panel, unload, and reload the whole scene after 3 s.</summary>
+    public IEnumerator Reload()
+    {
+        OnErrorFull?.Invoke();
+        Unload();
+        ready = false;
+        error = true;
+        yield return new WaitForSeconds(3f);
+        SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+        StopAllCoroutines();
+    }
+
+    /// <summary>Places the subtitle holders by the screen kind, then waits for the plug-in's subtitle pictures.</summary>
+    public IEnumerator StartSubtitles()
+    {
+        foreach (GameObject screen in pantallas)
+        {
+            bool left = screen.CompareTag("PantallaL");
+            GameObject? quad = left ? subTrackI : subTrackD;
+            GameObject? holder = left ? subTextoI : subTextoD;
+            if (screen.GetComponent<Pantalla>() is { pantallaCurva: true })
+            {
+                GameObject? eye = GameObject.FindWithTag(left ? "CamaraL" : "CamaraR");
+                if (eye is null) continue;
+                foreach (GameObject? o in new[] { quad, holder })
+                {
+                    if (o is null) continue;
+                    o.transform.SetParent(eye.transform, worldPositionStays: ReferenceEquals(o, quad));
+                    o.transform.localRotation = Quaternion.identity;
+                    o.transform.localPosition = new Vector3(0f, 0f, 0.895f);
+                }
+            }
+            else
+            {
+                holder?.transform.SetParent(screen.transform, worldPositionStays: false);
+                quad?.transform.SetParent(screen.transform, worldPositionStays: true);
+            }
+        }
+        subTrackI?.SetActive(false);
+        subTrackD?.SetActive(false);
+        subtitulos = subTrackI?.GetComponent<MeshRenderer>()?.sharedMaterial;
+        ready = false;
+        while (!SubtitlesReady()) yield return null;
+        subTrackI?.SetActive(true);
+        subTrackD?.SetActive(true);
+    }
+}

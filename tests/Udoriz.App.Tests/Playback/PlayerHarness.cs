@@ -1,0 +1,118 @@
+using Udoriz.App.Playback;
+using Udoriz.App.Presentation;
+using Udoriz.App.Shell;
+using Udoriz.App.Subtitles;
+using Udoriz.Engine;
+using Udoriz.Platform;
+using Udoriz.Platform.Smb;
+
+namespace Udoriz.App.Tests.Playback;
+
+/// <summary>
+/// A playback scene with just what the full player looks up (the "Player" object, eye screens
+/// and cameras, subtitle holders), on a headless host, with scripted plug-ins. Every plug-in
+/// the player makes is kept, newest last.
+/// </summary>
+public sealed class PlayerHarness : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly List<FakeVideoPlayer> Plugins = new();
+    public readonly string Media = Directory.CreateTempSubdirectory("udoriz-media-").FullName;
+    public Action<FakeVideoPlayer>? Configure;
+    public readonly FakeSmb Smb = new();
+    public int Builds;
+    public int Ready, Errors;
+    public bool CurvedScreens;
+    /// <summary>More objects for the scene, built after the player's.</summary>
+    public Action? AlsoBuild;
+
+    public PlayerHarness(string scene = "VRHorizontal")
+    {
+        Udoriz.Platform.Plugins.Install(Host.World, new Plugins
+        {
+            VideoPlayer = () =>
+            {
+                var p = new FakeVideoPlayer();
+                Configure?.Invoke(p);
+                Plugins.Add(p);
+                return p;
+            },
+            Smb = () => Smb,
+        });
+        Host.Scenes.Register("Other", () => { });
+        Host.Scenes.Register(scene, Build);
+    }
+
+    public FakeVideoPlayer Plugin => Plugins[^1];
+    public QuibVideoPlayer Player => GameObject.Find("Player")!.GetComponent<QuibVideoPlayer>()!;
+    public World World => Host.World;
+
+    public string MediaFile(string name, string text = "")
+    {
+        string path = Path.Combine(Media, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>Loads the scene (counting the loads) and enables the player as the mode selector would.</summary>
+    public QuibVideoPlayer Open(string selectedFile, string scene = "VRHorizontal", Action<QuibVideoPlayer>? prepare = null)
+    {
+        Host.World.MakeCurrent();
+        Keys.SelectedFile.Write(selectedFile);
+        Host.Start(scene);
+        QuibVideoPlayer player = Player;
+        player.OnReadyFull += () => Ready++;
+        player.OnErrorFull += () => Errors++;
+        prepare?.Invoke(player);
+        player.enabled = true;
+        return player;
+    }
+
+    /// <summary>Steps frames until the condition holds, for work done off the main thread (downloads).</summary>
+    public bool RunUntilReal(Func<bool> condition, double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    void Build()
+    {
+        Builds++;
+        var player = new GameObject("Player");
+        player.AddComponent<MeshFilter>().mesh = Meshes.Quad(1f, 1f);
+        player.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Texture")!);
+        player.AddComponent<SubtitlePlayer>();
+        player.AddComponent<QuibVideoPlayer>().enabled = false;
+        foreach (var (side, eye) in new[] { ("L", "I"), ("R", "D") })
+        {
+            var camera = new GameObject(side + "Camera") { tag = "Camara" + side };
+            camera.AddComponent<Camera>();
+            var screen = new GameObject("Pantalla" + side) { tag = "Pantalla" + side };
+            screen.transform.localScale = new Vector3(2f, 1f, 1f);
+            Pantalla p = screen.AddComponent<Pantalla>();
+            p.camara = camera;
+            p.pantallaCurva = CurvedScreens;
+            var holder = new GameObject("Subtitulos" + eye);
+            var text = new GameObject("CS" + eye, typeof(RectTransform)) { tag = "Subtitulo" + side };
+            text.transform.SetParent(holder.transform, false);
+            text.AddComponent<Text>();
+            var quad = new GameObject("PantallaSub" + eye);
+            quad.transform.SetParent(holder.transform, false);
+            quad.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Texture")!);
+        }
+        AlsoBuild?.Invoke();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(Media, recursive: true); } catch (IOException) { }
+    }
+}

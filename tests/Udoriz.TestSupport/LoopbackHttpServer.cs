@@ -1,0 +1,90 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Udoriz.TestSupport;
+
+/// <summary>
+/// An HTTP server on 127.0.0.1 at a free port, answering by path: a body, a status, a reply that
+/// never comes, or a body cut short of its announced length.
+/// </summary>
+public sealed class LoopbackHttpServer : IDisposable
+{
+    public enum Behaviour { Serve, Hang, Truncate }
+
+    readonly HttpListener listener = new();
+    readonly Dictionary<string, (int status, byte[] body, Behaviour behaviour)> routes = new();
+    readonly CancellationTokenSource stop = new();
+    readonly Task loop;
+
+    public int Port { get; }
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+    public int Requests;
+
+    public LoopbackHttpServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        listener.Prefixes.Add(BaseUrl + "/");
+        listener.Start();
+        loop = Task.Run(Loop);
+    }
+
+    public void Serve(string path, byte[] body, int status = 200, Behaviour behaviour = Behaviour.Serve)
+    {
+        lock (routes) routes[path] = (status, body, behaviour);
+    }
+
+    public void Serve(string path, string text) => Serve(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    async Task Loop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            HttpListenerContext context;
+            try { context = await listener.GetContextAsync(); }
+            catch (Exception) when (stop.IsCancellationRequested || !listener.IsListening) { return; }
+            catch (HttpListenerException) { return; }
+            _ = Task.Run(() => Answer(context));
+        }
+    }
+
+    async Task Answer(HttpListenerContext context)
+    {
+        Interlocked.Increment(ref Requests);
+        string path = Uri.UnescapeDataString(context.Request.Url!.AbsolutePath);
+        (int status, byte[] body, Behaviour behaviour) route;
+        bool known;
+        lock (routes) known = routes.TryGetValue(path, out route);
+        HttpListenerResponse response = context.Response;
+        try
+        {
+            if (!known) { response.StatusCode = 404; response.Close(); return; }
+            if (route.behaviour == Behaviour.Hang)
+            {
+                await Task.Delay(Timeout.Infinite, stop.Token);
+                return;
+            }
+            response.StatusCode = route.status;
+            response.ContentLength64 = route.body.Length;
+            int length = route.behaviour == Behaviour.Truncate ? route.body.Length / 2 : route.body.Length;
+            await response.OutputStream.WriteAsync(route.body.AsMemory(0, length));
+            await response.OutputStream.FlushAsync();
+            if (route.behaviour == Behaviour.Truncate) response.Abort();
+            else response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or OperationCanceledException or IOException)
+        {
+            try { response.Abort(); } catch (ObjectDisposedException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
+        try { loop.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+        stop.Dispose();
+    }
+}
