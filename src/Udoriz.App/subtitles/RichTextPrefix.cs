@@ -4,9 +4,10 @@ namespace Udoriz.App.Subtitles;
 
 /// <summary>
 /// Walks a rich text one visible character at a time. Tags are the labels' own (b, i, color=…,
-/// size=…, any case, and their closing forms); they take no width and are taken whole, with
-/// the ones that follow a character. <see cref="Prefix"/> is the text consumed so far with
-/// every tag still open closed, innermost first, so a partly typed text is always well formed.
+/// size=…, any case, and their closing forms); they take no width and are taken whole: opening
+/// tags with the character after them, closing tags with the character before them.
+/// <see cref="Prefix"/> is the text consumed so far with every tag still open closed, innermost
+/// first, so a partly typed text is always well formed.
 /// Anything else in angle brackets is ordinary text, as the labels show it.
 /// </summary>
 public sealed class RichTextPrefix
@@ -17,21 +18,27 @@ public sealed class RichTextPrefix
     readonly List<string> open = new();
     int position;
 
-    public RichTextPrefix(string text)
+    public RichTextPrefix(string text) => this.text = text ?? "";
+
+    /// <summary>No visible character is left (tags may be).</summary>
+    public bool IsDone
     {
-        this.text = text ?? "";
-        SkipTags();
+        get
+        {
+            int at = position;
+            while (at < text.Length && TagAt(at, out int length, out _, out _)) at += length;
+            return at >= text.Length;
+        }
     }
 
-    public bool IsDone => position >= text.Length;
-
-    /// <summary>Takes the next visible character and the tags right after it; false when nothing is left.</summary>
+    /// <summary>Takes the tags before the next visible character, the character and the closing tags after it; false when nothing is left.</summary>
     public bool Next()
     {
         if (IsDone) return false;
+        TakeTags(closingOnly: false);
         // A surrogate pair is one character: never show half of it.
         position += char.IsSurrogatePair(text, position) ? 2 : 1;
-        SkipTags();
+        TakeTags(closingOnly: true);
         return true;
     }
 
@@ -46,10 +53,11 @@ public sealed class RichTextPrefix
         }
     }
 
-    void SkipTags()
+    void TakeTags(bool closingOnly)
     {
         while (position < text.Length && TagAt(position, out int length, out string name, out bool closing))
         {
+            if (closingOnly && !closing) return;
             if (!closing) open.Add(name);
             else
             {
