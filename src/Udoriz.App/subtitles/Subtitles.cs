@@ -55,7 +55,10 @@ public sealed class Subtitles : List<Subtitle>
         }
     }
 
-    /// <summary>Pieces between empty lines; a piece that does not start with a number continues the block before it.</summary>
+    /// <summary>
+    /// Pieces between empty lines; a piece that does not start with a number continues the
+    /// block before it, with the empty line put back.
+    /// </summary>
     static List<string> Blocks(string text)
     {
         var blocks = new List<string>();
@@ -67,7 +70,7 @@ public sealed class Subtitles : List<Subtitle>
                 if (current is not null) blocks.Add(current.ToString());
                 current = new StringBuilder(piece);
             }
-            else current.Append('\n').Append(piece);
+            else current.Append("\n\n").Append(piece);
         }
         if (current is not null) blocks.Add(current.ToString());
         return blocks;
