@@ -100,9 +100,8 @@ public partial class QuibVideoPlayer
     /// <summary>The chosen SRT file, read in the character set the subtitle browser found for it.</summary>
     void LoadSubtitleFile(string encoding)
     {
-        if (!SubtitleFileText.TryRead(subtitlePath, encoding, out string text, out string why))
+        if (!SubtitleFileText.TryRead(subtitlePath, encoding, out string text))
         {
-            Debug.LogError($"Cannot read the subtitles {subtitlePath}: {why}");
             subtitlePath = "";
             subtitleTracks = 0;
             return;

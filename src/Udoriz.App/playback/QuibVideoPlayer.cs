@@ -76,8 +76,8 @@ public partial class QuibVideoPlayer : Behaviour
         subtitlesPlayer = GameObject.Find("Player")?.GetComponent<SubtitlePlayer>();
         if (subtitlesPlayer is not null)
         {
-            subtitlesPlayer.textSD = GameObject.FindWithTag("SubtituloR")?.GetComponent<Text>();
-            subtitlesPlayer.textSI = GameObject.FindWithTag("SubtituloL")?.GetComponent<Text>();
+            subtitlesPlayer.textSD = GameObject.FindWithTag("SubtituloR")?.GetComponent<Text>() ?? subtitlesPlayer.textSD;
+            subtitlesPlayer.textSI = GameObject.FindWithTag("SubtituloL")?.GetComponent<Text>() ?? subtitlesPlayer.textSI;
         }
         subTextoI = GameObject.Find("SubtitulosI/CSI");
         subTextoD = GameObject.Find("SubtitulosD/CSD");

@@ -1,3 +1,4 @@
+using Udoriz.App.Shell;
 using Udoriz.App.Playback;
 using Udoriz.Engine;
 
@@ -131,5 +132,67 @@ public sealed class PlayerOperationsTests : IDisposable
         hs.Host.Step(2);
         Assert.True(player.subTrackI.activeSelf);
         Assert.True(player.subTrackD.activeSelf);
+    }
+}
+
+public sealed class ChosenSubtitleTests : IDisposable
+{
+    readonly PlayerHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    // The subtitle browser stored the file's character set: a Cyrillic file shows Cyrillic in
+    // both eyes, at its times, and the file is offered as two entries instead of the tracks.
+    [Fact]
+    public void AChosenFileInItsStoredCharacterSetReachesBothLabelsOnTime()
+    {
+        System.Text.Encoding.RegisterProvider(System.Text.CodePagesEncodingProvider.Instance);
+        string srt = "1\r\n00:00:01,000 --> 00:00:02,000\r\nПривет\r\n\r\n2\r\n00:00:03,000 --> 00:00:04,500\r\nмир\r\n";
+        string file = Path.Combine(h.Media, "ru.srt");
+        File.WriteAllBytes(file, System.Text.Encoding.GetEncoding("windows-1251").GetBytes(srt));
+        Keys.SelectedSubtitle.Write(file);
+        Keys.SelectedEncoding.Write("windows-1251");
+        h.Configure = p => { p.SubtitleIds = new[] { -1, 2 }; p.SubtitleNames = new[] { "Disable", "Track 1" }; };
+        QuibVideoPlayer player = h.Open("file:///" + h.MediaFile("a.mp4"));
+        Assert.True(h.Host.RunUntil(() => player.ready, 2f));
+
+        Assert.Contains("Count:2 Duration:4.5", h.World.Log.Lines);
+        Assert.Equal(new[] { "Disable", "ru.srt" }, player.subtitleTracksDescription);
+        Assert.Equal(2, player.subtitleTracks);
+        Assert.Equal("windows-1251", h.Plugin.Calls.Single(c => c.StartsWith("SetEncoding", StringComparison.Ordinal))[12..]);
+
+        Text right = GameObject.FindWithTag("SubtituloR")!.GetComponent<Text>()!;
+        Text left = GameObject.FindWithTag("SubtituloL")!.GetComponent<Text>()!;
+        foreach (var (fraction, expected) in new[] { (0.05f, ""), (0.15f, "Привет"), (0.25f, ""), (0.35f, "мир") })
+        {
+            h.Plugin.Position = fraction;
+            h.Host.Step(2);
+            Assert.Equal((expected, expected), (right.text, left.text));
+        }
+    }
+
+    [Fact]
+    public void AChosenFileThatIsGoneLeavesTheVideoWithoutSubtitles()
+    {
+        Keys.SelectedSubtitle.Write(Path.Combine(h.Media, "gone.srt"));
+        QuibVideoPlayer player = h.Open("file:///" + h.MediaFile("a.mp4"));
+        Assert.True(h.Host.RunUntil(() => player.ready, 2f));
+        Assert.Equal(0, player.subtitleTracks);
+        Assert.Equal("", player.subtitlePath);
+    }
+
+    // With no chosen file and no tracks, a local sidecar of the same name is handed to the plug-in.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALocalSidecarIsOfferedWhenItExists(bool exists)
+    {
+        string video = h.MediaFile("film.mkv");
+        if (exists) h.MediaFile("film.srt", "1\n00:00:01,000 --> 00:00:02,000\nHi\n");
+        QuibVideoPlayer player = h.Open("file:///" + video);
+        Assert.True(h.Host.RunUntil(() => player.ready, 2f));
+
+        Assert.Equal(exists ? Path.Combine(h.Media, "film.srt") : null, h.Plugin.SubtitleFile);
+        Assert.Equal(exists ? 2 : 0, player.subtitleTracks);
     }
 }
