@@ -22,7 +22,7 @@ public static class PlayList
         string folder = directory.Length == 0 ? "." : directory;
         List<string> names = Directory.GetFiles(folder, "*", SearchOption.TopDirectoryOnly)
             .Where(IsVideo)
-            .OrderBy(Path.GetFileName, NameOrder.Comparer)
+            .OrderBy(n => Path.GetFileName(n) ?? n, NameOrder.Instance)
             .ToList();
         string wanted = Path.GetFullPath(path);
         int index = names.FindIndex(n => Path.GetFullPath(n) == wanted);

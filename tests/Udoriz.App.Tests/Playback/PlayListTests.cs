@@ -39,15 +39,15 @@ public sealed class PlayListTests : IDisposable
     }
 
     [Fact]
-    public void TheFolderListsItsVideosInNameOrderWithoutOtherFiles()
+    public void TheFolderListsItsVideosInNaturalNameOrderWithoutOtherFiles()
     {
-        foreach (string n in new[] { "b.MKV", "a.mp4", "notes.txt", "c.avi", "d.srt" }) h.MediaFile(n);
+        foreach (string n in new[] { "Ep10.MKV", "ep2.mkv", "a.mp4", "notes.txt", "c.avi", "d.srt" }) h.MediaFile(n);
         Directory.CreateDirectory(Path.Combine(h.Media, "sub.mp4"));
-        QuibVideoPlayer player = Started("file:///" + Path.Combine(h.Media, "b.MKV"));
+        QuibVideoPlayer player = Started("file:///" + Path.Combine(h.Media, "Ep10.MKV"));
 
-        Assert.Equal(new[] { "a.mp4", "b.MKV", "c.avi" }, player.pathFiles.Select(f => Path.GetFileName(f)));
+        Assert.Equal(new[] { "a.mp4", "c.avi", "ep2.mkv", "Ep10.MKV" }, player.pathFiles.Select(f => Path.GetFileName(f)));
         Assert.All(player.pathFiles, f => Assert.StartsWith("file:///" + h.Media, f));
-        Assert.Equal(1, player.currentIndex);
+        Assert.Equal(3, player.currentIndex);
         Assert.Equal(h.Media, player.pathDirectory);
     }
 
