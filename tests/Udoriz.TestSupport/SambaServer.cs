@@ -30,12 +30,16 @@ public sealed class SambaServer : IDisposable
     /// <summary>The folder on disk that the share serves; the test writes its files here directly.</summary>
     public string Folder { get; } = "";
 
+    // Test projects run in parallel processes and there is one port 445: each waits its turn.
+    FileStream? turn;
+
     public SambaServer()
     {
         string? program = FindSmbd();
         if (!OperatingSystem.IsLinux()) SkipReason = "the Samba tests run on Linux";
         else if (!Environment.IsPrivilegedProcess) SkipReason = "the Samba tests need root: smbd must bind port 445";
         else if (program is null) SkipReason = "smbd is not installed (Debian package \"samba\")";
+        else if (!TakeTurn(out turn)) SkipReason = "another test run kept the Samba server for ten minutes";
         else if (Accepts(Address)) SkipReason = $"something else already listens on {Address}:{Port}";
         if (SkipReason is not null) return;
 
@@ -120,9 +124,26 @@ public sealed class SambaServer : IDisposable
         finally { p.Dispose(); }
     }
 
+    static bool TakeTurn(out FileStream? turn)
+    {
+        string path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "udoriz-samba-445.lock");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                turn = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return true;
+            }
+            catch (IOException) when (waited.Elapsed < TimeSpan.FromMinutes(10)) { Thread.Sleep(200); }
+            catch (IOException) { turn = null; return false; }
+        }
+    }
+
     public void Dispose()
     {
         Stop();
+        turn?.Dispose();
         if (root.Length > 0)
         {
             try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

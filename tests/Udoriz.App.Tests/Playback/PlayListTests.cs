@@ -1,4 +1,3 @@
-using Udoriz.TestSupport;
 using Udoriz.App.Playback;
 using Udoriz.App.Shell;
 using Udoriz.Engine;

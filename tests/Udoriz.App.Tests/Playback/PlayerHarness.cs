@@ -20,6 +20,8 @@ public sealed class PlayerHarness : IDisposable
     public readonly string Media = Directory.CreateTempSubdirectory("udoriz-media-").FullName;
     public Action<FakeVideoPlayer>? Configure;
     public readonly FakeSmb Smb = new();
+    /// <summary>A real share lister instead of the scripted one.</summary>
+    public IQuibSmb? RealSmb;
     public int Builds;
     public int Ready, Errors;
     public bool CurvedScreens;
@@ -37,7 +39,7 @@ public sealed class PlayerHarness : IDisposable
                 Plugins.Add(p);
                 return p;
             },
-            Smb = () => Smb,
+            Smb = () => RealSmb ?? Smb,
         });
         Host.Scenes.Register("Other", () => { });
         Host.Scenes.Register(scene, Build);
