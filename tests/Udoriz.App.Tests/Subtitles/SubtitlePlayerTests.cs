@@ -22,19 +22,7 @@ public sealed class SubtitlePlayerTests : IDisposable
     SubtitlePlayerTests(float frameTime)
     {
         host = new HeadlessHost(frameTime);
-        host.Scenes.Register("play", () =>
-        {
-            right = new GameObject("SubtituloR", typeof(RectTransform), typeof(Text)).GetComponent<Text>()!;
-            left = new GameObject("SubtituloL", typeof(RectTransform), typeof(Text)).GetComponent<Text>()!;
-            var go = new GameObject("Player", typeof(QuibVideoPlayer), typeof(SubtitlePlayer));
-            video = go.GetComponent<QuibVideoPlayer>()!;
-            video.enabled = false;   // only its position is the clock here
-            subs = go.GetComponent<SubtitlePlayer>()!;
-            subs.textSD = right;
-            subs.textSI = left;
-        });
-        host.Start("play");
-        host.Step();
+        (video, subs, right, left) = SubtitleRig.Build(host);
     }
 
     public void Dispose() => host.Dispose();
@@ -158,19 +146,7 @@ public sealed class SubtitleTypewriterTests : IDisposable
 
     public SubtitleTypewriterTests()
     {
-        host.Scenes.Register("play", () =>
-        {
-            right = new GameObject("SubtituloR", typeof(RectTransform), typeof(Text)).GetComponent<Text>()!;
-            left = new GameObject("SubtituloL", typeof(RectTransform), typeof(Text)).GetComponent<Text>()!;
-            var go = new GameObject("Player", typeof(QuibVideoPlayer), typeof(SubtitlePlayer));
-            video = go.GetComponent<QuibVideoPlayer>()!;
-            video.enabled = false;   // only its position is the clock here
-            subs = go.GetComponent<SubtitlePlayer>()!;
-            subs.textSD = right;
-            subs.textSI = left;
-        });
-        host.Start("play");
-        host.Step();
+        (video, subs, right, left) = SubtitleRig.Build(host);
     }
 
     public void Dispose() => host.Dispose();
@@ -238,5 +214,29 @@ public sealed class SubtitleTypewriterTests : IDisposable
 
         Assert.Equal(new[] { "x", "xy" }, seen.Select(s => s.text));
         Assert.Equal("l", right.text);
+    }
+}
+
+/// <summary>The player object with its subtitle player, and both eyes' labels.</summary>
+static class SubtitleRig
+{
+    public static (QuibVideoPlayer video, SubtitlePlayer subs, Text right, Text left) Build(HeadlessHost host)
+    {
+        (QuibVideoPlayer, SubtitlePlayer, Text, Text) made = default;
+        host.Scenes.Register("play", () =>
+        {
+            Text right = new GameObject("SubtituloR", typeof(RectTransform), typeof(Text)).GetComponent<Text>()!;
+            Text left = new GameObject("SubtituloL", typeof(RectTransform), typeof(Text)).GetComponent<Text>()!;
+            var go = new GameObject("Player", typeof(QuibVideoPlayer), typeof(SubtitlePlayer));
+            QuibVideoPlayer video = go.GetComponent<QuibVideoPlayer>()!;
+            video.enabled = false;   // only its position is the clock here
+            SubtitlePlayer subs = go.GetComponent<SubtitlePlayer>()!;
+            subs.textSD = right;
+            subs.textSI = left;
+            made = (video, subs, right, left);
+        });
+        host.Start("play");
+        host.Step();
+        return made;
     }
 }
