@@ -60,12 +60,20 @@ public static class MediaClips
             string[] Args(bool text) => ["-f", "lavfi", "-i", Graph(text), "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p"];
             if (File.Exists(Font))
             {
-                try { return Make("side-by-side-red-blue.mp4", Args(text: true)); }
+                try
+                {
+                    string lettered = Make("side-by-side-red-blue.mp4", Args(text: true));
+                    SideBySideHasLetters = true;
+                    return lettered;
+                }
                 catch (InvalidOperationException) { /* an ffmpeg without drawtext */ }
             }
             return Make("side-by-side-red-blue.mp4", Args(text: false));
         }
     }
+
+    /// <summary>Whether the side-by-side clip got its letters (known once the clip was asked for).</summary>
+    public static bool SideBySideHasLetters { get; private set; }
 
     /// <summary>A file of no bytes named .mp4.</summary>
     public static string Empty => MakeBytes("empty.mp4", []);
