@@ -58,6 +58,47 @@ public class VlcWindowTests(WindowFixture window)
         }
     });
 
+    [SkippableFact]
+    public void Showing_new_pictures_allocates_nothing_on_the_main_thread() => window.Run(scene =>
+    {
+        var player = new VlcVideoPlayer(new EngineLog());
+        try
+        {
+            player.SetOptions("YUY2");
+            player.CreateMediaPlayer(MediaClips.H264Aac);
+            player.ParseMedia();
+            Assert.True(Until(scene, player, player.IsParsed));
+            player.Play();
+            Assert.True(Until(scene, player, () => player.FramesDelivered >= 5 && player.GetTextureHandle() != 0));
+
+            // What the player calls each frame, over new pictures; the first round warms the calls up.
+            PollFor(player, 15);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(PollFor(player, 10), "the pictures stopped coming");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            player.UnLoad();
+        }
+    });
+
+    static bool PollFor(VlcVideoPlayer player, int pictures)
+    {
+        int until = player.FramesDelivered + pictures;
+        long deadline = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 10;
+        while (player.FramesDelivered < until && Stopwatch.GetTimestamp() < deadline)
+        {
+            player.GetState();
+            player.Render();
+            player.GetSeekPosition();
+            player.GetTextureHandle();
+            player.GetSubtitleTextureHandle();
+            Thread.Sleep(2);
+        }
+        return player.FramesDelivered >= until;
+    }
+
     /// <summary>Polls like the player: state, then "Render", then a frame.</summary>
     static bool Until(TestScene scene, VlcVideoPlayer player, Func<bool> condition)
     {
