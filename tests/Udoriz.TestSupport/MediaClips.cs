@@ -31,7 +31,7 @@ public static class MediaClips
         "-f", "lavfi", "-i", "sine=frequency=440:duration=2",
         "-c:v", "libvpx-vp9", "-deadline", "realtime", "-cpu-used", "8", "-b:v", "200k", "-c:a", "libopus", "-shortest");
 
-    /// <summary>Grey video, audio tracks "English" (eng) and "Spanish" (spa), and an English SRT track showing <see cref="SubtitleText"/> from 1 s to the end.</summary>
+    /// <summary>Grey video, audio tracks "English" (eng) and "Spanish" (spa), and an English SRT track, marked default, showing <see cref="SubtitleText"/> from 1 s to the end.</summary>
     public static string TwoAudioOneSubtitleMkv => Make("two-audio-srt.mkv",
         "-f", "lavfi", "-i", "color=gray:size=320x240:rate=25:duration=2",
         "-f", "lavfi", "-i", "sine=frequency=440:duration=2",
@@ -41,7 +41,7 @@ public static class MediaClips
         "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", "-c:a", "aac", "-c:s", "srt",
         "-metadata:s:a:0", "language=eng", "-metadata:s:a:0", "title=English",
         "-metadata:s:a:1", "language=spa", "-metadata:s:a:1", "title=Spanish",
-        "-metadata:s:s:0", "language=eng");
+        "-metadata:s:s:0", "language=eng", "-disposition:s:0", "default");
 
     public const string SubtitleText = "SUBTITLE BURNT IN";
 

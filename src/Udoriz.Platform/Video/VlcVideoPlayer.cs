@@ -224,8 +224,6 @@ public sealed class VlcVideoPlayer : IVideoPlayer
         if (!started)
         {
             if (session.Parsed is { Width: > 0 } p) session.Frames.SetVisibleSize(p.Width, p.Height);
-            // Chosen before playing: selected from the first block on, not from whenever "Playing" is seen.
-            if (subtitleTrack != -1) session.Media.AddOption($":sub-track-id={subtitleTrack}");
             started = true;
             playTimestamp = Stopwatch.GetTimestamp();
             if (!player.Play()) Problem($"libVLC would not start {session.Name}");
@@ -287,7 +285,6 @@ public sealed class VlcVideoPlayer : IVideoPlayer
         if (pendingSeek is float f) player.Position = f;
         pendingSeek = null;
         ApplyVolume();
-        if (subtitleTrack != -1) player.SetSpu(subtitleTrack);
     }
 
     void OnEnded()
@@ -443,14 +440,15 @@ public sealed class VlcVideoPlayer : IVideoPlayer
         return (string[])subtitleList.Descriptions.Clone();
     }
 
-    /// <summary>Recorded, and chosen in libVLC (which draws nothing: subtitles are the app's to draw).</summary>
+    /// <summary>
+    /// Recorded for the app, which draws subtitles itself, per eye. libVLC is never asked for a
+    /// subtitle track: a track it decodes it also burns into the picture (even with its
+    /// sub-pictures turned off, now and then).
+    /// </summary>
     public bool SetSubtitleTrack(int id)
     {
         subtitleTrack = id;
-        if (session is null || !started) return true;
-        bool ok = false;
-        Try("choosing a subtitle track", () => ok = session.Player.SetSpu(id));
-        return ok;
+        return true;
     }
 
     public bool SetSubtitleFile(string path)

@@ -72,14 +72,16 @@ public class VlcClipTests
     }
 
     [Fact]
-    public void A_chosen_subtitle_track_is_selected_but_never_drawn_into_the_picture()
+    public void A_chosen_subtitle_track_is_recorded_but_never_drawn_into_the_picture()
     {
         using var d = new PlayerDriver();
         Assert.True(d.Player.SetSubtitleTrack(3), "a track chosen before playing is recorded");
         d.Play(MediaClips.TwoAudioOneSubtitleMkv);
         int track = d.Player.GetSubtitleTracksIds()[1];
-        Assert.Equal(3, track);
-        Assert.True(d.Until(() => d.Player.Session!.Player.Spu == track), "the subtitle track was not selected");
+        Assert.True(d.Player.SetSubtitleTrack(track));
+        Assert.Equal(track, d.Player.SubtitleTrack);
+        // The clip's only subtitle track is marked default: libVLC must not take it up on its own either.
+        Assert.Equal(-1, d.Player.Session!.Player.Spu);
 
         // The cue starts at 1 s: let it come, then look at a picture straight from the frame sets.
         Assert.True(d.Until(() => d.Player.GetSeekPosition() > 0.6f, render: false), $"playback did not advance; states {d.Seen}");
