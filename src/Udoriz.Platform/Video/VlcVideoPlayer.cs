@@ -20,7 +20,7 @@ public sealed class VlcVideoPlayer : IVideoPlayer
     readonly VideoTextures textures = new();
     VlcSession? session;
     string? openFailure;
-    bool started, playingSeen, endSeen, defaultResolution;
+    bool started, playingSeen, endSeen, parseLogged, defaultResolution;
     float? pendingSeek;
     long playTimestamp;
 
@@ -204,8 +204,9 @@ public sealed class VlcVideoPlayer : IVideoPlayer
         try
         {
             if (!session.ParseFinished) return false;
-            if (session.ParseStatus is not MediaParsedStatus.Done and not 0 && !playingSeen)
-                log?.Info($"video: parsing {session.Name} ended {session.ParseStatus.ToString().ToLowerInvariant()}");
+            if (!parseLogged && session.ParseStatus is not MediaParsedStatus.Done)
+                log?.Info($"video: parsing {session.Name} ended {(session.ParseStatus == 0 ? "without an answer" : session.ParseStatus.ToString().ToLowerInvariant())}");
+            parseLogged = true;
             return true;
         }
         catch (Exception e)
@@ -317,7 +318,7 @@ public sealed class VlcVideoPlayer : IVideoPlayer
         VlcSession? closing = session;
         session = null;
         openFailure = null;
-        started = playingSeen = endSeen = false;
+        started = playingSeen = endSeen = parseLogged = false;
         pendingSeek = null;
         playTimestamp = 0;
         audioList = subtitleList = TrackList.None;
