@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using LibVLCSharp.Shared;
 using Udoriz.Engine;
 
@@ -10,7 +9,7 @@ namespace Udoriz.Platform.Video;
 /// failure is logged and answered like a file that cannot be played (state 6). Decoding runs
 /// on libVLC's threads into frame sets of our own; "Render" turns the newest into the texture.
 /// </summary>
-public sealed class VlcVideoPlayer : IVideoPlayer
+public sealed partial class VlcVideoPlayer : IVideoPlayer
 {
     const int LocalParseTimeoutMilliseconds = 5000;
     const int NetworkParseTimeoutMilliseconds = 10000;
@@ -59,101 +58,6 @@ public sealed class VlcVideoPlayer : IVideoPlayer
     public int SubtitleTrack => subtitleTrack;
 
     internal VlcSession? Session => session;
-
-    // ---- settings, taken by the next open (and by an open one that has not started) ----
-
-    public void Initialise(object? activity) => VlcCore.Get(out _);
-
-    public void ResampleAudio(bool resample)
-    {
-        resampleAudio = resample;
-        AddOptionBeforeStart(ResampleOption);
-    }
-
-    public void SetNetworkCache(int milliseconds)
-    {
-        networkCacheMilliseconds = Math.Max(0, milliseconds);
-        AddOptionBeforeStart(CacheOption);
-    }
-
-    public bool SetEncoding(string encoding)
-    {
-        string e = encoding?.Trim() ?? "";
-        if (!IsKnownEncoding(e))
-        {
-            Problem($"unknown subtitle encoding \"{e}\"");
-            return false;
-        }
-        this.encoding = e;
-        AddOptionBeforeStart(EncodingOption);
-        return true;
-    }
-
-    public void SetOptions(string chroma)
-    {
-        switch (chroma?.Trim().ToUpperInvariant())
-        {
-            case "YUY2": textures.Packed = true; break;
-            case "RV16" or "RV24" or "RV32": textures.Packed = false; break;
-            default:
-                log?.Warning($"video: unknown chroma \"{chroma}\"; the texture stays RGBA");
-                textures.Packed = false;
-                break;
-        }
-    }
-
-    public void SetHWAcceleration(int mode)
-    {
-        hardwareDecoding = mode == 1;
-        AddOptionBeforeStart(HardwareOption);
-    }
-
-    public void SetDefaultResolution() => defaultResolution = true;
-
-    public void SetQualityReduction(float fraction)
-    {
-        qualityFraction = fraction;
-        if (session is not null) session.Frames.QualityFraction = fraction;
-    }
-
-    public void SetRate(float rate)
-    {
-        if (!(rate > 0f) || float.IsInfinity(rate)) return;
-        this.rate = rate;
-        Try("setting the rate", () => { if (started) session!.Player.SetRate(rate); });
-    }
-
-    public float GetVolume() => volume;
-
-    public void SetVolume(float volume)
-    {
-        this.volume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
-        Try("setting the volume", ApplyVolume);
-    }
-
-    string? CacheOption => networkCacheMilliseconds >= 0 ? $":network-caching={networkCacheMilliseconds}" : null;
-    string? EncodingOption => encoding.Length > 0 ? $":subsdec-encoding={encoding}" : null;
-    string ResampleOption => resampleAudio ? ":audio-time-stretch" : ":no-audio-time-stretch";
-    string HardwareOption => hardwareDecoding ? ":avcodec-hw=any" : ":avcodec-hw=none";
-
-    void AddOptionBeforeStart(string? option)
-    {
-        if (option is null || session is null || started) return;
-        Try("setting an option", () => session.Media.AddOption(option));
-    }
-
-    static bool IsKnownEncoding(string name)
-    {
-        if (name.Length == 0) return true;
-        try
-        {
-            return (CodePagesEncodingProvider.Instance.GetEncoding(name) ?? Encoding.GetEncoding(name)) is not null;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-    }
 
     // ---- opening ----
 
@@ -383,84 +287,6 @@ public sealed class VlcVideoPlayer : IVideoPlayer
         catch (Exception e) { Problem($"reading the video size: {e.Message}"); }
         return defaultResolution ? (DefaultWidth, DefaultHeight) : (0, 0);
     }
-
-    // ---- tracks ----
-
-    bool InputAlive => started && session!.Player.State is VLCState.Playing or VLCState.Paused or VLCState.Opening or VLCState.Buffering;
-
-    /// <summary>Refreshes the list; the ids and descriptions asked for next come from the same list.</summary>
-    public int GetAudioTracks()
-    {
-        if (session is null) return 0;
-        Try("listing audio tracks", () => audioList = session.AudioTracks(InputAlive));
-        return audioList.Count;
-    }
-
-    public bool CheckTracksIds()
-    {
-        if (audioList.Count == 0) GetAudioTracks();
-        return audioList.Count > 0 && audioList.Ids.Length == audioList.Descriptions.Length;
-    }
-
-    public int[] GetTracksIds()
-    {
-        if (audioList.Count == 0) GetAudioTracks();
-        return (int[])audioList.Ids.Clone();
-    }
-
-    public string[] GetTracksDescription()
-    {
-        if (audioList.Count == 0) GetAudioTracks();
-        return (string[])audioList.Descriptions.Clone();
-    }
-
-    public bool SetAudioTrack(int id)
-    {
-        if (session is null || !started) return false;
-        bool ok = false;
-        Try("choosing an audio track", () => ok = session.Player.SetAudioTrack(id));
-        return ok;
-    }
-
-    public int GetSubtitleTracks()
-    {
-        if (session is null) return 0;
-        Try("listing subtitle tracks", () => subtitleList = session.SubtitleTracks(InputAlive));
-        return subtitleList.Count;
-    }
-
-    public int[] GetSubtitleTracksIds()
-    {
-        if (subtitleList.Count == 0) GetSubtitleTracks();
-        return (int[])subtitleList.Ids.Clone();
-    }
-
-    public string[] GetSubtitleTracksDescription()
-    {
-        if (subtitleList.Count == 0) GetSubtitleTracks();
-        return (string[])subtitleList.Descriptions.Clone();
-    }
-
-    /// <summary>
-    /// Recorded for the app, which draws subtitles itself, per eye. libVLC is never asked for a
-    /// subtitle track: a track it decodes it also burns into the picture (even with its
-    /// sub-pictures turned off, now and then).
-    /// </summary>
-    public bool SetSubtitleTrack(int id)
-    {
-        subtitleTrack = id;
-        return true;
-    }
-
-    public bool SetSubtitleFile(string path)
-    {
-        bool exists = !string.IsNullOrEmpty(path) && File.Exists(path);
-        if (exists) SubtitleFile = path;
-        else log?.Info($"video: no subtitle file at {path}");
-        return exists;
-    }
-
-    public bool SubtitlesReady() => false;
 
     // ---- pictures ----
 
