@@ -29,6 +29,8 @@ public abstract class Texture : EngineObject
 public class Texture2D : Texture
 {
     byte[] data;
+    Memory<byte> shared;
+    bool sharing;
 
     public TextureFormat format { get; private set; }
     public bool mipChain { get; }
@@ -51,8 +53,34 @@ public class Texture2D : Texture
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a texture needs a positive size, not {width}x{height}");
     }
 
-    /// <summary>The pixels live on the GPU only, in someone else's texture.</summary>
-    byte[] Pixels => IsExternal ? throw new InvalidOperationException($"texture \"{name}\" shows an external GL texture: it has no pixels on the CPU") : data;
+    /// <summary>The pixels live on the GPU only, in someone else's texture, or in bytes their owner changes.</summary>
+    byte[] Pixels => IsExternal ? throw NoCpuSide()
+        : sharing ? throw new InvalidOperationException($"texture \"{name}\" shows shared pixels: change them where they are held")
+        : data;
+
+    InvalidOperationException NoCpuSide() => new($"texture \"{name}\" shows an external GL texture: it has no pixels on the CPU");
+
+    /// <summary>True while the texture shows bytes held elsewhere (<see cref="SharePixels"/>).</summary>
+    public bool IsSharing => sharing;
+
+    /// <summary>
+    /// Shows these bytes from now on, without copying them: a decoder's frame buffer uploads
+    /// straight from where it was written. Whoever holds them keeps them unchanged while they are
+    /// shown and calls <see cref="Apply"/> after writing new ones or sharing others. The length is
+    /// exactly one picture's; <see cref="Reinitialize"/> gives the texture pixels of its own again.
+    /// </summary>
+    public void SharePixels(Memory<byte> pixels)
+    {
+        if (IsExternal) throw NoCpuSide();
+        int need = BytesPerImage(width, height, format);
+        if (pixels.Length != need) throw new ArgumentException($"need exactly {need} bytes for {width}x{height} {format}, got {pixels.Length}");
+        shared = pixels;
+        sharing = true;
+        data = Array.Empty<byte>();
+    }
+
+    /// <summary>What the backend uploads: the texture's own pixels or the shared ones.</summary>
+    internal ReadOnlySpan<byte> UploadSource => sharing ? shared.Span : data;
 
     public static int BytesPerPixel(TextureFormat f) => f switch
     {
@@ -97,10 +125,12 @@ public class Texture2D : Texture
     /// <summary>Changes size and format; the pixels are cleared.</summary>
     public bool Reinitialize(int w, int h, TextureFormat f, bool mip = false)
     {
-        _ = Pixels; // an external texture has no CPU side to remake
+        if (IsExternal) throw NoCpuSide();
         CheckSize(w, h);
         width = w; height = h; format = f;
         data = new byte[BytesPerImage(w, h, f)];
+        sharing = false;
+        shared = default;
         Version++;
         return true;
     }
@@ -115,6 +145,8 @@ public class Texture2D : Texture
         NativeId = (uint)nativeTex;
         IsExternal = true;
         data = Array.Empty<byte>();
+        sharing = false;
+        shared = default;
     }
 }
 

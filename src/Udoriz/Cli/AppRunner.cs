@@ -1,6 +1,9 @@
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform;
+using Udoriz.Platform.Smb;
+using Udoriz.Platform.Video;
 
 namespace Udoriz.Cli;
 
@@ -10,6 +13,7 @@ public static class AppRunner
     /// <summary>Exit codes: 0 normal quit, 1 failure while running, 2 bad command line or input.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        if (args.Count > 0 && args[0] == "probe") return ProbeCommand.Run(args.Skip(1).ToList(), stdout, stderr);
         CommandLineOptions? o = CommandLineOptions.Parse(args, out string error);
         if (o is null) return Fail(stderr, error);
         if (o.ShowHelp) { stdout.WriteLine(CommandLineOptions.Usage); return 0; }
@@ -63,6 +67,11 @@ public static class AppRunner
         }
         using IFrameHost host = frameHost;
         World world = host.World;
+        Plugins.Install(world, new Plugins
+        {
+            VideoPlayer = () => new VlcVideoPlayer(),
+            Smb = () => new QuibSmb(),
+        });
         SceneCatalog.RegisterAll(world.Scenes);
         foreach (var (key, value) in o.Sets) Keys.TryStore(world.Prefs, key, value, out _);
         world.Prefs.Save();

@@ -98,6 +98,28 @@ public class TextureTests
         Assert.True(e is InvalidOperationException && e.Message.Contains("external"), $"{accessor}: {e?.ToString() ?? "no exception"}");
     }
 
+    [Fact]
+    public void Shared_pixels_must_be_one_picture_long_and_are_changed_only_where_they_are_held()
+    {
+        var t = new Texture2D(2, 1);
+        byte[] buffer = new byte[16];
+        Assert.Throws<ArgumentException>(() => t.SharePixels(buffer.AsMemory(0, 7)));
+        Assert.False(t.IsSharing);
+
+        t.SharePixels(buffer.AsMemory(8, 8));
+        Assert.True(t.IsSharing);
+        foreach (var (accessor, use) in CpuAccessors.Select(row => ((string)row[0], (Action<Texture2D>)row[1])).Where(r => r.Item1 != "Reinitialize"))
+        {
+            Exception? e = Record.Exception(() => use(t));
+            Assert.True(e is InvalidOperationException && e.Message.Contains("shared"), $"{accessor}: {e?.ToString() ?? "no exception"}");
+        }
+
+        t.Reinitialize(3, 3, TextureFormat.Alpha8);
+        Assert.False(t.IsSharing);
+        Assert.Equal(9, t.GetRawTextureData().Length);
+        Assert.Throws<InvalidOperationException>(() => Texture2D.CreateExternalTexture(2, 1, TextureFormat.RGBA32, false, false, (IntPtr)3).SharePixels(buffer.AsMemory(0, 8)));
+    }
+
     [Theory]
     [InlineData(0, 4)]
     [InlineData(4, -1)]

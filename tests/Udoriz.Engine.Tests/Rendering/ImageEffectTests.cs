@@ -131,4 +131,46 @@ public class PlaneConversionTests(WindowFixture window)
         Graphics.Blit(y, frame, convert);
         Near(Red, scene.Shoot().At(0.5f, 0.5f), tolerance: 4, where: "red planes");
     });
+
+    [SkippableFact]
+    public void Yuv420_planes_blit_into_packed_yuy2_that_reads_back_upright_and_cropped() => window.Run(scene =>
+    {
+        // A 4 x 4 picture in planes with padding on the right and below (garbage that must not show):
+        // top rows black, white, red, red; bottom rows blue, blue, black, white.
+        const int pitch = 8, lines = 6;
+        byte[] yRows = new byte[pitch * lines];
+        Array.Fill(yRows, (byte)200);
+        byte[][] visible = { new byte[] { 16, 235, 81, 81 }, new byte[] { 41, 41, 16, 235 } };
+        for (int row = 0; row < 4; row++) visible[row / 2].CopyTo(yRows, row * pitch);
+        Texture2D y = Plane(pitch, lines, yRows);
+        Texture2D u = Plane(pitch / 2, lines / 2, 128, 90, 0, 0, 240, 128, 0, 0, 0, 0, 0, 0);
+        Texture2D v = Plane(pitch / 2, lines / 2, 128, 240, 0, 0, 110, 128, 0, 0, 0, 0, 0, 0);
+        var packed = new RenderTexture(2, 4);
+        var convert = new Material(Shader.Find("Hidden/YUV420ToYUY2")!)
+        {
+            mainTextureScale = new Vector2(4f / pitch, -4f / lines),
+            mainTextureOffset = new Vector2(0f, 4f / lines),
+        };
+        convert.SetTexture("_UTex", u);
+        convert.SetTexture("_VTex", v);
+        Graphics.Blit(y, packed, convert);
+        Assert.NotEqual(0u, packed.NativeId);
+
+        Texture2D shown = Texture2D.CreateExternalTexture(4, 4, TextureFormat.YUY2, false, false, (IntPtr)packed.NativeId);
+        shown.filterMode = FilterMode.Point;
+        Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+        scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", shown));
+        Shot shot = scene.Shoot();
+        Color32 blue = Rgb(0, 0, 255);
+        var expected = new[] { (Black, White, Red, Red), (blue, blue, Black, White) };
+        for (int half = 0; half < 2; half++)
+        {
+            float fy = half == 0 ? 0.75f : 0.25f;
+            var (a, b, c, d) = expected[half];
+            Near(a, shot.At(0.125f, fy), tolerance: 6, where: $"half {half}, column 0");
+            Near(b, shot.At(0.375f, fy), tolerance: 6, where: $"half {half}, column 1");
+            Near(c, shot.At(0.625f, fy), tolerance: 6, where: $"half {half}, column 2");
+            Near(d, shot.At(0.875f, fy), tolerance: 6, where: $"half {half}, column 3");
+        }
+    });
 }

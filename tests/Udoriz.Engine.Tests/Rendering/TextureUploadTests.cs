@@ -110,6 +110,28 @@ public class TextureUploadTests(WindowFixture window)
     });
 
     [SkippableFact]
+    public void Shared_pixels_upload_from_where_they_are_held_after_each_Apply() => window.Run(scene =>
+    {
+        // Two pictures side by side in one buffer, the way a decoder's frame sets sit.
+        byte[] frames = { 255, 0, 0, 255, 0, 0, 255, 255 };
+        var t = new Texture2D(1, 1) { filterMode = FilterMode.Point };
+        t.SharePixels(frames.AsMemory(0, 4));
+        t.Apply();
+        Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+        scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", t));
+        Near(Red, scene.Shoot().At(0.5f, 0.5f), where: "first picture");
+
+        t.SharePixels(frames.AsMemory(4, 4));
+        t.Apply();
+        Near(Blue, scene.Shoot().At(0.5f, 0.5f), where: "the other picture");
+
+        frames[4] = 0; frames[5] = 255; frames[6] = 0;
+        Near(Blue, scene.Shoot().At(0.5f, 0.5f), where: "written but not applied");
+        t.Apply();
+        Near(Green, scene.Shoot().At(0.5f, 0.5f), where: "written in place and applied");
+    });
+
+    [SkippableFact]
     public unsafe void An_external_texture_is_drawn_from_its_own_gl_id_with_its_wrapping_at_every_draw() => window.Run(scene =>
     {
         // Red then blue, shown over u = −1 .. 2: clamped, the first third is red; repeated, it ends blue.

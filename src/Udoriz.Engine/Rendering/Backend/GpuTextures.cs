@@ -88,7 +88,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         u.LastUsed = frame;
         int texelWidth = Conversions.TexelWidth(t.width, t.format);
         PixelFormat pf = Conversions.PixelFormatOf(t.format);
-        byte[] data = t.GetRawTextureData();
+        ReadOnlySpan<byte> data = t.UploadSource;
         Gl.PixelStore(Gl.UnpackAlignment, 1);
         if (u.Id == 0 || u.Width != t.width || u.Height != t.height || u.Format != t.format)
         {

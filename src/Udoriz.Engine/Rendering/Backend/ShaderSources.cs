@@ -153,9 +153,30 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// Three planes into packed 4:2:2 (Y0 U Y1 V per RGBA texel, as the YUY2 sample modes read
+    /// it), the target half as wide as the picture. The blit's texture window must span twice as
+    /// many luma pixels as the target has texels, so each texel's centre falls between the two
+    /// pixels it packs; planes are read exactly, never blended.
+    /// </summary>
+    const string Yuv420ToYuy2 = Common + """
+
+        uniform sampler2D _UTex;
+        uniform sampler2D _VTex;
+        void main()
+        {
+            vec2 p = fragTexCoord * _TexSize;
+            ivec2 left = ivec2(int(floor(p.x - 0.5)), int(floor(p.y)));
+            ivec2 chroma = left / 2;
+            finalColor = vec4(texelFetch(_MainTex, left, 0).r, texelFetch(_UTex, chroma, 0).r,
+                              texelFetch(_MainTex, left + ivec2(1, 0), 0).r, texelFetch(_VTex, chroma, 0).r);
+        }
+        """;
+
     public static string FragmentFor(string shaderName) => shaderName switch
     {
         "Hidden/YUV420" => Yuv420,
+        "Hidden/YUV420ToYUY2" => Yuv420ToYuy2,
         "Unlit/Color" => SolidColor,
         "Unlit/HSBC" or "Unlit/HSBCImagenes" => Hsbc,
         "Hidden/LensCorrection" => LensCorrection,

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using LibVLCSharp.Shared;
+using Udoriz.Engine;
+
+namespace Udoriz.Platform.Video;
+
+/// <summary>
+/// The process's one libVLC, made on first use: it opens no windows of its own, draws no titles,
+/// on-screen messages or subtitles into pictures, and its log reaches ours tidied.
+/// </summary>
+internal static class VlcCore
+{
+    static readonly object gate = new();
+    static readonly VlcLogFilter filter = new();
+    static readonly Stopwatch clock = Stopwatch.StartNew();
+    static LibVLC? instance;
+    static string? failure;
+    static EngineLog? sink;
+
+    /// <summary>libVLC's own messages go to this log from now on (players made later redirect them to theirs).</summary>
+    public static void LogTo(EngineLog? log) => Volatile.Write(ref sink, log);
+
+    /// <summary>The shared instance, or null with the reason when libVLC cannot start on this machine.</summary>
+    public static LibVLC? Get(out string error)
+    {
+        lock (gate)
+        {
+            if (instance is null && failure is null)
+            {
+                try
+                {
+                    Core.Initialize();
+                    var made = new LibVLC(Options(HasSoundDevice()));
+                    made.Log += OnLog;
+                    instance = made;
+                }
+                catch (Exception e)
+                {
+                    failure = $"libVLC could not start: {e.Message}";
+                }
+            }
+            error = failure ?? "";
+            return instance;
+        }
+    }
+
+    internal static string[] Options(bool soundDevice)
+    {
+        var options = new List<string>
+        {
+            // The engine's window talks to X from other threads; libVLC must not.
+            "--no-xlib",
+            "--no-video-title-show", "--no-osd",
+            // Subtitles are drawn by the app, for each eye; libVLC would burn them into the picture.
+            // Its sub-pictures off do not always keep a selected track out, so none is ever selected.
+            "--no-spu", "--no-sub-autodetect-file",
+            "--no-stats", "--no-snapshot-preview", "--no-lua",
+        };
+        // Without a device every audio block would fail again, loudly; a silent output keeps tracks and timing.
+        if (!soundDevice) options.Add("--aout=adummy");
+        return options.ToArray();
+    }
+
+    /// <summary>A PulseAudio or PipeWire server, or an ALSA playback device.</summary>
+    internal static bool HasSoundDevice()
+    {
+        try
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+            string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!string.IsNullOrEmpty(runtime)
+                && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+                return true;
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*p").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    static void OnLog(object? sender, LogEventArgs e)
+    {
+        EngineLog? log = Volatile.Read(ref sink);
+        if (log is null) return;
+        string? line = filter.Line(e.Level >= LogLevel.Warning, e.Module, e.Message, clock.ElapsedMilliseconds);
+        if (line is null) return;
+        if (e.Level == LogLevel.Error) log.Error(line);
+        else log.Warning(line);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Udoriz.Engine;
+using Udoriz.Platform.Video;
+using static Udoriz.TestSupport.Pixels;
+
+namespace Udoriz.Platform.Tests.Video;
+
+/// <summary>Decoded pictures reach the plug-in's texture in every chroma, the right way round, in a real window.</summary>
+[Collection("Window")]
+public class VlcWindowTests(WindowFixture window)
+{
+    public static TheoryData<string, TextureFormat> Chromas => new()
+    {
+        // As the player wraps the texture for each chroma.
+        { "YUY2", TextureFormat.YUY2 },
+        { "RV16", TextureFormat.RGB565 },
+        { "RV24", TextureFormat.RGB24 },
+        { "RV32", TextureFormat.RGBA32 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Chromas))]
+    public void The_side_by_side_clip_shows_red_left_blue_right_and_an_upright_L(string chroma, TextureFormat format) => window.Run(scene =>
+    {
+        var player = new VlcVideoPlayer(new EngineLog());
+        try
+        {
+            player.Initialise(PlayerActivity.currentActivity);
+            player.SetOptions(chroma);
+            player.CreateMediaPlayer(MediaClips.SideBySideRedBlue);
+            player.SetHWAcceleration(1);
+            player.ParseMedia();
+            Assert.True(Until(scene, player, player.IsParsed), "the parse never finished");
+            player.Play();
+            Assert.True(Until(scene, player, () => player.GetState() == PlayerState.Playing && player.FramesDelivered >= 3 && player.GetTextureHandle() != 0),
+                $"no picture reached the texture (state {player.GetState()}, {player.FramesDelivered} pictures)");
+            Assert.NotEqual(0, player.GetSubtitleTextureHandle());
+
+            Texture2D video = Texture2D.CreateExternalTexture(player.GetVideoWidth(), player.GetVideoHeight(), format, false, false, (IntPtr)player.GetTextureHandle());
+            video.filterMode = FilterMode.Point;
+            video.wrapMode = TextureWrapMode.Clamp;
+            Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+            scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", video));
+            Shot shot = scene.Shoot();
+
+            foreach (float fy in new[] { 0.05f, 0.5f, 0.95f })
+            {
+                Near(Red, shot.At(0.05f, fy), tolerance: 12, where: $"{chroma} left at {fy}");
+                Near(Blue, shot.At(0.95f, fy), tolerance: 12, where: $"{chroma} right at {fy}");
+            }
+            Near(Red, shot.At(0.49f, 0.05f), tolerance: 12, where: $"{chroma} just left of the middle");
+            Near(Blue, shot.At(0.51f, 0.05f), tolerance: 12, where: $"{chroma} just right of the middle");
+            if (MediaClips.SideBySideHasLetters) AssertUprightL(shot, chroma);
+
+            // The subtitle texture, wrapped as the player wraps it and laid over the picture, hides nothing.
+            Texture2D subtitles = Texture2D.CreateExternalTexture(1, 1, TextureFormat.RGBA32, false, false, (IntPtr)player.GetSubtitleTextureHandle());
+            scene.MeshObject(Meshes.Quad(1f, 1f), TestScene.Material("UI/Default", subtitles), new Vector3(0f, 0f, 0.9f));
+            Shot covered = scene.Shoot();
+            Near(Red, covered.At(0.3f, 0.9f), tolerance: 12, where: $"{chroma} left under the subtitles");
+            Near(Blue, covered.At(0.7f, 0.9f), tolerance: 12, where: $"{chroma} right under the subtitles");
+        }
+        finally
+        {
+            player.UnLoad();
+        }
+    });
+
+    [SkippableFact]
+    public void Showing_new_pictures_allocates_nothing_on_the_main_thread() => window.Run(scene =>
+    {
+        var player = new VlcVideoPlayer(new EngineLog());
+        try
+        {
+            player.SetOptions("YUY2");
+            player.CreateMediaPlayer(MediaClips.H264Aac);
+            player.ParseMedia();
+            Assert.True(Until(scene, player, player.IsParsed));
+            player.Play();
+            Assert.True(Until(scene, player, () => player.FramesDelivered >= 5 && player.GetTextureHandle() != 0));
+
+            // What the player calls each frame, over new pictures. The runtime itself allocates a
+            // little, once, while it recompiles hot calls: a cost per picture shows in every round.
+            PollFor(player, 10);
+            var rounds = new List<long>();
+            for (int round = 0; round < 3 && !rounds.Contains(0); round++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Assert.True(PollFor(player, 8), "the pictures stopped coming");
+                rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.True(rounds.Contains(0), $"bytes allocated over eight pictures, round by round: {string.Join(", ", rounds)}");
+        }
+        finally
+        {
+            player.UnLoad();
+        }
+    });
+
+    static bool PollFor(VlcVideoPlayer player, int pictures)
+    {
+        int until = player.FramesDelivered + pictures;
+        long deadline = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 10;
+        while (player.FramesDelivered < until && Stopwatch.GetTimestamp() < deadline)
+        {
+            player.GetState();
+            player.Render();
+            player.GetSeekPosition();
+            player.GetTextureHandle();
+            player.GetSubtitleTextureHandle();
+            Thread.Sleep(2);
+        }
+        return player.FramesDelivered >= until;
+    }
+
+    /// <summary>Polls like the player: state, then "Render", then a frame.</summary>
+    static bool Until(TestScene scene, VlcVideoPlayer player, Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < PlayerDriver.Patience)
+        {
+            player.GetState();
+            player.Render();
+            scene.Frames(1);
+            if (condition()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    /// <summary>An upright L has its stem on the left and its foot at the bottom: turned over or mirrored, those swap.</summary>
+    static void AssertUprightL(Shot shot, string chroma)
+    {
+        var white = new List<(int x, int y)>();
+        for (int x = 0; x < shot.Width / 2; x++)
+            for (int y = 0; y < shot.Height; y++)
+            {
+                Color32 c = shot.At((x + 0.5f) / shot.Width, (y + 0.5f) / shot.Height);
+                if (c.r > 200 && c.g > 200 && c.b > 200) white.Add((x, y));
+            }
+        Assert.True(white.Count > 100, $"{chroma}: no letter in the left half");
+        int left = white.Min(p => p.x), right = white.Max(p => p.x), bottom = white.Min(p => p.y), top = white.Max(p => p.y);
+        int quarterW = Math.Max(1, (right - left) / 4), quarterH = Math.Max(1, (top - bottom) / 4);
+        int stem = white.Count(p => p.x <= left + quarterW), tip = white.Count(p => p.x >= right - quarterW);
+        int foot = white.Count(p => p.y <= bottom + quarterH), head = white.Count(p => p.y >= top - quarterH);
+        Assert.True(stem > tip, $"{chroma}: the L is mirrored ({stem} white on its left, {tip} on its right)");
+        Assert.True(foot > head, $"{chroma}: the L is upside down ({foot} white at its bottom, {head} at its top)");
+    }
+}

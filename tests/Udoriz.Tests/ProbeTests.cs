@@ -1,0 +1,74 @@
+using System.Text.Json;
+using Udoriz.Cli;
+using Udoriz.TestSupport;
+
+namespace Udoriz.Tests;
+
+/// <summary>"udoriz probe": the real plug-in on a clip, its findings as one JSON object.</summary>
+public class ProbeTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("udoriz-probe-").FullName;
+    public void Dispose() => Directory.Delete(dir, true);
+
+    static (int code, JsonElement json, string stderr) Probe(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = AppRunner.Run(new[] { "probe" }.Concat(args).ToList(), o, e);
+        using JsonDocument doc = JsonDocument.Parse(o.ToString());
+        return (code, doc.RootElement.Clone(), e.ToString());
+    }
+
+    static int[] Ints(JsonElement array) => array.EnumerateArray().Select(x => x.GetInt32()).ToArray();
+
+    [Fact]
+    public void A_good_clip_named_by_a_file_uri_reports_what_it_played()
+    {
+        // "%25" decodes once, to a name that still holds "%41": decoding twice would look for "100A clip.mp4".
+        string path = Path.Combine(dir, "100%41 clip.mp4");
+        File.Copy(MediaClips.H264Aac, path);
+        string uri = "file://" + string.Join('/', path.Split('/').Select(Uri.EscapeDataString));
+        Assert.Contains("100%2541%20clip.mp4", uri);
+        var (code, json, stderr) = Probe(uri, "--seconds", "1");
+
+        Assert.True(code == 0, json.ToString() + stderr);
+        Assert.Equal(path, json.GetProperty("file").GetString());
+        Assert.Equal(new[] { 0, 1, 3 }, Ints(json.GetProperty("states")).Take(3));
+        Assert.Equal(3, json.GetProperty("state").GetInt32());
+        Assert.InRange(json.GetProperty("durationMs").GetInt32(), 1950, 2100);
+        Assert.Equal((320, 240), (json.GetProperty("width").GetInt32(), json.GetProperty("height").GetInt32()));
+        JsonElement audio = json.GetProperty("audioTracks");
+        Assert.Equal(2, Ints(audio.GetProperty("ids")).Length);
+        Assert.Equal("Disable", audio.GetProperty("descriptions")[0].GetString());
+        Assert.Empty(Ints(json.GetProperty("subtitleTracks").GetProperty("ids")));
+        Assert.True(json.GetProperty("framesDelivered").GetInt32() > 0);
+        Assert.True(json.GetProperty("firstFrameMs").GetInt32() >= 0);
+        Assert.False(json.TryGetProperty("message", out _));
+    }
+
+    [Fact]
+    public void A_broken_clip_reports_state_6_with_a_message_and_exit_1()
+    {
+        var (code, json, _) = Probe(MediaClips.TruncatedMp4);
+        Assert.Equal(1, code);
+        Assert.Equal(6, json.GetProperty("state").GetInt32());
+        Assert.Equal(6, Ints(json.GetProperty("states"))[^1]);
+        Assert.Equal(0, json.GetProperty("framesDelivered").GetInt32());
+        Assert.Equal(JsonValueKind.Null, json.GetProperty("firstFrameMs").ValueKind);
+        Assert.Contains(MediaClips.TruncatedMp4, json.GetProperty("message").GetString());
+    }
+
+    [Theory]
+    [InlineData(new string[0], "needs a FILE or URL")]
+    [InlineData(new[] { "a.mp4", "--seconds", "0" }, "positive number of seconds")]
+    [InlineData(new[] { "a.mp4", "b.mp4" }, "only one FILE or URL")]
+    [InlineData(new[] { "a.mp4", "--loud" }, "unknown option")]
+    public void A_bad_probe_command_line_is_exit_2(string[] args, string message)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Assert.Equal(2, AppRunner.Run(new[] { "probe" }.Concat(args).ToList(), o, e));
+        Assert.Contains(message, e.ToString());
+        Assert.Equal("", o.ToString());
+    }
+}
