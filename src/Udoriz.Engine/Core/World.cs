@@ -40,7 +40,8 @@ public sealed partial class World : IDisposable
     public PreferenceStore Prefs { get; }
     public RoutineRunner Routines { get; }
     public SceneRegistry Scenes { get; } = new();
-    public Scene ActiveScene { get; private set; }
+    // Before the first load there is no scene, but a nameless one: names are read without checks.
+    public Scene ActiveScene { get; private set; } = new("", -1, 0);
     public IRenderBackend? Renderer { get; set; }
     public IHost? Host { get; set; }
     /// <summary>Services the program or a test installs for this world (the platform plug-ins).</summary>
