@@ -1,5 +1,4 @@
 using Udoriz.Platform;
-using Udoriz.Platform.Smb;
 
 namespace Udoriz.App.Playback;
 
@@ -31,20 +30,23 @@ public static class PlayList
 
     /// <summary>
     /// For a file served by the share proxy ("/smb/host/share/dir/name" on the proxy's host and
-    /// port), the share folder's videos as proxy addresses of the same form, and the index of
-    /// <paramref name="path"/>. No list for other addresses. Throws <see cref="UriFormatException"/>
-    /// for an address that is not a URI and what the share lister throws.
+    /// port), its share folder as "smb://host/share/dir/"; null for other addresses. Throws
+    /// <see cref="UriFormatException"/> for an address that is not a URI.
     /// </summary>
-    public static (List<string> files, int index, string? smbPath) Network(string path, IQuibSmb? smb)
+    public static string? ShareFolderOf(string path)
+    {
+        string local = new Uri(path, UriKind.Absolute).LocalPath;
+        if (!local.StartsWith("/smb", StringComparison.Ordinal)) return null;
+        string folder = local[..(local.LastIndexOf('/') + 1)];
+        if (folder.Length == 0 || !folder.StartsWith("/smb", StringComparison.Ordinal)) return null;
+        return "smb://" + folder[5..];
+    }
+
+    /// <summary>The share folder's videos as proxy addresses of the same form as <paramref name="path"/>, and its index among them.</summary>
+    public static (List<string> files, int index) FromShare(string path, IEnumerable<string> entries)
     {
         var uri = new Uri(path, UriKind.Absolute);
-        string local = uri.LocalPath;
-        if (!local.StartsWith("/smb", StringComparison.Ordinal)) return (new List<string>(), -1, null);
-        string smbPath = local[..(local.LastIndexOf('/') + 1)];
-        if (smbPath.Length == 0 || !smbPath.StartsWith("/smb", StringComparison.Ordinal) || smb is null)
-            return (new List<string>(), -1, smbPath);
-        smbPath = "smb://" + smbPath[5..];
-        List<string> files = smb.ListFiles(smbPath)
+        List<string> files = entries
             .Where(IsVideo)
             .Select(e =>
             {
@@ -52,6 +54,6 @@ public static class PlayList
                 return $"{uri.Scheme}://{uri.Host}:{uri.Port}/{entry.Scheme}/{entry.Host}{entry.LocalPath}";
             })
             .ToList();
-        return (files, files.IndexOf(path), smbPath);
+        return (files, files.IndexOf(path));
     }
 }

@@ -12,6 +12,17 @@ public partial class QuibVideoPlayer
     /// <summary>The start sequence: waits for the plug-in, retries the size, gathers tracks and subtitles, then raises ready.</summary>
     public IEnumerator Empezar()
     {
+        if (shareListing is { } listing)
+        {
+            shareListing = null;
+            while (!listing.IsCompleted) yield return null;
+            if (!listing.IsCompletedSuccessfully)
+            {
+                FailPlayList(listing.Exception?.GetBaseException() ?? new IOException("the share listing was cancelled"));
+                yield break;
+            }
+            (pathFiles, currentIndex) = PlayList.FromShare(path, listing.Result);
+        }
         intentos = 0;
         while (GetState() != PlayerState.Idle)
         {

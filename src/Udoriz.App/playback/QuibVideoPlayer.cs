@@ -132,32 +132,47 @@ public partial class QuibVideoPlayer : Behaviour
     }
 
     /// <summary>
-    /// Fills the play list. A folder that cannot be listed or an address that is not a URI
-    /// stops the open here: the panel shows its error and nothing plays.
+    /// Fills the play list; a share is listed on a worker and the start sequence waits for it,
+    /// so a slow server never stalls a frame. A folder that cannot be listed or an address
+    /// that is not a URI stops the open: the panel shows its error and nothing plays.
     /// </summary>
     bool BuildPlayList()
     {
+        pathFiles = new List<string>();
+        currentIndex = -1;
+        shareListing = null;
         try
         {
             if (!network)
             {
                 (pathFiles, currentIndex) = PlayList.Local(path, out pathDirectory);
+                return true;
             }
-            else
+            smbPath = PlayList.ShareFolderOf(path);
+            if (smbPath is not null && smb is not null)
             {
-                (pathFiles, currentIndex, smbPath) = PlayList.Network(path, smb);
+                IQuibSmb lister = smb;
+                string folder = smbPath;
+                shareListing = Task.Run(() => lister.ListFiles(folder));
             }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException or ArgumentException or NotSupportedException)
         {
-            Debug.LogError($"Cannot build the play list of {path}: {e.Message}");
-            pathFiles = new List<string>();
-            currentIndex = -1;
-            Unload();
-            OnErrorFull?.Invoke();
+            FailPlayList(e);
             return false;
         }
+    }
+
+    Task<string[]>? shareListing;
+
+    void FailPlayList(Exception e)
+    {
+        Debug.LogError($"Cannot build the play list of {path}: {e.Message}");
+        pathFiles = new List<string>();
+        currentIndex = -1;
+        Unload();
+        OnErrorFull?.Invoke();
     }
 
     protected override void Update()

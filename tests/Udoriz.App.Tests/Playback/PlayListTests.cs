@@ -17,7 +17,8 @@ public sealed class PlayListTests : IDisposable
         if (MediaLocation.IsNetwork(selectedFile))
             h.Configure = p => { p.SubtitleIds = new[] { -1, 3 }; p.SubtitleNames = new[] { "Disable", "Track 1" }; };
         QuibVideoPlayer player = h.Open(selectedFile);
-        Assert.True(h.Host.RunUntil(() => player.ready, 2f), "the player never became ready");
+        // Shares are listed on a worker: frames go on in real time until it answers.
+        Assert.True(h.RunUntilReal(() => player.ready, 5), "the player never became ready");
         return player;
     }
 
@@ -145,6 +146,25 @@ public sealed class PlayListTests : IDisposable
     }
 
     [Fact]
+    public void ASlowShareKeepsTheFramesGoingUntilItAnswers()
+    {
+        using var answer = new ManualResetEventSlim();
+        h.Smb.Answer = answer;
+        h.Smb.Folders["smb://nas/films/"] = new[] { "smb://nas/films/a.mkv", "smb://nas/films/b.mkv" };
+        h.Configure = p => { p.SubtitleIds = new[] { -1, 3 }; p.SubtitleNames = new[] { "Disable", "Track 1" }; };
+        QuibVideoPlayer player = h.Open("http://127.0.0.1:59777/smb/nas/films/b.mkv");
+
+        h.Host.Step(30);   // returns: no frame waits for the share
+        Assert.False(player.ready);
+        Assert.DoesNotContain("ParseMediaNetwork", h.Plugin.Calls);
+
+        answer.Set();
+        Assert.True(h.RunUntilReal(() => player.ready, 5));
+        Assert.Equal(1, player.currentIndex);
+        Assert.Equal(2, player.pathFiles.Count);
+    }
+
+    [Fact]
     public void ANetworkFileOutsideTheProxyHasNoListAndStaysEndedInModeNext()
     {
         QuibVideoPlayer player = Started("HTTPS://example.invalid/v/a.mp4");
@@ -161,6 +181,7 @@ public sealed class PlayListTests : IDisposable
     public void AShareThatCannotBeListedShowsTheErrorAndPlaysNothing()
     {
         QuibVideoPlayer player = h.Open("http://127.0.0.1:59777/smb/nas/gone/a.mp4");
+        Assert.True(h.RunUntilReal(() => h.Errors > 0, 5));
         h.Host.Step(10);
         Assert.Equal(1, h.Errors);
         Assert.False(player.ready);

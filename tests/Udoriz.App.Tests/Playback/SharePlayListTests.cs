@@ -29,7 +29,7 @@ public sealed class SharePlayListTests : IDisposable
         string proxy = $"http://127.0.0.1:59777/smb/{SambaServer.Address}/{SambaServer.Share}/{folder}/";
 
         QuibVideoPlayer player = h.Open(proxy + "ep2 #1.mp4");
-        Assert.True(h.Host.RunUntil(() => player.ready, 5f));
+        Assert.True(h.RunUntilReal(() => player.ready, 10));
 
         Assert.Equal(new[] { proxy + "Ep1.avi", proxy + "ep2 #1.mp4", proxy + "ep10.mkv" }, player.pathFiles);
         Assert.Equal(1, player.currentIndex);
@@ -42,6 +42,7 @@ public sealed class SharePlayListTests : IDisposable
         samba.Stop();
         h.RealSmb = new QuibSmb(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2));
         QuibVideoPlayer player = h.Open($"http://127.0.0.1:59777/smb/{SambaServer.Address}/{SambaServer.Share}/x/a.mp4");
+        Assert.True(h.RunUntilReal(() => h.Errors > 0, 10));
         h.Host.Step(5);
 
         Assert.Equal(1, h.Errors);
