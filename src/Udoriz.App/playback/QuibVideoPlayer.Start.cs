@@ -161,6 +161,8 @@ public partial class QuibVideoPlayer
     /// <summary>After a failure: tell the panel, unload, and reload the whole scene after 3 s.</summary>
     public IEnumerator Reload()
     {
+        // Every frame that still sees the failure starts another one: say it once.
+        if (!error) Debug.LogWarning($"Cannot play {path}: the scene starts again in 3 s");
         OnErrorFull?.Invoke();
         Unload();
         ready = false;

@@ -28,11 +28,11 @@ public sealed class PlayerHarness : IDisposable
     /// <summary>More objects for the scene, built after the player's.</summary>
     public Action? AlsoBuild;
 
-    public PlayerHarness(string scene = "VRHorizontal")
+    public PlayerHarness(string scene = "VRHorizontal", bool realVideo = false)
     {
         Udoriz.Platform.Plugins.Install(Host.World, new Plugins
         {
-            VideoPlayer = () =>
+            VideoPlayer = realVideo ? () => new Udoriz.Platform.Video.VlcVideoPlayer() : () =>
             {
                 var p = new FakeVideoPlayer();
                 Configure?.Invoke(p);

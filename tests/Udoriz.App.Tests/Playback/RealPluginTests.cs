@@ -1,0 +1,50 @@
+using Udoriz.App.Playback;
+using Udoriz.Platform.Video;
+
+namespace Udoriz.App.Tests.Playback;
+
+/// <summary>The full player over the real libVLC plug-in, without a window (no pictures, everything else).</summary>
+public sealed class RealPluginTests : IDisposable
+{
+    readonly PlayerHarness h = new(realVideo: true);
+
+    public void Dispose() => h.Dispose();
+
+    [Fact]
+    public void AClipStartsWithItsDurationSizeAndTracks()
+    {
+        QuibVideoPlayer player = h.Open("file:///" + MediaClips.TwoAudioOneSubtitleMkv);
+        Assert.True(h.RunUntilReal(() => player.ready, 15), string.Join("\n", h.World.Log.Lines.TakeLast(10)));
+
+        Assert.Equal((1, 0), (h.Ready, h.Errors));
+        Assert.InRange(player.duracion, 1900, 2100);
+        Assert.Equal((320, 240), (player.width, player.height));
+        Assert.Equal(3, player.audioTracks);
+        Assert.Equal("Disable", player.audioTracksDescription[0]);
+        Assert.Equal(2, player.subtitleTracks);
+        Assert.True(h.RunUntilReal(() => player.m_iCurrentSeekPosition > 0, 5), "the position never moved");
+    }
+
+    public static TheoryData<string> BrokenInputs => new()
+    {
+        MediaClips.Empty, MediaClips.TruncatedMp4, MediaClips.TextAsMp4, "/no/such/folder/here.mp4", "http://127.0.0.1:1/refused.mp4",
+    };
+
+    // Each ends in the error path (the panel's error text, then the scene again after 3 s) or,
+    // for a folder that is not there, in the error and nothing more; never an exception in a frame.
+    [Theory]
+    [MemberData(nameof(BrokenInputs))]
+    public void ABrokenInputEndsInTheErrorPath(string input)
+    {
+        bool folderGone = input.StartsWith("/no/", StringComparison.Ordinal);
+        h.Open(input.StartsWith('/') ? "file:///" + input : input);
+
+        Assert.True(h.RunUntilReal(() => h.Errors > 0, 15), $"no error for {input}:\n" + string.Join("\n", h.World.Log.Lines.TakeLast(10)));
+        if (!folderGone)
+        {
+            Assert.True(h.RunUntilReal(() => h.Builds == 2, 15), "the scene was not loaded again");
+            Assert.Single(h.World.Log.Lines, l => l.Contains("the scene starts again in 3 s", StringComparison.Ordinal));
+        }
+        Assert.DoesNotContain(h.World.Log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
+    }
+}
