@@ -38,7 +38,7 @@ public sealed class PlayerWindowTests(WindowFixture window)
         try
         {
             var clock = Stopwatch.StartNew();
-            while (!(player.ready && player.m_Texture is not null && ReferenceEquals(screen.sharedMaterial.mainTexture, player.m_Texture))
+            while (!(player.ready && player.m_Texture is not null && ReferenceEquals(screen.sharedMaterial?.mainTexture, player.m_Texture))
                    && clock.Elapsed < TimeSpan.FromSeconds(15))
                 scene.Frames(1);
             Assert.True(player.ready, $"the player never became ready (plug-in state {player.GetState()}):\n" + string.Join("\n", scene.World.Log.Lines.TakeLast(15)));
