@@ -21,9 +21,6 @@ public sealed class Plugins
 
     public IVideoPlayer CreateVideoPlayer() =>
         (VideoPlayer ?? throw new InvalidOperationException("no video player plug-in is installed"))();
-
-    public IQuibSmb CreateSmb() =>
-        (Smb ?? throw new InvalidOperationException("no SMB plug-in is installed"))();
 }
 
 /// <summary>The running activity handed to the plug-ins; on the desktop there is only the one process.</summary>

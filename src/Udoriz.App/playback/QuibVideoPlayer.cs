@@ -71,6 +71,8 @@ public partial class QuibVideoPlayer : Behaviour
     /// <summary>How long a sidecar download may take before the file plays without it.</summary>
     public int sidecarTimeoutSeconds = 20;
 
+    bool started;
+
     protected override void Awake()
     {
         subtitlesPlayer = GameObject.Find("Player")?.GetComponent<SubtitlePlayer>();
@@ -84,8 +86,6 @@ public partial class QuibVideoPlayer : Behaviour
         subTrackI = GameObject.Find("SubtitulosI/PantallaSubI");
         subTrackD = GameObject.Find("SubtitulosD/PantallaSubD");
     }
-
-    bool started;
 
     protected override void OnEnable()
     {
@@ -112,7 +112,7 @@ public partial class QuibVideoPlayer : Behaviour
         videoMode = Keys.VideoMode.Read();
         path = Keys.SelectedFile.Read();
         network = MediaLocation.IsNetwork(path);
-        smb = network ? Plugins.Current.Smb is null ? null : Plugins.Current.CreateSmb() : null;
+        smb = network ? Plugins.Current.Smb?.Invoke() : null;
         SetNetworkCache(Keys.NetworkCaching.Read());
         SetEncoding(Keys.SelectedEncoding.Read());
         SetOptions(videoMode);
@@ -271,8 +271,9 @@ public partial class QuibVideoPlayer : Behaviour
         if (m_Video is null) return;
         int w = m_Video.GetVideoWidth(), h = m_Video.GetVideoHeight();
         string scene = SceneManager.GetActiveScene().name;
-        if (scene.Contains("Vertical")) w /= 2;
-        if (scene.Contains("Horizontal")) { w = m_Video.GetVideoWidth(); h /= 2; }
+        // A name with both words takes the top-bottom halves.
+        if (scene.Contains("Horizontal")) h /= 2;
+        else if (scene.Contains("Vertical")) w /= 2;
         // An unknown size would make the screens vanish into a zero or infinite height.
         if (w < 1 || h < 1) return;
         float ratio = (float)h / w;

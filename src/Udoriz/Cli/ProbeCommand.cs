@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Udoriz.App.Playback;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Video;
@@ -29,14 +30,15 @@ public static class ProbeCommand
             return 2;
         }
         var log = new EngineLog { Verbose = verbose };
+        string playable = ToPlayable(target);
         Result result;
-        try { result = Probe(ToPlayable(target), seconds, log); }
+        try { result = Probe(playable, seconds, log); }
         catch (Exception e)
         {
             // The plug-in answers without throwing; this is a last guard so the output stays one object.
             result = new Result { State = PlayerState.Ended, Message = $"{e.GetType().Name}: {e.Message}" };
         }
-        result.File = ToPlayable(target);
+        result.File = playable;
         stdout.WriteLine(result.ToJson());
         return result.Message is null ? 0 : 1;
     }
@@ -96,8 +98,7 @@ public static class ProbeCommand
             player.CreateMediaPlayer(target);
             player.SetHWAcceleration(1);
             Note(player.GetState());
-            bool network = target.StartsWith("http:", StringComparison.OrdinalIgnoreCase) || target.StartsWith("https:", StringComparison.OrdinalIgnoreCase);
-            if (network) player.ParseMediaNetwork();
+            if (MediaLocation.IsNetwork(target)) player.ParseMediaNetwork();
             else player.ParseMedia();
             var parsing = Stopwatch.StartNew();
             while (!player.IsParsed() && parsing.ElapsedMilliseconds < ParseLimitMilliseconds) Thread.Sleep(PollMilliseconds);
