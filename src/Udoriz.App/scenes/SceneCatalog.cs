@@ -10,7 +10,8 @@ public static class SceneCatalog
         foreach (string name in SceneNames.All)
         {
             string scene = name;
-            registry.Register(scene, () => PlaceholderScene.Build(scene));
+            if (SceneNames.IsPlayback(scene)) registry.Register(scene, () => PlaybackScene.Build(scene));
+            else registry.Register(scene, () => PlaceholderScene.Build(scene));
         }
     }
 }
