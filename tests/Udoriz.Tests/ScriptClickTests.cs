@@ -85,4 +85,33 @@ public class ScriptClickTests : IDisposable
         Assert.Equal(90f, e.y, 2);
         Assert.Equal(350f, e.x, 2);
     }
+
+    [Fact]
+    public void With_the_gaze_in_charge_a_click_looks_at_the_control_and_presses_the_viewer_button()
+    {
+        host.World.Scenes.Register("Gaze", () =>
+        {
+            var eye = new GameObject("LCameraVR");
+            Camera cam = eye.AddComponent<Camera>();
+            cam.cullingMask = 1 << 5;
+            eye.transform.rotation = Quaternion.Euler(0f, 60f, 0f); // looking away from the panel
+            var es = new GameObject("EventSystem", typeof(EventSystem), typeof(GazeInputModule));
+            es.GetComponent<GazeInputModule>()!.cameras.Add(cam);
+            var canvas = new GameObject("CanvasVR", typeof(RectTransform), typeof(Canvas)) { layer = 5 };
+            canvas.GetComponent<Canvas>()!.renderMode = RenderMode.WorldSpace;
+            canvas.transform.position = new Vector3(0f, 0f, 0.76f);
+            canvas.transform.localScale = Vector3.one * 0.002f;
+            var loop = new GameObject("Loop", typeof(RectTransform), typeof(Image), typeof(Button)) { layer = 5 };
+            var rt = (RectTransform)loop.transform;
+            rt.SetParent(canvas.transform, false);
+            rt.anchoredPosition = new Vector2(100f, -50f);
+            rt.sizeDelta = new Vector2(80f, 40f);
+            loop.GetComponent<Button>()!.onClick.AddListener(() => clicks.Add("Loop"));
+        });
+        host.World.LoadNow("Gaze");
+
+        Play("0.1 click CanvasVR/Loop\n0.3 click CanvasVR/Loop\n", 1f);
+
+        Assert.Equal(new[] { "Loop", "Loop" }, clicks);
+    }
 }

@@ -44,6 +44,17 @@ public static class ObjectLocator
         return null;
     }
 
+    /// <summary>The centre of a UI element of a world canvas, in world space; null for anything else.</summary>
+    public static Vector3? WorldCanvasPoint(GameObject go)
+    {
+        if (!go.activeInHierarchy || go.transform is not RectTransform rect) return null;
+        if (go.GetComponentInParent<Canvas>() is not { } canvas || canvas.rootCanvas.renderMode != RenderMode.WorldSpace) return null;
+        Canvas.ForceUpdateCanvases();
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0] + corners[2]) * 0.5f;
+    }
+
     static Vector2? OnCamera(World world, int layer, Vector3 point)
     {
         IEnumerable<Camera> cameras = world.AllComponents<Camera>()

@@ -38,6 +38,14 @@ public sealed class ScriptPlayer
                 break;
             case ClickEvent c:
                 GameObject? target = ObjectLocator.Find(world, c.Target);
+                // With the viewer's gaze in charge, a click looks at the control and presses the viewer button.
+                if (target is not null && ActiveGaze() is { } gaze && ObjectLocator.WorldCanvasPoint(target) is { } aim)
+                {
+                    gaze.AimAt(aim, frames: 2);
+                    input.QueueKey(gaze.viewerKey, true);
+                    input.QueueKey(gaze.viewerKey, false);
+                    break;
+                }
                 Vector2? point = target is null ? null : ObjectLocator.ScreenPoint(world, target);
                 if (point is null)
                 {
@@ -55,4 +63,7 @@ public sealed class ScriptPlayer
                 break;
         }
     }
+
+    static GazeInputModule? ActiveGaze() =>
+        EventSystem.current?.gameObject.GetComponent<GazeInputModule>() is { isActiveAndEnabled: true } module ? module : null;
 }

@@ -144,4 +144,26 @@ public class GazeTests : IDisposable
         Assert.False(gaze.TryGetHit(right, out _));
         Near(right.transform.position + right.transform.forward * 2f, dotR.transform.position);
     }
+
+    [Fact]
+    public void An_aimed_gaze_clicks_what_it_aims_at_without_turning_the_head_and_then_looks_ahead_again()
+    {
+        LookAt(300, 100); // off every control
+        Quaternion head = right.transform.parent!.rotation;
+        var values = new List<float>();
+        slider.onValueChanged.AddListener(values.Add);
+
+        gaze.AimAt(new Vector3(0, 0, Distance), frames: 2);
+        ViewerButton(true);
+        ViewerButton(false);
+        gaze.AimAt(new Vector3(75 * Unit, -200 * Unit, Distance), frames: 2);
+        ViewerButton(true);
+        ViewerButton(false);
+        host.Step();
+
+        Assert.Equal("Play", string.Join(",", clicks));
+        Assert.Collection(values, v => Near(0.75f, v, 0.01f));
+        Assert.Equal(head, right.transform.parent!.rotation);
+        Assert.Null(gaze.gazedObject);
+    }
 }

@@ -16,6 +16,8 @@ public sealed class GazeInputModule : PointerInputModule
     readonly List<Camera> gazing = new();
     Vector3 lastDirection, pressDirection;
     bool pressing;
+    Vector3 aimPoint;
+    int aimFrames;
 
     /// <summary>The cameras that gaze, in order of precedence.</summary>
     public List<Camera> cameras => cameraList;
@@ -27,6 +29,16 @@ public sealed class GazeInputModule : PointerInputModule
     public GameObject? gazedObject => pointerData.pointerCurrentRaycast.isValid ? pointerData.pointerCurrentRaycast.gameObject : null;
     public RaycastResult currentRaycast => pointerData.pointerCurrentRaycast;
     public bool isHitting => pointerData.pointerCurrentRaycast.isValid;
+
+    /// <summary>
+    /// Gazes at a world point instead of straight ahead for the next frames: how a script
+    /// "looks at" a control before pressing the viewer button, without turning the head.
+    /// </summary>
+    public void AimAt(Vector3 worldPoint, int frames)
+    {
+        aimPoint = worldPoint;
+        aimFrames = Math.Max(0, frames);
+    }
 
     /// <summary>What this camera's centre ray hit this frame.</summary>
     public bool TryGetHit(Camera camera, out RaycastResult hit) =>
@@ -40,13 +52,17 @@ public sealed class GazeInputModule : PointerInputModule
             if (c is { IsDestroyed: false } && c.isActiveAndEnabled) gazing.Add(c);
         if (gazing.Count == 0 && Camera.main is { } main) gazing.Add(main);
 
+        bool aiming = aimFrames > 0;
+        if (aiming) aimFrames--;
         RaycastResult primary = default;
         Camera? primaryCamera = null;
         foreach (Camera cam in gazing)
         {
-            Ray ray = cam.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+            Ray ray = aiming ? new Ray(cam.transform.position, aimPoint - cam.transform.position) : cam.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+            Vector3 onScreen = aiming ? cam.WorldToScreenPoint(aimPoint) : default;
+            Vector2 screenPoint = aiming ? new Vector2(onScreen.x, onScreen.y) : cam.pixelRect.center;
             raycastResults.Clear();
-            UIRaycast.CameraRay(cam, ray, cam.pixelRect.center, raycastResults);
+            UIRaycast.CameraRay(cam, ray, screenPoint, raycastResults);
             if (raycastResults.Count == 0) continue;
             hits[cam] = raycastResults[0];
             if (primaryCamera is null) { primary = raycastResults[0]; primaryCamera = cam; }
@@ -63,11 +79,16 @@ public sealed class GazeInputModule : PointerInputModule
             return;
         }
         Vector2 screen = primaryCamera.pixelRect.center;
+        if (aiming)
+        {
+            Vector3 p = primaryCamera.WorldToScreenPoint(aimPoint);
+            screen = new Vector2(p.x, p.y);
+        }
         data.delta = screen - data.position;
         data.position = screen;
         data.button = PointerEventData.InputButton.Left;
         data.pointerCurrentRaycast = primary;
-        Vector3 direction = primaryCamera.transform.forward;
+        Vector3 direction = aiming ? (aimPoint - primaryCamera.transform.position).normalized : primaryCamera.transform.forward;
         bool turned = (direction - lastDirection).sqrMagnitude > 1e-12f;
         lastDirection = direction;
 
