@@ -1,0 +1,205 @@
+using Udoriz.App.Shell;
+using Udoriz.Engine;
+
+namespace Udoriz.App.Panels;
+
+// The one dispatcher every button calls, and the actions it runs.
+public abstract partial class ControlPanel
+{
+    /// <summary>Carries out the action of the button <paramref name="go"/>; a panel overrides the buttons it treats otherwise.</summary>
+    public virtual void Click(GameObject go)
+    {
+        if (Is(go, pause))
+        {
+            player?.Pause();
+            Show(play, true);
+            Show(pause, false);
+        }
+        else if (Is(go, play))
+        {
+            player?.Play();
+            Show(play, false);
+            Show(pause, true);
+        }
+        else if (Is(go, settings)) OpenSettings();
+        else if (Is(go, settingsOk)) CloseSettings();
+        else if (Is(go, switchView)) SwitchView();
+        else if (Is(go, reset)) StartCoroutine(ResetCountdown());
+        else if (Is(go, audioTrack)) NextAudioTrack();
+        else if (Is(go, subtitleTrack)) NextSubtitleTrack();
+        else if (Is(go, scale)) NextScale();
+        else if (Is(go, invertScale)) InvertScale();
+        else if (Is(go, previousFile))
+        {
+            player?.PreviousFile();
+            Show(play, false);
+            Show(pause, true);
+        }
+        else if (Is(go, nextFile))
+        {
+            player?.NextFile();
+            Show(play, false);
+            Show(pause, true);
+        }
+        else if (Is(go, loop)) NextLoopMode();
+        else if (Is(go, subtitleConfig)) OpenSubtitlePage();
+        else if (Is(go, subtitleConfigOk))
+        {
+            panelSubtitulos.SetActive(false);
+            panelAjustes.SetActive(true);
+        }
+        else if (Is(go, distanceReset)) distance.value = 0f;
+        else if (Is(go, distanceVerticalReset)) distanceVertical.value = 0f;
+        else if (Is(go, lensDistortionReset)) lensCorrection.value = 0f;
+        else if (Is(go, rectSizeReset)) rectSize.value = 0.5f;
+        else if (Is(go, mas10s)) Forward10s();
+        else if (Is(go, menos10s)) Back10s();
+        else if (Is(go, rateButton)) ApplyRate(currentRate + 1 > rates.Length - 1 ? 0 : currentRate + 1);
+    }
+
+    protected static bool Is(GameObject go, Component? button) => button is not null && go == button.gameObject;
+
+    protected abstract void OpenSettings();
+    protected abstract void CloseSettings();
+    protected abstract void OpenSubtitlePage();
+
+    /// <summary>Swaps the eyes' pictures: each eye camera draws the layer the other one draws otherwise.</summary>
+    protected void SwitchView()
+    {
+        switchViewStatus = !switchViewStatus;
+        if (NamedText("SwitchViewStatus") is { } status) status.text = switchViewStatus ? "ON" : "OFF";
+        cameraL.cullingMask = switchViewStatus ? 512 : 256;
+        cameraR.cullingMask = switchViewStatus ? 256 : 512;
+    }
+
+    protected virtual void NextAudioTrack()
+    {
+        if (player is null) return;
+        currentAudioTrack++;
+        if (currentAudioTrack >= player.audioTracks) currentAudioTrack = 0;
+        // Ids and descriptions come from separate plug-in calls: a short list is not read past its end.
+        if (currentAudioTrack < player.audioTracksIds.Length) player.SetAudioTrack(player.audioTracksIds[currentAudioTrack]);
+        ShowAudioTrackTexts();
+    }
+
+    protected virtual void NextSubtitleTrack()
+    {
+        if (player is null) return;
+        currentSubtitleTrack++;
+        bool on = currentSubtitleTrack < player.subtitleTracks;
+        if (!on) currentSubtitleTrack = 0;
+        // A subtitle file's two entries are not plug-in tracks and have no ids.
+        if (currentSubtitleTrack < player.subtitleTracksIds.Length) player.SetSubtitleTrack(player.subtitleTracksIds[currentSubtitleTrack]);
+        ShowSubtitleTrackTexts();
+        if (!on)
+        {
+            subtitulosL?.SetActive(false);
+            subtitulosR?.SetActive(false);
+        }
+        else if (player.SubtitlesReady())
+        {
+            subtitulosL?.SetActive(true);
+            subtitulosR?.SetActive(true);
+        }
+    }
+
+    protected void ShowAudioTrackTexts()
+    {
+        audioTrackText.text = currentAudioTrack.ToString(Invariant);
+        audioTrackDescription.text = Entry(player?.audioTracksDescription, currentAudioTrack);
+    }
+
+    protected void ShowSubtitleTrackTexts()
+    {
+        subtitleTrackText.text = currentSubtitleTrack.ToString(Invariant);
+        subtitleTrackDescription.text = Entry(player?.subtitleTracksDescription, currentSubtitleTrack);
+    }
+
+    static string Entry(string[]? list, int index) => list is not null && index >= 0 && index < list.Length ? list[index] ?? "" : "";
+
+    protected void NextLoopMode()
+    {
+        if (player is null) return;
+        player.loopMode = player.loopMode + 1 >= 3 ? 0 : player.loopMode + 1;
+        Keys.LoopMode.Write(player.loopMode);
+        loopText.text = LoopText(player.loopMode);
+    }
+
+    protected virtual void Forward10s()
+    {
+        if (player is null) return;
+        int p = player.m_iCurrentSeekPosition + 10_000;
+        if (p >= player.SeekEnd) return;
+        player.m_iCurrentSeekPosition = p;
+        player.SetSeekPosition(p);
+    }
+
+    /// <summary>No lower bound here: the player takes a position at or below 0 as the start.</summary>
+    protected virtual void Back10s()
+    {
+        if (player is null) return;
+        int p = player.m_iCurrentSeekPosition - 10_000;
+        player.m_iCurrentSeekPosition = p;
+        player.SetSeekPosition(p);
+    }
+
+    /// <summary>Plays at the rate of that index, then steps back 300 ms.</summary>
+    protected void ApplyRate(int index)
+    {
+        currentRate = index;
+        player?.SetRate(rates[currentRate]);
+        if (player is not null)
+        {
+            int p = player.m_iCurrentSeekPosition - 300;
+            player.m_iCurrentSeekPosition = p;
+            player.SetSeekPosition(p);
+        }
+        rateButtonText.text = "x" + Default(rates[currentRate]);
+    }
+
+    // Aspect presets: each sets every screen's height from its width, so repeated clicks never accumulate.
+
+    protected virtual void NextScale()
+    {
+        currentScale = currentScale + 1 >= scaleList.Length ? 0 : currentScale + 1;
+        scaleText.text = scaleList[currentScale];
+        ApplyScale(invertedScale);
+    }
+
+    protected virtual void InvertScale()
+    {
+        if (currentScale >= scaleList.Length) currentScale = 0;
+        ApplyScale(!invertedScale);
+        invertedScale = !invertedScale;
+        invertScaleText.text = invertedScale ? "ON" : "OFF";
+    }
+
+    protected virtual void ApplyScale(bool inverted)
+    {
+        if (player is null) return;
+        float factor = scaleNumbers[currentScale];
+        foreach (GameObject screen in player.pantallas)
+        {
+            Vector3 s = screen.transform.localScale;
+            screen.transform.localScale = new Vector3(s.x, inverted ? s.x / factor : s.x * factor, s.z);
+            // Subtitles are children of the screen: undo its scale so they keep their own size.
+            Vector3 scaled = screen.transform.localScale;
+            Vector3 kept = new(subtitulosLocalScale.x / scaled.x, subtitulosLocalScale.y / scaled.y, subtitulosLocalScale.z / scaled.z);
+            if (subtitulosL is not null) subtitulosL.transform.localScale = kept;
+            if (subtitulosR is not null) subtitulosR.transform.localScale = kept;
+        }
+    }
+
+    /// <summary>The presets' factors for a video of height-to-width ratio <paramref name="r"/>; curved screens list "NO" first.</summary>
+    protected virtual void FillScales(float r)
+    {
+        float[] flat = { r, 0.75f, 0.5625f, 0.625f, 1f / 1.43f, 1f / 2.35f, 1f / 2.39f, 1f };
+        if (!pantallaCurva)
+        {
+            scaleNumbers = flat;
+            return;
+        }
+        scaleList = new[] { "NO", "1:1", "4:3", "16:9", "16:10", "1.43:1", "2.35:1", "2.39:1" };
+        scaleNumbers = new[] { 1f, r, 0.75f, 0.5625f, 0.625f, 1f / 1.43f, 1f / 2.35f, 1f / 2.39f };
+    }
+}

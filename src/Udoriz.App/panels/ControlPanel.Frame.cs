@@ -1,0 +1,215 @@
+using System.Collections;
+using Udoriz.App.Playback;
+using Udoriz.App.Shell;
+using Udoriz.Engine;
+
+namespace Udoriz.App.Panels;
+
+// What happens at each ready and error of the player, the view reset, and the per-frame step.
+public abstract partial class ControlPanel
+{
+    public const string BufferingText = "BUFFERING...";
+    public const string ErrorText = "ERROR...\nRETRYING IN 3 SECS";
+
+    /// <summary>Each time the player has opened a file: the per-file settings start afresh, the rest carries over.</summary>
+    public virtual void VideoReady()
+    {
+        if (player is null) return;
+        CambiarResolucion(resolution.value);
+        posicion.maxValue = player.GetDuration();
+        float before = volumen.value;
+        volumen.value = player.GetVolume();
+        // The handler runs on a change only; the text must show this file's volume all the same.
+        if (volumen.value == before) CambiarVolumen(volumen.value);
+        mutedVolume = null;
+        ShowTracks();
+        SetNotice(BufferingText, shown: false);
+        resolution.value = 1f;
+        FillScales(VideoRatio());
+        currentScale = 100;
+        invertedScale = false;
+        invertScaleText.text = "OFF";
+        NextScale();
+        scaleText.text = scaleList[currentScale];
+        ShowFileName();
+        ReapplySubtitles();
+        ReadPanelMode();
+        currentRate = 1;
+        player.SetRate(1f);
+        rateButtonText.text = "x1";
+    }
+
+    public virtual void VideoError()
+    {
+        SetNotice(ErrorText, shown: true);
+        ShowFileName();
+    }
+
+    /// <summary>The track buttons show the kept track indexes, brought within this file's lists.</summary>
+    protected virtual void ShowTracks()
+    {
+        if (player is null) return;
+        bool audio = player.audioTracks > 0;
+        Show(audioTrack, audio);
+        if (audio)
+        {
+            // A kept index may lie past a file with fewer tracks.
+            currentAudioTrack = Math.Min(currentAudioTrack, player.audioTracks - 1);
+            ShowAudioTrackTexts();
+        }
+        bool subtitles = player.subtitleTracks > 0;
+        Show(subtitleTrack, subtitles);
+        Show(subtitleConfig, subtitles);
+        if (subtitles)
+        {
+            currentSubtitleTrack = Math.Min(currentSubtitleTrack, player.subtitleTracks - 1);
+            ShowSubtitleTrackTexts();
+        }
+    }
+
+    protected virtual void ReapplySubtitles()
+    {
+        CambiarSubtitulosSize(subtitleSize.value);
+        CambiarSubtitulosPosition(subtitlePosition.value);
+    }
+
+    /// <summary>The panel mode, for a panel that has one.</summary>
+    protected virtual void ReadPanelMode() { }
+
+    protected void SetNotice(string text, bool shown)
+    {
+        foreach (Text t in buffering.GetComponentsInChildren<Text>(includeInactive: true)) t.text = text;
+        buffering.SetActive(shown);
+    }
+
+    /// <summary>
+    /// The video's height-to-width ratio; in side-by-side or top-bottom scenes each eye has half
+    /// the frame. An unknown size (a file that failed to open) counts as square rather than
+    /// giving the screens an infinite height.
+    /// </summary>
+    protected virtual float VideoRatio()
+    {
+        if (player is null) return 1f;
+        float h = player.VideoHeight(), w = player.VideoWidth();
+        if (sceneName.Contains("Horizontal")) h /= 2f;
+        if (sceneName.Contains("Vertical")) w /= 2f;
+        return w >= 1f && h >= 1f ? h / w : 1f;
+    }
+
+    protected void ShowFileName() => fileName.text = DisplayName(Keys.SelectedFile.Read());
+
+    /// <summary>
+    /// The last part of the location. Network addresses are escaped URIs; local paths are stored
+    /// as they are, so a name holding "%" is shown as it is.
+    /// </summary>
+    public static string DisplayName(string location)
+    {
+        int slash = location.LastIndexOfAny(new[] { '/', '\\' });
+        string name = slash < 0 ? location : location[(slash + 1)..];
+        return MediaLocation.IsNetwork(location) ? Uri.UnescapeDataString(name) : name;
+    }
+
+    // The view reset: screens and panel face the way the head looks now.
+
+    public IEnumerator ResetCountdown()
+    {
+        resetCounter.SetActive(true);
+        Text? counter = resetCounter.GetComponentInChildren<Text>(includeInactive: true);
+        float t = 5f;
+        while (t > 0f)
+        {
+            t -= Time.deltaTime;
+            // The last frame may take it a hair below zero: the counter stops at "0".
+            if (counter is not null) counter.text = string.Format(Invariant, "{0:0}", Math.Max(t, 0f));
+            yield return new WaitForEndOfFrame();
+        }
+        resetCounter.SetActive(false);
+        Reset();
+    }
+
+    public IEnumerator ResetOrientation()
+    {
+        yield return new WaitForSeconds(0.2f);
+        Reset();
+    }
+
+    public virtual void Reset()
+    {
+        Transform headL = cameraL.transform.parent ?? cameraL.transform;
+        Transform headR = cameraR.transform.parent ?? cameraR.transform;
+        pantallaL.transform.rotation = headL.rotation;
+        pantallaR.transform.rotation = headR.rotation;
+        PlaceAtReset(headL);
+        if (pantallaCurva)
+        {
+            Vector3 l = cameraL.transform.localPosition, r = cameraR.transform.localPosition;
+            pantallaL.transform.position = new Vector3(l.x - distance.value, l.y, l.z);
+            pantallaR.transform.position = new Vector3(r.x - distance.value, r.y, r.z);
+            if (sceneName == "VRVertical180")
+            {
+                pantallaL.transform.Rotate(0f, 90f, 0f);
+                pantallaR.transform.Rotate(0f, 270f, 0f);
+            }
+        }
+        else
+        {
+            pantallaL.transform.position = headL.forward * PlaybackScreenDistance;
+            pantallaR.transform.position = headR.forward * PlaybackScreenDistance;
+            pantallaLPos = pantallaL.transform.localPosition;
+            pantallaRPos = pantallaR.transform.localPosition;
+        }
+        CambiarDistancia(distance.value);
+        CambiarDistanciaVertical(distanceVertical.value);
+    }
+
+    const float PlaybackScreenDistance = 0.895f;
+
+    /// <summary>What else faces the head at a reset (the viewer panel itself, the flat panel's subtitles).</summary>
+    protected abstract void PlaceAtReset(Transform head);
+
+    // Every frame.
+
+    protected override void Update()
+    {
+        if (!initialised) return;
+        if (Screen.orientation != currentOrientation)
+        {
+            currentOrientation = Screen.orientation;
+            if (ReactsToOrientation) StartCoroutine(ResetOrientation());
+        }
+        FollowGaze();
+        ShowTimes();
+        if (!touchPosicion) posicion.value = tiempoActual;
+        HandlePointer();
+        if (Input.GetKeyUp(KeyCode.Escape)) Back();
+        DesktopKeys();
+    }
+
+    protected virtual bool ReactsToOrientation => true;
+
+    /// <summary>Whether the user is on the position slider, for a panel used by gaze.</summary>
+    protected virtual void FollowGaze() { }
+
+    protected virtual void ShowTimes()
+    {
+        if (player is not { ready: true }) return;
+        tiempoActual = player.m_iCurrentSeekPosition;
+        timeCurrent.text = Clock(TimeSpan.FromMilliseconds(tiempoActual));
+        timeLeft.text = "-" + Clock(TimeSpan.FromMilliseconds(player.GetDuration() - tiempoActual));
+        buffering.SetActive(player.buffering);
+    }
+
+    protected virtual void HandlePointer()
+    {
+        if (!Input.GetMouseButtonUp(0)) return;
+        controles.alpha = 1f;
+        touchPosicion = false;
+    }
+
+    /// <summary>Back leaves playback for the mode screen; the video is released first.</summary>
+    protected virtual void Back()
+    {
+        player?.Unload();
+        SceneManager.LoadScene("SelectMode");
+    }
+}
