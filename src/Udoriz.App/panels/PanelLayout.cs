@@ -1,3 +1,5 @@
+using Udoriz.App.Panels.Layout;
+using Udoriz.App.Scenes;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Panels;
@@ -5,17 +7,130 @@ namespace Udoriz.App.Panels;
 /// <summary>
 /// Builds the two panel canvases of a playback scene: "CanvasVR" (world space, drawn by the
 /// viewer rig's two canvas cameras) and "Canvas" (screen space), with every object the panels
-/// look up, and the scene's event system. Called by the scene builder after the viewer rig exists.
+/// look up, the scene's event system and the viewer's canvas controller. Called by the scene
+/// builder after the viewer rig exists. Both canvases are made from the same page builders;
+/// each canvas's <see cref="PanelCanvas"/> says how it differs.
 /// </summary>
-public static class PanelLayout
+public static partial class PanelLayout
 {
+    /// <summary>Where the viewer panel stands from the head, and its scene units per canvas unit.</summary>
+    public const float ViewerDistance = 0.76f, ViewerScale = 0.002f;
+
+    public const string LeftCanvasCamera = "VR_Camera/VRCamera/LCamera/LCameraVR";
+    public const string RightCanvasCamera = "VR_Camera/VRCamera/RCamera/RCameraVR";
+
     public static void Build(string scene, bool curved)
     {
-        var canvasVR = new GameObject("CanvasVR", typeof(RectTransform), typeof(Canvas)) { layer = Scenes.SceneLayers.UI };
-        canvasVR.GetComponent<Canvas>()!.renderMode = RenderMode.WorldSpace;
-        canvasVR.AddComponent<UIVR>().enabled = false;
-        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
-        canvas.AddComponent<UI>().enabled = false;
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        Camera? left = GameObject.Find(LeftCanvasCamera)?.GetComponent<Camera>();
+        Camera? right = GameObject.Find(RightCanvasCamera)?.GetComponent<Camera>();
+
+        GameObject viewer = BuildCanvas(PanelCanvas.Viewer(scene));
+        viewer.AddComponent<UIVR>().pantallaCurva = curved;
+        viewer.GetComponent<UIVR>()!.enabled = false;
+
+        GameObject flat = BuildCanvas(PanelCanvas.Flat(scene));
+        flat.AddComponent<UI>().pantallaCurva = curved;
+        flat.GetComponent<UI>()!.enabled = false;
+
+        var events = new GameObject("EventSystem", typeof(EventSystem), typeof(StandaloneInputModule), typeof(GazeInputModule));
+        GazeInputModule gaze = events.GetComponent<GazeInputModule>()!;
+        // The right eye first: its pointer is the panel's main one.
+        if (right is not null) gaze.cameras.Add(right);
+        if (left is not null) gaze.cameras.Add(left);
+        gaze.viewerKey = KeyCode.Return;
+        gaze.enabled = false;
+
+        if (GameObject.Find("VR_Camera") is { } rig)
+        {
+            ViewerCanvasController controller = rig.AddComponent<ViewerCanvasController>();
+            controller.gazeModule = gaze;
+            controller.enabled = false;
+        }
+
+        // Made after the canvas, so the dots are drawn over it.
+        GazeLook(LeftCanvasCamera + "/Pointer2", left);
+        GazeLook(RightCanvasCamera + "/Pointer1", right);
     }
+
+    static void GazeLook(string path, Camera? eye)
+    {
+        if (GameObject.Find(path) is not { } pointer) return;
+        var dot = new GameObject("Dot") { layer = SceneLayers.UI };
+        dot.transform.SetParent(pointer.transform, false);
+        GazeDot look = dot.AddComponent<GazeDot>();
+        look.eye = eye;
+        look.material = new Material(Shader.Find("UI/Default")!) { color = Color.white };
+    }
+
+    static GameObject BuildCanvas(PanelCanvas d)
+    {
+        GameObject go = d.World
+            ? new GameObject(d.Root, typeof(RectTransform), typeof(Canvas)) { layer = SceneLayers.UI }
+            : new GameObject(d.Root, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        Canvas canvas = go.GetComponent<Canvas>()!;
+        var root = (RectTransform)go.transform;
+        if (d.World)
+        {
+            canvas.renderMode = RenderMode.WorldSpace;
+            root.sizeDelta = new Vector2(480f, 400f);
+            root.position = new Vector3(0f, 0f, ViewerDistance);
+            root.rotation = Quaternion.identity;
+            root.localScale = Vector3.one * ViewerScale;
+        }
+        else
+        {
+            CanvasScaler scaler = go.GetComponent<CanvasScaler>()!;
+            scaler.referenceResolution = new Vector2(1280f, 720f);
+        }
+
+        MainPage(root, d);
+        SettingsPage(root, d);
+        SubtitlePage(root, d);
+        ResetCounter(root, d);
+        BufferingNotice(root, d);
+        if (d.ViewerControls) PanelToggle(root);
+        return go;
+    }
+}
+
+/// <summary>
+/// What one panel canvas is: which root, which space, where the transport controls and the file
+/// name hang, which objects it has beyond the shared ones, and how its main page is arranged.
+/// </summary>
+internal sealed record PanelCanvas
+{
+    public required string Root { get; init; }
+    public required bool World { get; init; }
+    /// <summary>The object under "PanelControles" that holds play, pause, previous and the position slider; none for the page itself.</summary>
+    public string? TransportHolder { get; init; }
+    public bool NextFileUnderPause { get; init; }
+    public bool FileNameUnderPosition { get; init; }
+    /// <summary>The panel-mode button and the "VRControl" toggle of the gaze panel.</summary>
+    public bool ViewerControls { get; init; }
+    /// <summary>The frame-sequential 3D sliders "TimeStep" and "Rayas".</summary>
+    public bool EffectSliders { get; init; }
+    /// <summary>The photo viewer's projection and turn buttons.</summary>
+    public bool PhotoControls { get; init; }
+    /// <summary>The main page as one card in the middle (the viewer panel), else a bar along the bottom with the geometry rows at the top right.</summary>
+    public bool CardPage { get; init; }
+
+    public static PanelCanvas Viewer(string scene) => new()
+    {
+        Root = "CanvasVR",
+        World = true,
+        FileNameUnderPosition = true,
+        ViewerControls = true,
+        PhotoControls = scene == SceneNames.CameraCardboard,
+        CardPage = true,
+    };
+
+    public static PanelCanvas Flat(string scene) => new()
+    {
+        Root = "Canvas",
+        World = false,
+        TransportHolder = "ParentPosicion",
+        NextFileUnderPause = true,
+        EffectSliders = scene == "NormalNoVREffects",
+        PhotoControls = scene == SceneNames.CameraCardboard,
+    };
 }

@@ -1,9 +1,13 @@
 namespace Udoriz.Engine;
 
-/// <summary>A picture or a plain colour filling its rect; a filled image shows only a part (progress bars).</summary>
+/// <summary>
+/// A picture or a plain colour filling its rect; a filled image shows only a part (progress
+/// bars); a sliced one keeps its picture's borders at their size and stretches the middle
+/// (rounded panels and buttons of any size from one small picture).
+/// </summary>
 public sealed class Image : Graphic
 {
-    public enum Type { Simple, Filled }
+    public enum Type { Simple, Filled, Sliced }
     public enum FillMethod { Horizontal, Vertical }
     public enum OriginHorizontal { Left = 0, Right = 1 }
     public enum OriginVertical { Bottom = 0, Top = 1 }
@@ -19,6 +23,10 @@ public sealed class Image : Graphic
     public float fillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
     /// <summary>Fits the picture inside the rect with its own aspect instead of stretching it.</summary>
     public bool preserveAspect { get; set; }
+    /// <summary>The sliced picture's borders in its pixels: left, bottom, right, top.</summary>
+    public Vector4 border { get; set; }
+    /// <summary>Picture pixels per canvas unit for the borders of a sliced image (2 draws a picture made at twice the size).</summary>
+    public float pixelsPerUnit { get; set; } = 1f;
 
     public override Texture? mainTexture => sprite;
 
@@ -37,12 +45,40 @@ public sealed class Image : Graphic
     {
         Rect r = preserveAspect ? FitAspect(rect) : rect;
         Rect uv = UIQuad.FullUV;
+        if (type == Type.Sliced && sprite is { width: > 0, height: > 0 } && border != Vector4.zero)
+        {
+            Sliced(quads, r, sprite);
+            return;
+        }
         if (type == Type.Filled)
         {
             if (_fillAmount <= 0f) return;
             (r, uv) = Filled(r, uv);
         }
         quads.Add(new UIQuad(r, uv, EffectiveColor(color), sprite));
+    }
+
+    /// <summary>Nine quads: corners at their size (shrunk alike when the rect is smaller than both borders), edges stretched one way, the middle both.</summary>
+    void Sliced(List<UIQuad> quads, Rect r, Texture2D picture)
+    {
+        float ppu = Math.Max(1e-4f, pixelsPerUnit);
+        Vector4 b = border;
+        float left = b.x / ppu, bottom = b.y / ppu, right = b.z / ppu, top = b.w / ppu;
+        float fitX = left + right > r.width && left + right > 0f ? r.width / (left + right) : 1f;
+        float fitY = bottom + top > r.height && bottom + top > 0f ? r.height / (bottom + top) : 1f;
+        left *= fitX; right *= fitX; bottom *= fitY; top *= fitY;
+        Span<float> xs = stackalloc float[] { r.xMin, r.xMin + left, r.xMax - right, r.xMax };
+        Span<float> ys = stackalloc float[] { r.yMin, r.yMin + bottom, r.yMax - top, r.yMax };
+        Span<float> us = stackalloc float[] { 0f, b.x / picture.width, 1f - b.z / picture.width, 1f };
+        Span<float> vs = stackalloc float[] { 0f, b.y / picture.height, 1f - b.w / picture.height, 1f };
+        Color c = EffectiveColor(color);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                float w = xs[i + 1] - xs[i], h = ys[j + 1] - ys[j];
+                if (w <= 0f || h <= 0f) continue;
+                quads.Add(new UIQuad(new Rect(xs[i], ys[j], w, h), new Rect(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]), c, picture));
+            }
     }
 
     (Rect, Rect) Filled(Rect r, Rect uv)

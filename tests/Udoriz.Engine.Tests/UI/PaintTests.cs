@@ -75,6 +75,40 @@ public class PaintTests : IDisposable
         Assert.Equal(new Rect(left / 200f, 0, 0.25f, 1), q.uv);
     }
 
+    [Theory]
+    [InlineData(200f, 60f, 1f, 10f, 10f)]   // corners keep their 10 units, the middle stretches
+    [InlineData(200f, 60f, 2f, 5f, 5f)]     // a picture drawn at twice the size: corners of 5 units
+    [InlineData(12f, 60f, 1f, 6f, 10f)]     // narrower than both borders: the two shrink alike
+    public void A_sliced_image_keeps_its_borders_and_stretches_its_middle(float width, float height, float pixelsPerUnit, float cornerWidth, float cornerHeight)
+    {
+        Canvas canvas = ScreenCanvas();
+        Image panel = Rect("Card", canvas.transform, Vector2.zero, new Vector2(width, height), typeof(Image)).gameObject.GetComponent<Image>()!;
+        panel.sprite = new Texture2D(40, 40);
+        panel.type = Image.Type.Sliced;
+        panel.border = new Vector4(10, 10, 10, 10);
+        panel.pixelsPerUnit = pixelsPerUnit;
+
+        canvas.DrawOverlay(painter);
+
+        bool middleColumn = width > 2 * cornerWidth;
+        Assert.Equal(middleColumn ? 9 : 6, painter.quads.Count);
+        var (bl, tr, uv, _, _) = painter.quads[0];   // the bottom-left corner
+        Near(640 - width / 2, bl.x);
+        Near(cornerWidth, tr.x - bl.x);
+        Near(cornerHeight, tr.y - bl.y);
+        Assert.Equal(new Rect(0, 0, 0.25f, 0.25f), uv);
+        var topRight = painter.quads[^1];
+        Near(640 + width / 2, topRight.tr.x);
+        Near(360 + height / 2, topRight.tr.y);
+        Assert.Equal(new Rect(0.75f, 0.75f, 0.25f, 0.25f), topRight.uv);
+        if (middleColumn)
+        {
+            var middle = painter.quads[4];
+            Near(width - 2 * cornerWidth, middle.tr.x - middle.bl.x);
+            Assert.Equal(new Rect(0.25f, 0.25f, 0.5f, 0.5f), middle.uv);
+        }
+    }
+
     [Fact]
     public void A_world_canvas_cuts_quads_to_its_masks_and_turns_with_its_object()
     {

@@ -1,0 +1,331 @@
+using Udoriz.App.Panels.Layout;
+using Udoriz.Engine;
+using static Udoriz.App.Panels.Layout.Ui;
+
+namespace Udoriz.App.Panels;
+
+public static partial class PanelLayout
+{
+    // The viewer panel is one card, kept well inside an eye's view (about 560 × 630 canvas units
+    // are visible at its distance); the flat panel's bar spans most of a 1280 × 720 window.
+    const float CardWidth = 470f, CardTop = 190f, Pad = 16f;
+    const float BarWidth = 980f, BarHeight = 140f, BarBottom = 16f;
+    const float RowHeight = 28f, SliderHeight = 26f, LabelWidth = 104f, ResetSize = 26f;
+    const float TransportRowY = -108f, SeekStep = 54f, FileStep = 108f;
+
+    static readonly Vector2 TopLeft = new(0f, 1f), Middle = new(0.5f, 0.5f), BottomMiddle = new(0.5f, 0f);
+
+    // ---- the main page ----
+
+    static void MainPage(RectTransform canvas, PanelCanvas d)
+    {
+        RectTransform page = Rect(canvas, "PanelControles", typeof(CanvasGroup));
+        Stack stack = page.gameObject.AddComponent<Stack>();
+        RectTransform frame;
+        if (d.CardPage)
+        {
+            page.At(Middle, new Vector2(0f, CardTop), new Vector2(CardWidth, 0f), new Vector2(0.5f, 1f));
+            Card(page);
+            frame = page;
+        }
+        else
+        {
+            page.Fill();
+            page.pivot = new Vector2(0.5f, 0f);
+            frame = Rect(page, d.TransportHolder!, typeof(Image));
+            frame.At(BottomMiddle, new Vector2(0f, BarBottom), new Vector2(BarWidth, BarHeight), BottomMiddle);
+            CardFace(frame.gameObject.GetComponent<Image>()!);
+        }
+        float frameWidth = frame.sizeDelta.x;
+
+        // Position and file name across the top of the frame, transport buttons under them.
+        Slider position = Slider(frame, "Posicion", Theme.Bar(14f, 14f, handleCatchesPointer: false), new Vector2(frameWidth - 2 * Pad, 22f));
+        // The gaze tells a seek by the object it rests on: the strip itself, never its handle or fill.
+        position.fillRect!.gameObject.GetComponent<Image>()!.raycastTarget = false;
+        position.handleRect!.gameObject.GetComponent<Image>()!.sprite = Shapes.Disc;
+        position.handleRect!.gameObject.GetComponent<Image>()!.type = Image.Type.Simple;
+        ((RectTransform)position.transform).At(TopLeft, new Vector2(Pad, -40f), new Vector2(frameWidth - 2 * Pad, 22f));
+        Text elapsed = Text(position.transform, "TimeCurrent", "00:00:00", Theme.Small, Theme.Muted, TextAnchor.UpperLeft);
+        elapsed.rectTransform.At(new Vector2(0f, 0f), new Vector2(0f, -1f), new Vector2(140f, 20f), TopLeft);
+        Text left = Text(position.transform, "TimeLeft", "-00:00:00", Theme.Small, Theme.Muted, TextAnchor.UpperRight);
+        left.rectTransform.At(new Vector2(1f, 0f), new Vector2(0f, -1f), new Vector2(140f, 20f), new Vector2(1f, 1f));
+        Text fileName = Text(d.FileNameUnderPosition ? position.transform : frame, "FileName", "", Theme.Body + 1, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        if (d.FileNameUnderPosition) fileName.rectTransform.At(TopLeft, new Vector2(0f, 28f), new Vector2(frameWidth - 2 * Pad - 50f, 24f));
+        else fileName.rectTransform.At(TopLeft, new Vector2(Pad, -10f), new Vector2(frameWidth - 2 * Pad - 50f, 24f));
+
+        Transport(frame, d, frameWidth);
+
+        Button settings = Button(page, "Settings", Theme.Round);
+        Icon(settings, Shapes.Gear, 22f, Theme.TextColor);
+        if (d.CardPage) ((RectTransform)settings.transform).At(TopLeft, new Vector2(frameWidth - Pad - 34f, -8f), new Vector2(34f, 34f));
+        else ((RectTransform)settings.transform).At(BottomMiddle, new Vector2(BarWidth / 2 - Pad - 20f, BarBottom + BarHeight + TransportRowY), new Vector2(40f, 40f), Middle);
+
+        // The viewer's geometry, one row each, and the view buttons.
+        Stack.Column rows = d.CardPage
+            ? stack.AddColumn(Pad, -TransportRowY + 34f)
+            : stack.AddColumn(Pad + ResetSize + 10f, 24f, spacing: 12f, fromRight: true);
+        string[] geometry = { "FOV", "LensCorrection", "Distance", "DistanceVertical", "RectSize" };
+        string[] captions = { "Field of view", "Lens", "Eye distance", "Height", "Eye width" };
+        string[] values = { "FOVValue", "LensCorrectionValue", "DistanceValue", "DistanceValue", "RectSizeValue" };
+        string?[] resets = { null, "LensCorrectionReset", "DistanceReset", "DistanceVerticalReset", "RectSizeReset" };
+        float trackWidth = d.CardPage ? CardWidth - 2 * Pad - LabelWidth - ResetSize - 10f : 220f;
+        for (int i = 0; i < geometry.Length; i++)
+            rows.Add(RowHeight, SliderRow(page, geometry[i], captions[i], values[i], resets[i], trackWidth, !d.CardPage)).indent = d.CardPage ? LabelWidth : 0f;
+        if (d.EffectSliders)
+        {
+            Slider step = SliderRow(page, "TimeStep", "3D step (ms)", null, null, trackWidth, true).gameObject.GetComponent<Slider>()!;
+            step.minValue = 1f; step.maxValue = 500f; step.wholeNumbers = true; step.value = 240f;
+            Slider stripes = SliderRow(page, "Rayas", "Stripes", null, null, trackWidth, true).gameObject.GetComponent<Slider>()!;
+            stripes.minValue = 1f; stripes.maxValue = 400f; stripes.wholeNumbers = true; stripes.value = 100f;
+            rows.Add(RowHeight, (RectTransform)step.transform);
+            rows.Add(RowHeight, (RectTransform)stripes.transform);
+        }
+        if (d.PhotoControls)
+        {
+            rows.Add(32f, Chip(page, "Projection", "Projection", "ProjectionStatus", ""), Chip(page, "RotateScreen", "Turn", "RotateScreenStatus", "0º"));
+        }
+
+        RectTransform reset = Chip(page, "Reset", "Recenter", null, null);
+        RectTransform switchView = Chip(page, "SwitchView", "Swap eyes", "SwitchViewStatus", "OFF");
+        if (d.CardPage)
+        {
+            RectTransform panelMode = Chip(page, "VRControlSettings", "Panel", "VRControlSettingsStatus", "AUTO");
+            Stack.Line chips = rows.Add(32f, reset, panelMode, switchView);
+            chips.before = 6f;
+            stack.fitBottom = Pad;
+        }
+        else
+        {
+            // Beside the transport buttons, at the bar's left end.
+            reset.At(BottomMiddle, new Vector2(-BarWidth / 2 + Pad, BarBottom + BarHeight + TransportRowY), reset.sizeDelta, new Vector2(0f, 0.5f));
+            switchView.At(BottomMiddle, new Vector2(-BarWidth / 2 + Pad + reset.sizeDelta.x + 8f, BarBottom + BarHeight + TransportRowY), switchView.sizeDelta, new Vector2(0f, 0.5f));
+        }
+        stack.Arrange();
+    }
+
+    /// <summary>
+    /// Previous, −10 s, play or pause, +10 s, next and the rate, in one row of the frame. The
+    /// seek and rate buttons hang under previous and pause, as the panels expect them.
+    /// </summary>
+    static void Transport(RectTransform frame, PanelCanvas d, float frameWidth)
+    {
+        float centre = frameWidth / 2f;
+        Button previous = TransportButton(frame, "PreviousFile", Shapes.Previous, 40f, 22f);
+        Place(previous, frame, centre - FileStep);
+        Button back = SeekButton(previous.transform, "-10s", Shapes.Back);
+        ((RectTransform)back.transform).At(Middle, new Vector2(FileStep - SeekStep, 0f), new Vector2(44f, 44f));
+
+        Button play = TransportButton(frame, "Play", Shapes.Play, 50f, 26f);
+        Place(play, frame, centre);
+        play.gameObject.SetActive(false);
+        Button pause = TransportButton(frame, "Pausa", Shapes.Pause, 50f, 24f);
+        Place(pause, frame, centre);
+
+        Button forward = SeekButton(pause.transform, "+10s", Shapes.Forward);
+        ((RectTransform)forward.transform).At(Middle, new Vector2(SeekStep, 0f), new Vector2(44f, 44f));
+        Button next = TransportButton(d.NextFileUnderPause ? pause.transform : frame, "NextFile", Shapes.Next, 40f, 22f);
+        if (d.NextFileUnderPause) ((RectTransform)next.transform).At(Middle, new Vector2(FileStep, 0f), new Vector2(40f, 40f));
+        else Place(next, frame, centre + FileStep);
+
+        Button rate = Button(pause.transform, "RateButton", Theme.Plain);
+        float rateRight = d.CardPage ? frameWidth - Pad : frameWidth - Pad - 40f - 12f;
+        ((RectTransform)rate.transform).At(Middle, new Vector2(rateRight - 28f - centre, 0f), new Vector2(56f, 32f));
+        Text rateText = Text(rate.transform, "RateButtonText", "x1", Theme.Body, Theme.TextColor, bold: true);
+        rateText.rectTransform.Fill();
+    }
+
+    static void Place(Button button, RectTransform frame, float x)
+    {
+        var rt = (RectTransform)button.transform;
+        rt.At(TopLeft, new Vector2(x, TransportRowY), rt.sizeDelta, Middle);
+    }
+
+    static Button TransportButton(Transform parent, string name, Texture2D icon, float size, float iconSize)
+    {
+        Button b = Button(parent, name, Theme.Round);
+        ((RectTransform)b.transform).sizeDelta = new Vector2(size, size);
+        Icon(b, icon, iconSize, Theme.TextColor);
+        return b;
+    }
+
+    static Button SeekButton(Transform parent, string name, Texture2D arrow)
+    {
+        Button b = Button(parent, name, Theme.Round);
+        Icon(b, arrow, 40f, Theme.TextColor);
+        Text ten = Text(b.transform, "Label", "10", Theme.Small, Theme.TextColor, bold: true);
+        ten.rectTransform.Fill(top: -1f);
+        return b;
+    }
+
+    /// <summary>A slider as one row: caption at its left, value on its handle, reset button at its right.</summary>
+    static RectTransform SliderRow(RectTransform page, string name, string caption, string? valueName, string? resetName, float width, bool rowFace)
+    {
+        Slider slider = Slider(page, name, Theme.Bar(50f, 20f), new Vector2(width, SliderHeight));
+        var rt = (RectTransform)slider.transform;
+        if (rowFace)
+        {
+            // A row of its own on the flat screen: a face behind caption, track and reset.
+            Image face = Picture(rt, "Row", Theme.Row, Shapes.RoundedBox);
+            face.type = Image.Type.Sliced;
+            face.border = Shapes.RoundedBoxBorder;
+            face.pixelsPerUnit = 1.6f;
+            face.rectTransform.Fill(left: -LabelWidth - 12f, bottom: -5f, right: -(ResetSize + 16f), top: -5f);
+            face.transform.SetSiblingIndex(0);
+        }
+        Text label = Text(rt, "Label", caption, Theme.Body, Theme.Muted, TextAnchor.MiddleLeft);
+        label.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(-LabelWidth, 0f), new Vector2(LabelWidth - 6f, SliderHeight), new Vector2(0f, 0.5f));
+        if (valueName is not null) HandleText(slider, valueName, Theme.Small, Theme.OnLight);
+        if (resetName is not null)
+        {
+            Button reset = Button(rt, resetName, Theme.Round);
+            ((RectTransform)reset.transform).At(new Vector2(1f, 0.5f), new Vector2(10f, 0f), new Vector2(ResetSize, ResetSize), new Vector2(0f, 0.5f));
+            Icon(reset, Shapes.Undo, 16f, Theme.TextColor);
+        }
+        return rt;
+    }
+
+    /// <summary>A labelled button; its status text, when it has one, follows the caption.</summary>
+    static RectTransform Chip(RectTransform page, string name, string caption, string? statusName, string? status)
+    {
+        Button b = Button(page, name, Theme.Plain);
+        var rt = (RectTransform)b.transform;
+        Text label = Text(rt, "Label", caption, Theme.Body, Theme.TextColor, TextAnchor.MiddleLeft);
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        float width = label.preferredWidth + 28f;
+        label.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(label.preferredWidth + 2f, 30f), new Vector2(0f, 0.5f));
+        if (statusName is not null)
+        {
+            Text value = Text(rt, statusName, status ?? "", Theme.Body, Theme.AccentText, TextAnchor.MiddleLeft, bold: true);
+            value.horizontalOverflow = HorizontalWrapMode.Overflow;
+            value.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(width - 6f, 0f), new Vector2(62f, 30f), new Vector2(0f, 0.5f));
+            width += 62f;
+        }
+        rt.sizeDelta = new Vector2(width, 32f);
+        return rt;
+    }
+
+    // ---- the settings and subtitle pages ----
+
+    static void SettingsPage(RectTransform canvas, PanelCanvas d)
+    {
+        RectTransform page = DialogPage(canvas, d, "PanelAjustes", "Settings", "SettingsOk");
+        page.gameObject.AddComponent<CanvasGroup>();
+        Stack stack = page.gameObject.GetComponent<Stack>()!;
+        Stack.Column column = stack.columns[0];
+        float track = CardWidth - 2 * Pad - LabelWidth - 6f;
+        (string name, string caption, string value)[] sliders =
+        {
+            ("Volumen", "Volume", "VolumenValue"), ("Brillo", "Brightness", "BrilloValue"), ("Saturacion", "Saturation", "SaturacionValue"),
+            ("Contraste", "Contrast", "ContrasteValue"), ("Resolution", "Resolution", "ResolutionValue"),
+        };
+        foreach (var (name, caption, value) in sliders)
+            column.Add(RowHeight, SliderRow(page, name, caption, value, null, track, false)).indent = LabelWidth;
+
+        float half = (CardWidth - 2 * Pad - 8f) / 2f;
+        column.Add(36f, Option(page, "Scale", "Aspect", "ScaleText", "1:1", half), Option(page, "InvertScale", "Invert", "InvertScaleText", "OFF", half)).before = 8f;
+        column.Add(36f, Option(page, "Loop", "Loop", "LoopText", "NEXT", half), Option(page, "SubtitleConfig", "Subtitles", null, "Size, height", half));
+        column.Add(36f, Track(page, "AudioTrack", "Audio track", "AudioTrackText", "AudioTrackDescription", CardWidth - 2 * Pad));
+        column.Add(36f, Track(page, "SubtitleTrack", "Subtitle track", "SubtitleTrackText", "SubtitleTrackDescription", CardWidth - 2 * Pad));
+        stack.Arrange();
+    }
+
+    static void SubtitlePage(RectTransform canvas, PanelCanvas d)
+    {
+        RectTransform page = DialogPage(canvas, d, "PanelSubtitulos", "Subtitles", "SubtitleConfigOk");
+        Stack stack = page.gameObject.GetComponent<Stack>()!;
+        float track = CardWidth - 2 * Pad - LabelWidth - 6f;
+        stack.columns[0].Add(RowHeight, SliderRow(page, "SubtitleSize", "Size", "SubtitleSizeText", null, track, false)).indent = LabelWidth;
+        stack.columns[0].Add(RowHeight, SliderRow(page, "SubtitlePosition", "Height", "SubtitlePositionText", null, track, false)).indent = LabelWidth;
+        stack.Arrange();
+    }
+
+    /// <summary>A card with a title and its OK button at the top; rows go into its stack's one column.</summary>
+    static RectTransform DialogPage(RectTransform canvas, PanelCanvas d, string name, string title, string okName)
+    {
+        RectTransform page = Rect(canvas, name);
+        if (d.World) page.At(Middle, new Vector2(0f, CardTop), new Vector2(CardWidth, 0f), new Vector2(0.5f, 1f));
+        else page.At(Middle, Vector2.zero, new Vector2(CardWidth, 0f), Middle);
+        Card(page);
+        Text heading = Text(page, "Title", title, Theme.Title, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        heading.rectTransform.At(TopLeft, new Vector2(Pad, -12f), new Vector2(240f, 30f));
+        Button ok = Button(page, okName, Theme.Plain);
+        ok.targetGraphic!.color = new Color(Theme.Accent.r, Theme.Accent.g, Theme.Accent.b, 0.85f);
+        ((RectTransform)ok.transform).At(new Vector2(1f, 1f), new Vector2(-Pad, -10f), new Vector2(76f, 32f));
+        Text okText = Text(ok.transform, "Label", "Done", Theme.Body, Color.white, bold: true);
+        okText.rectTransform.Fill();
+        Stack stack = page.gameObject.AddComponent<Stack>();
+        stack.AddColumn(Pad, 56f);
+        stack.fitBottom = Pad;
+        return page;
+    }
+
+    /// <summary>A button with a caption at its left and its current value at its right.</summary>
+    static RectTransform Option(RectTransform page, string name, string caption, string? valueName, string value, float width)
+    {
+        Button b = Button(page, name, Theme.Plain);
+        var rt = (RectTransform)b.transform;
+        rt.sizeDelta = new Vector2(width, 36f);
+        Text label = Text(rt, "Label", caption, Theme.Body, Theme.Muted, TextAnchor.MiddleLeft);
+        label.rectTransform.Fill(left: 12f, right: 12f);
+        Text shown = Text(rt, valueName ?? "Value", value, Theme.Body, Theme.TextColor, TextAnchor.MiddleRight, bold: valueName is not null);
+        shown.rectTransform.Fill(left: 12f, right: 12f);
+        return rt;
+    }
+
+    /// <summary>A track button: caption, then the track's number and, after it, its description.</summary>
+    static RectTransform Track(RectTransform page, string name, string caption, string numberName, string descriptionName, float width)
+    {
+        Button b = Button(page, name, Theme.Plain);
+        var rt = (RectTransform)b.transform;
+        rt.sizeDelta = new Vector2(width, 36f);
+        Text label = Text(rt, "Label", caption, Theme.Body, Theme.Muted, TextAnchor.MiddleLeft);
+        label.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(LabelWidth + 8f, 30f), new Vector2(0f, 0.5f));
+        Text number = Text(rt, numberName, "1", Theme.Body, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        number.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(LabelWidth + 24f, 0f), new Vector2(26f, 30f), new Vector2(0f, 0.5f));
+        Text description = Text(number.transform, descriptionName, "", Theme.Body, Theme.TextColor, TextAnchor.MiddleLeft);
+        description.rectTransform.At(new Vector2(1f, 0.5f), new Vector2(4f, 0f), new Vector2(width - LabelWidth - 24f - 26f - 16f, 30f), new Vector2(0f, 0.5f));
+        return rt;
+    }
+
+    // ---- notices and the viewer panel's toggle ----
+
+    static void ResetCounter(RectTransform canvas, PanelCanvas d)
+    {
+        Image disc = Picture(canvas, "ResetViewCounter", new Color(0.06f, 0.07f, 0.09f, 0.9f), Shapes.Disc);
+        disc.rectTransform.At(Middle, d.World ? new Vector2(0f, 20f) : Vector2.zero, new Vector2(104f, 104f));
+        Text count = Text(disc.transform, "Count", "5", 48, Theme.TextColor, bold: true);
+        count.rectTransform.Fill();
+    }
+
+    static void BufferingNotice(RectTransform canvas, PanelCanvas d)
+    {
+        Image pill = Picture(canvas, "Buffering", new Color(0.06f, 0.07f, 0.09f, 0.9f), Shapes.RoundedBox);
+        pill.type = Image.Type.Sliced;
+        pill.border = Shapes.RoundedBoxBorder;
+        pill.rectTransform.At(Middle, d.World ? new Vector2(0f, CardTop + 38f) : Vector2.zero, new Vector2(250f, 58f));
+        Text notice = Text(pill.transform, "Notice", "BUFFERING...", Theme.Body, Theme.TextColor, bold: true);
+        notice.rectTransform.Fill(left: 10f, right: 10f);
+    }
+
+    static void PanelToggle(RectTransform canvas)
+    {
+        Toggle toggle = Toggle(canvas, "VRControl", Theme.Plain, Shapes.Check, 18f, Theme.AccentText);
+        var rt = (RectTransform)toggle.transform;
+        rt.At(Middle, new Vector2(0f, -214f), new Vector2(132f, 34f));
+        Text label = Text(rt, "Label", "Controls", Theme.Body, Theme.TextColor, TextAnchor.MiddleLeft);
+        label.rectTransform.Fill(left: 36f, right: 10f);
+    }
+
+    static void Card(RectTransform page) => CardFace(page.gameObject.AddComponent<Image>());
+
+    static void CardFace(Image face)
+    {
+        face.color = Theme.Card;
+        face.sprite = Shapes.RoundedBox;
+        face.type = Image.Type.Sliced;
+        face.border = Shapes.RoundedBoxBorder;
+        face.pixelsPerUnit = 0.9f;
+        // The card takes the gaze and the pointer, so nothing behind it reacts through it.
+        face.raycastTarget = true;
+    }
+}

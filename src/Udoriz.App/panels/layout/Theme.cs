@@ -1,0 +1,54 @@
+using Udoriz.Engine;
+
+namespace Udoriz.App.Panels.Layout;
+
+/// <summary>
+/// The panels' look: dark translucent cards, light text, one accent colour. The state tints
+/// multiply a control's face, so faces are light and faint at rest and the tints bring up the
+/// accent: a gaze or a mouse on a control lights it, a press deepens it, keyboard focus rims it.
+/// </summary>
+internal static class Theme
+{
+    public static readonly Color Card = new(0.06f, 0.07f, 0.09f, 0.88f);
+    public static readonly Color Row = new(0.06f, 0.07f, 0.09f, 0.78f);
+    public static readonly Color Divider = new(1f, 1f, 1f, 0.10f);
+    public static readonly Color TextColor = new(0.95f, 0.96f, 0.98f, 1f);
+    public static readonly Color Muted = new(0.66f, 0.69f, 0.75f, 1f);
+    public static readonly Color Accent = new(0.27f, 0.58f, 1f, 1f);
+    public static readonly Color AccentText = new(0.55f, 0.77f, 1f, 1f);
+    public static readonly Color OnLight = new(0.07f, 0.08f, 0.10f, 1f);
+    public static readonly Color Face = new(1f, 1f, 1f, 0.09f);
+    public static readonly Color Track = new(1f, 1f, 1f, 0.22f);
+
+    public const int Title = 18, Body = 15, Small = 14;
+
+    /// <summary>Tints for a faint white face: hover turns it into translucent accent, a press into solid accent.</summary>
+    public static ColorBlock FaceStates => new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(0.27f, 0.58f, 1f, 5f),
+        pressedColor = new Color(0.22f, 0.5f, 0.95f, 9f),
+        selectedColor = new Color(0.8f, 0.88f, 1f, 2.2f),
+        disabledColor = new Color(1f, 1f, 1f, 0.35f),
+        colorMultiplier = 1f,
+    };
+
+    /// <summary>Tints for a white handle: accent-tinted on hover, accent when held.</summary>
+    public static ColorBlock HandleStates => new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(0.62f, 0.8f, 1f, 1f),
+        pressedColor = new Color(0.35f, 0.64f, 1f, 1f),
+        selectedColor = new Color(0.86f, 0.92f, 1f, 1f),
+        disabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f),
+        colorMultiplier = 1f,
+    };
+
+    /// <summary>A rounded face with corners of about ten units.</summary>
+    public static ButtonLook Plain => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, Face, FaceStates);
+    public static ButtonLook Round => new(Shapes.Disc, Vector4.zero, 1f, Face, FaceStates);
+
+    public static SliderLook Bar(float handleWidth, float handleHeight, bool handleCatchesPointer = true) => new(
+        Shapes.ThinBar, Shapes.ThinBarBorder, Track, Accent,
+        Shapes.Pill, Shapes.PillBorder, Color.white, handleWidth, handleHeight, handleCatchesPointer, HandleStates);
+}

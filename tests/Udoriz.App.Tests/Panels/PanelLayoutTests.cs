@@ -1,0 +1,363 @@
+using Udoriz.App.Panels;
+using Udoriz.App.Scenes;
+using Udoriz.App.Shell;
+using Udoriz.App.Tests.Playback;
+using Udoriz.Engine;
+using Udoriz.Platform;
+
+namespace Udoriz.App.Tests.Panels;
+
+/// <summary>The panel canvases of a real playback scene, as the panels find them.</summary>
+public sealed class PanelLayoutTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public PanelLayoutTests()
+    {
+        Udoriz.Platform.Plugins.Install(host.World, new Plugins { VideoPlayer = () => new FakeVideoPlayer(), Smb = () => new FakeSmb() });
+        SceneCatalog.RegisterAll(host.Scenes);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    void Load(string scene)
+    {
+        host.World.MakeCurrent();
+        Keys.SelectedFile.Write("");
+        host.Start(scene);
+    }
+
+    public enum Kind { Object, Button, Slider, Text, Toggle, CanvasGroup, Camera, GazePointer }
+
+    /// <summary>What the viewer panel looks up, by path from the scene root.</summary>
+    static readonly (string path, Kind kind)[] ViewerPaths =
+    {
+        ("VR_Camera", Kind.Object),
+        ("VR_Camera/VRCamera/LCamera/LCameraVR", Kind.Camera),
+        ("VR_Camera/VRCamera/RCamera/RCameraVR", Kind.Camera),
+        ("VR_Camera/VRCamera/RCamera/RCameraVR/Pointer1", Kind.GazePointer),
+        ("VR_Camera/VRCamera/LCamera/LCameraVR/Pointer2", Kind.GazePointer),
+        ("CanvasVR/PanelControles/SwitchView", Kind.Button),
+        ("CanvasVR/PanelControles/SwitchView/SwitchViewStatus", Kind.Text),
+        ("CanvasVR/PanelControles/Reset", Kind.Button),
+        ("CanvasVR/PanelControles/Play", Kind.Button),
+        ("CanvasVR/PanelControles/Pausa", Kind.Button),
+        ("CanvasVR/PanelControles/Settings", Kind.Button),
+        ("CanvasVR/PanelAjustes/SettingsOk", Kind.Button),
+        ("CanvasVR/PanelAjustes/AudioTrack", Kind.Button),
+        ("CanvasVR/PanelAjustes/SubtitleTrack", Kind.Button),
+        ("CanvasVR/PanelAjustes/Scale", Kind.Button),
+        ("CanvasVR/PanelAjustes/InvertScale", Kind.Button),
+        ("CanvasVR/PanelControles/PreviousFile", Kind.Button),
+        ("CanvasVR/PanelControles/NextFile", Kind.Button),
+        ("CanvasVR/PanelAjustes/Loop", Kind.Button),
+        ("CanvasVR/PanelAjustes/SubtitleConfig", Kind.Button),
+        ("CanvasVR/PanelSubtitulos/SubtitleConfigOk", Kind.Button),
+        ("CanvasVR/PanelControles/Distance/DistanceReset", Kind.Button),
+        ("CanvasVR/PanelControles/DistanceVertical/DistanceVerticalReset", Kind.Button),
+        ("CanvasVR/PanelControles/LensCorrection/LensCorrectionReset", Kind.Button),
+        ("CanvasVR/PanelControles/VRControlSettings", Kind.Button),
+        ("CanvasVR/PanelControles/VRControlSettings/VRControlSettingsStatus", Kind.Text),
+        ("CanvasVR/PanelControles/PreviousFile/-10s", Kind.Button),
+        ("CanvasVR/PanelControles/Pausa/+10s", Kind.Button),
+        ("CanvasVR/PanelControles/Pausa/RateButton", Kind.Button),
+        ("CanvasVR/PanelControles/RectSize/RectSizeReset", Kind.Button),
+        ("CanvasVR/PanelControles/FOV", Kind.Slider),
+        ("CanvasVR/PanelControles/LensCorrection", Kind.Slider),
+        ("CanvasVR/PanelControles/Distance", Kind.Slider),
+        ("CanvasVR/PanelControles/DistanceVertical", Kind.Slider),
+        ("CanvasVR/PanelControles/Posicion", Kind.Slider),
+        ("CanvasVR/PanelControles/RectSize", Kind.Slider),
+        ("CanvasVR/PanelAjustes/Volumen", Kind.Slider),
+        ("CanvasVR/PanelAjustes/Brillo", Kind.Slider),
+        ("CanvasVR/PanelAjustes/Saturacion", Kind.Slider),
+        ("CanvasVR/PanelAjustes/Contraste", Kind.Slider),
+        ("CanvasVR/PanelAjustes/Resolution", Kind.Slider),
+        ("CanvasVR/PanelSubtitulos/SubtitleSize", Kind.Slider),
+        ("CanvasVR/PanelSubtitulos/SubtitlePosition", Kind.Slider),
+        ("CanvasVR/PanelControles/FOV/Handle Slide Area/Handle/FOVValue", Kind.Text),
+        ("CanvasVR/PanelControles/Distance/Handle Slide Area/Handle/DistanceValue", Kind.Text),
+        ("CanvasVR/PanelControles/DistanceVertical/Handle Slide Area/Handle/DistanceValue", Kind.Text),
+        ("CanvasVR/PanelControles/LensCorrection/Handle Slide Area/Handle/LensCorrectionValue", Kind.Text),
+        ("CanvasVR/PanelControles/RectSize/Handle Slide Area/Handle/RectSizeValue", Kind.Text),
+        ("CanvasVR/PanelControles/Posicion/TimeCurrent", Kind.Text),
+        ("CanvasVR/PanelControles/Posicion/TimeLeft", Kind.Text),
+        ("CanvasVR/PanelControles/Posicion/FileName", Kind.Text),
+        ("CanvasVR/PanelControles/Pausa/RateButton/RateButtonText", Kind.Text),
+        ("CanvasVR/PanelAjustes/Volumen/Handle Slide Area/Handle/VolumenValue", Kind.Text),
+        ("CanvasVR/PanelAjustes/Brillo/Handle Slide Area/Handle/BrilloValue", Kind.Text),
+        ("CanvasVR/PanelAjustes/Saturacion/Handle Slide Area/Handle/SaturacionValue", Kind.Text),
+        ("CanvasVR/PanelAjustes/Contraste/Handle Slide Area/Handle/ContrasteValue", Kind.Text),
+        ("CanvasVR/PanelAjustes/Resolution/Handle Slide Area/Handle/ResolutionValue", Kind.Text),
+        ("CanvasVR/PanelAjustes/AudioTrack/AudioTrackText", Kind.Text),
+        ("CanvasVR/PanelAjustes/AudioTrack/AudioTrackText/AudioTrackDescription", Kind.Text),
+        ("CanvasVR/PanelAjustes/SubtitleTrack/SubtitleTrackText", Kind.Text),
+        ("CanvasVR/PanelAjustes/SubtitleTrack/SubtitleTrackText/SubtitleTrackDescription", Kind.Text),
+        ("CanvasVR/PanelAjustes/Scale/ScaleText", Kind.Text),
+        ("CanvasVR/PanelAjustes/InvertScale/InvertScaleText", Kind.Text),
+        ("CanvasVR/PanelAjustes/Loop/LoopText", Kind.Text),
+        ("CanvasVR/PanelSubtitulos/SubtitleSize/Handle Slide Area/Handle/SubtitleSizeText", Kind.Text),
+        ("CanvasVR/PanelSubtitulos/SubtitlePosition/Handle Slide Area/Handle/SubtitlePositionText", Kind.Text),
+        ("CanvasVR/PanelControles", Kind.CanvasGroup),
+        ("CanvasVR/PanelAjustes", Kind.CanvasGroup),
+        ("CanvasVR/PanelSubtitulos", Kind.Object),
+        ("CanvasVR/ResetViewCounter", Kind.Object),
+        ("CanvasVR/Buffering", Kind.Object),
+        ("CanvasVR/VRControl", Kind.Toggle),
+        ("Canvas", Kind.Object),
+    };
+
+    /// <summary>What the flat panel looks up: the same under "Canvas", the transport controls one level deeper, nothing of the viewer.</summary>
+    static IEnumerable<(string path, Kind kind)> FlatPaths(string scene)
+    {
+        string[] viewerOnly = { "VR_Camera", "CanvasVR/PanelControles/VRControlSettings", "CanvasVR/VRControl", "Canvas" };
+        string[] transport = { "Play", "Pausa", "PreviousFile", "Posicion" };
+        foreach (var (path, kind) in ViewerPaths)
+        {
+            if (viewerOnly.Any(v => path == v || path.StartsWith(v + "/"))) continue;
+            string p = "Canvas/" + path["CanvasVR/".Length..];
+            p = p.Replace("Canvas/PanelControles/NextFile", "Canvas/PanelControles/Pausa/NextFile")
+                 .Replace("Canvas/PanelControles/Posicion/FileName", "Canvas/PanelControles/FileName");
+            foreach (string t in transport.Append("FileName"))
+                if (p == "Canvas/PanelControles/" + t || p.StartsWith("Canvas/PanelControles/" + t + "/"))
+                    p = "Canvas/PanelControles/ParentPosicion/" + p["Canvas/PanelControles/".Length..];
+            yield return (p, kind);
+        }
+        if (scene == "NormalNoVREffects")
+        {
+            yield return ("Canvas/PanelControles/TimeStep", Kind.Slider);
+            yield return ("Canvas/PanelControles/Rayas", Kind.Slider);
+        }
+    }
+
+    static Transform? Resolve(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (GameObject go in World.Current.Objects)
+            if (!go.IsDestroyed && go.transform.parent is null && go.name == rootName)
+                return slash < 0 ? go.transform : go.transform.Find(path[(slash + 1)..]);
+        return null;
+    }
+
+    static string? Check(string path, Kind kind)
+    {
+        if (Resolve(path) is not { } t) return $"{path}: missing";
+        GameObject go = t.gameObject;
+        bool ok = kind switch
+        {
+            Kind.Object => true,
+            Kind.Button => go.GetComponent<Button>() is not null && go.GetComponent<Image>() is not null,
+            Kind.Text => go.GetComponent<Text>() is not null,
+            Kind.Toggle => go.GetComponent<Toggle>() is not null,
+            Kind.CanvasGroup => go.GetComponent<CanvasGroup>() is not null,
+            Kind.Camera => go.GetComponent<Camera>() is not null,
+            Kind.GazePointer => go.GetComponent<GazePointer>() is not null,
+            Kind.Slider => go.GetComponent<Slider>() is { } s && s.fillRect == t.Find("Fill Area/Fill") && s.handleRect == t.Find("Handle Slide Area/Handle")
+                && t.Find("Background")?.gameObject.GetComponent<Image>() is not null && s.fillRect is not null && s.handleRect is not null,
+            _ => false,
+        };
+        return ok ? null : $"{path}: not a {kind}";
+    }
+
+    [Theory]
+    [InlineData("VRHorizontal")]
+    [InlineData("VRVertical360")]
+    [InlineData("Normal")]
+    [InlineData("NormalNoVREffects")]
+    public void EveryObjectThePanelsLookUpIsThereWithItsComponent(string scene)
+    {
+        Load(scene);
+        var faults = ViewerPaths.Concat(FlatPaths(scene)).Select(e => Check(e.path, e.kind)).Where(f => f is not null).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        if (scene != "NormalNoVREffects")
+        {
+            Assert.Null(Resolve("Canvas/PanelControles/TimeStep"));
+            Assert.Null(Resolve("Canvas/PanelControles/Rayas"));
+        }
+        // The flat canvas has nothing of the viewer.
+        Assert.Null(Resolve("Canvas/PanelControles/VRControlSettings"));
+        Assert.Null(Resolve("Canvas/VRControl"));
+        Assert.Null(Resolve("Canvas/PanelControles/ParentPosicion/NextFile"));
+    }
+
+    [Theory]
+    [InlineData("VRHorizontal", false)]
+    [InlineData("VRHorizontal180", true)]
+    public void TheCanvasesStartAsThePanelsExpectThem(string scene, bool curved)
+    {
+        Load(scene);
+
+        UIVR viewer = GameObject.Find("CanvasVR")!.GetComponent<UIVR>()!;
+        UI flat = GameObject.Find("Canvas")!.GetComponent<UI>()!;
+        Assert.False(viewer.enabled);
+        Assert.False(flat.enabled);
+        Assert.Equal(curved, viewer.pantallaCurva);
+        Assert.Equal(curved, flat.pantallaCurva);
+        Assert.False(GameObject.Find("VR_Camera")!.GetComponent<ViewerCanvasController>()!.enabled);
+        GameObject events = GameObject.Find("EventSystem")!;
+        Assert.True(events.GetComponent<StandaloneInputModule>()!.enabled);
+        GazeInputModule gaze = events.GetComponent<GazeInputModule>()!;
+        Assert.False(gaze.enabled);
+        Assert.Equal(new[] { "RCameraVR", "LCameraVR" }, gaze.cameras.Select(c => c.name));
+
+        // The video starts playing: pause is shown, play hidden; the rest is shown until the panels hide it.
+        foreach (string root in new[] { "CanvasVR", "Canvas" })
+        {
+            string transport = root == "Canvas" ? "Canvas/PanelControles/ParentPosicion" : "CanvasVR/PanelControles";
+            Assert.False(Resolve(transport + "/Play")!.gameObject.activeSelf);
+            Assert.True(Resolve(transport + "/Pausa")!.gameObject.activeInHierarchy);
+            foreach (string page in new[] { "PanelControles", "PanelAjustes", "PanelSubtitulos", "ResetViewCounter", "Buffering" })
+                Assert.True(Resolve(root + "/" + page)!.gameObject.activeSelf, root + "/" + page);
+            Assert.NotEmpty(Resolve(root + "/Buffering")!.gameObject.GetComponentsInChildren<Text>());
+            Assert.Single(Resolve(root + "/ResetViewCounter")!.gameObject.GetComponentsInChildren<Text>());
+        }
+
+        // Status texts are found by name: with one canvas hidden, as each panel leaves it, the other canvas's.
+        GameObject.Find("Canvas")!.SetActive(false);
+        Assert.Equal(Resolve("CanvasVR/PanelControles/SwitchView/SwitchViewStatus")!.gameObject, GameObject.Find("SwitchViewStatus"));
+        Assert.Equal(Resolve("CanvasVR/PanelControles/VRControlSettings/VRControlSettingsStatus")!.gameObject, GameObject.Find("VRControlSettingsStatus"));
+        Resolve("Canvas")!.gameObject.SetActive(true);
+        GameObject.Find("CanvasVR")!.SetActive(false);
+        Assert.Equal(Resolve("Canvas/PanelControles/SwitchView/SwitchViewStatus")!.gameObject, GameObject.Find("SwitchViewStatus"));
+        Assert.Null(GameObject.Find("VRControlSettingsStatus"));
+    }
+
+    [Fact]
+    public void TheViewerCanvasLivesOnTheUILayerWhereOnlyTheCanvasCamerasDrawIt()
+    {
+        Load("VRHorizontal");
+        GameObject canvasVR = GameObject.Find("CanvasVR")!;
+        Canvas canvas = canvasVR.GetComponent<Canvas>()!;
+        Assert.Equal(RenderMode.WorldSpace, canvas.renderMode);
+        Assert.Equal(new Vector3(0f, 0f, 0.76f), canvasVR.transform.position);
+        Assert.Equal(Quaternion.identity, canvasVR.transform.rotation);
+        Assert.Equal(Vector3.one * 0.002f, canvasVR.transform.localScale);
+
+        var wrongLayer = canvasVR.GetComponentsInChildren<Transform>(includeInactive: true)
+            .Where(t => t.gameObject.layer != SceneLayers.UI).Select(t => t.name).ToList();
+        Assert.Empty(wrongLayer);
+        foreach (string pointer in new[] { "Pointer1", "Pointer2" })
+            Assert.All(GameObject.Find(pointer)!.GetComponentsInChildren<Transform>(true), t => Assert.Equal(SceneLayers.UI, t.gameObject.layer));
+
+        foreach (Camera eye in new[] { "LCamera", "RCamera" }.Select(n => GameObject.Find(n)!.GetComponent<Camera>()!))
+            Assert.False(eye.Sees(SceneLayers.UI), eye.name + " draws the panel layer");
+        foreach (string path in new[] { PanelLayout.LeftCanvasCamera, PanelLayout.RightCanvasCamera })
+            Assert.Equal(SceneLayers.UIMask, GameObject.Find(path)!.GetComponent<Camera>()!.cullingMask);
+
+        Canvas screen = GameObject.Find("Canvas")!.GetComponent<Canvas>()!;
+        Assert.Equal(RenderMode.ScreenSpaceOverlay, screen.renderMode);
+        Assert.Equal(new Vector2(1280f, 720f), screen.gameObject.GetComponent<CanvasScaler>()!.referenceResolution);
+    }
+
+    /// <summary>
+    /// The viewer panel must sit well inside one eye's view (half the window, 80° high) at its
+    /// distance: every part of the main page, seen from the head, inside the middle of the view.
+    /// </summary>
+    [Theory]
+    [InlineData("PanelControles")]
+    [InlineData("PanelAjustes")]
+    [InlineData("PanelSubtitulos")]
+    [InlineData("VRControl")]
+    [InlineData("Buffering")]
+    public void TheViewerPanelFitsWellInsideAnEye(string part)
+    {
+        Load("VRHorizontal");
+        host.Step();
+        Canvas.ForceUpdateCanvases();
+        Camera eye = GameObject.Find(PanelLayout.LeftCanvasCamera)!.GetComponent<Camera>()!;
+        var corners = new Vector3[4];
+        ((RectTransform)Resolve("CanvasVR/" + part)!).GetWorldCorners(corners);
+        foreach (Vector3 corner in corners)
+        {
+            Vector3 v = eye.WorldToViewportPoint(corner);
+            Assert.InRange(v.x, 0.06f, 0.94f);
+            Assert.InRange(v.y, 0.06f, 0.94f);
+        }
+    }
+
+    [Fact]
+    public void EveryTextOfTheViewerPanelIsLegible()
+    {
+        Load("VRHorizontal");
+        var small = GameObject.Find("CanvasVR")!.GetComponentsInChildren<Text>(includeInactive: true)
+            .Where(t => t.fontSize < 14).Select(t => $"{t.name} {t.fontSize}").ToList();
+        Assert.Empty(small);
+    }
+
+    /// <summary>Turns the head so the right eye's centre ray meets a control of the viewer panel.</summary>
+    static void LookAt(string path)
+    {
+        Canvas.ForceUpdateCanvases();
+        var corners = new Vector3[4];
+        ((RectTransform)Resolve(path)!).GetWorldCorners(corners);
+        Vector3 target = (corners[0] + corners[2]) * 0.5f;
+        Transform head = GameObject.Find("VR_Camera/VRCamera")!.transform;
+        Vector3 eye = GameObject.Find(PanelLayout.RightCanvasCamera)!.transform.position;
+        head.rotation = Quaternion.LookRotation(target - eye);
+    }
+
+    [Fact]
+    public void WithTheViewersControllerOnTheGazeClicksTheViewerPanelAndTheMouseNoLonger()
+    {
+        Load("VRHorizontal");
+        // As the panel's set-up leaves the canvas: the main page alone.
+        foreach (string page in new[] { "PanelAjustes", "PanelSubtitulos", "ResetViewCounter" }) Resolve("CanvasVR/" + page)!.gameObject.SetActive(false);
+        GameObject.Find("Canvas")!.SetActive(false);
+        host.Step();
+        var clicks = new List<string>();
+        foreach (string name in new[] { "Settings", "Reset" })
+            Resolve("CanvasVR/PanelControles/" + name)!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => clicks.Add(name));
+        var controller = GameObject.Find("VR_Camera")!.GetComponent<ViewerCanvasController>()!;
+        GazeInputModule gaze = GameObject.Find("EventSystem")!.GetComponent<GazeInputModule>()!;
+        Camera right = GameObject.Find(PanelLayout.RightCanvasCamera)!.GetComponent<Camera>()!;
+
+        controller.enabled = true;
+        Assert.True(gaze.enabled);
+        LookAt("CanvasVR/PanelControles/Settings");
+        host.Step();
+        Assert.Equal("Settings", gaze.gazedObject?.name);
+        Assert.Equal(Selectable.SelectionState.Highlighted, Resolve("CanvasVR/PanelControles/Settings")!.gameObject.GetComponent<Button>()!.currentSelectionState);
+        Key(KeyCode.Return);
+        host.World.Input.QueuePointerButton(0, true, new Vector2(5f, 5f));   // the mouse button is the viewer's button
+        host.Step();
+        host.World.Input.QueuePointerButton(0, false, new Vector2(5f, 5f));
+        host.Step();
+        GameObject.Find("VR_Camera/VRCamera")!.transform.rotation = Quaternion.identity;
+        Click(right, "CanvasVR/PanelControles/Reset");   // it presses where the gaze is, not where the mouse is
+        Assert.Equal(new[] { "Settings", "Settings" }, clicks);
+
+        controller.enabled = false;
+        Assert.False(gaze.enabled);
+        clicks.Clear();
+        LookAt("CanvasVR/PanelControles/Settings");
+        host.Step();
+        Assert.NotEqual(Selectable.SelectionState.Highlighted, Resolve("CanvasVR/PanelControles/Settings")!.gameObject.GetComponent<Button>()!.currentSelectionState);
+        GameObject.Find("VR_Camera/VRCamera")!.transform.rotation = Quaternion.identity;
+        Click(right, "CanvasVR/PanelControles/Reset");
+        Assert.Equal(new[] { "Reset" }, clicks);
+    }
+
+    void Key(KeyCode key)
+    {
+        host.World.Input.QueueKey(key, true);
+        host.Step();
+        host.World.Input.QueueKey(key, false);
+        host.Step();
+    }
+
+    void Click(Camera camera, string path)
+    {
+        Canvas.ForceUpdateCanvases();
+        var corners = new Vector3[4];
+        ((RectTransform)Resolve(path)!).GetWorldCorners(corners);
+        Vector3 p = camera.WorldToScreenPoint((corners[0] + corners[2]) * 0.5f);
+        var at = new Vector2(p.x, p.y);
+        host.World.Input.QueuePointerMove(at);
+        host.Step();
+        host.World.Input.QueuePointerButton(0, true, at);
+        host.Step();
+        host.World.Input.QueuePointerButton(0, false, at);
+        host.Step();
+    }
+}
