@@ -1,5 +1,6 @@
 using Udoriz.App.Playback;
 using Udoriz.App.Presentation;
+using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.App.Subtitles;
 using Udoriz.Engine;
@@ -28,7 +29,8 @@ public sealed class PlayerHarness : IDisposable
     /// <summary>More objects for the scene, built after the player's.</summary>
     public Action? AlsoBuild;
 
-    public PlayerHarness(string scene = "VRHorizontal", bool realVideo = false)
+    /// <param name="appScenes">Every scene of the app from its own builders instead of the small test scene.</param>
+    public PlayerHarness(string scene = "VRHorizontal", bool realVideo = false, bool appScenes = false)
     {
         Udoriz.Platform.Plugins.Install(Host.World, new Plugins
         {
@@ -41,6 +43,11 @@ public sealed class PlayerHarness : IDisposable
             },
             Smb = () => RealSmb ?? Smb,
         });
+        if (appScenes)
+        {
+            SceneCatalog.RegisterAll(Host.Scenes);
+            return;
+        }
         Host.Scenes.Register("Other", () => { });
         Host.Scenes.Register(scene, Build);
     }

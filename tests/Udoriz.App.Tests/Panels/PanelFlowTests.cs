@@ -1,0 +1,124 @@
+using Udoriz.App.Panels;
+using Udoriz.App.Scenes;
+using Udoriz.App.Tests.Playback;
+using Udoriz.Engine;
+using Udoriz.Platform.Video;
+
+namespace Udoriz.App.Tests.Panels;
+
+/// <summary>Set-up, the error notice, seeking by the position slider and leaving with Back.</summary>
+public sealed class PanelFlowTests : IDisposable
+{
+    readonly PanelHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    public static TheoryData<string, bool> EveryPlaybackSceneWithEitherPanel()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (string scene in SceneNames.Playback)
+        {
+            data.Add(scene, true);
+            data.Add(scene, false);
+        }
+        return data;
+    }
+
+    // Every object either panel looks up is in every playback scene, and the set-up hides what
+    // the scene does not offer.
+    [Theory]
+    [MemberData(nameof(EveryPlaybackSceneWithEitherPanel))]
+    public void EachPanelFindsItsObjectsAndHidesWhatTheSceneDoesNotOffer(string scene, bool viewer)
+    {
+        ControlPanel panel = h.Start(scene, viewer);
+
+        Assert.DoesNotContain(h.H.World.Log.Lines, l => l.Contains("no ") && l.Contains(" at \""));
+        Assert.Equal((false, false, false), (panel.panelAjustes.activeSelf, panel.resetCounter.activeSelf, panel.panelSubtitulos.activeSelf));
+        Assert.Equal(!scene.Contains("Normal"), panel.switchView.gameObject.activeSelf);
+        Assert.Equal(!panel.pantallaCurva && !(scene.Contains("NoVR") && !viewer), panel.distanceVertical.gameObject.activeSelf);
+        bool noViewer = scene.Contains("NoVR") && !viewer;
+        Assert.Equal(!noViewer, panel.reset.gameObject.activeSelf);
+        Assert.Equal(!noViewer, panel.rectSize.gameObject.activeSelf);
+        if (viewer)
+        {
+            Assert.False(GameObject.Find("Canvas")?.activeSelf ?? false);
+            Assert.True(EventSystem.current!.GetComponent<GazeInputModule>()!.enabled, "the viewer panel is used by gaze");
+        }
+        else
+        {
+            Assert.Null(GameObject.Find("CanvasVR"));
+            Assert.False(World.Current.Find("VR_Camera/VRCamera/LCamera/LCameraVR", true)!.GetComponent<Camera>()!.enabled);
+            Assert.Equal("a.mp4", panel.fileName.text);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnErrorShowsTheRetryNoticeAndTheFileName(bool viewer)
+    {
+        h.Configure = p => p.State = PlayerState.Ended;
+        ControlPanel panel = h.Start("VRHorizontal", viewer, file: "broken.mkv", untilReady: false);
+        h.Host.Step(3);
+
+        Assert.True(panel.buffering.activeSelf);
+        Assert.All(panel.buffering.GetComponentsInChildren<Text>(true), t => Assert.Equal("ERROR...\nRETRYING IN 3 SECS", t.text));
+        Assert.Equal("broken.mkv", panel.fileName.text);
+    }
+
+    [Fact]
+    public void AtReadyTheNoticeGoesAndThePerFileSettingsStartAfresh()
+    {
+        ControlPanel panel = h.Start("VRHorizontal", viewer: true);
+        panel.resolution.value = 0.5f;
+        panel.rateButton.onClick.Invoke();
+        panel.scale.onClick.Invoke();
+
+        panel.VideoReady();
+        Assert.False(panel.buffering.activeSelf);
+        Assert.All(panel.buffering.GetComponentsInChildren<Text>(true), t => Assert.Equal("BUFFERING...", t.text));
+        Assert.Equal(("100%", "x1", "1:1"), (panel.resolutionText.text, panel.rateButtonText.text, panel.scaleText.text));
+        Assert.Equal(10_000f, panel.posicion.maxValue);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BackReleasedUnloadsTheVideoThenOpensTheModeScreen(bool viewer)
+    {
+        h.Start("VRHorizontal", viewer);
+        FakeVideoPlayer plugin = h.Plugin;
+        h.Key(KeyCode.Escape, true);
+        Assert.False(plugin.Unloaded, "Back acts when released");
+        h.Key(KeyCode.Escape, false);
+
+        Assert.True(plugin.Unloaded);
+        Assert.Equal("SelectMode", SceneManager.GetActiveScene().name);
+    }
+
+    // A press on the flat panel's position slider seeks there, the drag goes on seeking, and
+    // after the release the slider follows the video again.
+    [Fact]
+    public void PressingAndDraggingTheFlatPositionSliderSeeks()
+    {
+        h.Configure = p => p.Position = 0.2f;
+        ControlPanel panel = h.Start("VRHorizontal", viewer: false);
+        h.Host.Step();
+        Slider slider = panel.posicion;
+        RectTransform area = (RectTransform)slider.handleRect!.parent!;
+        h.Plugin.SeeksSent.Clear();
+
+        h.Input.QueuePointerButton(0, true, PanelHarness.ScreenPoint(area, 0.75f));
+        h.Host.Step();
+        Assert.Equal(0.75f, Assert.Single(h.Plugin.SeeksSent), 2);
+        Assert.True(panel.touchPosicion);
+        h.Input.QueuePointerMove(PanelHarness.ScreenPoint(area, 0.5f));
+        h.Host.Step();
+        Assert.Equal(0.5f, h.Plugin.SeeksSent[^1], 2);
+
+        h.Input.QueuePointerButton(0, false, PanelHarness.ScreenPoint(area, 0.5f));
+        h.Host.Step(2);
+        Assert.False(panel.touchPosicion);
+        Assert.Equal(2000f, slider.value);
+    }
+}

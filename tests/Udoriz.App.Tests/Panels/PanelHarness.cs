@@ -1,0 +1,83 @@
+using Udoriz.App.Panels;
+using Udoriz.App.Playback;
+using Udoriz.App.Shell;
+using Udoriz.App.Tests.Playback;
+using Udoriz.Engine;
+
+namespace Udoriz.App.Tests.Panels;
+
+/// <summary>
+/// A playback scene of the app's own scene builder on a headless host, the scripted plug-in,
+/// and the panel the stored "VRControl" chooses, started before its player.
+/// </summary>
+public sealed class PanelHarness : IDisposable
+{
+    public readonly PlayerHarness H = new(appScenes: true);
+
+    public HeadlessHost Host => H.Host;
+    public FakeVideoPlayer Plugin => H.Plugin;
+    public QuibVideoPlayer Player => H.Player;
+    public InputState Input => H.World.Input;
+
+    public Action<FakeVideoPlayer>? Configure { set => H.Configure = value; }
+
+    /// <summary>
+    /// Stores the preferences, opens <paramref name="file"/> (made in the media folder) in the
+    /// scene with the viewer panel or the flat one, and runs until the video is ready (unless told not to).
+    /// </summary>
+    public ControlPanel Start(string scene, bool viewer, string file = "a.mp4", bool untilReady = true, params string[] prefs)
+    {
+        Host.World.MakeCurrent();
+        Keys.VRControl.Write(viewer ? 1 : 0);
+        foreach (string pref in prefs)
+        {
+            string[] kv = pref.Split('=', 2);
+            Assert.True(Keys.TryStore(kv[0], kv[1], out string error), error);
+        }
+        Keys.SelectedFile.Write("file:///" + H.MediaFile(file));
+        Host.Start(scene);
+        ControlPanel panel = viewer
+            ? GameObject.Find("CanvasVR")!.GetComponent<UIVR>()!
+            : GameObject.Find("Canvas")!.GetComponent<UI>()!;
+        // The mode selector's order: the panel listens before the player opens anything.
+        panel.enabled = true;
+        Assert.True(panel.Init());
+        Player.enabled = true;
+        if (untilReady) Assert.True(Host.RunUntil(() => Player.ready, 3f), "the video never became ready");
+        return panel;
+    }
+
+    public void Key(KeyCode key, bool down)
+    {
+        Input.QueueKey(key, down);
+        Host.Step();
+    }
+
+    /// <summary>Presses and releases a key, a frame each.</summary>
+    public void Tap(KeyCode key)
+    {
+        Key(key, true);
+        Key(key, false);
+    }
+
+    /// <summary>The pointer down and up on a control of the screen canvas, a frame each.</summary>
+    public void Touch(Component control, float along = 0.5f)
+    {
+        Vector2 at = ScreenPoint(control, along);
+        Input.QueuePointerButton(0, true, at);
+        Host.Step();
+        Input.QueuePointerButton(0, false, at);
+        Host.Step();
+    }
+
+    /// <summary>A point of a screen-canvas control, <paramref name="along"/> of its width from the left, half way up.</summary>
+    public static Vector2 ScreenPoint(Component control, float along = 0.5f)
+    {
+        Canvas.ForceUpdateCanvases();
+        var corners = new Vector3[4];
+        ((RectTransform)control.transform).GetWorldCorners(corners);
+        return new Vector2(Mathf.Lerp(corners[0].x, corners[2].x, along), (corners[0].y + corners[2].y) * 0.5f);
+    }
+
+    public void Dispose() => H.Dispose();
+}
