@@ -87,7 +87,8 @@ public class Pantalla : Behaviour
             float d = derecha ? distance.value : -distance.value;
             transform.position = camara.transform.right * d;
         }
-        if ((VRVertical360 || VRVertical3D) && !lite && material is not null && quibPlayer is not null)
-            material.mainTexture = quibPlayer.m_Texture;
+        // Before the first frame the screen keeps what the scene gave it.
+        if ((VRVertical360 || VRVertical3D) && !lite && material is not null && quibPlayer?.m_Texture is { } frame)
+            material.mainTexture = frame;
     }
 }

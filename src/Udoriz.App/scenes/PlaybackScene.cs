@@ -36,7 +36,8 @@ public static class PlaybackScene
         var player = new GameObject("Player") { layer = SceneLayers.Hidden };
         player.AddComponent<MeshFilter>().mesh = Meshes.Quad();
         var renderer = player.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = new Material(Shader.Find("Cardboard/UnlitTexture")!);
+        // Until the first frame the screens stay dark rather than glaring white in the viewer.
+        renderer.sharedMaterial = new Material(Shader.Find("Cardboard/UnlitTexture")!) { mainTexture = Black() };
         renderer.enabled = false;
         player.AddComponent<SubtitlePlayer>();
         player.AddComponent<QuibVideoPlayer>().enabled = false;
@@ -194,6 +195,14 @@ public static class PlaybackScene
             mainTextureOffset = new Vector2(offset, 0f),
         };
         return overlay;
+    }
+
+    static Texture2D Black()
+    {
+        var texture = new Texture2D(1, 1) { name = "NoFrameYet" };
+        texture.SetPixels32(new[] { new Color32(0, 0, 0, 255) });
+        texture.Apply();
+        return texture;
     }
 
     /// <summary>One stripe period: a black column and a clear one, repeated by the material's scale.</summary>

@@ -25,10 +25,17 @@ public sealed class PantallaTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ScenesAndImageSettings))]
-    public void ThePlayersFrameReachesBothScreensWithTheShaderOfTheImageSettings(string scene, int imageSettings)
+    public void ThePlayersFirstFrameReachesBothScreensWithTheShaderOfTheImageSettings(string scene, int imageSettings)
     {
         h.Load(scene, () => { Keys.PlayingMode.Write(1); Keys.VRControl.Write(0); Keys.ImageSettings.Write(imageSettings); });
         Material shared = h.Object("Player").GetComponent<MeshRenderer>()!.sharedMaterial!;
+        h.Host.Step(1);
+        // Dark until the first frame, not the white of no texture.
+        foreach (string side in new[] { "L", "R" })
+        {
+            var none = Assert.IsType<Texture2D>(h.Screen(side).GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture);
+            Assert.Equal(new Color32(0, 0, 0, 255), none.GetPixel32(0, 0));
+        }
         Assert.True(h.Host.RunUntil(() => h.Player.ready && h.Player.m_Texture is not null, 3f));
         h.Host.Step(1);
 
