@@ -72,6 +72,26 @@ public static class MediaClips
         }
     }
 
+    /// <summary>
+    /// Side by side, 512 × 144, two 16:9 halves: the left red, the right blue, each with a green
+    /// square (<see cref="MarkerSize"/> of the half across and up) in its own top-left corner,
+    /// so a picture turned upside down or mirrored moves the square to another corner. 2 s.
+    /// </summary>
+    public static string SideBySideMarked => Make("side-by-side-marked.mp4",
+        "-f", "lavfi", "-i", $"{MarkedHalf("red")}[l];{MarkedHalf("blue")}[r];[l][r]hstack",
+        "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");
+
+    /// <summary>Top and bottom, 256 × 288: the upper half red, the lower blue, each marked as in <see cref="SideBySideMarked"/>. 2 s.</summary>
+    public static string TopBottomMarked => Make("top-bottom-marked.mp4",
+        "-f", "lavfi", "-i", $"{MarkedHalf("red")}[t];{MarkedHalf("blue")}[b];[t][b]vstack",
+        "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");
+
+    /// <summary>The marker square's share of a marked half: (across, up) from the half's top-left corner.</summary>
+    public static readonly (float across, float up) MarkerSize = (48f / 256f, 48f / 144f);
+
+    static string MarkedHalf(string color) =>
+        $"color={color}:size=256x144:rate=25:duration=2,drawbox=x=0:y=0:w=48:h=48:color=lime:t=fill";
+
     /// <summary>Whether the side-by-side clip got its letters (known once the clip was asked for).</summary>
     public static bool SideBySideHasLetters { get; private set; }
 

@@ -1,12 +1,94 @@
+using Udoriz.App.Playback;
+using Udoriz.App.Scenes;
+using Udoriz.App.Shell;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Presentation;
 
-/// <summary>An eye's screen: the mesh on which that eye sees the video.</summary>
+/// <summary>
+/// An eye's screen: the mesh on which that eye sees the video. At creation it picks the screen
+/// shader from the scene and the image settings; in the two scenes whose eyes need different
+/// texture windows it shows the frame through a material of its own; a curved screen follows
+/// the eye-distance slider every frame.
+/// </summary>
 public class Pantalla : Behaviour
 {
-    /// <summary>The eye camera that looks at this screen.</summary>
+    /// <summary>The eye camera that looks at this screen; its object's name tells the side.</summary>
     public GameObject? camara;
     /// <summary>A panorama's curved screen; players and panels leave its scale alone.</summary>
     public bool pantallaCurva;
+
+    public bool derecha;
+    public bool VRVertical360, VRVertical3D;
+    /// <summary>The lite player is in use; its frames reach this screen once that player exists.</summary>
+    public bool lite;
+    public QuibVideoPlayer? quibPlayer;
+    public Material? material;
+    public Shader? shader;
+    public Slider? distance;
+
+    protected override void Awake()
+    {
+        string scene = SceneManager.GetActiveScene().name;
+        shader = Shader.Find(scene == SceneNames.CameraCardboard ? "Unlit/HSBCImagenes"
+            : Keys.ImageSettings.Read() != 0 ? "Unlit/HSBC"
+            : "Cardboard/UnlitTexture");
+
+        derecha = camara is not null && camara.name == "RCamera";
+        VRVertical360 = scene == "VRVertical360";
+        VRVertical3D = scene == "VRVertical3D";
+
+        MeshRenderer? screen = GetComponent<MeshRenderer>();
+        if (VRVertical360 || VRVertical3D)
+        {
+            if (Keys.PlayingMode.Read() == 1)
+            {
+                lite = false;
+                quibPlayer = GameObject.Find("Player")?.GetComponent<QuibVideoPlayer>();
+            }
+            else lite = true;
+
+            // The renderer's own copy: this eye's window must not reach the other eye's screen.
+            material = screen?.material;
+            if (material is not null)
+            {
+                if (VRVertical360)
+                {
+                    if (derecha) { material.mainTextureScale = new Vector2(-1f, 1f); material.mainTextureOffset = new Vector2(0.5f, 0f); }
+                    else material.mainTextureScale = new Vector2(1f, 1f);
+                }
+                else
+                {
+                    material.mainTextureScale = new Vector2(0.5f, 1f);
+                    material.mainTextureOffset = new Vector2(derecha ? 0f : 0.5f, 0f);
+                }
+            }
+        }
+        else
+        {
+            material = screen?.sharedMaterial;
+            if (material is not null)
+            {
+                if (shader is not null) material.shader = shader;
+                material.mainTextureScale = new Vector2(1f, 1f);
+            }
+        }
+
+        string slider = Keys.VRControl.Read() == 1 ? "CanvasVR/PanelControles/Distance" : "Canvas/PanelControles/Distance";
+        distance = GameObject.Find(slider)?.GetComponent<Slider>();
+        // Without it a curved screen stays where it is rather than failing every frame.
+        if (distance is null && pantallaCurva) Debug.LogWarning($"Pantalla {name}: no eye-distance slider at \"{slider}\"");
+    }
+
+    protected override void LateUpdate()
+    {
+        if (pantallaCurva && distance is not null && camara is not null)
+        {
+            float d = derecha ? distance.value : -distance.value;
+            transform.position = camara.transform.right * d;
+        }
+        // Before the first frame the screen keeps what the scene gave it.
+        if ((VRVertical360 || VRVertical3D) && !lite && material is not null && quibPlayer?.m_Texture is { } frame)
+            material.mainTexture = frame;
+    }
 }

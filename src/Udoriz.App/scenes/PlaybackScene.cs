@@ -9,21 +9,35 @@ namespace Udoriz.App.Scenes;
 /// <summary>
 /// The scene data of a playback scene, one builder for all fifteen: the "Player" object, the
 /// viewer rig with its eye and canvas cameras, the two eye screens, the subtitle holders and
-/// the panel canvases. The scene's name is its viewing mode and decides the screens' shape.
+/// the panel canvases. The scene's name is its viewing mode and decides the screens' shape
+/// and which part of the frame each eye sees.
 /// </summary>
 public static class PlaybackScene
 {
     /// <summary>How far a flat screen stands in front of the head.</summary>
     public const float ScreenDistance = 0.895f;
+    public const float FieldOfView = 80f;
+    /// <summary>The window the screens are sized for; an eye has half of it.</summary>
+    public const float WindowAspect = 1280f / 720f;
+    /// <summary>A flat screen's height to width before the player knows the video's size.</summary>
+    public const float StartRatio = 9f / 16f;
+
+    // The effects scene's stripe sliders: the time step in milliseconds, the stripe count across a screen.
+    public const float TimeStepMin = 16f, TimeStepMax = 1000f, TimeStepStart = 240f;
+    public const float RayasMin = 2f, RayasMax = 640f, RayasStart = 320f;
+
+    public static bool NoViewer(string scene) => scene.Contains("NoVR");
 
     public static void Build(string scene)
     {
-        bool curved = scene.Contains("180") || scene.Contains("360");
+        ScreenLayout layout = ScreenLayout.For(scene);
+        bool noViewer = NoViewer(scene);
 
         var player = new GameObject("Player") { layer = SceneLayers.Hidden };
         player.AddComponent<MeshFilter>().mesh = Meshes.Quad();
         var renderer = player.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = new Material(Shader.Find("Cardboard/UnlitTexture")!);
+        // Until the first frame the screens stay dark rather than glaring white in the viewer.
+        renderer.sharedMaterial = new Material(Shader.Find("Cardboard/UnlitTexture")!) { mainTexture = Black() };
         renderer.enabled = false;
         player.AddComponent<SubtitlePlayer>();
         player.AddComponent<QuibVideoPlayer>().enabled = false;
@@ -34,13 +48,23 @@ public static class PlaybackScene
         head.transform.SetParent(rig.transform, false);
         Camera left = EyeCamera(head, "L", SceneLayers.LeftEyeMask, new Rect(0f, 0f, 0.5f, 1f));
         Camera right = EyeCamera(head, "R", SceneLayers.RightEyeMask, new Rect(0.5f, 0f, 0.5f, 1f));
+        if (noViewer) SingleView(left, right);
 
-        Screen(scene, "L", SceneLayers.LeftEye, left, renderer.sharedMaterial, curved);
-        Screen(scene, "R", SceneLayers.RightEye, right, renderer.sharedMaterial, curved);
-        SubtitleHolder("I", "L", SceneLayers.LeftEye);
-        SubtitleHolder("D", "R", SceneLayers.RightEye);
+        // A flat screen fills its view across; without a viewer the view is the whole window.
+        float width = ScreenMeshes.FittingWidth(ScreenDistance, FieldOfView, noViewer ? WindowAspect : WindowAspect / 2f);
+        GameObject screenL = Screen("L", SceneLayers.LeftEye, left, renderer.sharedMaterial, layout, width, ScreenDistance);
+        // With one view drawing both eye layers, the right screen lies a little nearer so the
+        // view shows it whenever it is shown; scaled down by as much, it looks the same size.
+        float rightDistance = scene == "NormalNoVREffects" ? ScreenDistance - 0.004f : ScreenDistance;
+        GameObject screenR = Screen("R", SceneLayers.RightEye, right, renderer.sharedMaterial, layout, width * rightDistance / ScreenDistance, rightDistance);
 
-        PanelLayout.Build(scene, curved);
+        var subtitles = new Material(Shader.Find("UI/Default")!);
+        SubtitleHolder("I", "L", SceneLayers.LeftEye, subtitles);
+        SubtitleHolder("D", "R", SceneLayers.RightEye, subtitles);
+
+        PanelLayout.Build(scene, layout.Curved);
+
+        if (scene == "NormalNoVREffects") Effects(screenL, screenR);
     }
 
     static Camera EyeCamera(GameObject head, string side, int mask, Rect viewport)
@@ -50,15 +74,17 @@ public static class PlaybackScene
         Camera camera = eye.AddComponent<Camera>();
         camera.cullingMask = mask;
         camera.rect = viewport;
-        camera.fieldOfView = 80f;
+        camera.fieldOfView = FieldOfView;
         camera.backgroundColor = new Color(0f, 0f, 0f, 1f);
+        LensCorrection lens = eye.AddComponent<LensCorrection>();
+        lens.LensCorrectionShader = Shader.Find("Hidden/LensCorrection");
 
         var canvasEye = new GameObject(side + "CameraVR");
         canvasEye.transform.SetParent(eye.transform, false);
         Camera canvasCamera = canvasEye.AddComponent<Camera>();
         canvasCamera.cullingMask = SceneLayers.UIMask;
         canvasCamera.rect = viewport;
-        canvasCamera.fieldOfView = 80f;
+        canvasCamera.fieldOfView = FieldOfView;
         canvasCamera.depth = 1f;
         canvasCamera.clearFlags = CameraClearFlags.Depth;
 
@@ -68,18 +94,44 @@ public static class PlaybackScene
         return camera;
     }
 
-    static void Screen(string scene, string side, int layer, Camera eye, Material shared, bool curved)
+    /// <summary>
+    /// Without a viewer there is one view over the whole window: the left eye camera draws both
+    /// eye layers, so whatever switches the right screen still shows; the right eye camera and
+    /// the viewer canvas's cameras are off. The objects stay, for the panels and head tracking.
+    /// </summary>
+    static void SingleView(Camera left, Camera right)
     {
-        var screen = new GameObject("Pantalla" + side) { tag = "Pantalla" + side, layer = layer };
-        screen.AddComponent<MeshFilter>().mesh = Meshes.Quad();
-        screen.AddComponent<MeshRenderer>().sharedMaterial = shared;
-        screen.transform.position = new Vector3(0f, 0f, ScreenDistance);
-        Pantalla surface = screen.AddComponent<Pantalla>();
-        surface.camara = eye.gameObject;
-        surface.pantallaCurva = curved;
+        left.rect = new Rect(0f, 0f, 1f, 1f);
+        left.cullingMask = SceneLayers.LeftEyeMask | SceneLayers.RightEyeMask;
+        right.enabled = false;
+        foreach (Camera eye in new[] { left, right })
+            if (eye.transform.Find(eye.name + "VR")?.GetComponent<Camera>() is { } canvasCamera) canvasCamera.enabled = false;
     }
 
-    static void SubtitleHolder(string eye, string side, int layer)
+    static GameObject Screen(string side, int layer, Camera eye, Material shared, ScreenLayout layout, float width, float distance)
+    {
+        bool left = side == "L";
+        float turn = left ? layout.LeftTurn : layout.RightTurn;
+        var screen = new GameObject("Pantalla" + side) { tag = "Pantalla" + side, layer = layer };
+        screen.AddComponent<MeshFilter>().mesh = ScreenMeshes.For(layout.Shape, left ? layout.Left : layout.Right, turn);
+        screen.AddComponent<MeshRenderer>().sharedMaterial = shared;
+        if (layout.Curved)
+        {
+            // A panorama surrounds the eye; the eye-distance slider moves it from there.
+            screen.transform.rotation = Quaternion.Euler(0f, turn, 0f);
+        }
+        else
+        {
+            screen.transform.position = new Vector3(0f, 0f, distance);
+            screen.transform.localScale = new Vector3(width, width * StartRatio, 1f);
+        }
+        Pantalla surface = screen.AddComponent<Pantalla>();
+        surface.camara = eye.gameObject;
+        surface.pantallaCurva = layout.Curved;
+        return screen;
+    }
+
+    static void SubtitleHolder(string eye, string side, int layer, Material shared)
     {
         var holder = new GameObject("Subtitulos" + eye) { layer = layer };
         var text = new GameObject("CS" + eye, typeof(RectTransform), typeof(Canvas)) { layer = layer };
@@ -90,6 +142,75 @@ public static class PlaybackScene
         var quad = new GameObject("PantallaSub" + eye) { layer = layer };
         quad.transform.SetParent(holder.transform, false);
         quad.AddComponent<MeshFilter>().mesh = Meshes.Quad();
-        quad.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Texture")!);
+        // Both eyes' quads show the one subtitle picture the player puts on the left one's
+        // material; it is transparent where there is no text.
+        quad.AddComponent<MeshRenderer>().sharedMaterial = shared;
+    }
+
+    /// <summary>
+    /// The experimental 3D effects: <see cref="Modo3D"/> with a stripe overlay just in front of
+    /// each screen, on its eye's layer. The left overlay lies behind the right screen and the
+    /// right overlay is its child, so the view shows the left screen with its stripes, or the
+    /// right one with the stripes in between them.
+    /// </summary>
+    static void Effects(GameObject screenL, GameObject screenR)
+    {
+        Texture2D stripes = Stripes();
+        GameObject rayasL = Overlay("RayasL", screenL, stripes, 0f);
+        GameObject rayasR = Overlay("RayasR", screenR, stripes, 0.5f);
+
+        if (GameObject.Find(Modo3D.TimeStepPath)?.GetComponent<Slider>() is { } timeStep)
+        {
+            timeStep.wholeNumbers = true;
+            timeStep.minValue = TimeStepMin;
+            timeStep.maxValue = TimeStepMax;
+            timeStep.value = TimeStepStart;
+        }
+        if (GameObject.Find(Modo3D.RayasPath)?.GetComponent<Slider>() is { } rayas)
+        {
+            rayas.wholeNumbers = true;
+            rayas.minValue = RayasMin;
+            rayas.maxValue = RayasMax;
+            rayas.value = RayasStart;
+        }
+
+        Modo3D modo = new GameObject("Modo3D").AddComponent<Modo3D>();
+        modo.pantallaL = screenL;
+        modo.pantallaR = screenR;
+        modo.rayasL = rayasL;
+        modo.rayasR = rayasR;
+    }
+
+    static GameObject Overlay(string name, GameObject screen, Texture2D stripes, float offset)
+    {
+        var overlay = new GameObject(name) { layer = screen.layer };
+        overlay.transform.SetParent(screen.transform, false);
+        overlay.transform.localPosition = new Vector3(0f, 0f, -0.002f);
+        overlay.AddComponent<MeshFilter>().mesh = Meshes.Quad();
+        overlay.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("UI/Default")!)
+        {
+            mainTexture = stripes,
+            mainTextureScale = new Vector2(RayasStart, 1f),
+            // The right eye's stripes fill the left eye's gaps.
+            mainTextureOffset = new Vector2(offset, 0f),
+        };
+        return overlay;
+    }
+
+    static Texture2D Black()
+    {
+        var texture = new Texture2D(1, 1) { name = "NoFrameYet" };
+        texture.SetPixels32(new[] { new Color32(0, 0, 0, 255) });
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>One stripe period: a black column and a clear one, repeated by the material's scale.</summary>
+    static Texture2D Stripes()
+    {
+        var texture = new Texture2D(2, 1) { name = "Rayas", filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Repeat };
+        texture.SetPixels32(new[] { new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 0) });
+        texture.Apply();
+        return texture;
     }
 }

@@ -135,6 +135,8 @@ public static class SystemInfo
 {
     public static bool supportsGyroscope => World.Current.Input.Sensors.HasGyroscope;
     public static bool supportsAccelerometer => World.Current.Input.Sensors.HasAccelerometer;
+    /// <summary>Image effects need a renderer: a run without a window has none.</summary>
+    public static bool supportsImageEffects => World.CurrentOrNull?.Renderer is not null;
     public static string deviceModel => "Desktop";
     public static string operatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 }

@@ -1,0 +1,68 @@
+using Udoriz.App.Presentation;
+using Udoriz.App.Shell;
+using Udoriz.App.Tests.Scenes;
+using Udoriz.Engine;
+
+namespace Udoriz.App.Tests.Presentation;
+
+/// <summary>The effects scene's 3D mode: the right screen blinks at the fixed step, the sliders set the step and the stripes.</summary>
+public sealed class Modo3DTests : IDisposable
+{
+    readonly PlaybackSceneHost h = new(frameTime: 0.04f);
+
+    public Modo3DTests()
+    {
+        h.AlsoBuild = () =>
+        {
+            PlaybackSceneHost.SliderAt(Modo3D.TimeStepPath, 16f, 1000f);
+            PlaybackSceneHost.SliderAt(Modo3D.RayasPath, 2f, 640f);
+        };
+        h.Load("NormalNoVREffects", () => Keys.PlayingMode.Write(2));
+    }
+
+    public void Dispose() => h.Dispose();
+
+    Modo3D Modo => EngineObject.FindObjectOfType<Modo3D>()!;
+
+    [Fact]
+    public void TheRightScreenIsShownEverySecondStepOfAQuarterSecond()
+    {
+        GameObject right = Modo.pantallaR!, left = Modo.pantallaL!;
+        var changes = new List<(float time, bool shown)>();
+        bool last = right.activeSelf;
+        for (int frame = 0; frame < 75; frame++)
+        {
+            h.Host.Step(1);
+            if (right.activeSelf != last) changes.Add((h.World.Time.time, last = right.activeSelf));
+            Assert.True(left.activeSelf);
+        }
+
+        Assert.Equal(0.24f, h.World.Time.fixedDeltaTime);
+        Assert.InRange(changes.Count, 11, 13);
+        for (int i = 1; i < changes.Count; i++)
+        {
+            Assert.NotEqual(changes[i - 1].shown, changes[i].shown);
+            Assert.InRange(changes[i].time - changes[i - 1].time, 0.239f, 0.241f);
+        }
+    }
+
+    [Fact]
+    public void TheSlidersSetTheStepInMillisecondsAndTheStripeCountOfBothOverlays()
+    {
+        h.Host.Step(1);
+        Modo3D modo = Modo;
+        Material left = modo.rayasL!.GetComponent<MeshRenderer>()!.sharedMaterial!, right = modo.rayasR!.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        Vector2 rightOffset = right.mainTextureOffset;
+
+        modo.timeStep!.value = 100f;
+        Assert.Equal(0.1f, h.World.Time.fixedDeltaTime, 6);
+        modo.timeStep.value = 16f;
+        Assert.Equal(0.016f, h.World.Time.fixedDeltaTime, 6);
+        modo.rayas!.value = 50f;
+        Assert.Equal((new Vector2(50f, 1f), new Vector2(50f, 1f)), (left.mainTextureScale, right.mainTextureScale));
+        // The right stripes still fill the left ones' gaps.
+        Assert.Equal(rightOffset, right.mainTextureOffset);
+        Assert.NotEqual(left.mainTextureOffset, right.mainTextureOffset);
+        Assert.Same(modo.materialL, left);
+    }
+}

@@ -1,0 +1,82 @@
+using Udoriz.App.Presentation;
+using Udoriz.App.Scenes;
+using Udoriz.App.Shell;
+using Udoriz.App.Tests.Scenes;
+using Udoriz.Engine;
+
+namespace Udoriz.App.Tests.Presentation;
+
+/// <summary>The eye screens: their shader and material by scene and image settings, and a curved screen's place.</summary>
+public sealed class PantallaTests : IDisposable
+{
+    const string ViewerDistance = "CanvasVR/PanelControles/Distance", FlatDistance = "Canvas/PanelControles/Distance";
+
+    readonly PlaybackSceneHost h = new();
+
+    public void Dispose() => h.Dispose();
+
+    public static TheoryData<string, int> ScenesAndImageSettings()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (string scene in SceneNames.Playback)
+            foreach (int imageSettings in new[] { 0, 1 }) data.Add(scene, imageSettings);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScenesAndImageSettings))]
+    public void ThePlayersFirstFrameReachesBothScreensWithTheShaderOfTheImageSettings(string scene, int imageSettings)
+    {
+        h.Load(scene, () => { Keys.PlayingMode.Write(1); Keys.VRControl.Write(0); Keys.ImageSettings.Write(imageSettings); });
+        Material shared = h.Object("Player").GetComponent<MeshRenderer>()!.sharedMaterial!;
+        h.Host.Step(1);
+        // Dark until the first frame, not the white of no texture.
+        foreach (string side in new[] { "L", "R" })
+        {
+            var none = Assert.IsType<Texture2D>(h.Screen(side).GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture);
+            Assert.Equal(new Color32(0, 0, 0, 255), none.GetPixel32(0, 0));
+        }
+        Assert.True(h.Host.RunUntil(() => h.Player.ready && h.Player.m_Texture is not null, 3f));
+        h.Host.Step(1);
+
+        bool ownWindows = scene is "VRVertical360" or "VRVertical3D";
+        foreach (string side in new[] { "L", "R" })
+        {
+            Material material = h.Screen(side).GetComponent<MeshRenderer>()!.sharedMaterial!;
+            Assert.Same(h.Player.m_Texture, material.mainTexture);
+            // Eyes with windows of their own show the frame through their own copies, which
+            // keep the scene's shader; the others share the player's material.
+            Assert.Equal(!ownWindows, ReferenceEquals(shared, material));
+            Assert.Equal(ownWindows || imageSettings == 0 ? "Cardboard/UnlitTexture" : "Unlit/HSBC", material.shader.name);
+        }
+        Assert.Equal(ownWindows || imageSettings == 0 ? "Cardboard/UnlitTexture" : "Unlit/HSBC", shared.shader.name);
+    }
+
+    [Theory]
+    [InlineData("VRHorizontal360", 1)]
+    [InlineData("VRHorizontal360", 0)]
+    [InlineData("VRVertical180", 1)]
+    [InlineData("Normal180", 0)]
+    public void ACurvedScreenSitsOnItsEyesSideAxisAtTheDistanceOfThePanelsSlider(string scene, int vrControl)
+    {
+        h.AlsoBuild = () =>
+        {
+            PlaybackSceneHost.SliderAt(ViewerDistance, -0.14f, 0.14f).value = 0.1f;
+            PlaybackSceneHost.SliderAt(FlatDistance, -0.14f, 0.14f).value = -0.05f;
+        };
+        h.Load(scene, () => { Keys.PlayingMode.Write(2); Keys.VRControl.Write(vrControl); });
+        float d = vrControl == 1 ? 0.1f : -0.05f;
+        // The sides follow the head: turned a quarter to the right, the eyes' right is backwards.
+        h.Object("VR_Camera/VRCamera").transform.rotation = Quaternion.Euler(0f, 90f, 0f);
+        Transform left = h.Screen("L").transform, right = h.Screen("R").transform;
+        left.position = new Vector3(3f, 3f, 3f);
+        h.Host.Step(1);
+
+        Near(new Vector3(0f, 0f, d), left.position);
+        Near(new Vector3(0f, 0f, -d), right.position);
+        Assert.True(left.GetComponent<Pantalla>()!.pantallaCurva);
+    }
+
+    static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True((expected - actual).magnitude < 1e-4f, $"expected {expected}, saw {actual}");
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Udoriz.App.Playback;
+using Udoriz.App.Scenes;
+using Udoriz.App.Shell;
+using Udoriz.Engine;
+using Udoriz.Platform;
+using Udoriz.Platform.Video;
+using static Udoriz.TestSupport.Pixels;
+
+namespace Udoriz.App.Tests.Scenes;
+
+/// <summary>
+/// The playback scenes in a real window with the real plug-in, started by their own mode
+/// selector: what each eye's half of the window shows of a marked clip (a red and a blue half,
+/// each with a green square in its own top-left corner).
+/// </summary>
+[Collection("Window")]
+public sealed class PlaybackWindowTests(WindowFixture window)
+{
+    /// <summary>Scene, clip, colour of the window's left half (the left eye), of its right half, whether the screens are flat.</summary>
+    public static TheoryData<string, string, string, string, bool> Cases => new()
+    {
+        { "VRVertical3D", "side-by-side", "blue", "red", true },
+        { "VRVertical", "side-by-side", "red", "blue", true },
+        { "VRHorizontal", "top-bottom", "red", "blue", true },
+        { "VRHorizontal360", "top-bottom", "red", "blue", false },
+        { "VRVertical360", "side-by-side", "red", "blue", false },
+        { "VRVertical180", "side-by-side", "red", "blue", false },
+        // One view over the window: the whole frame across it, so its two halves side by side.
+        { "NormalNoVR", "side-by-side", "red", "blue", true },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Cases))]
+    public void EachEyeShowsItsHalfOfTheFrameUprightAndTheRightWayRound(string scene, string clip, string leftColour, string rightColour, bool flat) => window.Run(test =>
+    {
+        Plugins.Install(test.World, new Plugins { VideoPlayer = () => new VlcVideoPlayer() });
+        Keys.SelectedFile.Write("file://" + (clip == "side-by-side" ? MediaClips.SideBySideMarked : MediaClips.TopBottomMarked));
+        Keys.SelectedSubtitle.Write("");
+        Keys.PlayingMode.Write(1);
+        Keys.VRControl.Write(0);
+        Keys.ImageSettings.Write(1);
+        Keys.VideoMode.Write(1);
+        if (!test.World.Scenes.Contains(scene)) SceneCatalog.RegisterAll(test.World.Scenes);
+        test.World.LoadNow(scene);
+
+        QuibVideoPlayer player = GameObject.Find("Player")!.GetComponent<QuibVideoPlayer>()!;
+        Renderer[] screens = { GameObject.FindWithTag("PantallaL")!.GetComponent<MeshRenderer>()!, GameObject.FindWithTag("PantallaR")!.GetComponent<MeshRenderer>()! };
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!(player.ready && player.m_Texture is not null && screens.All(s => ReferenceEquals(s.sharedMaterial?.mainTexture, player.m_Texture)))
+                   && clock.Elapsed < TimeSpan.FromSeconds(15))
+                test.Frames(1);
+            Assert.True(player.ready, $"{scene}: the player never became ready:\n" + string.Join("\n", test.World.Log.Lines.TakeLast(15)));
+
+            Shot shot = test.Shoot();
+            foreach (var (x0, colour) in new[] { (0f, leftColour), (0.5f, rightColour) })
+            {
+                string where = $"{scene}, {(x0 == 0f ? "left" : "right")} half";
+                Color32 expected = colour == "red" ? Red : Blue;
+                if (!flat)
+                {
+                    // Straight ahead: the middle of the eye's half, far from its marker.
+                    foreach (var (px, py) in new[] { (0.5f, 0.5f), (0.35f, 0.4f), (0.65f, 0.6f) })
+                        Near(expected, shot.At(x0 + 0.5f * px, py), tolerance: 16, where: $"{where} at ({px}, {py})");
+                    continue;
+                }
+                // A 16:9 half fills the view across, so it covers the middle half of the height.
+                Color32 At(float px, float py) => shot.At(x0 + 0.5f * px, 0.25f + 0.5f * py);
+                (float mx, float my) = (MediaClips.MarkerSize.across / 2f, 1f - MediaClips.MarkerSize.up / 2f);
+                Near(Green, At(mx, my), tolerance: 16, where: where + ": marker in the top-left corner");
+                foreach (var (px, py) in new[] { (1f - mx, my), (mx, 1f - my), (1f - mx, 1f - my), (0.5f, 0.5f) })
+                    Near(expected, At(px, py), tolerance: 16, where: $"{where} at ({px}, {py})");
+            }
+        }
+        finally
+        {
+            player.Unload();
+        }
+    });
+}
