@@ -25,18 +25,20 @@ public sealed class PanelFlowTests : IDisposable
     }
 
     // Every object either panel looks up is in every playback scene, and the set-up hides what
-    // the scene does not offer.
+    // the scene does not offer. Without a viewer the flat panel is used whatever "VRControl" says.
     [Theory]
     [MemberData(nameof(EveryPlaybackSceneWithEitherPanel))]
-    public void EachPanelFindsItsObjectsAndHidesWhatTheSceneDoesNotOffer(string scene, bool viewer)
+    public void EachPanelFindsItsObjectsAndHidesWhatTheSceneDoesNotOffer(string scene, bool vrControl)
     {
-        ControlPanel panel = h.Start(scene, viewer);
+        ControlPanel panel = h.Start(scene, vrControl);
+        bool viewer = vrControl && !scene.Contains("NoVR");
+        Assert.Equal(viewer, panel is UIVR);
 
         Assert.DoesNotContain(h.H.World.Log.Lines, l => l.Contains("no ") && l.Contains(" at \""));
         Assert.Equal((false, false, false), (panel.panelAjustes.activeSelf, panel.resetCounter.activeSelf, panel.panelSubtitulos.activeSelf));
         Assert.Equal(!scene.Contains("Normal"), panel.switchView.gameObject.activeSelf);
-        Assert.Equal(!panel.pantallaCurva && !(scene.Contains("NoVR") && !viewer), panel.distanceVertical.gameObject.activeSelf);
-        bool noViewer = scene.Contains("NoVR") && !viewer;
+        Assert.Equal(!panel.pantallaCurva && !scene.Contains("NoVR"), panel.distanceVertical.gameObject.activeSelf);
+        bool noViewer = scene.Contains("NoVR");
         Assert.Equal(!noViewer, panel.reset.gameObject.activeSelf);
         Assert.Equal(!noViewer, panel.rectSize.gameObject.activeSelf);
         if (viewer)

@@ -7,8 +7,9 @@ using Udoriz.Engine;
 namespace Udoriz.App.Tests.Panels;
 
 /// <summary>
-/// A playback scene of the app's own scene builder on a headless host, the scripted plug-in,
-/// and the panel the stored "VRControl" chooses, started before its player.
+/// A playback scene of the app's own scene builder on a headless host with the scripted
+/// plug-in; the scene's mode selector starts the panel the stored "VRControl" chooses, then
+/// the player.
 /// </summary>
 public sealed class PanelHarness : IDisposable
 {
@@ -36,13 +37,12 @@ public sealed class PanelHarness : IDisposable
         }
         Keys.SelectedFile.Write("file:///" + H.MediaFile(file));
         Host.Start(scene);
-        ControlPanel panel = viewer
+        ControlPanel panel = viewer && !scene.Contains("NoVR")
             ? GameObject.Find("CanvasVR")!.GetComponent<UIVR>()!
             : GameObject.Find("Canvas")!.GetComponent<UI>()!;
-        // The mode selector's order: the panel listens before the player opens anything.
-        panel.enabled = true;
-        Assert.True(panel.Init());
-        Player.enabled = true;
+        // The scene's mode selector starts the panel, then the player.
+        Host.Step();
+        Assert.True(panel.enabled && Player.enabled, "the mode selector started neither panel nor player");
         if (untilReady) Assert.True(Host.RunUntil(() => Player.ready, 3f), "the video never became ready");
         return panel;
     }

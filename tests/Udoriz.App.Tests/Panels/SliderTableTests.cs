@@ -1,4 +1,5 @@
 using Udoriz.App.Panels;
+using Udoriz.App.Presentation;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
 
@@ -148,5 +149,35 @@ public sealed class SliderTableTests : IDisposable
         Assert.Equal(rightX, panel.cameraR.transform.localPosition.x, 5);
         Assert.Equal(y, panel.cameraL.transform.localPosition.y, 5);
         Assert.Equal(y, panel.cameraR.transform.localPosition.y, 5);
+    }
+
+    // So weak a correction is no correction: the effect goes off within ±0.01 (bounds excluded).
+    [Theory]
+    [InlineData(0.01f, true)]
+    [InlineData(0.005f, false)]
+    [InlineData(-0.0099f, false)]
+    [InlineData(-0.3f, true)]
+    public void TheLensSliderSetsBothEyesEffectAndSwitchesItOffNearZero(float value, bool on)
+    {
+        ControlPanel panel = h.Start("VRHorizontal", viewer: true);
+        panel.lensCorrection.value = value;
+
+        foreach (Camera eye in new[] { panel.cameraL, panel.cameraR })
+        {
+            LensCorrection lens = eye.GetComponent<LensCorrection>()!;
+            Assert.Equal((value, value, on), (lens.strengthX, lens.strengthY, lens.enabled));
+        }
+    }
+
+    [Theory]
+    [InlineData("VRHorizontal", true, "LensDistortion=0")]
+    [InlineData("VRHorizontal", false, "LensDistortion=0")]
+    [InlineData("NormalNoVR", false, "LensDistortion=1")]
+    public void WithoutLensCorrectionItsSliderIsHidden(string scene, bool viewer, string pref)
+    {
+        ControlPanel panel = h.Start(scene, viewer, prefs: new[] { pref });
+
+        Assert.False(panel.lensCorrection.gameObject.activeInHierarchy);
+        Assert.False(panel.cameraL.GetComponent<LensCorrection>()!.enabled);
     }
 }
