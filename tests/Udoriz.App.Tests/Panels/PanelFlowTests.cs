@@ -123,4 +123,33 @@ public sealed class PanelFlowTests : IDisposable
         Assert.False(panel.touchPosicion);
         Assert.Equal(2000f, slider.value);
     }
+
+    // The viewer panel's gaze: while it rests on the position slider the slider stops following
+    // the video, gazing away gives it back, and a press there seeks.
+    [Fact]
+    public void GazingAtTheViewerPositionSliderAndPressingSeeks()
+    {
+        h.Configure = p => p.Position = 0.2f;
+        var panel = (UIVR)h.Start("VRHorizontal", viewer: true);
+        RectTransform area = (RectTransform)panel.posicion.handleRect!.parent!;
+        var corners = new Vector3[4];
+        Canvas.ForceUpdateCanvases();
+        area.GetWorldCorners(corners);
+        Vector3 at = Vector3.Lerp(corners[0], corners[2], 0.5f) + (corners[3] - corners[0]) * 0.25f;
+        h.Plugin.SeeksSent.Clear();
+
+        panel.vrim!.AimAt(at, frames: 1);
+        h.Host.Step();
+        Assert.True(panel.touchPosicion);
+        GameObject.Find("VR_Camera/VRCamera")!.transform.localRotation = Quaternion.Euler(0f, 180f, 0f);
+        h.Host.Step();
+        Assert.False(panel.touchPosicion);
+        Assert.Equal(2000f, panel.posicion.value);
+
+        panel.vrim.AimAt(at, frames: 3);
+        h.Host.Step();
+        h.Key(KeyCode.Return, true);
+        h.Key(KeyCode.Return, false);
+        Assert.Equal(0.75f, Assert.Single(h.Plugin.SeeksSent), 2);
+    }
 }
