@@ -74,7 +74,7 @@ public static partial class PanelLayout
             rows.Add(RowHeight, SliderRow(page, geometry[i], captions[i], values[i], resets[i], trackWidth, !d.CardPage)).indent = d.CardPage ? LabelWidth : 0f;
         if (d.EffectSliders)
         {
-            Slider step = SliderRow(page, "TimeStep", "3D step (ms)", null, null, trackWidth, true).gameObject.GetComponent<Slider>()!;
+            Slider step = SliderRow(page, "TimeStep", "Step, ms", null, null, trackWidth, true).gameObject.GetComponent<Slider>()!;
             step.minValue = 1f; step.maxValue = 500f; step.wholeNumbers = true; step.value = 240f;
             Slider stripes = SliderRow(page, "Rayas", "Stripes", null, null, trackWidth, true).gameObject.GetComponent<Slider>()!;
             stripes.minValue = 1f; stripes.maxValue = 400f; stripes.wholeNumbers = true; stripes.value = 100f;
@@ -161,7 +161,8 @@ public static partial class PanelLayout
     /// <summary>A slider as one row: caption at its left, value on its handle, reset button at its right.</summary>
     static RectTransform SliderRow(RectTransform page, string name, string caption, string? valueName, string? resetName, float width, bool rowFace)
     {
-        Slider slider = Slider(page, name, Theme.Bar(54f, 20f), new Vector2(width, SliderHeight));
+        // A handle with a value on it is a pill; without one, a round knob.
+        Slider slider = Slider(page, name, valueName is null ? Theme.Bar(18f, 18f) : Theme.Bar(54f, 20f), new Vector2(width, SliderHeight));
         var rt = (RectTransform)slider.transform;
         if (rowFace)
         {
@@ -222,11 +223,11 @@ public static partial class PanelLayout
         foreach (var (name, caption, value) in sliders)
             column.Add(RowHeight, SliderRow(page, name, caption, value, null, track, false)).indent = LabelWidth;
 
-        float half = (CardWidth - 2 * Pad - 8f) / 2f;
-        column.Add(36f, Option(page, "Scale", "Aspect", "ScaleText", "1:1", half), Option(page, "InvertScale", "Invert", "InvertScaleText", "OFF", half)).before = 8f;
-        column.Add(36f, Option(page, "Loop", "Loop", "LoopText", "NEXT", half), Option(page, "SubtitleConfig", "Subtitles", null, "Size, height", half));
-        column.Add(36f, Track(page, "AudioTrack", "Audio track", "AudioTrackText", "AudioTrackDescription", CardWidth - 2 * Pad));
-        column.Add(36f, Track(page, "SubtitleTrack", "Subtitle track", "SubtitleTrackText", "SubtitleTrackDescription", CardWidth - 2 * Pad));
+        float tile = (CardWidth - 2 * Pad - 3 * 8f) / 4f;
+        column.Add(46f, Tile(page, "Scale", "Aspect", "ScaleText", "1:1", tile), Tile(page, "InvertScale", "Invert", "InvertScaleText", "OFF", tile),
+            Tile(page, "Loop", "Loop", "LoopText", "NEXT", tile), Tile(page, "SubtitleConfig", "Subtitles", null, "Adjust", tile)).before = 6f;
+        column.Add(34f, Track(page, "AudioTrack", "Audio track", "AudioTrackText", "AudioTrackDescription", CardWidth - 2 * Pad));
+        column.Add(34f, Track(page, "SubtitleTrack", "Subtitle track", "SubtitleTrackText", "SubtitleTrackDescription", CardWidth - 2 * Pad));
         stack.Arrange();
     }
 
@@ -260,16 +261,16 @@ public static partial class PanelLayout
         return page;
     }
 
-    /// <summary>A button with a caption at its left and its current value at its right.</summary>
-    static RectTransform Option(RectTransform page, string name, string caption, string? valueName, string value, float width)
+    /// <summary>A button with a caption over its current value.</summary>
+    static RectTransform Tile(RectTransform page, string name, string caption, string? valueName, string value, float width)
     {
         Button b = Button(page, name, Theme.Plain);
         var rt = (RectTransform)b.transform;
-        rt.sizeDelta = new Vector2(width, 36f);
-        Text label = Text(rt, "Label", caption, Theme.Body, Theme.Muted, TextAnchor.MiddleLeft);
-        label.rectTransform.Fill(left: 12f, right: 12f);
-        Text shown = Text(rt, valueName ?? "Value", value, Theme.Body, Theme.TextColor, TextAnchor.MiddleRight, bold: valueName is not null);
-        shown.rectTransform.Fill(left: 12f, right: 12f);
+        rt.sizeDelta = new Vector2(width, 46f);
+        Text label = Text(rt, "Label", caption, Theme.Small, Theme.Muted, TextAnchor.UpperCenter);
+        label.rectTransform.Fill(left: 4f, right: 4f, top: 4f);
+        Text shown = Text(rt, valueName ?? "Value", value, Theme.Body, Theme.TextColor, TextAnchor.LowerCenter, bold: true);
+        shown.rectTransform.Fill(left: 4f, bottom: 5f, right: 4f);
         return rt;
     }
 
@@ -278,7 +279,7 @@ public static partial class PanelLayout
     {
         Button b = Button(page, name, Theme.Plain);
         var rt = (RectTransform)b.transform;
-        rt.sizeDelta = new Vector2(width, 36f);
+        rt.sizeDelta = new Vector2(width, 34f);
         Text label = Text(rt, "Label", caption, Theme.Body, Theme.Muted, TextAnchor.MiddleLeft);
         label.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(LabelWidth + 8f, 30f), new Vector2(0f, 0.5f));
         Text number = Text(rt, numberName, "1", Theme.Body, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
@@ -305,7 +306,8 @@ public static partial class PanelLayout
         Image pill = Picture(canvas, "Buffering", new Color(0.06f, 0.07f, 0.09f, 0.9f), Shapes.RoundedBox);
         pill.type = Image.Type.Sliced;
         pill.border = Shapes.RoundedBoxBorder;
-        pill.rectTransform.At(Middle, d.World ? new Vector2(0f, CardTop + 34f) : Vector2.zero, new Vector2(260f, 50f));
+        // Above the viewer card; on the flat screen high in the picture, clear of the pages.
+        pill.rectTransform.At(Middle, d.World ? new Vector2(0f, CardTop + 34f) : new Vector2(0f, 250f), new Vector2(260f, 50f));
         Text notice = Text(pill.transform, "Notice", "BUFFERING...", Theme.Body, Theme.TextColor, bold: true);
         notice.rectTransform.Fill(left: 10f, right: 10f);
     }
@@ -314,7 +316,7 @@ public static partial class PanelLayout
     {
         Toggle toggle = Toggle(canvas, "VRControl", Theme.DarkPlain, Shapes.Check, 18f, Theme.AccentText);
         var rt = (RectTransform)toggle.transform;
-        rt.At(Middle, new Vector2(0f, -214f), new Vector2(132f, 34f));
+        rt.At(Middle, new Vector2(0f, -234f), new Vector2(132f, 34f));
         Text label = Text(rt, "Label", "Controls", Theme.Body, Theme.TextColor, TextAnchor.MiddleLeft);
         label.rectTransform.Fill(left: 36f, right: 10f);
     }

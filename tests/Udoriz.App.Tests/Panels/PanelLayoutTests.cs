@@ -252,7 +252,8 @@ public sealed class PanelLayoutTests : IDisposable
 
     /// <summary>
     /// The viewer panel must sit well inside one eye's view (half the window, 80° high) at its
-    /// distance: every part of the main page, seen from the head, inside the middle of the view.
+    /// distance: each page at most 480 × 400 canvas units, seen from the head inside the middle of
+    /// the view, and clear of the panel toggle that stays shown when the pages are hidden.
     /// </summary>
     [Theory]
     [InlineData("PanelControles")]
@@ -266,13 +267,22 @@ public sealed class PanelLayoutTests : IDisposable
         host.Step();
         Canvas.ForceUpdateCanvases();
         Camera eye = GameObject.Find(PanelLayout.LeftCanvasCamera)!.GetComponent<Camera>()!;
+        var rect = (RectTransform)Resolve("CanvasVR/" + part)!;
+        Assert.InRange(rect.rect.width, 1f, 480f);
+        Assert.InRange(rect.rect.height, 1f, 400f);
         var corners = new Vector3[4];
-        ((RectTransform)Resolve("CanvasVR/" + part)!).GetWorldCorners(corners);
+        rect.GetWorldCorners(corners);
         foreach (Vector3 corner in corners)
         {
             Vector3 v = eye.WorldToViewportPoint(corner);
             Assert.InRange(v.x, 0.06f, 0.94f);
             Assert.InRange(v.y, 0.06f, 0.94f);
+        }
+        if (part != "VRControl")
+        {
+            var toggle = new Vector3[4];
+            ((RectTransform)Resolve("CanvasVR/VRControl")!).GetWorldCorners(toggle);
+            Assert.True(toggle[1].y < corners[0].y || toggle[0].y > corners[1].y, $"{part} overlaps the panel toggle");
         }
     }
 
