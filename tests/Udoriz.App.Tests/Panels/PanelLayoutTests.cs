@@ -295,6 +295,22 @@ public sealed class PanelLayoutTests : IDisposable
         Assert.Empty(small);
     }
 
+    [Fact]
+    public void AValueHandleIsAlwaysWideEnoughForItsValue()
+    {
+        const string shown = "21.79944";   // a dragged field of view in the default number format
+        Load("VRHorizontal");
+        Text value = Resolve("CanvasVR/PanelControles/FOV/Handle Slide Area/Handle/FOVValue")!.gameObject.GetComponent<Text>()!;
+        var handle = (RectTransform)value.transform.parent!;
+        float resting = handle.rect.width;
+        value.text = shown;
+        host.Step();
+        Assert.True(handle.rect.width >= value.preferredWidth + 8f, $"{shown} spills out of a handle {handle.rect.width} wide");
+        value.text = "80";
+        host.Step();
+        Assert.Equal(resting, handle.rect.width);
+    }
+
     /// <summary>Turns the head so the right eye's centre ray meets a control of the viewer panel.</summary>
     static void LookAt(string path)
     {
