@@ -8,7 +8,7 @@ public static partial class PanelLayout
 {
     // The viewer panel is one card, kept well inside an eye's view (about 560 × 630 canvas units
     // are visible at its distance); the flat panel's bar spans most of a 1280 × 720 window.
-    const float CardWidth = 470f, CardTop = 190f, Pad = 16f;
+    const float CardWidth = 450f, CardTop = 186f, Pad = 16f;
     const float BarWidth = 980f, BarHeight = 140f, BarBottom = 16f;
     const float RowHeight = 28f, SliderHeight = 26f, LabelWidth = 104f, ResetSize = 26f;
     const float TransportRowY = -108f, SeekStep = 54f, FileStep = 108f;
@@ -54,6 +54,7 @@ public static partial class PanelLayout
         else fileName.rectTransform.At(TopLeft, new Vector2(Pad, -10f), new Vector2(frameWidth - 2 * Pad - 50f, 24f));
 
         Transport(frame, d, frameWidth);
+        if (d.CardPage) Divider(page, TransportRowY - 31f);
 
         Button settings = Button(page, "Settings", Theme.Round);
         Icon(settings, Shapes.Gear, 22f, Theme.TextColor);
@@ -73,7 +74,7 @@ public static partial class PanelLayout
             rows.Add(RowHeight, SliderRow(page, geometry[i], captions[i], values[i], resets[i], trackWidth, !d.CardPage)).indent = d.CardPage ? LabelWidth : 0f;
         if (d.EffectSliders)
         {
-            Slider step = SliderRow(page, "TimeStep", "3D step (ms)", null, null, trackWidth, true).gameObject.GetComponent<Slider>()!;
+            Slider step = SliderRow(page, "TimeStep", "Step, ms", null, null, trackWidth, true).gameObject.GetComponent<Slider>()!;
             step.minValue = 1f; step.maxValue = 500f; step.wholeNumbers = true; step.value = 240f;
             Slider stripes = SliderRow(page, "Rayas", "Stripes", null, null, trackWidth, true).gameObject.GetComponent<Slider>()!;
             stripes.minValue = 1f; stripes.maxValue = 400f; stripes.wholeNumbers = true; stripes.value = 100f;
@@ -115,10 +116,10 @@ public static partial class PanelLayout
         Button back = SeekButton(previous.transform, "-10s", Shapes.Back);
         ((RectTransform)back.transform).At(Middle, new Vector2(FileStep - SeekStep, 0f), new Vector2(44f, 44f));
 
-        Button play = TransportButton(frame, "Play", Shapes.Play, 50f, 26f);
+        Button play = TransportButton(frame, "Play", Shapes.Play, 50f, 24f, Theme.AccentRound);
         Place(play, frame, centre);
         play.gameObject.SetActive(false);
-        Button pause = TransportButton(frame, "Pausa", Shapes.Pause, 50f, 24f);
+        Button pause = TransportButton(frame, "Pausa", Shapes.Pause, 50f, 22f, Theme.AccentRound);
         Place(pause, frame, centre);
 
         Button forward = SeekButton(pause.transform, "+10s", Shapes.Forward);
@@ -140,9 +141,9 @@ public static partial class PanelLayout
         rt.At(TopLeft, new Vector2(x, TransportRowY), rt.sizeDelta, Middle);
     }
 
-    static Button TransportButton(Transform parent, string name, Texture2D icon, float size, float iconSize)
+    static Button TransportButton(Transform parent, string name, Texture2D icon, float size, float iconSize, ButtonLook? look = null)
     {
-        Button b = Button(parent, name, Theme.Round);
+        Button b = Button(parent, name, look ?? Theme.Round);
         ((RectTransform)b.transform).sizeDelta = new Vector2(size, size);
         Icon(b, icon, iconSize, Theme.TextColor);
         return b;
@@ -160,7 +161,8 @@ public static partial class PanelLayout
     /// <summary>A slider as one row: caption at its left, value on its handle, reset button at its right.</summary>
     static RectTransform SliderRow(RectTransform page, string name, string caption, string? valueName, string? resetName, float width, bool rowFace)
     {
-        Slider slider = Slider(page, name, Theme.Bar(50f, 20f), new Vector2(width, SliderHeight));
+        // A handle with a value on it is a pill; without one, a round knob.
+        Slider slider = Slider(page, name, valueName is null ? Theme.Bar(18f, 18f) : Theme.Bar(54f, 20f), new Vector2(width, SliderHeight));
         var rt = (RectTransform)slider.transform;
         if (rowFace)
         {
@@ -221,11 +223,11 @@ public static partial class PanelLayout
         foreach (var (name, caption, value) in sliders)
             column.Add(RowHeight, SliderRow(page, name, caption, value, null, track, false)).indent = LabelWidth;
 
-        float half = (CardWidth - 2 * Pad - 8f) / 2f;
-        column.Add(36f, Option(page, "Scale", "Aspect", "ScaleText", "1:1", half), Option(page, "InvertScale", "Invert", "InvertScaleText", "OFF", half)).before = 8f;
-        column.Add(36f, Option(page, "Loop", "Loop", "LoopText", "NEXT", half), Option(page, "SubtitleConfig", "Subtitles", null, "Size, height", half));
-        column.Add(36f, Track(page, "AudioTrack", "Audio track", "AudioTrackText", "AudioTrackDescription", CardWidth - 2 * Pad));
-        column.Add(36f, Track(page, "SubtitleTrack", "Subtitle track", "SubtitleTrackText", "SubtitleTrackDescription", CardWidth - 2 * Pad));
+        float tile = (CardWidth - 2 * Pad - 3 * 8f) / 4f;
+        column.Add(46f, Tile(page, "Scale", "Aspect", "ScaleText", "1:1", tile), Tile(page, "InvertScale", "Invert", "InvertScaleText", "OFF", tile),
+            Tile(page, "Loop", "Loop", "LoopText", "NEXT", tile), Tile(page, "SubtitleConfig", "Subtitles", null, "Adjust", tile)).before = 6f;
+        column.Add(34f, Track(page, "AudioTrack", "Audio track", "AudioTrackText", "AudioTrackDescription", CardWidth - 2 * Pad));
+        column.Add(34f, Track(page, "SubtitleTrack", "Subtitle track", "SubtitleTrackText", "SubtitleTrackDescription", CardWidth - 2 * Pad));
         stack.Arrange();
     }
 
@@ -248,27 +250,27 @@ public static partial class PanelLayout
         Card(page);
         Text heading = Text(page, "Title", title, Theme.Title, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
         heading.rectTransform.At(TopLeft, new Vector2(Pad, -12f), new Vector2(240f, 30f));
-        Button ok = Button(page, okName, Theme.Plain);
-        ok.targetGraphic!.color = new Color(Theme.Accent.r, Theme.Accent.g, Theme.Accent.b, 0.85f);
+        Button ok = Button(page, okName, Theme.AccentPlain);
         ((RectTransform)ok.transform).At(new Vector2(1f, 1f), new Vector2(-Pad, -10f), new Vector2(76f, 32f));
         Text okText = Text(ok.transform, "Label", "Done", Theme.Body, Color.white, bold: true);
         okText.rectTransform.Fill();
+        Divider(page, -50f);
         Stack stack = page.gameObject.AddComponent<Stack>();
-        stack.AddColumn(Pad, 56f);
+        stack.AddColumn(Pad, 60f);
         stack.fitBottom = Pad;
         return page;
     }
 
-    /// <summary>A button with a caption at its left and its current value at its right.</summary>
-    static RectTransform Option(RectTransform page, string name, string caption, string? valueName, string value, float width)
+    /// <summary>A button with a caption over its current value.</summary>
+    static RectTransform Tile(RectTransform page, string name, string caption, string? valueName, string value, float width)
     {
         Button b = Button(page, name, Theme.Plain);
         var rt = (RectTransform)b.transform;
-        rt.sizeDelta = new Vector2(width, 36f);
-        Text label = Text(rt, "Label", caption, Theme.Body, Theme.Muted, TextAnchor.MiddleLeft);
-        label.rectTransform.Fill(left: 12f, right: 12f);
-        Text shown = Text(rt, valueName ?? "Value", value, Theme.Body, Theme.TextColor, TextAnchor.MiddleRight, bold: valueName is not null);
-        shown.rectTransform.Fill(left: 12f, right: 12f);
+        rt.sizeDelta = new Vector2(width, 46f);
+        Text label = Text(rt, "Label", caption, Theme.Small, Theme.Muted, TextAnchor.UpperCenter);
+        label.rectTransform.Fill(left: 4f, right: 4f, top: 4f);
+        Text shown = Text(rt, valueName ?? "Value", value, Theme.Body, Theme.TextColor, TextAnchor.LowerCenter, bold: true);
+        shown.rectTransform.Fill(left: 4f, bottom: 5f, right: 4f);
         return rt;
     }
 
@@ -277,7 +279,7 @@ public static partial class PanelLayout
     {
         Button b = Button(page, name, Theme.Plain);
         var rt = (RectTransform)b.transform;
-        rt.sizeDelta = new Vector2(width, 36f);
+        rt.sizeDelta = new Vector2(width, 34f);
         Text label = Text(rt, "Label", caption, Theme.Body, Theme.Muted, TextAnchor.MiddleLeft);
         label.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(LabelWidth + 8f, 30f), new Vector2(0f, 0.5f));
         Text number = Text(rt, numberName, "1", Theme.Body, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
@@ -291,9 +293,11 @@ public static partial class PanelLayout
 
     static void ResetCounter(RectTransform canvas, PanelCanvas d)
     {
-        Image disc = Picture(canvas, "ResetViewCounter", new Color(0.06f, 0.07f, 0.09f, 0.9f), Shapes.Disc);
-        disc.rectTransform.At(Middle, d.World ? new Vector2(0f, 20f) : Vector2.zero, new Vector2(104f, 104f));
-        Text count = Text(disc.transform, "Count", "5", 48, Theme.TextColor, bold: true);
+        Image disc = Picture(canvas, "ResetViewCounter", new Color(0.06f, 0.07f, 0.09f, 0.97f), Shapes.Disc);
+        disc.rectTransform.At(Middle, d.World ? new Vector2(0f, 10f) : Vector2.zero, new Vector2(124f, 124f));
+        Image ring = Picture(disc.transform, "Ring", Theme.Accent, Shapes.Ring);
+        ring.rectTransform.Fill(left: 6f, bottom: 6f, right: 6f, top: 6f);
+        Text count = Text(disc.transform, "Count", "5", 52, Theme.TextColor, bold: true);
         count.rectTransform.Fill();
     }
 
@@ -302,18 +306,25 @@ public static partial class PanelLayout
         Image pill = Picture(canvas, "Buffering", new Color(0.06f, 0.07f, 0.09f, 0.9f), Shapes.RoundedBox);
         pill.type = Image.Type.Sliced;
         pill.border = Shapes.RoundedBoxBorder;
-        pill.rectTransform.At(Middle, d.World ? new Vector2(0f, CardTop + 38f) : Vector2.zero, new Vector2(250f, 58f));
+        // Above the viewer card; on the flat screen high in the picture, clear of the pages.
+        pill.rectTransform.At(Middle, d.World ? new Vector2(0f, CardTop + 34f) : new Vector2(0f, 250f), new Vector2(260f, 50f));
         Text notice = Text(pill.transform, "Notice", "BUFFERING...", Theme.Body, Theme.TextColor, bold: true);
         notice.rectTransform.Fill(left: 10f, right: 10f);
     }
 
     static void PanelToggle(RectTransform canvas)
     {
-        Toggle toggle = Toggle(canvas, "VRControl", Theme.Plain, Shapes.Check, 18f, Theme.AccentText);
+        Toggle toggle = Toggle(canvas, "VRControl", Theme.DarkPlain, Shapes.Check, 18f, Theme.AccentText);
         var rt = (RectTransform)toggle.transform;
-        rt.At(Middle, new Vector2(0f, -214f), new Vector2(132f, 34f));
+        rt.At(Middle, new Vector2(0f, -234f), new Vector2(132f, 34f));
         Text label = Text(rt, "Label", "Controls", Theme.Body, Theme.TextColor, TextAnchor.MiddleLeft);
         label.rectTransform.Fill(left: 36f, right: 10f);
+    }
+
+    static void Divider(RectTransform page, float y)
+    {
+        Image line = Picture(page, "Divider", Theme.Divider);
+        line.rectTransform.At(TopLeft, new Vector2(Pad, y), new Vector2(page.sizeDelta.x - 2 * Pad, 1f), new Vector2(0f, 0.5f));
     }
 
     static void Card(RectTransform page) => CardFace(page.gameObject.AddComponent<Image>());

@@ -252,7 +252,8 @@ public sealed class PanelLayoutTests : IDisposable
 
     /// <summary>
     /// The viewer panel must sit well inside one eye's view (half the window, 80° high) at its
-    /// distance: every part of the main page, seen from the head, inside the middle of the view.
+    /// distance: each page at most 480 × 400 canvas units, seen from the head inside the middle of
+    /// the view, and clear of the panel toggle that stays shown when the pages are hidden.
     /// </summary>
     [Theory]
     [InlineData("PanelControles")]
@@ -266,13 +267,22 @@ public sealed class PanelLayoutTests : IDisposable
         host.Step();
         Canvas.ForceUpdateCanvases();
         Camera eye = GameObject.Find(PanelLayout.LeftCanvasCamera)!.GetComponent<Camera>()!;
+        var rect = (RectTransform)Resolve("CanvasVR/" + part)!;
+        Assert.InRange(rect.rect.width, 1f, 480f);
+        Assert.InRange(rect.rect.height, 1f, 400f);
         var corners = new Vector3[4];
-        ((RectTransform)Resolve("CanvasVR/" + part)!).GetWorldCorners(corners);
+        rect.GetWorldCorners(corners);
         foreach (Vector3 corner in corners)
         {
             Vector3 v = eye.WorldToViewportPoint(corner);
             Assert.InRange(v.x, 0.06f, 0.94f);
             Assert.InRange(v.y, 0.06f, 0.94f);
+        }
+        if (part != "VRControl")
+        {
+            var toggle = new Vector3[4];
+            ((RectTransform)Resolve("CanvasVR/VRControl")!).GetWorldCorners(toggle);
+            Assert.True(toggle[1].y < corners[0].y || toggle[0].y > corners[1].y, $"{part} overlaps the panel toggle");
         }
     }
 
@@ -283,6 +293,22 @@ public sealed class PanelLayoutTests : IDisposable
         var small = GameObject.Find("CanvasVR")!.GetComponentsInChildren<Text>(includeInactive: true)
             .Where(t => t.fontSize < 14).Select(t => $"{t.name} {t.fontSize}").ToList();
         Assert.Empty(small);
+    }
+
+    [Fact]
+    public void AValueHandleIsAlwaysWideEnoughForItsValue()
+    {
+        const string shown = "21.79944";   // a dragged field of view in the default number format
+        Load("VRHorizontal");
+        Text value = Resolve("CanvasVR/PanelControles/FOV/Handle Slide Area/Handle/FOVValue")!.gameObject.GetComponent<Text>()!;
+        var handle = (RectTransform)value.transform.parent!;
+        float resting = handle.rect.width;
+        value.text = shown;
+        host.Step();
+        Assert.True(handle.rect.width >= value.preferredWidth + 8f, $"{shown} spills out of a handle {handle.rect.width} wide");
+        value.text = "80";
+        host.Step();
+        Assert.Equal(resting, handle.rect.width);
     }
 
     /// <summary>Turns the head so the right eye's centre ray meets a control of the viewer panel.</summary>

@@ -19,7 +19,8 @@ internal sealed class GazeDot : Behaviour, ICameraPassDrawable
     public Material? material;
 
     int ICameraPassDrawable.Layer => gameObject.layer;
-    bool ICameraPassDrawable.Visible => isActiveAndEnabled;
+    // Only while the gaze drives the panel: with the mouse in charge a dot would point at nothing.
+    bool ICameraPassDrawable.Visible => isActiveAndEnabled && Gaze() is not null;
 
     public void DrawForCamera(Camera camera, IUIPainter painter)
     {
@@ -41,9 +42,12 @@ internal sealed class GazeDot : Behaviour, ICameraPassDrawable
         painter.DrawQuad(centre - right - up, centre - right + up, centre + right + up, centre + right - up, picture, new Rect(0f, 0f, 1f, 1f), tint);
     }
 
+    static GazeInputModule? Gaze() =>
+        EventSystem.current?.gameObject.GetComponent<GazeInputModule>() is { isActiveAndEnabled: true } gaze ? gaze : null;
+
     bool OverControl(Camera camera)
     {
-        if (EventSystem.current?.gameObject.GetComponent<GazeInputModule>() is not { isActiveAndEnabled: true } gaze) return false;
+        if (Gaze() is not { } gaze) return false;
         if (!gaze.TryGetHit(camera, out RaycastResult hit) || hit.gameObject is not { } go) return false;
         return go.GetComponentInParent<Selectable>() is { } control && control.IsInteractable();
     }

@@ -9,8 +9,8 @@ namespace Udoriz.App.Panels.Layout;
 /// </summary>
 internal static class Theme
 {
-    public static readonly Color Card = new(0.06f, 0.07f, 0.09f, 0.88f);
-    public static readonly Color Row = new(0.06f, 0.07f, 0.09f, 0.78f);
+    public static readonly Color Card = new(0.06f, 0.07f, 0.09f, 0.93f);
+    public static readonly Color Row = new(0.06f, 0.07f, 0.09f, 0.88f);
     public static readonly Color Divider = new(1f, 1f, 1f, 0.10f);
     public static readonly Color TextColor = new(0.95f, 0.96f, 0.98f, 1f);
     public static readonly Color Muted = new(0.66f, 0.69f, 0.75f, 1f);
@@ -33,6 +33,32 @@ internal static class Theme
         colorMultiplier = 1f,
     };
 
+    /// <summary>Tints for a solid accent face (play, pause, done): lighter on hover, darker when pressed.</summary>
+    public static ColorBlock AccentStates => new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(1.3f, 1.22f, 1.1f, 1f),
+        pressedColor = new Color(0.72f, 0.74f, 0.8f, 1f),
+        selectedColor = new Color(1.12f, 1.1f, 1.05f, 1f),
+        disabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f),
+        colorMultiplier = 1f,
+    };
+
+    /// <summary>The tints that turn a face of this colour into the given colours.</summary>
+    static ColorBlock StatesFor(Color face, Color hover, Color press, Color focus)
+    {
+        static Color Over(Color target, Color face) => new(target.r / face.r, target.g / face.g, target.b / face.b, target.a / face.a);
+        return new ColorBlock
+        {
+            normalColor = Color.white,
+            highlightedColor = Over(hover, face),
+            pressedColor = Over(press, face),
+            selectedColor = Over(focus, face),
+            disabledColor = new Color(1f, 1f, 1f, 0.5f),
+            colorMultiplier = 1f,
+        };
+    }
+
     /// <summary>Tints for a white handle: accent-tinted on hover, accent when held.</summary>
     public static ColorBlock HandleStates => new()
     {
@@ -47,6 +73,11 @@ internal static class Theme
     /// <summary>A rounded face with corners of about ten units.</summary>
     public static ButtonLook Plain => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, Face, FaceStates);
     public static ButtonLook Round => new(Shapes.Disc, Vector4.zero, 1f, Face, FaceStates);
+    /// <summary>A dark face of its own, for a control that stands alone over the picture.</summary>
+    public static ButtonLook DarkPlain => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, Card, StatesFor(Card,
+        hover: new Color(0.16f, 0.33f, 0.6f, 0.95f), press: new Color(0.2f, 0.45f, 0.85f, 1f), focus: new Color(0.12f, 0.14f, 0.18f, 0.95f)));
+    public static ButtonLook AccentRound => new(Shapes.Disc, Vector4.zero, 1f, Accent, AccentStates);
+    public static ButtonLook AccentPlain => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, Accent, AccentStates);
 
     public static SliderLook Bar(float handleWidth, float handleHeight, bool handleCatchesPointer = true) => new(
         Shapes.ThinBar, Shapes.ThinBarBorder, Track, Accent,

@@ -142,6 +142,9 @@ internal static class Ui
         Text value = Text(slider.handleRect!, name, "", size, color, bold: true);
         value.rectTransform.Fill();
         value.horizontalOverflow = HorizontalWrapMode.Overflow;
+        HandleFit fit = slider.handleRect!.gameObject.AddComponent<HandleFit>();
+        fit.value = value;
+        fit.minWidth = slider.handleRect.sizeDelta.x;
         return value;
     }
 
