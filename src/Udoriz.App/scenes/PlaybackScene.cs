@@ -149,9 +149,9 @@ public static class PlaybackScene
 
     /// <summary>
     /// The experimental 3D effects: <see cref="Modo3D"/> with a stripe overlay just in front of
-    /// each screen, on its eye's layer. The left overlay lies behind the right screen and the
-    /// right overlay is its child, so the view shows the left screen with its stripes, or the
-    /// right one with the stripes in between them.
+    /// each screen, a child of it on its eye's layer. The right overlay blinks with the right
+    /// screen and the left one lies behind that screen, so the view shows one screen at a time
+    /// with its own stripes, the right eye's filling the left eye's gaps.
     /// </summary>
     static void Effects(GameObject screenL, GameObject screenR)
     {

@@ -29,27 +29,27 @@ public sealed class PantallaTests : IDisposable
     {
         h.Load(scene, () => { Keys.PlayingMode.Write(1); Keys.VRControl.Write(0); Keys.ImageSettings.Write(imageSettings); });
         Material shared = h.Object("Player").GetComponent<MeshRenderer>()!.sharedMaterial!;
+        bool ownWindows = scene is "VRVertical360" or "VRVertical3D";
+        string chosen = ownWindows || imageSettings == 0 ? "Cardboard/UnlitTexture" : "Unlit/HSBC";
+        MeshRenderer[] screens = { h.Screen("L").GetComponent<MeshRenderer>()!, h.Screen("R").GetComponent<MeshRenderer>()! };
+        // The choice made as the scene is created; the panels change the shader later on.
+        Assert.Equal(chosen, shared.shader.name);
+        foreach (MeshRenderer screen in screens)
+        {
+            // Eyes with windows of their own see the frame through their own copies, which keep
+            // the scene's shader; the others share the player's material.
+            Assert.Equal(!ownWindows, ReferenceEquals(shared, screen.sharedMaterial));
+            Assert.Equal(chosen, screen.sharedMaterial!.shader.name);
+        }
+
         h.Host.Step(1);
         // Dark until the first frame, not the white of no texture.
-        foreach (string side in new[] { "L", "R" })
-        {
-            var none = Assert.IsType<Texture2D>(h.Screen(side).GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture);
-            Assert.Equal(new Color32(0, 0, 0, 255), none.GetPixel32(0, 0));
-        }
+        foreach (MeshRenderer screen in screens)
+            Assert.Equal(new Color32(0, 0, 0, 255), Assert.IsType<Texture2D>(screen.sharedMaterial!.mainTexture).GetPixel32(0, 0));
+
         Assert.True(h.Host.RunUntil(() => h.Player.ready && h.Player.m_Texture is not null, 3f));
         h.Host.Step(1);
-
-        bool ownWindows = scene is "VRVertical360" or "VRVertical3D";
-        foreach (string side in new[] { "L", "R" })
-        {
-            Material material = h.Screen(side).GetComponent<MeshRenderer>()!.sharedMaterial!;
-            Assert.Same(h.Player.m_Texture, material.mainTexture);
-            // Eyes with windows of their own show the frame through their own copies, which
-            // keep the scene's shader; the others share the player's material.
-            Assert.Equal(!ownWindows, ReferenceEquals(shared, material));
-            Assert.Equal(ownWindows || imageSettings == 0 ? "Cardboard/UnlitTexture" : "Unlit/HSBC", material.shader.name);
-        }
-        Assert.Equal(ownWindows || imageSettings == 0 ? "Cardboard/UnlitTexture" : "Unlit/HSBC", shared.shader.name);
+        foreach (MeshRenderer screen in screens) Assert.Same(h.Player.m_Texture, screen.sharedMaterial!.mainTexture);
     }
 
     [Theory]

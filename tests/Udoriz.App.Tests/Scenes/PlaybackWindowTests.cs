@@ -54,6 +54,8 @@ public sealed class PlaybackWindowTests(WindowFixture window)
                 test.Frames(1);
             Assert.True(player.ready, $"{scene}: the player never became ready:\n" + string.Join("\n", test.World.Log.Lines.TakeLast(15)));
 
+            // Only the screens: the flat panel would lie over parts of them until it fades.
+            GameObject.Find("Canvas")?.SetActive(false);
             Shot shot = test.Shoot();
             foreach (var (x0, colour) in new[] { (0f, leftColour), (0.5f, rightColour) })
             {
