@@ -194,10 +194,19 @@ public abstract partial class ControlPanel
     {
         if (player is not { ready: true }) return;
         tiempoActual = player.m_iCurrentSeekPosition;
-        timeCurrent.text = Clock(TimeSpan.FromMilliseconds(tiempoActual));
-        timeLeft.text = "-" + Clock(TimeSpan.FromMilliseconds(player.GetDuration() - tiempoActual));
+        int left = player.GetDuration() - tiempoActual;
+        // The texts change once a second: they are made again only then.
+        if (tiempoActual / 1000 != shownSecond || left / 1000 != shownLeftSecond)
+        {
+            shownSecond = tiempoActual / 1000;
+            shownLeftSecond = left / 1000;
+            timeCurrent.text = Clock(TimeSpan.FromMilliseconds(tiempoActual));
+            timeLeft.text = "-" + Clock(TimeSpan.FromMilliseconds(left));
+        }
         buffering.SetActive(player.buffering);
     }
+
+    int shownSecond = -1, shownLeftSecond = -1;
 
     protected virtual void HandlePointer()
     {
