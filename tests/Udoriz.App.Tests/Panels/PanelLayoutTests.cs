@@ -319,6 +319,41 @@ public sealed class PanelLayoutTests : IDisposable
         Assert.Equal(resting, handle.rect.width);
     }
 
+    /// <summary>Mean alpha of a part of a picture, in fractions from its bottom left.</summary>
+    static float Coverage(Texture2D picture, float x0, float x1, float y0, float y1)
+    {
+        float sum = 0f;
+        int n = 0;
+        for (int y = (int)(y0 * picture.height); y < (int)(y1 * picture.height); y++)
+            for (int x = (int)(x0 * picture.width); x < (int)(x1 * picture.width); x++, n++)
+                sum += picture.GetPixel32(x, y).a / 255f;
+        return sum / n;
+    }
+
+    [Fact]
+    public void TheTransportIconsAreSmoothAndPointTheirWays()
+    {
+        Load("VRHorizontal");
+        Texture2D IconOf(string button) => Resolve("CanvasVR/PanelControles/" + button + "/Icon")!.gameObject.GetComponent<Image>()!.sprite!;
+        foreach (string button in new[] { "Play", "Pausa", "PreviousFile", "NextFile", "PreviousFile/-10s", "Pausa/+10s" })
+        {
+            Texture2D icon = IconOf(button);
+            var alphas = Enumerable.Range(0, icon.width * icon.height).Select(i => icon.GetPixel32(i % icon.width, i / icon.width).a).ToList();
+            Assert.True(alphas.Count(a => a is > 20 and < 235) > icon.width, $"{button}: hard edges");
+            Assert.Equal(0, icon.GetPixel32(0, 0).a);
+            Assert.Equal(TextureWrapMode.Clamp, icon.wrapMode);
+            Assert.True(icon.mipChain, $"{button}: no mipmaps for the panel seen small");
+        }
+        // Play points right, so do next's triangle and its tip; previous points left. Above the
+        // middle, a triangle is wide at its base and thin at its tip.
+        Assert.True(Coverage(IconOf("Play"), 0f, 0.5f, 0.6f, 0.7f) > 1.5f * Coverage(IconOf("Play"), 0.5f, 1f, 0.6f, 0.7f));
+        Assert.True(Coverage(IconOf("NextFile"), 0f, 0.5f, 0.6f, 0.7f) > 1.5f * Coverage(IconOf("NextFile"), 0.5f, 1f, 0.6f, 0.7f));
+        Assert.True(Coverage(IconOf("PreviousFile"), 0.5f, 1f, 0.6f, 0.7f) > 1.5f * Coverage(IconOf("PreviousFile"), 0f, 0.5f, 0.6f, 0.7f));
+        // Back turns anticlockwise (its arrowhead at the top left), forward clockwise.
+        Assert.True(Coverage(IconOf("PreviousFile/-10s"), 0.2f, 0.5f, 0.8f, 1f) > Coverage(IconOf("PreviousFile/-10s"), 0.5f, 0.8f, 0.8f, 1f));
+        Assert.True(Coverage(IconOf("Pausa/+10s"), 0.5f, 0.8f, 0.8f, 1f) > Coverage(IconOf("Pausa/+10s"), 0.2f, 0.5f, 0.8f, 1f));
+    }
+
     static Vector3 Centre(string path)
     {
         Canvas.ForceUpdateCanvases();
