@@ -39,11 +39,8 @@ public static partial class PanelLayout
         float frameWidth = frame.sizeDelta.x;
 
         // Position and file name across the top of the frame, transport buttons under them.
-        Slider position = Slider(frame, "Posicion", Theme.Bar(14f, 14f, handleCatchesPointer: false), new Vector2(frameWidth - 2 * Pad, 22f));
-        // The gaze tells a seek by the object it rests on: the strip itself, never its handle or fill.
-        position.fillRect!.gameObject.GetComponent<Image>()!.raycastTarget = false;
-        position.handleRect!.gameObject.GetComponent<Image>()!.sprite = Shapes.Disc;
-        position.handleRect!.gameObject.GetComponent<Image>()!.type = Image.Type.Simple;
+        // The gaze tells a seek by the object it rests on: the strip itself, never its knob or fill.
+        Slider position = Slider(frame, "Posicion", Theme.Knob(14f, catchesPointer: false), new Vector2(frameWidth - 2 * Pad, 22f));
         ((RectTransform)position.transform).At(TopLeft, new Vector2(Pad, -40f), new Vector2(frameWidth - 2 * Pad, 22f));
         Text elapsed = Text(position.transform, "TimeCurrent", "00:00:00", Theme.Small, Theme.Muted, TextAnchor.UpperLeft);
         elapsed.rectTransform.At(new Vector2(0f, 0f), new Vector2(0f, -1f), new Vector2(140f, 20f), TopLeft);
@@ -162,7 +159,7 @@ public static partial class PanelLayout
     static RectTransform SliderRow(RectTransform page, string name, string caption, string? valueName, string? resetName, float width, bool rowFace)
     {
         // A handle with a value on it is a pill; without one, a round knob.
-        Slider slider = Slider(page, name, valueName is null ? Theme.Bar(18f, 18f) : Theme.Bar(54f, 20f), new Vector2(width, SliderHeight));
+        Slider slider = Slider(page, name, valueName is null ? Theme.Knob(18f) : Theme.Bar(54f, 20f), new Vector2(width, SliderHeight));
         var rt = (RectTransform)slider.transform;
         if (rowFace)
         {

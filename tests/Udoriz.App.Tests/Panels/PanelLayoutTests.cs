@@ -20,10 +20,17 @@ public sealed class PanelLayoutTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    void Load(string scene)
+    /// <summary>
+    /// Loads a playback scene. Left alone, the mode selector starts nothing (a playing mode of
+    /// neither player), so the canvases stay as built; with the viewer's panel started, as a user
+    /// with "VRControl" set has it.
+    /// </summary>
+    void Load(string scene, bool viewerPanel = false)
     {
         host.World.MakeCurrent();
         Keys.SelectedFile.Write("");
+        Keys.PlayingMode.Write(viewerPanel ? 1 : 2);
+        Keys.VRControl.Write(viewerPanel ? 1 : 0);
         host.Start(scene);
     }
 
@@ -299,7 +306,8 @@ public sealed class PanelLayoutTests : IDisposable
     public void AValueHandleIsAlwaysWideEnoughForItsValue()
     {
         const string shown = "21.79944";   // a dragged field of view in the default number format
-        Load("VRHorizontal");
+        Load("VRHorizontal", viewerPanel: true);
+        host.Step();
         Text value = Resolve("CanvasVR/PanelControles/FOV/Handle Slide Area/Handle/FOVValue")!.gameObject.GetComponent<Text>()!;
         var handle = (RectTransform)value.transform.parent!;
         float resting = handle.rect.width;
@@ -311,57 +319,85 @@ public sealed class PanelLayoutTests : IDisposable
         Assert.Equal(resting, handle.rect.width);
     }
 
-    /// <summary>Turns the head so the right eye's centre ray meets a control of the viewer panel.</summary>
-    static void LookAt(string path)
+    /// <summary>Mean alpha of a part of a picture, in fractions from its bottom left.</summary>
+    static float Coverage(Texture2D picture, float x0, float x1, float y0, float y1)
+    {
+        float sum = 0f;
+        int n = 0;
+        for (int y = (int)(y0 * picture.height); y < (int)(y1 * picture.height); y++)
+            for (int x = (int)(x0 * picture.width); x < (int)(x1 * picture.width); x++, n++)
+                sum += picture.GetPixel32(x, y).a / 255f;
+        return sum / n;
+    }
+
+    [Fact]
+    public void TheTransportIconsAreSmoothAndPointTheirWays()
+    {
+        Load("VRHorizontal");
+        Texture2D IconOf(string button) => Resolve("CanvasVR/PanelControles/" + button + "/Icon")!.gameObject.GetComponent<Image>()!.sprite!;
+        foreach (string button in new[] { "Play", "Pausa", "PreviousFile", "NextFile", "PreviousFile/-10s", "Pausa/+10s" })
+        {
+            Texture2D icon = IconOf(button);
+            var alphas = Enumerable.Range(0, icon.width * icon.height).Select(i => icon.GetPixel32(i % icon.width, i / icon.width).a).ToList();
+            Assert.True(alphas.Count(a => a is > 20 and < 235) > icon.width, $"{button}: hard edges");
+            Assert.Equal(0, icon.GetPixel32(0, 0).a);
+            Assert.Equal(TextureWrapMode.Clamp, icon.wrapMode);
+            Assert.True(icon.mipChain, $"{button}: no mipmaps for the panel seen small");
+        }
+        // Play points right, so do next's triangle and its tip; previous points left. Above the
+        // middle, a triangle is wide at its base and thin at its tip.
+        Assert.True(Coverage(IconOf("Play"), 0f, 0.5f, 0.6f, 0.7f) > 1.5f * Coverage(IconOf("Play"), 0.5f, 1f, 0.6f, 0.7f));
+        Assert.True(Coverage(IconOf("NextFile"), 0f, 0.5f, 0.6f, 0.7f) > 1.5f * Coverage(IconOf("NextFile"), 0.5f, 1f, 0.6f, 0.7f));
+        Assert.True(Coverage(IconOf("PreviousFile"), 0.5f, 1f, 0.6f, 0.7f) > 1.5f * Coverage(IconOf("PreviousFile"), 0f, 0.5f, 0.6f, 0.7f));
+        // Back turns anticlockwise (its arrowhead at the top left), forward clockwise.
+        Assert.True(Coverage(IconOf("PreviousFile/-10s"), 0.2f, 0.5f, 0.8f, 1f) > Coverage(IconOf("PreviousFile/-10s"), 0.5f, 0.8f, 0.8f, 1f));
+        Assert.True(Coverage(IconOf("Pausa/+10s"), 0.5f, 0.8f, 0.8f, 1f) > Coverage(IconOf("Pausa/+10s"), 0.2f, 0.5f, 0.8f, 1f));
+    }
+
+    static Vector3 Centre(string path)
     {
         Canvas.ForceUpdateCanvases();
         var corners = new Vector3[4];
         ((RectTransform)Resolve(path)!).GetWorldCorners(corners);
-        Vector3 target = (corners[0] + corners[2]) * 0.5f;
-        Transform head = GameObject.Find("VR_Camera/VRCamera")!.transform;
-        Vector3 eye = GameObject.Find(PanelLayout.RightCanvasCamera)!.transform.position;
-        head.rotation = Quaternion.LookRotation(target - eye);
+        return (corners[0] + corners[2]) * 0.5f;
     }
 
     [Fact]
     public void WithTheViewersControllerOnTheGazeClicksTheViewerPanelAndTheMouseNoLonger()
     {
-        Load("VRHorizontal");
-        // As the panel's set-up leaves the canvas: the main page alone.
+        Load("VRHorizontal", viewerPanel: true);
+        // As the viewer panel's set-up leaves the scene: its main page alone.
         foreach (string page in new[] { "PanelAjustes", "PanelSubtitulos", "ResetViewCounter" }) Resolve("CanvasVR/" + page)!.gameObject.SetActive(false);
-        GameObject.Find("Canvas")!.SetActive(false);
+        Resolve("Canvas")!.gameObject.SetActive(false);
         host.Step();
         var clicks = new List<string>();
-        foreach (string name in new[] { "Settings", "Reset" })
-            Resolve("CanvasVR/PanelControles/" + name)!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => clicks.Add(name));
+        const string swap = "CanvasVR/PanelControles/SwitchView", rate = "CanvasVR/PanelControles/Pausa/RateButton";
+        foreach (string path in new[] { swap, rate })
+            Resolve(path)!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => clicks.Add(path[(path.LastIndexOf('/') + 1)..]));
         var controller = GameObject.Find("VR_Camera")!.GetComponent<ViewerCanvasController>()!;
         GazeInputModule gaze = GameObject.Find("EventSystem")!.GetComponent<GazeInputModule>()!;
         Camera right = GameObject.Find(PanelLayout.RightCanvasCamera)!.GetComponent<Camera>()!;
 
         controller.enabled = true;
         Assert.True(gaze.enabled);
-        LookAt("CanvasVR/PanelControles/Settings");
+        gaze.AimAt(Centre(swap), frames: 30);   // the head looks at the swap button meanwhile
         host.Step();
-        Assert.Equal("Settings", gaze.gazedObject?.name);
-        Assert.Equal(Selectable.SelectionState.Highlighted, Resolve("CanvasVR/PanelControles/Settings")!.gameObject.GetComponent<Button>()!.currentSelectionState);
+        Assert.Equal("SwitchView", gaze.gazedObject?.name);
+        Assert.Equal(Selectable.SelectionState.Highlighted, Resolve(swap)!.gameObject.GetComponent<Button>()!.currentSelectionState);
         Key(KeyCode.Return);
         host.World.Input.QueuePointerButton(0, true, new Vector2(5f, 5f));   // the mouse button is the viewer's button
         host.Step();
         host.World.Input.QueuePointerButton(0, false, new Vector2(5f, 5f));
         host.Step();
-        GameObject.Find("VR_Camera/VRCamera")!.transform.rotation = Quaternion.identity;
-        Click(right, "CanvasVR/PanelControles/Reset");   // it presses where the gaze is, not where the mouse is
-        Assert.Equal(new[] { "Settings", "Settings" }, clicks);
+        Click(right, rate);   // it presses where the gaze is, not where the mouse is
+        Assert.Equal(new[] { "SwitchView", "SwitchView", "SwitchView" }, clicks);
 
         controller.enabled = false;
         Assert.False(gaze.enabled);
         clicks.Clear();
-        LookAt("CanvasVR/PanelControles/Settings");
-        host.Step();
-        Assert.NotEqual(Selectable.SelectionState.Highlighted, Resolve("CanvasVR/PanelControles/Settings")!.gameObject.GetComponent<Button>()!.currentSelectionState);
-        GameObject.Find("VR_Camera/VRCamera")!.transform.rotation = Quaternion.identity;
-        Click(right, "CanvasVR/PanelControles/Reset");
-        Assert.Equal(new[] { "Reset" }, clicks);
+        Click(right, rate);
+        Assert.Equal(new[] { "RateButton" }, clicks);
+        Assert.NotEqual(Selectable.SelectionState.Highlighted, Resolve(swap)!.gameObject.GetComponent<Button>()!.currentSelectionState);
     }
 
     void Key(KeyCode key)
@@ -374,10 +410,7 @@ public sealed class PanelLayoutTests : IDisposable
 
     void Click(Camera camera, string path)
     {
-        Canvas.ForceUpdateCanvases();
-        var corners = new Vector3[4];
-        ((RectTransform)Resolve(path)!).GetWorldCorners(corners);
-        Vector3 p = camera.WorldToScreenPoint((corners[0] + corners[2]) * 0.5f);
+        Vector3 p = camera.WorldToScreenPoint(Centre(path));
         var at = new Vector2(p.x, p.y);
         host.World.Input.QueuePointerMove(at);
         host.Step();

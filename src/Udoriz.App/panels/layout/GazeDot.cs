@@ -12,7 +12,7 @@ namespace Udoriz.App.Panels.Layout;
 internal sealed class GazeDot : Behaviour, ICameraPassDrawable
 {
     /// <summary>Radius in metres per metre of distance (about a third of a degree).</summary>
-    const float AngularRadius = 0.0062f, RingRadius = 0.0105f;
+    const float AngularRadius = 0.0062f, RingRadius = 0.014f;
 
     public Camera? eye;
     public Color color = new(1f, 1f, 1f, 0.95f);

@@ -79,7 +79,13 @@ internal static class Theme
     public static ButtonLook AccentRound => new(Shapes.Disc, Vector4.zero, 1f, Accent, AccentStates);
     public static ButtonLook AccentPlain => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, Accent, AccentStates);
 
-    public static SliderLook Bar(float handleWidth, float handleHeight, bool handleCatchesPointer = true) => new(
+    /// <summary>A slider whose handle is a pill to write its value on.</summary>
+    public static SliderLook Bar(float handleWidth, float handleHeight) => new(
         Shapes.ThinBar, Shapes.ThinBarBorder, Track, Accent,
-        Shapes.Pill, Shapes.PillBorder, Color.white, handleWidth, handleHeight, handleCatchesPointer, HandleStates);
+        Shapes.Pill, Shapes.PillBorder, Color.white, handleWidth, handleHeight, true, HandleStates);
+
+    /// <summary>A slider with a round knob, which may let the pointer through to the strip under it.</summary>
+    public static SliderLook Knob(float size, bool catchesPointer = true) => new(
+        Shapes.ThinBar, Shapes.ThinBarBorder, Track, Accent,
+        Shapes.Disc, Vector4.zero, Color.white, size, size, catchesPointer, HandleStates);
 }

@@ -110,7 +110,7 @@ internal static class Ui
         background.rectTransform.Fill();
 
         RectTransform fillArea = Rect(rt, "Fill Area").Fill(left: look.handleWidth * 0.5f, right: look.handleWidth * 0.5f);
-        Image fill = Picture(fillArea, "Fill", look.fill, look.bar);
+        Image fill = Picture(fillArea, "Fill", look.fill, look.bar);   // the strip under it takes the presses
         fill.type = Image.Type.Sliced;
         fill.border = look.barBorder;
         fill.pixelsPerUnit = barScale;
