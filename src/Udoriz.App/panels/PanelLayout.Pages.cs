@@ -71,12 +71,9 @@ public static partial class PanelLayout
             rows.Add(RowHeight, SliderRow(page, geometry[i], captions[i], values[i], resets[i], trackWidth, !d.CardPage)).indent = d.CardPage ? LabelWidth : 0f;
         if (d.EffectSliders)
         {
-            Slider step = SliderRow(page, "TimeStep", "Step, ms", null, null, trackWidth, true).gameObject.GetComponent<Slider>()!;
-            step.minValue = 1f; step.maxValue = 500f; step.wholeNumbers = true; step.value = 240f;
-            Slider stripes = SliderRow(page, "Rayas", "Stripes", null, null, trackWidth, true).gameObject.GetComponent<Slider>()!;
-            stripes.minValue = 1f; stripes.maxValue = 400f; stripes.wholeNumbers = true; stripes.value = 100f;
-            rows.Add(RowHeight, (RectTransform)step.transform);
-            rows.Add(RowHeight, (RectTransform)stripes.transform);
+            // Their ranges belong to the 3D mode the scene sets up beside them.
+            rows.Add(RowHeight, SliderRow(page, "TimeStep", "Step, ms", null, null, trackWidth, true));
+            rows.Add(RowHeight, SliderRow(page, "Rayas", "Stripes", null, null, trackWidth, true));
         }
         if (d.PhotoControls)
         {

@@ -5,7 +5,8 @@ namespace Udoriz.App.Panels.Layout;
 /// <summary>
 /// The panels' look: dark translucent cards, light text, one accent colour. The state tints
 /// multiply a control's face, so faces are light and faint at rest and the tints bring up the
-/// accent: a gaze or a mouse on a control lights it, a press deepens it, keyboard focus rims it.
+/// accent: a gaze or a mouse on a control lights it, a press deepens it. A control keeps no tint
+/// once pressed: the panels have no keyboard focus, so a "selected" look would only linger.
 /// </summary>
 internal static class Theme
 {
@@ -28,7 +29,7 @@ internal static class Theme
         normalColor = Color.white,
         highlightedColor = new Color(0.27f, 0.58f, 1f, 5f),
         pressedColor = new Color(0.22f, 0.5f, 0.95f, 9f),
-        selectedColor = new Color(0.8f, 0.88f, 1f, 2.2f),
+        selectedColor = Color.white,
         disabledColor = new Color(1f, 1f, 1f, 0.35f),
         colorMultiplier = 1f,
     };
@@ -39,13 +40,13 @@ internal static class Theme
         normalColor = Color.white,
         highlightedColor = new Color(1.3f, 1.22f, 1.1f, 1f),
         pressedColor = new Color(0.72f, 0.74f, 0.8f, 1f),
-        selectedColor = new Color(1.12f, 1.1f, 1.05f, 1f),
+        selectedColor = Color.white,
         disabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f),
         colorMultiplier = 1f,
     };
 
     /// <summary>The tints that turn a face of this colour into the given colours.</summary>
-    static ColorBlock StatesFor(Color face, Color hover, Color press, Color focus)
+    static ColorBlock StatesFor(Color face, Color hover, Color press)
     {
         static Color Over(Color target, Color face) => new(target.r / face.r, target.g / face.g, target.b / face.b, target.a / face.a);
         return new ColorBlock
@@ -53,7 +54,7 @@ internal static class Theme
             normalColor = Color.white,
             highlightedColor = Over(hover, face),
             pressedColor = Over(press, face),
-            selectedColor = Over(focus, face),
+            selectedColor = Color.white,
             disabledColor = new Color(1f, 1f, 1f, 0.5f),
             colorMultiplier = 1f,
         };
@@ -65,7 +66,7 @@ internal static class Theme
         normalColor = Color.white,
         highlightedColor = new Color(0.62f, 0.8f, 1f, 1f),
         pressedColor = new Color(0.35f, 0.64f, 1f, 1f),
-        selectedColor = new Color(0.86f, 0.92f, 1f, 1f),
+        selectedColor = Color.white,
         disabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f),
         colorMultiplier = 1f,
     };
@@ -75,7 +76,7 @@ internal static class Theme
     public static ButtonLook Round => new(Shapes.Disc, Vector4.zero, 1f, Face, FaceStates);
     /// <summary>A dark face of its own, for a control that stands alone over the picture.</summary>
     public static ButtonLook DarkPlain => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, Card, StatesFor(Card,
-        hover: new Color(0.16f, 0.33f, 0.6f, 0.95f), press: new Color(0.2f, 0.45f, 0.85f, 1f), focus: new Color(0.12f, 0.14f, 0.18f, 0.95f)));
+        hover: new Color(0.16f, 0.33f, 0.6f, 0.95f), press: new Color(0.2f, 0.45f, 0.85f, 1f)));
     public static ButtonLook AccentRound => new(Shapes.Disc, Vector4.zero, 1f, Accent, AccentStates);
     public static ButtonLook AccentPlain => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, Accent, AccentStates);
 

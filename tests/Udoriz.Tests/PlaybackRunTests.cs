@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Udoriz.Engine;
+using Udoriz.TestSupport;
+
+namespace Udoriz.Tests;
+
+/// <summary>
+/// The executable plays a side-by-side clip in a viewer scene in a real window, and a script
+/// works the viewer panel by gaze: what the panel shows and stores follows the clicks.
+/// </summary>
+public class PlaybackRunTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("udoriz-playback-run-").FullName;
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [SkippableFact]
+    public void A_viewer_scene_shows_each_eye_its_half_with_the_panel_and_scripted_gaze_clicks_change_loop_rate_and_fov()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        // A folder of its own, so the play list holds this clip alone.
+        string clip = Path.Combine(dir, "media", "clip.mp4");
+        Directory.CreateDirectory(Path.GetDirectoryName(clip)!);
+        File.Copy(MediaClips.SideBySideRedBlue, clip);
+        string early = Path.Combine(dir, "early.png"), state = Path.Combine(dir, "state.json"), script = Path.Combine(dir, "s.txt");
+        File.WriteAllLines(script, new[]
+        {
+            $"1.0 screenshot {early}",
+            "1.3 click CanvasVR/PanelControles/Settings",
+            "1.7 click CanvasVR/PanelAjustes/Loop",
+            "2.1 click CanvasVR/PanelAjustes/SettingsOk",
+            "2.5 click CanvasVR/PanelControles/Pausa/RateButton",
+            "2.9 click CanvasVR/PanelControles/FOV/Fill Area/Fill",
+        });
+        const string loopText = "CanvasVR/PanelAjustes/Loop/LoopText", rateText = "CanvasVR/PanelControles/Pausa/RateButton/RateButtonText";
+
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[]
+        {
+            "exec", Path.Combine(AppContext.BaseDirectory, "udoriz.dll"), "--scene", "VRVertical3D",
+            "--set", "SelectedFile=file://" + clip, "--set", "VRControl=1", "--set", "LoopMode=1",
+            "--quit-after", "3.5", "--script", script, "--state", state, "--watch", loopText, "--watch", rateText,
+            "--prefs", Path.Combine(dir, "p.json"), "--data-dir", Path.Combine(dir, "d"),
+        })
+            psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(90_000));
+        Assert.True(p.ExitCode == 0, err);
+
+        Shot shot = Shot.Load(early);
+        // Crossed eyes in this mode: the left eye sees the right (blue) half, the right eye the left (red) one.
+        Pixels.Near(Pixels.Blue, shot.At(0.1f, 0.93f), 40, "left eye above the panel");
+        Pixels.Near(Pixels.Red, shot.At(0.6f, 0.93f), 40, "right eye above the panel");
+        foreach (float x in new[] { 0.1f, 0.6f })
+        {
+            Color32 card = shot.At(x, 0.5f);
+            Assert.True(card.r < 70 && card.g < 70 && card.b < 70, $"no panel at x = {x}: ({card.r}, {card.g}, {card.b})");
+        }
+
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
+        JsonElement root = doc.RootElement;
+        Assert.Equal("OFF", root.GetProperty("objects").GetProperty(loopText).GetProperty("text").GetString());
+        Assert.Equal("x2", root.GetProperty("objects").GetProperty(rateText).GetProperty("text").GetString());
+        JsonElement prefs = root.GetProperty("prefs");
+        Assert.Equal(2, prefs.GetProperty("LoopMode").GetInt32());
+        Assert.NotEqual(80f, prefs.GetProperty("FOV").GetSingle());
+    }
+}
