@@ -2,7 +2,7 @@ using Udoriz.App.Panels;
 using Udoriz.App.Presentation;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
-using Udoriz.App.Tests.Scenes;
+using Udoriz.App.Tests.Playback;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Tests.Presentation;
@@ -10,7 +10,7 @@ namespace Udoriz.App.Tests.Presentation;
 /// <summary>The mode selector picks the panel by "VRControl" and the scene, and starts it before the player.</summary>
 public sealed class ModeSelectorTests : IDisposable
 {
-    readonly PlaybackSceneHost h = new();
+    readonly PlayerHarness h = new(appScenes: true);
 
     public void Dispose() => h.Dispose();
 
@@ -29,7 +29,7 @@ public sealed class ModeSelectorTests : IDisposable
         (bool viewerPanel, bool flatPanel)? atPlayerStart = null;
         h.Load(scene, () => { Keys.PlayingMode.Write(1); Keys.VRControl.Write(vrControl); });
         (UIVR vr, UI flat) = Panels();
-        h.OnPluginMade = () => atPlayerStart ??= (vr.enabled, flat.enabled);
+        h.Configure = _ => atPlayerStart ??= (vr.enabled, flat.enabled);
         Assert.False(vr.enabled || flat.enabled || h.Player.enabled);
 
         h.Host.Step(2);
