@@ -1,8 +1,8 @@
 using Udoriz.App.Panels;
 using Udoriz.App.Presentation;
-using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.App.Tests.Playback;
+using Udoriz.App.Tests.Scenes;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Tests.Presentation;
@@ -14,13 +14,7 @@ public sealed class ModeSelectorTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    public static TheoryData<string, int> ScenesAndVRControl()
-    {
-        var data = new TheoryData<string, int>();
-        foreach (string scene in SceneNames.Playback)
-            foreach (int vrControl in new[] { 0, 1 }) data.Add(scene, vrControl);
-        return data;
-    }
+    public static TheoryData<string, int> ScenesAndVRControl() => PlaybackCases.EachSceneWith(0, 1);
 
     [Theory]
     [MemberData(nameof(ScenesAndVRControl))]

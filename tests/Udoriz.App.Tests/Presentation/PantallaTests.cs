@@ -1,7 +1,7 @@
 using Udoriz.App.Presentation;
-using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.App.Tests.Playback;
+using Udoriz.App.Tests.Scenes;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Tests.Presentation;
@@ -15,13 +15,7 @@ public sealed class PantallaTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    public static TheoryData<string, int> ScenesAndImageSettings()
-    {
-        var data = new TheoryData<string, int>();
-        foreach (string scene in SceneNames.Playback)
-            foreach (int imageSettings in new[] { 0, 1 }) data.Add(scene, imageSettings);
-        return data;
-    }
+    public static TheoryData<string, int> ScenesAndImageSettings() => PlaybackCases.EachSceneWith(0, 1);
 
     [Theory]
     [MemberData(nameof(ScenesAndImageSettings))]
