@@ -1,3 +1,4 @@
+using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
 
@@ -12,14 +13,12 @@ public abstract partial class ControlPanel
         if (Is(go, pause))
         {
             player?.Pause();
-            Show(play, true);
-            Show(pause, false);
+            ShowPlaying(false);
         }
         else if (Is(go, play))
         {
             player?.Play();
-            Show(play, false);
-            Show(pause, true);
+            ShowPlaying(true);
         }
         else if (Is(go, settings)) OpenSettings();
         else if (Is(go, settingsOk)) CloseSettings();
@@ -32,14 +31,12 @@ public abstract partial class ControlPanel
         else if (Is(go, previousFile))
         {
             player?.PreviousFile();
-            Show(play, false);
-            Show(pause, true);
+            ShowPlaying(true);
         }
         else if (Is(go, nextFile))
         {
             player?.NextFile();
-            Show(play, false);
-            Show(pause, true);
+            ShowPlaying(true);
         }
         else if (Is(go, loop)) NextLoopMode();
         else if (Is(go, subtitleConfig)) OpenSubtitlePage();
@@ -59,6 +56,13 @@ public abstract partial class ControlPanel
 
     protected static bool Is(GameObject go, Component? button) => button is not null && go == button.gameObject;
 
+    /// <summary>While playing the pause button shows, else the play button.</summary>
+    void ShowPlaying(bool playing)
+    {
+        Show(play, !playing);
+        Show(pause, playing);
+    }
+
     protected abstract void OpenSettings();
     protected abstract void CloseSettings();
     protected abstract void OpenSubtitlePage();
@@ -68,8 +72,8 @@ public abstract partial class ControlPanel
     {
         switchViewStatus = !switchViewStatus;
         if (NamedText("SwitchViewStatus") is { } status) status.text = switchViewStatus ? "ON" : "OFF";
-        cameraL.cullingMask = switchViewStatus ? 512 : 256;
-        cameraR.cullingMask = switchViewStatus ? 256 : 512;
+        cameraL.cullingMask = switchViewStatus ? SceneLayers.RightEyeMask : SceneLayers.LeftEyeMask;
+        cameraR.cullingMask = switchViewStatus ? SceneLayers.LeftEyeMask : SceneLayers.RightEyeMask;
     }
 
     protected virtual void NextAudioTrack()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Udoriz.App.Playback;
+using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
 
@@ -153,16 +154,14 @@ public abstract partial class ControlPanel
         }
         else
         {
-            pantallaL.transform.position = headL.forward * PlaybackScreenDistance;
-            pantallaR.transform.position = headR.forward * PlaybackScreenDistance;
+            pantallaL.transform.position = headL.forward * PlaybackScene.ScreenDistance;
+            pantallaR.transform.position = headR.forward * PlaybackScene.ScreenDistance;
             pantallaLPos = pantallaL.transform.localPosition;
             pantallaRPos = pantallaR.transform.localPosition;
         }
         CambiarDistancia(distance.value);
         CambiarDistanciaVertical(distanceVertical.value);
     }
-
-    const float PlaybackScreenDistance = 0.895f;
 
     /// <summary>What else faces the head at a reset (the viewer panel itself, the flat panel's subtitles).</summary>
     protected abstract void PlaceAtReset(Transform head);

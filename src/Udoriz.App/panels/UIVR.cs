@@ -109,7 +109,7 @@ public class UIVR : ControlPanel
     protected override void PlaceAtReset(Transform head)
     {
         transform.rotation = head.rotation;
-        transform.position = head.forward * 0.76f;
+        transform.position = head.forward * PanelLayout.ViewerDistance;
     }
 
     /// <summary>

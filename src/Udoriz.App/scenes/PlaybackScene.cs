@@ -159,26 +159,23 @@ public static class PlaybackScene
         GameObject rayasL = Overlay("RayasL", screenL, stripes, 0f);
         GameObject rayasR = Overlay("RayasR", screenR, stripes, 0.5f);
 
-        if (GameObject.Find(Modo3D.TimeStepPath)?.GetComponent<Slider>() is { } timeStep)
-        {
-            timeStep.wholeNumbers = true;
-            timeStep.minValue = TimeStepMin;
-            timeStep.maxValue = TimeStepMax;
-            timeStep.value = TimeStepStart;
-        }
-        if (GameObject.Find(Modo3D.RayasPath)?.GetComponent<Slider>() is { } rayas)
-        {
-            rayas.wholeNumbers = true;
-            rayas.minValue = RayasMin;
-            rayas.maxValue = RayasMax;
-            rayas.value = RayasStart;
-        }
+        WholeRange(Modo3D.TimeStepPath, TimeStepMin, TimeStepMax, TimeStepStart);
+        WholeRange(Modo3D.RayasPath, RayasMin, RayasMax, RayasStart);
 
         Modo3D modo = new GameObject("Modo3D").AddComponent<Modo3D>();
         modo.pantallaL = screenL;
         modo.pantallaR = screenR;
         modo.rayasL = rayasL;
         modo.rayasR = rayasR;
+    }
+
+    static void WholeRange(string sliderPath, float min, float max, float start)
+    {
+        if (GameObject.Find(sliderPath)?.GetComponent<Slider>() is not { } slider) return;
+        slider.wholeNumbers = true;
+        slider.minValue = min;
+        slider.maxValue = max;
+        slider.value = start;
     }
 
     static GameObject Overlay(string name, GameObject screen, Texture2D stripes, float offset)

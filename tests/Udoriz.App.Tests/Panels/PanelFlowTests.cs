@@ -1,6 +1,6 @@
 using Udoriz.App.Panels;
-using Udoriz.App.Scenes;
 using Udoriz.App.Tests.Playback;
+using Udoriz.App.Tests.Scenes;
 using Udoriz.Engine;
 using Udoriz.Platform.Video;
 
@@ -13,16 +13,7 @@ public sealed class PanelFlowTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    public static TheoryData<string, bool> EveryPlaybackSceneWithEitherPanel()
-    {
-        var data = new TheoryData<string, bool>();
-        foreach (string scene in SceneNames.Playback)
-        {
-            data.Add(scene, true);
-            data.Add(scene, false);
-        }
-        return data;
-    }
+    public static TheoryData<string, bool> EveryPlaybackSceneWithEitherPanel() => PlaybackCases.EachSceneWith(true, false);
 
     // Every object either panel looks up is in every playback scene, and the set-up hides what
     // the scene does not offer. Without a viewer the flat panel is used whatever "VRControl" says.

@@ -7,9 +7,9 @@ using Udoriz.Engine;
 namespace Udoriz.App.Tests.Panels;
 
 /// <summary>
-/// A playback scene of the app's own scene builder on a headless host with the scripted
-/// plug-in; the scene's mode selector starts the panel the stored "VRControl" chooses, then
-/// the player.
+/// A control panel at work in a playback scene of the app (<see cref="PlayerHarness"/> with the
+/// app's scenes): the scene's mode selector starts the panel the stored "VRControl" chooses,
+/// then the player; keys and touches reach it a frame each.
 /// </summary>
 public sealed class PanelHarness : IDisposable
 {
@@ -28,15 +28,15 @@ public sealed class PanelHarness : IDisposable
     /// </summary>
     public ControlPanel Start(string scene, bool viewer, string file = "a.mp4", bool untilReady = true, params string[] prefs)
     {
-        Host.World.MakeCurrent();
-        Keys.VRControl.Write(viewer ? 1 : 0);
-        foreach (string pref in prefs)
+        H.Load(scene, () =>
         {
-            string[] kv = pref.Split('=', 2);
-            Assert.True(Keys.TryStore(kv[0], kv[1], out string error), error);
-        }
-        Keys.SelectedFile.Write("file:///" + H.MediaFile(file));
-        Host.Start(scene);
+            Keys.VRControl.Write(viewer ? 1 : 0);
+            foreach (string pref in prefs)
+            {
+                string[] kv = pref.Split('=', 2);
+                Assert.True(Keys.TryStore(kv[0], kv[1], out string error), error);
+            }
+        }, file);
         ControlPanel panel = viewer && !scene.Contains("NoVR")
             ? GameObject.Find("CanvasVR")!.GetComponent<UIVR>()!
             : GameObject.Find("Canvas")!.GetComponent<UI>()!;

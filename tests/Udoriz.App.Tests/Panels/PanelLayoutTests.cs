@@ -3,36 +3,26 @@ using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.App.Tests.Playback;
 using Udoriz.Engine;
-using Udoriz.Platform;
 
 namespace Udoriz.App.Tests.Panels;
 
 /// <summary>The panel canvases of a real playback scene, as the panels find them.</summary>
 public sealed class PanelLayoutTests : IDisposable
 {
-    readonly HeadlessHost host = new();
+    readonly PlayerHarness h = new(appScenes: true);
 
-    public PanelLayoutTests()
-    {
-        Udoriz.Platform.Plugins.Install(host.World, new Plugins { VideoPlayer = () => new FakeVideoPlayer(), Smb = () => new FakeSmb() });
-        SceneCatalog.RegisterAll(host.Scenes);
-    }
-
-    public void Dispose() => host.Dispose();
+    public void Dispose() => h.Dispose();
 
     /// <summary>
     /// Loads a playback scene. Left alone, the mode selector starts nothing (a playing mode of
     /// neither player), so the canvases stay as built; with the viewer's panel started, as a user
     /// with "VRControl" set has it.
     /// </summary>
-    void Load(string scene, bool viewerPanel = false)
+    void Load(string scene, bool viewerPanel = false) => h.Load(scene, () =>
     {
-        host.World.MakeCurrent();
-        Keys.SelectedFile.Write("");
         Keys.PlayingMode.Write(viewerPanel ? 1 : 2);
         Keys.VRControl.Write(viewerPanel ? 1 : 0);
-        host.Start(scene);
-    }
+    }, file: null);
 
     public enum Kind { Object, Button, Slider, Text, Toggle, CanvasGroup, Camera, GazePointer }
 
@@ -271,7 +261,7 @@ public sealed class PanelLayoutTests : IDisposable
     public void TheViewerPanelFitsWellInsideAnEye(string part)
     {
         Load("VRHorizontal");
-        host.Step();
+        h.Host.Step();
         Canvas.ForceUpdateCanvases();
         Camera eye = GameObject.Find(PanelLayout.LeftCanvasCamera)!.GetComponent<Camera>()!;
         var rect = (RectTransform)Resolve("CanvasVR/" + part)!;
@@ -307,15 +297,15 @@ public sealed class PanelLayoutTests : IDisposable
     {
         const string shown = "21.79944";   // a dragged field of view in the default number format
         Load("VRHorizontal", viewerPanel: true);
-        host.Step();
+        h.Host.Step();
         Text value = Resolve("CanvasVR/PanelControles/FOV/Handle Slide Area/Handle/FOVValue")!.gameObject.GetComponent<Text>()!;
         var handle = (RectTransform)value.transform.parent!;
         float resting = handle.rect.width;
         value.text = shown;
-        host.Step();
+        h.Host.Step();
         Assert.True(handle.rect.width >= value.preferredWidth + 8f, $"{shown} spills out of a handle {handle.rect.width} wide");
         value.text = "80";
-        host.Step();
+        h.Host.Step();
         Assert.Equal(resting, handle.rect.width);
     }
 
@@ -369,7 +359,7 @@ public sealed class PanelLayoutTests : IDisposable
         // As the viewer panel's set-up leaves the scene: its main page alone.
         foreach (string page in new[] { "PanelAjustes", "PanelSubtitulos", "ResetViewCounter" }) Resolve("CanvasVR/" + page)!.gameObject.SetActive(false);
         Resolve("Canvas")!.gameObject.SetActive(false);
-        host.Step();
+        h.Host.Step();
         var clicks = new List<string>();
         const string swap = "CanvasVR/PanelControles/SwitchView", rate = "CanvasVR/PanelControles/Pausa/RateButton";
         foreach (string path in new[] { swap, rate })
@@ -381,14 +371,14 @@ public sealed class PanelLayoutTests : IDisposable
         controller.enabled = true;
         Assert.True(gaze.enabled);
         gaze.AimAt(Centre(swap), frames: 30);   // the head looks at the swap button meanwhile
-        host.Step();
+        h.Host.Step();
         Assert.Equal("SwitchView", gaze.gazedObject?.name);
         Assert.Equal(Selectable.SelectionState.Highlighted, Resolve(swap)!.gameObject.GetComponent<Button>()!.currentSelectionState);
         Key(KeyCode.Return);
-        host.World.Input.QueuePointerButton(0, true, new Vector2(5f, 5f));   // the mouse button is the viewer's button
-        host.Step();
-        host.World.Input.QueuePointerButton(0, false, new Vector2(5f, 5f));
-        host.Step();
+        h.Host.World.Input.QueuePointerButton(0, true, new Vector2(5f, 5f));   // the mouse button is the viewer's button
+        h.Host.Step();
+        h.Host.World.Input.QueuePointerButton(0, false, new Vector2(5f, 5f));
+        h.Host.Step();
         Click(right, rate);   // it presses where the gaze is, not where the mouse is
         Assert.Equal(new[] { "SwitchView", "SwitchView", "SwitchView" }, clicks);
 
@@ -402,21 +392,21 @@ public sealed class PanelLayoutTests : IDisposable
 
     void Key(KeyCode key)
     {
-        host.World.Input.QueueKey(key, true);
-        host.Step();
-        host.World.Input.QueueKey(key, false);
-        host.Step();
+        h.Host.World.Input.QueueKey(key, true);
+        h.Host.Step();
+        h.Host.World.Input.QueueKey(key, false);
+        h.Host.Step();
     }
 
     void Click(Camera camera, string path)
     {
         Vector3 p = camera.WorldToScreenPoint(Centre(path));
         var at = new Vector2(p.x, p.y);
-        host.World.Input.QueuePointerMove(at);
-        host.Step();
-        host.World.Input.QueuePointerButton(0, true, at);
-        host.Step();
-        host.World.Input.QueuePointerButton(0, false, at);
-        host.Step();
+        h.Host.World.Input.QueuePointerMove(at);
+        h.Host.Step();
+        h.Host.World.Input.QueuePointerButton(0, true, at);
+        h.Host.Step();
+        h.Host.World.Input.QueuePointerButton(0, false, at);
+        h.Host.Step();
     }
 }

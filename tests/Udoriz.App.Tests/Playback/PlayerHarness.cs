@@ -10,9 +10,10 @@ using Udoriz.Platform.Smb;
 namespace Udoriz.App.Tests.Playback;
 
 /// <summary>
-/// A playback scene with just what the full player looks up (the "Player" object, eye screens
-/// and cameras, subtitle holders), on a headless host, with scripted plug-ins. Every plug-in
-/// the player makes is kept, newest last.
+/// Playback scenes on a headless host with scripted plug-ins: a small scene with just what the
+/// full player looks up (the "Player" object, eye screens and cameras, subtitle holders), or,
+/// with <c>appScenes</c>, every scene of the app from its own builders. Every plug-in the player
+/// makes is kept, newest last.
 /// </summary>
 public sealed class PlayerHarness : IDisposable
 {
@@ -26,10 +27,10 @@ public sealed class PlayerHarness : IDisposable
     public int Builds;
     public int Ready, Errors;
     public bool CurvedScreens;
-    /// <summary>More objects for the scene, built after the player's.</summary>
+    /// <summary>More objects for the small scene, built after the player's.</summary>
     public Action? AlsoBuild;
 
-    /// <param name="appScenes">Every scene of the app from its own builders instead of the small test scene.</param>
+    /// <param name="appScenes">Every scene of the app from its own builders instead of the small one.</param>
     public PlayerHarness(string scene = "VRHorizontal", bool realVideo = false, bool appScenes = false)
     {
         Udoriz.Platform.Plugins.Install(Host.World, new Plugins
@@ -64,7 +65,24 @@ public sealed class PlayerHarness : IDisposable
         return path;
     }
 
-    /// <summary>Loads the scene (counting the loads) and enables the player as the mode selector would.</summary>
+    /// <summary>
+    /// Loads a scene of the app with these preferences stored after the selected file (none for
+    /// a null <paramref name="file"/>, else that file made in the media folder); nothing has
+    /// started yet, the scene's mode selector starts its panel and player at the first frame.
+    /// </summary>
+    public void Load(string scene, Action? prefs = null, string? file = "clip.mp4")
+    {
+        Host.World.MakeCurrent();
+        Keys.SelectedFile.Write(file is null ? "" : "file:///" + MediaFile(file));
+        prefs?.Invoke();
+        Host.Start(scene);
+    }
+
+    public GameObject Object(string path) => GameObject.Find(path) ?? throw new InvalidOperationException($"no object \"{path}\"");
+    public Camera Eye(string side) => Object($"VR_Camera/VRCamera/{side}Camera").GetComponent<Camera>()!;
+    public GameObject Screen(string side) => GameObject.FindWithTag("Pantalla" + side) ?? throw new InvalidOperationException("no screen " + side);
+
+    /// <summary>Loads the small scene (counting the loads) and enables the player as the mode selector would.</summary>
     public QuibVideoPlayer Open(string selectedFile, string scene = "VRHorizontal", Action<QuibVideoPlayer>? prepare = null)
     {
         Host.World.MakeCurrent();

@@ -1,6 +1,6 @@
 using Udoriz.App.Presentation;
 using Udoriz.App.Shell;
-using Udoriz.App.Tests.Scenes;
+using Udoriz.App.Tests.Playback;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Tests.Presentation;
@@ -16,7 +16,7 @@ public sealed class LensCorrectionTests : IDisposable
             blits.Add((material, material?.GetFloat("k") ?? float.NaN, material?.GetFloat("kcube") ?? float.NaN));
     }
 
-    readonly PlaybackSceneHost h = new();
+    readonly PlayerHarness h = new(appScenes: true);
 
     public void Dispose() => h.Dispose();
 

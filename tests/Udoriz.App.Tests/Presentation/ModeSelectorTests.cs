@@ -1,7 +1,7 @@
 using Udoriz.App.Panels;
 using Udoriz.App.Presentation;
-using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
+using Udoriz.App.Tests.Playback;
 using Udoriz.App.Tests.Scenes;
 using Udoriz.Engine;
 
@@ -10,17 +10,11 @@ namespace Udoriz.App.Tests.Presentation;
 /// <summary>The mode selector picks the panel by "VRControl" and the scene, and starts it before the player.</summary>
 public sealed class ModeSelectorTests : IDisposable
 {
-    readonly PlaybackSceneHost h = new();
+    readonly PlayerHarness h = new(appScenes: true);
 
     public void Dispose() => h.Dispose();
 
-    public static TheoryData<string, int> ScenesAndVRControl()
-    {
-        var data = new TheoryData<string, int>();
-        foreach (string scene in SceneNames.Playback)
-            foreach (int vrControl in new[] { 0, 1 }) data.Add(scene, vrControl);
-        return data;
-    }
+    public static TheoryData<string, int> ScenesAndVRControl() => PlaybackCases.EachSceneWith(0, 1);
 
     [Theory]
     [MemberData(nameof(ScenesAndVRControl))]
@@ -29,7 +23,7 @@ public sealed class ModeSelectorTests : IDisposable
         (bool viewerPanel, bool flatPanel)? atPlayerStart = null;
         h.Load(scene, () => { Keys.PlayingMode.Write(1); Keys.VRControl.Write(vrControl); });
         (UIVR vr, UI flat) = Panels();
-        h.OnPluginMade = () => atPlayerStart ??= (vr.enabled, flat.enabled);
+        h.Configure = _ => atPlayerStart ??= (vr.enabled, flat.enabled);
         Assert.False(vr.enabled || flat.enabled || h.Player.enabled);
 
         h.Host.Step(2);

@@ -1,6 +1,6 @@
 using Udoriz.App.Presentation;
 using Udoriz.App.Shell;
-using Udoriz.App.Tests.Scenes;
+using Udoriz.App.Tests.Playback;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Tests.Presentation;
@@ -8,15 +8,11 @@ namespace Udoriz.App.Tests.Presentation;
 /// <summary>The effects scene's 3D mode: the right screen blinks at the fixed step, the sliders set the step and the stripes.</summary>
 public sealed class Modo3DTests : IDisposable
 {
-    readonly PlaybackSceneHost h = new(frameTime: 0.04f);
+    readonly PlayerHarness h = new(appScenes: true);
 
     public Modo3DTests()
     {
-        h.AlsoBuild = () =>
-        {
-            PlaybackSceneHost.SliderAt(Modo3D.TimeStepPath, 16f, 1000f);
-            PlaybackSceneHost.SliderAt(Modo3D.RayasPath, 2f, 640f);
-        };
+        h.Host.FrameTime = 0.04f;
         h.Load("NormalNoVREffects", () => Keys.PlayingMode.Write(2));
     }
 

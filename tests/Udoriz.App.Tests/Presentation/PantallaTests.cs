@@ -1,6 +1,6 @@
 using Udoriz.App.Presentation;
-using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
+using Udoriz.App.Tests.Playback;
 using Udoriz.App.Tests.Scenes;
 using Udoriz.Engine;
 
@@ -11,17 +11,11 @@ public sealed class PantallaTests : IDisposable
 {
     const string ViewerDistance = "CanvasVR/PanelControles/Distance", FlatDistance = "Canvas/PanelControles/Distance";
 
-    readonly PlaybackSceneHost h = new();
+    readonly PlayerHarness h = new(appScenes: true);
 
     public void Dispose() => h.Dispose();
 
-    public static TheoryData<string, int> ScenesAndImageSettings()
-    {
-        var data = new TheoryData<string, int>();
-        foreach (string scene in SceneNames.Playback)
-            foreach (int imageSettings in new[] { 0, 1 }) data.Add(scene, imageSettings);
-        return data;
-    }
+    public static TheoryData<string, int> ScenesAndImageSettings() => PlaybackCases.EachSceneWith(0, 1);
 
     [Theory]
     [MemberData(nameof(ScenesAndImageSettings))]
@@ -59,12 +53,13 @@ public sealed class PantallaTests : IDisposable
     [InlineData("Normal180", 0)]
     public void ACurvedScreenSitsOnItsEyesSideAxisAtTheDistanceOfThePanelsSlider(string scene, int vrControl)
     {
-        h.AlsoBuild = () =>
-        {
-            PlaybackSceneHost.SliderAt(ViewerDistance, -0.14f, 0.14f).value = 0.1f;
-            PlaybackSceneHost.SliderAt(FlatDistance, -0.14f, 0.14f).value = -0.05f;
-        };
+        // No panel runs in this playing mode, so the sliders get the panels' range here.
         h.Load(scene, () => { Keys.PlayingMode.Write(2); Keys.VRControl.Write(vrControl); });
+        foreach (var (path, value) in new[] { (ViewerDistance, 0.1f), (FlatDistance, -0.05f) })
+        {
+            Slider slider = h.Object(path).GetComponent<Slider>()!;
+            (slider.minValue, slider.maxValue, slider.value) = (-0.14f, 0.14f, value);
+        }
         float d = vrControl == 1 ? 0.1f : -0.05f;
         // The sides follow the head: turned a quarter to the right, the eyes' right is backwards.
         h.Object("VR_Camera/VRCamera").transform.rotation = Quaternion.Euler(0f, 90f, 0f);

@@ -1,5 +1,6 @@
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
+using Udoriz.App.Tests.Playback;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Tests.Scenes;
@@ -10,7 +11,7 @@ namespace Udoriz.App.Tests.Scenes;
 /// </summary>
 public sealed class PlaybackScreensTests : IDisposable
 {
-    readonly PlaybackSceneHost h = new();
+    readonly PlayerHarness h = new(appScenes: true);
 
     public void Dispose() => h.Dispose();
 

@@ -43,7 +43,6 @@ internal sealed class Stack : Behaviour
     public readonly List<Column> columns = new();
     /// <summary>Room below the longest column when the page's height follows its rows; negative leaves the height alone.</summary>
     public float fitBottom = -1f;
-    public float minHeight;
 
     public Column AddColumn(float x, float top, float spacing = 6f, bool fromRight = false)
     {
@@ -84,7 +83,7 @@ internal sealed class Stack : Behaviour
             }
             bottom = Math.Max(bottom, y);
         }
-        if (fitBottom >= 0f) page.sizeDelta = new Vector2(page.sizeDelta.x, Math.Max(minHeight, bottom + fitBottom));
+        if (fitBottom >= 0f) page.sizeDelta = new Vector2(page.sizeDelta.x, bottom + fitBottom);
     }
 
     static bool AnyShown(Line line)

@@ -23,51 +23,32 @@ internal static class Theme
 
     public const int Title = 18, Body = 15, Small = 14;
 
+    static readonly Color Greyed = new(0.6f, 0.6f, 0.6f, 0.5f);
+
     /// <summary>Tints for a faint white face: hover turns it into translucent accent, a press into solid accent.</summary>
-    public static ColorBlock FaceStates => new()
-    {
-        normalColor = Color.white,
-        highlightedColor = new Color(0.27f, 0.58f, 1f, 5f),
-        pressedColor = new Color(0.22f, 0.5f, 0.95f, 9f),
-        selectedColor = Color.white,
-        disabledColor = new Color(1f, 1f, 1f, 0.35f),
-        colorMultiplier = 1f,
-    };
+    public static ColorBlock FaceStates => States(hover: new(0.27f, 0.58f, 1f, 5f), press: new(0.22f, 0.5f, 0.95f, 9f), disabled: new(1f, 1f, 1f, 0.35f));
 
     /// <summary>Tints for a solid accent face (play, pause, done): lighter on hover, darker when pressed.</summary>
-    public static ColorBlock AccentStates => new()
-    {
-        normalColor = Color.white,
-        highlightedColor = new Color(1.3f, 1.22f, 1.1f, 1f),
-        pressedColor = new Color(0.72f, 0.74f, 0.8f, 1f),
-        selectedColor = Color.white,
-        disabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f),
-        colorMultiplier = 1f,
-    };
+    public static ColorBlock AccentStates => States(hover: new(1.3f, 1.22f, 1.1f, 1f), press: new(0.72f, 0.74f, 0.8f, 1f), disabled: Greyed);
 
     /// <summary>The tints that turn a face of this colour into the given colours.</summary>
     static ColorBlock StatesFor(Color face, Color hover, Color press)
     {
         static Color Over(Color target, Color face) => new(target.r / face.r, target.g / face.g, target.b / face.b, target.a / face.a);
-        return new ColorBlock
-        {
-            normalColor = Color.white,
-            highlightedColor = Over(hover, face),
-            pressedColor = Over(press, face),
-            selectedColor = Color.white,
-            disabledColor = new Color(1f, 1f, 1f, 0.5f),
-            colorMultiplier = 1f,
-        };
+        return States(Over(hover, face), Over(press, face), disabled: new(1f, 1f, 1f, 0.5f));
     }
 
     /// <summary>Tints for a white handle: accent-tinted on hover, accent when held.</summary>
-    public static ColorBlock HandleStates => new()
+    public static ColorBlock HandleStates => States(hover: new(0.62f, 0.8f, 1f, 1f), press: new(0.35f, 0.64f, 1f, 1f), disabled: Greyed);
+
+    /// <summary>At rest and once pressed the face keeps its own colour; only hover, press and disabled tint it.</summary>
+    static ColorBlock States(Color hover, Color press, Color disabled) => new()
     {
         normalColor = Color.white,
-        highlightedColor = new Color(0.62f, 0.8f, 1f, 1f),
-        pressedColor = new Color(0.35f, 0.64f, 1f, 1f),
+        highlightedColor = hover,
+        pressedColor = press,
         selectedColor = Color.white,
-        disabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f),
+        disabledColor = disabled,
         colorMultiplier = 1f,
     };
 

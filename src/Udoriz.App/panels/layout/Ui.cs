@@ -38,12 +38,6 @@ internal static class Ui
         return rt;
     }
 
-    public static RectTransform IgnoreLayout(this RectTransform rt)
-    {
-        rt.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
-        return rt;
-    }
-
     public static Image Picture(Transform parent, string name, Color color, Texture2D? sprite = null, bool raycast = false)
     {
         Image image = Rect(parent, name, typeof(Image)).gameObject.GetComponent<Image>()!;
@@ -68,19 +62,22 @@ internal static class Ui
     }
 
     /// <summary>An image and a button, tinted by the theme's states; an icon or a caption goes on top of it.</summary>
-    public static Button Button(Transform parent, string name, ButtonLook look)
+    public static Button Button(Transform parent, string name, ButtonLook look) => Faced<Button>(parent, name, look);
+
+    /// <summary>A control of this kind on an image face of the look, which its states tint.</summary>
+    static T Faced<T>(Transform parent, string name, ButtonLook look) where T : Selectable
     {
-        RectTransform rt = Rect(parent, name, typeof(Image), typeof(Button));
+        RectTransform rt = Rect(parent, name, typeof(Image), typeof(T));
         Image face = rt.gameObject.GetComponent<Image>()!;
         face.sprite = look.face;
         face.type = look.face is null ? Image.Type.Simple : Image.Type.Sliced;
         face.border = look.faceBorder;
         face.pixelsPerUnit = look.pixelsPerUnit;
         face.color = look.color;
-        Button button = rt.gameObject.GetComponent<Button>()!;
-        button.targetGraphic = face;
-        button.colors = look.states;
-        return button;
+        T control = rt.gameObject.GetComponent<T>()!;
+        control.targetGraphic = face;
+        control.colors = look.states;
+        return control;
     }
 
     public static Image Icon(Button button, Texture2D icon, float size, Color color)
@@ -150,17 +147,8 @@ internal static class Ui
 
     public static Toggle Toggle(Transform parent, string name, ButtonLook look, Texture2D mark, float markSize, Color markColor)
     {
-        RectTransform rt = Rect(parent, name, typeof(Image), typeof(Toggle));
-        Image face = rt.gameObject.GetComponent<Image>()!;
-        face.sprite = look.face;
-        face.type = look.face is null ? Image.Type.Simple : Image.Type.Sliced;
-        face.border = look.faceBorder;
-        face.pixelsPerUnit = look.pixelsPerUnit;
-        face.color = look.color;
-        Toggle toggle = rt.gameObject.GetComponent<Toggle>()!;
-        toggle.targetGraphic = face;
-        toggle.colors = look.states;
-        Image check = Picture(rt, "Checkmark", markColor, mark);
+        Toggle toggle = Faced<Toggle>(parent, name, look);
+        Image check = Picture(toggle.transform, "Checkmark", markColor, mark);
         check.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(markSize * 0.5f + 8f, 0f), new Vector2(markSize, markSize), new Vector2(0.5f, 0.5f));
         toggle.graphic = check;
         toggle.SetIsOnWithoutNotify(true);
