@@ -82,6 +82,11 @@ public static class MediaClips
         "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");
 
     /// <summary>Top and bottom, 256 × 288: the upper half red, the lower blue, each marked as in <see cref="SideBySideMarked"/>. 2 s.</summary>
+    /// <summary>Side by side, 320 × 180, the left half red and the right half blue, 20 s: long enough to work a panel while it plays.</summary>
+    public static string SideBySideLong => Make("side-by-side-long.mp4",
+        "-f", "lavfi", "-i", "color=red:size=160x180:rate=25:duration=20[l];color=blue:size=160x180:rate=25:duration=20[r];[l][r]hstack",
+        "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");
+
     public static string TopBottomMarked => Make("top-bottom-marked.mp4",
         "-f", "lavfi", "-i", $"{MarkedHalf("red")}[t];{MarkedHalf("blue")}[b];[t][b]vstack",
         "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");

@@ -21,16 +21,17 @@ public class PlaybackRunTests : IDisposable
         // A folder of its own, so the play list holds this clip alone.
         string clip = Path.Combine(dir, "media", "clip.mp4");
         Directory.CreateDirectory(Path.GetDirectoryName(clip)!);
-        File.Copy(MediaClips.SideBySideRedBlue, clip);
+        File.Copy(MediaClips.SideBySideLong, clip);
         string early = Path.Combine(dir, "early.png"), state = Path.Combine(dir, "state.json"), script = Path.Combine(dir, "s.txt");
         File.WriteAllLines(script, new[]
         {
-            $"1.0 screenshot {early}",
-            "1.3 click CanvasVR/PanelControles/Settings",
-            "1.7 click CanvasVR/PanelAjustes/Loop",
-            "2.1 click CanvasVR/PanelAjustes/SettingsOk",
-            "2.5 click CanvasVR/PanelControles/Pausa/RateButton",
-            "2.9 click CanvasVR/PanelControles/FOV/Fill Area/Fill",
+            // Well after the clip has started, so its first ready (which sets the rate back to x1) comes before the clicks.
+            $"2.0 screenshot {early}",
+            "2.3 click CanvasVR/PanelControles/Settings",
+            "2.7 click CanvasVR/PanelAjustes/Loop",
+            "3.1 click CanvasVR/PanelAjustes/SettingsOk",
+            "3.5 click CanvasVR/PanelControles/Pausa/RateButton",
+            "3.9 click CanvasVR/PanelControles/FOV/Fill Area/Fill",
         });
         const string loopText = "CanvasVR/PanelAjustes/Loop/LoopText", rateText = "CanvasVR/PanelControles/Pausa/RateButton/RateButtonText";
 
@@ -39,7 +40,7 @@ public class PlaybackRunTests : IDisposable
         {
             "exec", Path.Combine(AppContext.BaseDirectory, "udoriz.dll"), "--scene", "VRVertical3D",
             "--set", "SelectedFile=file://" + clip, "--set", "VRControl=1", "--set", "LoopMode=1",
-            "--quit-after", "3.5", "--script", script, "--state", state, "--watch", loopText, "--watch", rateText,
+            "--quit-after", "4.5", "--script", script, "--state", state, "--watch", loopText, "--watch", rateText,
             "--prefs", Path.Combine(dir, "p.json"), "--data-dir", Path.Combine(dir, "d"),
         })
             psi.ArgumentList.Add(a);
