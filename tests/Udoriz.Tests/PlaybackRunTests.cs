@@ -61,6 +61,8 @@ public class PlaybackRunTests : IDisposable
 
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(state));
         JsonElement root = doc.RootElement;
+        string missed = string.Join("; ", root.GetProperty("log").EnumerateArray().Select(l => l.GetString()).Where(l => l!.Contains("script line")));
+        Assert.True(missed == "", missed);
         Assert.Equal("OFF", root.GetProperty("objects").GetProperty(loopText).GetProperty("text").GetString());
         Assert.Equal("x2", root.GetProperty("objects").GetProperty(rateText).GetProperty("text").GetString());
         JsonElement prefs = root.GetProperty("prefs");

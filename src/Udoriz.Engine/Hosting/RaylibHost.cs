@@ -140,10 +140,12 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.QueueScroll(wheel);
 
-        bool focused = Raylib.IsWindowFocused();
-        if (focused != wasFocused) { wasFocused = focused; World.SetFocus(focused); }
-        // A minimised window is the desktop's "app in the background".
+        // A minimised window is the desktop's "app in the background": it loses the focus and
+        // pauses. Typing in another window beside a visible one is not leaving the app, so the
+        // keyboard focus alone changes nothing (a video keeps playing while you work elsewhere).
         bool minimized = Raylib.IsWindowMinimized();
+        bool focused = !minimized;
+        if (focused != wasFocused) { wasFocused = focused; World.SetFocus(focused); }
         if (minimized != wasMinimized) { wasMinimized = minimized; World.SetPause(minimized); }
     }
 

@@ -56,8 +56,6 @@ public sealed class PlayerWindowTests(WindowFixture window)
             clock.Restart();
             while (player.m_iCurrentSeekPosition <= position && clock.Elapsed < TimeSpan.FromSeconds(3))
             {
-                // Without a window manager the test window may lose its focus, which pauses the player.
-                if (player.GetState() == PlayerState.Paused) player.Play();
                 scene.Frames(1);
                 Thread.Sleep(10);
             }
