@@ -20,5 +20,17 @@ public sealed class SensorFeed
     /// <summary>Called once per frame before the updates; attitude sources hook in here.</summary>
     public event Action<SensorFeed, float>? Sample;
 
+    /// <summary>
+    /// Sets the attitude and what a phone's other sensors would read in it: gravity in the
+    /// device frame and the compass heading.
+    /// </summary>
+    public void SetAttitude(Quaternion q)
+    {
+        attitude = q;
+        acceleration = Quaternion.Inverse(q) * new Vector3(0f, -1f, 0f);
+        float yaw = q.eulerAngles.y;
+        compassHeading = yaw;
+    }
+
     internal void Tick(float dt) => Sample?.Invoke(this, dt);
 }
