@@ -1,5 +1,6 @@
 using Udoriz.Engine;
 using Udoriz.Platform.Smb;
+using Udoriz.Platform.Subtitles;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.Platform;
@@ -12,6 +13,7 @@ public sealed class Plugins
 {
     public Func<IVideoPlayer>? VideoPlayer { get; init; }
     public Func<IQuibSmb>? Smb { get; init; }
+    public Func<ISubtitleTrackReader>? SubtitleReader { get; init; }
 
     public static Plugins Current => World.Current.Services.Get<Plugins>() ?? None;
 
