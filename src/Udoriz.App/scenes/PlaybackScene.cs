@@ -141,10 +141,23 @@ public static class PlaybackScene
         label.transform.SetParent(text.transform, false);
         var quad = new GameObject("PantallaSub" + eye) { layer = layer };
         quad.transform.SetParent(holder.transform, false);
-        quad.AddComponent<MeshFilter>().mesh = Meshes.Quad();
+        quad.AddComponent<MeshFilter>().mesh = SubtitleBand();
         // Both eyes' quads show the one subtitle picture the player puts on the left one's
         // material; it is transparent where there is no text.
         quad.AddComponent<MeshRenderer>().sharedMaterial = shared;
+    }
+
+    /// <summary>
+    /// The subtitle quad: the lower half of a frame 0.1 across and 0.1 high around its centre.
+    /// The panels scale it by the size slider and the video's height over width, so at the
+    /// default size it is the lower half of a copy of the video frame about as wide as the
+    /// screen, the subtitle picture drawn to its bottom edge.
+    /// </summary>
+    static Mesh SubtitleBand()
+    {
+        Mesh band = Meshes.Quad(0.1f, 0.05f);
+        band.vertices = band.vertices.Select(v => new Vector3(v.x, v.y - 0.025f, v.z)).ToArray();
+        return band;
     }
 
     /// <summary>

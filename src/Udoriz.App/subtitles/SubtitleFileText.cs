@@ -1,17 +1,15 @@
-using System.Text;
 using Udoriz.Engine;
+using Udoriz.Platform.Subtitles;
 
 namespace Udoriz.App.Subtitles;
 
 /// <summary>
 /// Reads a chosen subtitle file as text. A byte-order mark (UTF-8, UTF-16, UTF-32) decides the
 /// encoding; otherwise the stored character-set name does, as the detector of the subtitle
-/// browser names it ("windows-1251", "ISO-8859-7" …); without a usable name, UTF-8.
+/// browser names it ("windows-1251", "ISO-8859-7" …); without a usable name, the detected one.
 /// </summary>
 public static class SubtitleFileText
 {
-    static SubtitleFileText() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
-
     /// <summary>The file's text, or false (and empty text) when it cannot be read.</summary>
     public static bool TryRead(string path, string? encodingName, out string text)
     {
@@ -27,19 +25,11 @@ public static class SubtitleFileText
         return true;
     }
 
-    /// <summary>The bytes as text, by their byte-order mark, else by the name, else as UTF-8.</summary>
+    /// <summary>The bytes as text, by their byte-order mark, else by the name, else by detection (<see cref="SubtitleText"/>).</summary>
     public static string Decode(byte[] bytes, string? encodingName)
     {
-        Encoding fallback = Encoding.UTF8;
-        if (!string.IsNullOrWhiteSpace(encodingName))
-        {
-            try { fallback = Encoding.GetEncoding(encodingName.Trim()); }
-            catch (ArgumentException)
-            {
-                Debug.LogWarning($"Unknown subtitle encoding \"{encodingName}\": reading the file as UTF-8");
-            }
-        }
-        using var reader = new StreamReader(new MemoryStream(bytes), fallback, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        string text = SubtitleText.Decode(bytes, encodingName, out string? problem);
+        if (problem is not null) Debug.LogWarning($"{problem}: reading the file by its detected character set");
+        return text;
     }
 }

@@ -137,4 +137,12 @@ public static class Graphics
     /// <summary>Drawn by the current world's renderer; headless runs do nothing.</summary>
     public static void Blit(Texture source, RenderTexture destination, Material? material = null) =>
         World.CurrentOrNull?.Renderer?.Blit(source, destination, material);
+
+    /// <summary>
+    /// Clears a render texture and paints quads into it, such as text laid out by a
+    /// <see cref="TextPainter"/>; corners are the texture's pixels from its bottom left. Headless
+    /// runs do nothing.
+    /// </summary>
+    public static void Paint(RenderTexture destination, Color clear, Action<IUIPainter>? draw = null) =>
+        World.CurrentOrNull?.Renderer?.Paint(destination, clear, draw);
 }

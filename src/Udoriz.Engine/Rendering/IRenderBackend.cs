@@ -7,4 +7,10 @@ public interface IRenderBackend
 
     /// <summary>Copies the source through the material's shader into the whole destination (<see cref="Graphics.Blit"/>).</summary>
     void Blit(Texture source, RenderTexture destination, Material? material);
+
+    /// <summary>
+    /// Clears the destination to a colour, then lets <paramref name="draw"/> paint quads into it
+    /// in its pixels from the bottom-left corner, alpha-blended (<see cref="Graphics.Paint"/>).
+    /// </summary>
+    void Paint(RenderTexture destination, Color clear, Action<IUIPainter>? draw) { }
 }

@@ -1,4 +1,5 @@
 using Udoriz.Engine;
+using Udoriz.Platform.Subtitles;
 
 namespace Udoriz.Platform.Video;
 
@@ -11,6 +12,8 @@ namespace Udoriz.Platform.Video;
 internal sealed class VideoTextures
 {
     public const int SubtitleWidth = 1024, SubtitleHeight = 256;
+    // Text sizes in the texture's rows: three lines of the largest fit; more lines make it smaller.
+    const float SubtitleFontSize = 76f, SubtitleMinFontSize = 24f, SubtitleOutline = 4f, SubtitleMargin = 8f;
 
     Texture2D? y, u, v;
     Material? convert;
@@ -19,6 +22,16 @@ internal sealed class VideoTextures
     Texture2D? transparent;
     PlaneLayout layout;
     bool madePacked;
+
+    readonly TextPainter subtitleText = new() { outlineWidth = SubtitleOutline, outlineColor = new Color(0f, 0f, 0f, 0.85f) };
+    readonly StretchingPainter stretch = new();
+    readonly Action<IUIPainter> paintSubtitles;
+    readonly System.Text.StringBuilder joined = new();
+    string subtitleString = "";
+    SubtitlePicture? subtitlePicture;
+    Texture2D? pictureCue;
+
+    public VideoTextures() => paintSubtitles = PaintSubtitles;
 
     /// <summary>YUY2 output from the next picture on, else RGBA.</summary>
     public bool Packed { get; set; }
@@ -41,7 +54,7 @@ internal sealed class VideoTextures
         HasPicture = true;
     }
 
-    /// <summary>The subtitle texture exists and is clear from the first render on (nothing draws into it yet).</summary>
+    /// <summary>The subtitle texture exists and is clear from the first render on.</summary>
     public void EnsureSubtitles()
     {
         if (subtitles is not null) return;
@@ -49,6 +62,75 @@ internal sealed class VideoTextures
         transparent = new Texture2D(1, 1) { name = "video subtitles clear" };
         transparent.Apply();
         Graphics.Blit(transparent, subtitles, null);
+    }
+
+    /// <summary>
+    /// Draws the cues into the subtitle texture (none: clears it): the texts one under the
+    /// other, the newest picture, as they look on a quad of the video's aspect
+    /// (<paramref name="videoAspect"/>, width over height), which stretches the texture.
+    /// </summary>
+    public void DrawSubtitles(IReadOnlyList<SubtitleCue> cues, float videoAspect)
+    {
+        EnsureSubtitles();
+        joined.Clear();
+        SubtitlePicture? picture = null;
+        for (int i = 0; i < cues.Count; i++)
+        {
+            if (cues[i].Picture is { } p) picture = p;
+            else if (!string.IsNullOrEmpty(cues[i].Text)) (joined.Length > 0 ? joined.Append('\n') : joined).Append(cues[i].Text);
+        }
+        subtitleString = joined.ToString();
+        if (!ReferenceEquals(picture, subtitlePicture))
+        {
+            EngineObject.DestroyImmediate(pictureCue);
+            pictureCue = picture is null ? null : PictureTexture(picture);
+            subtitlePicture = picture;
+        }
+        // The quad is the lower half of a frame of the video's aspect: a texel is this many
+        // times wider on it than it is tall.
+        float aspect = videoAspect > 0f && float.IsFinite(videoAspect) ? videoAspect : 16f / 9f;
+        stretch.factor = Math.Clamp(SubtitleWidth / (SubtitleHeight * 2f * aspect), 0.25f, 4f);
+        Graphics.Paint(subtitles!, new Color(0f, 0f, 0f, 0f), subtitleString.Length > 0 || pictureCue is not null ? paintSubtitles : null);
+    }
+
+    void PaintSubtitles(IUIPainter painter)
+    {
+        stretch.inner = painter;
+        // Laid out on a narrower canvas, then stretched across the texture, so letters keep their shape on the quad.
+        float width = SubtitleWidth / stretch.factor;
+        var area = new Rect(SubtitleMargin, SubtitleMargin, width - 2f * SubtitleMargin, SubtitleHeight - 2f * SubtitleMargin);
+        if (pictureCue is not null)
+        {
+            float scale = Math.Min(area.width / pictureCue.width, area.height / pictureCue.height);
+            float w = pictureCue.width * scale, h = pictureCue.height * scale;
+            float x = area.x + (area.width - w) / 2f, y = area.y;
+            // The decoder's rows come top first.
+            stretch.DrawQuad(new Vector3(x, y, 0f), new Vector3(x, y + h, 0f), new Vector3(x + w, y + h, 0f), new Vector3(x + w, y, 0f),
+                pictureCue, new Rect(0f, 1f, 1f, -1f), Color.white);
+        }
+        if (subtitleString.Length > 0) subtitleText.Draw(stretch, subtitleString, area, SubtitleFontSize, SubtitleMinFontSize);
+        stretch.inner = null;
+    }
+
+    static Texture2D PictureTexture(SubtitlePicture p)
+    {
+        var t = new Texture2D(Math.Max(1, p.Width), Math.Max(1, p.Height)) { name = "video subtitle picture", wrapMode = TextureWrapMode.Clamp };
+        byte[] pixels = t.GetRawTextureData();
+        Array.Copy(p.Rgba, pixels, Math.Min(pixels.Length, p.Rgba.Length));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Scales x of every corner on its way to the painter.</summary>
+    sealed class StretchingPainter : IUIPainter
+    {
+        public IUIPainter? inner;
+        public float factor = 1f;
+
+        public void DrawQuad(in Vector3 bl, in Vector3 tl, in Vector3 tr, in Vector3 br, Texture? texture, Rect uv, Color color) =>
+            inner?.DrawQuad(bl with { x = bl.x * factor }, tl with { x = tl.x * factor }, tr with { x = tr.x * factor }, br with { x = br.x * factor }, texture, uv, color);
+
+        public void SetClip(Rect? pixels) => inner?.SetClip(pixels);
     }
 
     void Remake(PlaneLayout l)
@@ -91,7 +173,11 @@ internal sealed class VideoTextures
         ReleasePicture();
         EngineObject.DestroyImmediate(subtitles);
         EngineObject.DestroyImmediate(transparent);
+        EngineObject.DestroyImmediate(pictureCue);
         subtitles = null;
         transparent = null;
+        pictureCue = null;
+        subtitlePicture = null;
+        subtitleString = "";
     }
 }

@@ -1,4 +1,5 @@
 using LibVLCSharp.Shared;
+using Udoriz.Platform.Subtitles;
 
 namespace Udoriz.Platform.Video;
 
@@ -42,10 +43,12 @@ public sealed partial class VlcVideoPlayer
         return ok;
     }
 
+    /// <summary>Refreshes the list; until a track or file is chosen, the first track is shown, as a player shows a file's default.</summary>
     public int GetSubtitleTracks()
     {
         if (session is null) return 0;
         Try("listing subtitle tracks", () => subtitleList = session.SubtitleTracks(InputAlive));
+        if (!subtitleChosen && subtitleList.Ids.FirstOrDefault(id => id >= 0, -1) is int first and >= 0) ChooseSubtitleTrack(first);
         return subtitleList.Count;
     }
 
@@ -62,23 +65,72 @@ public sealed partial class VlcVideoPlayer
     }
 
     /// <summary>
-    /// Recorded for the app, which draws subtitles itself, per eye. libVLC is never asked for a
-    /// subtitle track: a track it decodes it also burns into the picture (even with its
-    /// sub-pictures turned off, now and then).
+    /// Shows the track with that libVLC id (-1, the "Disable" entry: none) in the subtitle
+    /// texture, read by the subtitle track reader from the same file. libVLC itself is never
+    /// asked for a subtitle track: a track it decodes it also burns into the picture (even
+    /// with its sub-pictures turned off, now and then).
     /// </summary>
     public bool SetSubtitleTrack(int id)
     {
-        subtitleTrack = id;
-        return true;
+        if (session is null) return false;
+        return ChooseSubtitleTrack(id);
     }
 
+    bool ChooseSubtitleTrack(int id)
+    {
+        subtitleTrack = id;
+        subtitleChosen = true;
+        SubtitleFile = "";
+        if (id < 0)
+        {
+            subtitles.Use(null);
+            return true;
+        }
+        if (subtitleList.Count == 0) Try("listing subtitle tracks", () => subtitleList = session!.SubtitleTracks(InputAlive));
+        // The reader counts subtitle streams from 0; libVLC's list has its "Disable" entry first.
+        int index = Array.IndexOf(subtitleList.Ids, id);
+        int ordinal = index - (subtitleList.Ids.Contains(-1) ? 1 : 0);
+        if (index < 0 || ordinal < 0)
+        {
+            Problem($"{session!.Name} has no subtitle track {id}");
+            subtitles.Use(null);
+            return false;
+        }
+        if (trackReaders is null)
+        {
+            if (!noReaderLogged) log?.Warning("video: no subtitle track reader is installed; embedded subtitles are not shown");
+            noReaderLogged = true;
+            subtitles.Use(null);
+            return false;
+        }
+        try
+        {
+            subtitles.Use(trackReaders().Start(session!.Name, ordinal), $"subtitle track {ordinal + 1} of {session.Name}", logFailure: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Problem($"reading subtitle track {ordinal + 1} of {session!.Name}: {e.Message}");
+            subtitles.Use(null);
+            return false;
+        }
+    }
+
+    /// <summary>Shows an SRT file in the subtitle texture, read in the encoding set by "SetEncoding", else the detected one.</summary>
     public bool SetSubtitleFile(string path)
     {
         bool exists = !string.IsNullOrEmpty(path) && File.Exists(path);
-        if (exists) SubtitleFile = path;
-        else log?.Info($"video: no subtitle file at {path}");
-        return exists;
+        if (!exists)
+        {
+            log?.Info($"video: no subtitle file at {path}");
+            return false;
+        }
+        subtitleChosen = true;
+        subtitleTrack = -1;
+        SubtitleFile = path;
+        subtitles.Use(SubtitleFileReader.Start(path, encoding, log), path);
+        return true;
     }
 
-    public bool SubtitlesReady() => false;
+    public bool SubtitlesReady() => subtitles.Ready;
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using LibVLCSharp.Shared;
 using Udoriz.Engine;
+using Udoriz.Platform.Subtitles;
 
 namespace Udoriz.Platform.Video;
 
@@ -17,6 +18,8 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
 
     readonly EngineLog? log;
     readonly VideoTextures textures = new();
+    readonly VideoSubtitles subtitles;
+    readonly Func<ISubtitleTrackReader>? trackReaders;
     VlcSession? session;
     string? openFailure;
     bool started, playingSeen, endSeen, parseLogged, defaultResolution;
@@ -28,10 +31,20 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
     string encoding = "";
     float rate = 1f, volume = 1f, qualityFraction = 1f;
     int subtitleTrack = -1;
+    // Whether this open has a subtitle source chosen (a track, a file or none on purpose).
+    bool subtitleChosen, noReaderLogged;
     TrackList audioList = TrackList.None, subtitleList = TrackList.None;
 
-    /// <summary>Logs to the given log, else to the current world's.</summary>
-    public VlcVideoPlayer(EngineLog? log = null) => this.log = log ?? World.CurrentOrNull?.Log;
+    /// <summary>
+    /// Logs to the given log, else to the current world's; reads embedded subtitle tracks with
+    /// the given readers, else with the current world's plug-in set's.
+    /// </summary>
+    public VlcVideoPlayer(EngineLog? log = null, Func<ISubtitleTrackReader>? subtitleReaders = null)
+    {
+        this.log = log ?? World.CurrentOrNull?.Log;
+        trackReaders = subtitleReaders ?? (World.CurrentOrNull?.Services.Get<Plugins>()?.SubtitleReader);
+        subtitles = new VideoSubtitles(this.log);
+    }
 
     // ---- for the probe and tests; not part of the plug-in's surface ----
 
@@ -226,6 +239,9 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
         pendingSeek = null;
         playTimestamp = 0;
         audioList = subtitleList = TrackList.None;
+        subtitles.Use(null);
+        subtitleChosen = false;
+        SubtitleFile = "";
         try { closing?.CloseInBackground(log); }
         catch (Exception e) { log?.Warning($"video: closing {closing!.Name}: {e.Message}"); }
         try { textures.Release(); }
@@ -297,6 +313,11 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
         {
             textures.EnsureSubtitles();
             if (session.Frames.TakeNewest() is FrameSet frame) textures.Show(frame);
+            if (subtitles.Update(SubtitleClock()))
+            {
+                (int w, int h) = VideoSize();
+                textures.DrawSubtitles(subtitles.Current, w >= 1 && h >= 1 ? (float)w / h : 0f);
+            }
             return textures.HasPicture;
         }
         catch (Exception e)
@@ -304,6 +325,14 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
             Problem($"showing a picture of {session.Name}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The playing position in milliseconds for the subtitles; -1 before playback, which no cue covers.</summary>
+    long SubtitleClock()
+    {
+        if (!started || !subtitles.HasSource) return -1;
+        if (pendingSeek is float f) return (long)(f * GetDuration());
+        return session!.Player.Time;
     }
 
     public int GetTextureHandle() => textures.PictureHandle;

@@ -14,6 +14,7 @@ internal static unsafe class Gl
     public const uint Cw = 0x0900, Ccw = 0x0901;
     public const uint Less = 0x0201, Lequal = 0x0203;
     public const uint UnpackAlignment = 0x0CF5, PackAlignment = 0x0D05;
+    public const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
 
     static delegate* unmanaged<uint, int, uint, void*, void> drawElements;
     static delegate* unmanaged<uint, void> clear;

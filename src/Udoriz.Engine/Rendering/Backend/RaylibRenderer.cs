@@ -374,6 +374,39 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    public void Paint(RenderTexture destination, Color clear, Action<IUIPainter>? draw)
+    {
+        if (disposed || !OnOwnThread("a paint")) return;
+        BindTarget(textures.FramebufferOf(destination), 0, 0, destination.width, destination.height);
+        Rlgl.DisableScissorTest();
+        Rlgl.ClearColor(Conversions.ToByte(clear.r), Conversions.ToByte(clear.g), Conversions.ToByte(clear.b), Conversions.ToByte(clear.a));
+        Rlgl.ClearScreenBuffers();
+        if (draw is not null)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.EnableColorBlend();
+            // Colour blends over what is there; coverage adds up, so a picture painted on a
+            // clear texture keeps straight alpha and shows through its own edges only.
+            Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.One, Gl.OneMinusSrcAlpha, Gl.FuncAdd, Gl.FuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+            ui.Begin(Conversions.PixelSpace(destination.width, destination.height), overlayPass: true);
+            try { draw(ui); }
+            catch (Exception e) { World.CurrentOrNull?.Log.Exception(e); }
+            ui.End();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        if (!inFrame)
+        {
+            World? world = World.CurrentOrNull;
+            RestoreRaylibState(world?.Screen.width ?? Raylib.GetRenderWidth(), world?.Screen.height ?? Raylib.GetRenderHeight());
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+    }
+
     void DrawFullTarget(ShaderProgram p, Texture source, Material? material, bool blend)
     {
         Rlgl.DisableDepthTest();

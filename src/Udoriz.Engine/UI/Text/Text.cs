@@ -85,13 +85,21 @@ public sealed class Text : Graphic
     {
         TextLayout layout = LayoutFor(rect.width, horizontalOverflow == HorizontalWrapMode.Wrap);
         if (layout.lines.Count == 0) return;
+        AddGlyphQuads(quads, layout, VisibleLineCount(layout, rect.height), rect, alignment, color, EffectiveColor(Color.white));
+    }
+
+    /// <summary>
+    /// The glyphs of the first <paramref name="visible"/> lines as quads aligned in the rect, in
+    /// the run colours or <paramref name="own"/>, each multiplied by <paramref name="tint"/>.
+    /// </summary>
+    internal static void AddGlyphQuads(List<UIQuad> quads, TextLayout layout, int visible, Rect rect, TextAnchor alignment, Color own, Color tint)
+    {
+        if (visible <= 0) return;
         int column = (int)alignment % 3, row = (int)alignment / 3;
         float hAlign = column * 0.5f, vAlign = row * 0.5f;
-        int visible = VisibleLineCount(layout, rect.height);
         TextLayout.Line lastLine = layout.lines[visible - 1];
         float blockHeight = lastLine.top + lastLine.height;
         float blockTop = rect.yMax - (rect.height - blockHeight) * vAlign;
-        Color own = color;
         for (int l = 0; l < visible; l++)
         {
             TextLayout.Line line = layout.lines[l];
@@ -103,7 +111,7 @@ public sealed class Text : Graphic
                 if (!g.glyph.HasPicture || g.face.atlas is null) continue;
                 float x0 = left + g.x + g.glyph.xMin * g.size, x1 = left + g.x + g.glyph.xMax * g.size;
                 float y0 = baseline + g.glyph.yMin * g.size, y1 = baseline + g.glyph.yMax * g.size;
-                var q = new UIQuad(new Rect(x0, y0, x1 - x0, y1 - y0), g.glyph.uv, EffectiveColor(GlyphColor(g, own)), g.face.atlas);
+                var q = new UIQuad(new Rect(x0, y0, x1 - x0, y1 - y0), g.glyph.uv, GlyphColor(g, own) * tint, g.face.atlas);
                 if (g.italic)
                 {
                     // Shear about the baseline: tops lean right, descenders left.

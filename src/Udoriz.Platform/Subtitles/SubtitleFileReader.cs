@@ -1,0 +1,67 @@
+using Udoriz.Engine;
+
+namespace Udoriz.Platform.Subtitles;
+
+/// <summary>
+/// Reads the cues of an SRT file on a worker, as a track reader reads a track: the file is
+/// decoded (<see cref="SubtitleText"/>) and parsed (<see cref="SrtFormat"/>) off the main
+/// thread, and its cues appear in the reading's list when the parse is done.
+/// </summary>
+public static class SubtitleFileReader
+{
+    // Subtitle files are kilobytes; this only keeps a wrong file from filling the memory.
+    public const long MaxBytes = 128L * 1024 * 1024;
+    const int QuotedBlockLength = 60;
+
+    public static SubtitleReading Start(string path, string? encodingName, EngineLog? log)
+    {
+        var cues = new SubtitleCueList();
+        var cancel = new CancellationTokenSource();
+        var reading = new SubtitleReading(cues, cancel.Cancel);
+        Task.Run(() =>
+        {
+            string? failure = null;
+            try { failure = Read(path, encodingName, cues, log, cancel.Token); }
+            catch (OperationCanceledException) { failure = "stopped"; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or OutOfMemoryException)
+            {
+                failure = e.Message;
+                log?.Warning($"subtitles: cannot read {path}: {e.Message}");
+            }
+            reading.Finish(failure);
+        });
+        return reading;
+    }
+
+    static string? Read(string path, string? encodingName, SubtitleCueList cues, EngineLog? log, CancellationToken cancel)
+    {
+        long length = new FileInfo(path).Length;
+        if (length > MaxBytes)
+        {
+            string tooLarge = $"{path} is too large for a subtitle file ({length / (1024 * 1024)} MB)";
+            log?.Warning("subtitles: " + tooLarge);
+            return tooLarge;
+        }
+        byte[] bytes = File.ReadAllBytes(path);
+        cancel.ThrowIfCancellationRequested();
+        string text = SubtitleText.Decode(bytes, encodingName, out string? problem);
+        if (problem is not null) log?.Warning($"subtitles: {problem}; {path} is read by its detected character set");
+        int invalid = 0;
+        string? firstInvalid = null;
+        List<SrtFormat.Entry> entries = SrtFormat.Parse(text, block =>
+        {
+            if (invalid++ == 0) firstInvalid = block.Length > QuotedBlockLength ? block[..QuotedBlockLength] + "…" : block;
+        }, cancel);
+        foreach (SrtFormat.Entry e in entries) cues.Add(new SubtitleCue(e.StartMs, e.EndMs, e.Text, null));
+        if (invalid > 0)
+            log?.Warning($"subtitles: {invalid} block(s) of {path} are no subtitles and are left out, the first: \"{firstInvalid?.ReplaceLineEndings(" ")}\"");
+        if (entries.Count == 0)
+        {
+            string none = $"no subtitles in {path}";
+            log?.Warning("subtitles: " + none);
+            return none;
+        }
+        log?.Info($"subtitles: {entries.Count} from {path}");
+        return null;
+    }
+}
