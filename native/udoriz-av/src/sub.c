@@ -131,12 +131,35 @@ static int make_picture(uav_source *s, const AVSubtitle *sub, uav_cue *cue)
             }
         }
     }
+    /* Cues are kept for the whole track: drop the transparent border the
+     * encoder left around the text. */
+    int left = w, right = -1, top = h, bottom = -1;
+    for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+            if (rgba[((size_t)y * (size_t)w + (size_t)x) * 4 + 3]) {
+                if (x < left) left = x;
+                if (x > right) right = x;
+                if (y < top) top = y;
+                if (y > bottom) bottom = y;
+            }
+    if (right < 0) { /* nothing visible: a clear */
+        free(rgba);
+        return 0;
+    }
+    int tw = right - left + 1, th = bottom - top + 1;
+    if (tw != w || th != h) {
+        for (int y = 0; y < th; y++)
+            memmove(rgba + (size_t)y * (size_t)tw * 4, rgba + (((size_t)(y + top) * (size_t)w) + (size_t)left) * 4,
+                    (size_t)tw * 4);
+        uint8_t *smaller = realloc(rgba, (size_t)tw * (size_t)th * 4);
+        if (smaller) rgba = smaller;
+    }
     cue->kind = UAV_CUE_PICTURE;
     cue->rgba = rgba;
-    cue->width = w;
-    cue->height = h;
-    cue->x = x0;
-    cue->y = y0;
+    cue->width = tw;
+    cue->height = th;
+    cue->x = x0 + left;
+    cue->y = y0 + top;
     frame_size(s, &cue->frame_w, &cue->frame_h);
     return 1;
 }
