@@ -55,8 +55,9 @@ UAV_API int uav_version(void);
 /* A source not yet open, so another thread can cancel the opening itself. */
 UAV_API uav_source *uav_new(void);
 
-/* Opens a path or an http(s) address. Each blocking step (opening, one read)
- * fails with UAV_ERR_TIMEOUT after timeout_ms (no limit when <= 0). */
+/* Opens a path or an http(s) address. Any blocking step (opening, reading)
+ * fails with UAV_ERR_TIMEOUT once timeout_ms pass without data coming (no
+ * limit when <= 0). */
 UAV_API int uav_open(uav_source *s, const char *url, int timeout_ms);
 
 /* Any thread, any time before uav_close. */

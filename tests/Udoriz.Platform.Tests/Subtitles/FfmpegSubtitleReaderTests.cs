@@ -191,12 +191,16 @@ public class FfmpegSubtitleReaderTests
         Assert.Equal(CuesOf(ReadToEnd(MediaClips.SrtAndAssMkv, 1)), CuesOf(overHttp));
     }
 
-    [Fact]
-    public void A_server_that_never_answers_ends_the_reading_with_a_time_out()
+    [Theory]
+    [InlineData("")]
+    [InlineData("viewer:secret@")]
+    public void A_server_that_never_answers_ends_the_reading_with_a_time_out(string login)
     {
         using var server = new LoopbackHttpServer();
         server.Serve("/hang.mkv", [], behaviour: LoopbackHttpServer.Behaviour.Hang);
-        SubtitleReading reading = ReadToEnd(server.BaseUrl + "/hang.mkv", 0, TimeSpan.FromSeconds(1));
+        string url = $"http://{login}127.0.0.1:{server.Port}/hang.mkv";
+        SubtitleReading reading = ReadToEnd(url, 0, TimeSpan.FromSeconds(1));
+        // The log line never shows a login.
         Assert.Equal($"subtitles: track 0 of {server.BaseUrl}/hang.mkv: cannot open: No answer within the time-out", reading.Error);
     }
 
