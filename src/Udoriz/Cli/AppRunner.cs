@@ -2,6 +2,7 @@ using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform;
+using Udoriz.Platform.Av;
 using Udoriz.Platform.Smb;
 using Udoriz.Platform.Video;
 
@@ -71,6 +72,7 @@ public static class AppRunner
         {
             VideoPlayer = () => new VlcVideoPlayer(),
             Smb = () => new QuibSmb(),
+            SubtitleReader = () => new FfmpegSubtitleReader(),
         });
         SceneCatalog.RegisterAll(world.Scenes);
         foreach (var (key, value) in o.Sets) Keys.TryStore(world.Prefs, key, value, out _);
