@@ -58,7 +58,8 @@ public static class PlaybackScene
         float rightDistance = scene == "NormalNoVREffects" ? ScreenDistance - 0.004f : ScreenDistance;
         GameObject screenR = Screen("R", SceneLayers.RightEye, right, renderer.sharedMaterial, layout, width * rightDistance / ScreenDistance, rightDistance);
 
-        var subtitles = new Material(Shader.Find("UI/Default")!);
+        // Drawn over the screens: on a panorama the quad's corners lie beyond the sphere.
+        var subtitles = new Material(Shader.Find("UI/Overlay")!);
         SubtitleHolder("I", "L", SceneLayers.LeftEye, subtitles);
         SubtitleHolder("D", "R", SceneLayers.RightEye, subtitles);
 

@@ -15,7 +15,7 @@ public sealed class Shader : EngineObject
     public static readonly IReadOnlyList<string> BuiltInNames = new[]
     {
         "Cardboard/UnlitTexture", "Unlit/HSBC", "Unlit/HSBCImagenes", "Unlit/Texture", "Unlit/Color",
-        "Hidden/LensCorrection", "UI/Default", "Hidden/YUV420", "Hidden/YUV420ToYUY2",
+        "Hidden/LensCorrection", "UI/Default", "UI/Overlay", "Hidden/YUV420", "Hidden/YUV420ToYUY2",
     };
 
     /// <summary>The shader of that name, or null when no such shader exists.</summary>

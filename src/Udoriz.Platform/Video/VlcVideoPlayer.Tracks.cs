@@ -105,7 +105,9 @@ public sealed partial class VlcVideoPlayer
         }
         try
         {
-            subtitles.Use(trackReaders().Start(session!.Name, ordinal), $"subtitle track {ordinal + 1} of {session.Name}", logFailure: true);
+            string what = $"subtitle track {ordinal + 1} of {session!.Name}";
+            subtitles.Use(trackReaders().Start(session.Name, ordinal), what, logFailure: true);
+            log?.Info("video: showing " + what);
             return true;
         }
         catch (Exception e)

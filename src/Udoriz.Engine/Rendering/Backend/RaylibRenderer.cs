@@ -249,7 +249,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 MeshRenderer r = transparent[i].Renderer;
                 Material m = r.sharedMaterial!;
-                DrawRenderer(r, m, programs.For(m.shader), viewProjection);
+                ShaderProgram p = programs.For(m.shader);
+                if (p.Overlay) Rlgl.DisableDepthTest();
+                DrawRenderer(r, m, p, viewProjection);
+                if (p.Overlay) Rlgl.EnableDepthTest();
                 transparent[i] = default;
             }
         }

@@ -8,7 +8,7 @@ internal sealed unsafe class ShaderProgram
 {
     public readonly string Name;
     public readonly uint Id;
-    public readonly bool Transparent;
+    public readonly bool Transparent, Overlay;
     readonly int mvp, mainTexST, color, hsbc, k, kcube, texMode, texSize, texWrap;
     readonly bool planes;
 
@@ -17,6 +17,7 @@ internal sealed unsafe class ShaderProgram
         Name = name;
         Id = id;
         Transparent = ShaderSources.IsTransparent(name);
+        Overlay = ShaderSources.IsOverlay(name);
         mvp = Location("mvp");
         mainTexST = Location("_MainTex_ST");
         color = Location("_Color");

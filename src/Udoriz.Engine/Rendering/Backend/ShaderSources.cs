@@ -180,10 +180,13 @@ internal static class ShaderSources
         "Unlit/Color" => SolidColor,
         "Unlit/HSBC" or "Unlit/HSBCImagenes" => Hsbc,
         "Hidden/LensCorrection" => LensCorrection,
-        // "Cardboard/UnlitTexture", "Unlit/Texture", "UI/Default": texture × colour.
+        // "Cardboard/UnlitTexture", "Unlit/Texture", "UI/Default", "UI/Overlay": texture × colour.
         _ => Textured,
     };
 
     /// <summary>Shaders drawn alpha-blended, after the opaque ones, without writing depth.</summary>
-    public static bool IsTransparent(string shaderName) => shaderName == "UI/Default";
+    public static bool IsTransparent(string shaderName) => shaderName is "UI/Default" or "UI/Overlay";
+
+    /// <summary>Transparent shaders drawn over whatever lies in front of them too (no depth test): signs such as subtitles.</summary>
+    public static bool IsOverlay(string shaderName) => shaderName == "UI/Overlay";
 }
