@@ -11,6 +11,8 @@ public static class SubtitleFileReader
 {
     // Subtitle files are kilobytes; this only keeps a wrong file from filling the memory.
     public const long MaxBytes = 128L * 1024 * 1024;
+    /// <summary>More than a screen can show; a longer text (a file whose blocks ran together) is cut here.</summary>
+    public const int MaxCueLength = 1000;
     const int QuotedBlockLength = 60;
 
     public static SubtitleReading Start(string path, string? encodingName, EngineLog? log)
@@ -52,7 +54,14 @@ public static class SubtitleFileReader
         {
             if (invalid++ == 0) firstInvalid = block.Length > QuotedBlockLength ? block[..QuotedBlockLength] + "…" : block;
         }, cancel);
-        foreach (SrtFormat.Entry e in entries) cues.Add(new SubtitleCue(e.StartMs, e.EndMs, e.Text, null));
+        int cut = 0;
+        foreach (SrtFormat.Entry e in entries)
+        {
+            string shown = e.Text;
+            if (shown.Length > MaxCueLength) { shown = shown[..MaxCueLength]; cut++; }
+            cues.Add(new SubtitleCue(e.StartMs, e.EndMs, shown, null));
+        }
+        if (cut > 0) log?.Warning($"subtitles: {cut} subtitle(s) of {path} are longer than {MaxCueLength} characters and are cut there");
         if (invalid > 0)
             log?.Warning($"subtitles: {invalid} block(s) of {path} are no subtitles and are left out, the first: \"{firstInvalid?.ReplaceLineEndings(" ")}\"");
         if (entries.Count == 0)

@@ -72,8 +72,10 @@ public sealed partial class VlcVideoPlayer
     /// </summary>
     public bool SetSubtitleTrack(int id)
     {
-        if (session is null) return false;
-        return ChooseSubtitleTrack(id);
+        if (session is not null) return ChooseSubtitleTrack(id);
+        // Nothing is open: only remembered, for the record.
+        subtitleTrack = id;
+        return true;
     }
 
     bool ChooseSubtitleTrack(int id)

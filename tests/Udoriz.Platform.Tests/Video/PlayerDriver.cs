@@ -16,7 +16,7 @@ internal sealed class PlayerDriver : IDisposable
 
     public PlayerDriver(string chroma = "RV32", Action<VlcVideoPlayer>? settings = null)
     {
-        Player = new VlcVideoPlayer(Log);
+        Player = new VlcVideoPlayer(Log, () => new Udoriz.Platform.Av.FfmpegSubtitleReader());
         Player.Initialise(PlayerActivity.currentActivity);
         Player.SetOptions(chroma);
         settings?.Invoke(Player);

@@ -72,7 +72,7 @@ public class VlcClipTests
     }
 
     [Fact]
-    public void A_chosen_subtitle_track_is_recorded_but_never_drawn_into_the_picture()
+    public void A_chosen_subtitle_track_is_read_for_the_subtitle_picture_but_never_drawn_into_the_video()
     {
         using var d = new PlayerDriver();
         Assert.True(d.Player.SetSubtitleTrack(3), "a track chosen before playing is recorded");
@@ -80,6 +80,7 @@ public class VlcClipTests
         int track = d.Player.GetSubtitleTracksIds()[1];
         Assert.True(d.Player.SetSubtitleTrack(track));
         Assert.Equal(track, d.Player.SubtitleTrack);
+        Assert.True(d.Until(() => d.Player.SubtitlesReady()), "the track's cues were not read");
         // The clip's only subtitle track is marked default: libVLC must not take it up on its own either.
         Assert.Equal(-1, d.Player.Session!.Player.Spu);
 
