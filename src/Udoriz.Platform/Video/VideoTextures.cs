@@ -12,8 +12,10 @@ namespace Udoriz.Platform.Video;
 internal sealed class VideoTextures
 {
     public const int SubtitleWidth = 1024, SubtitleHeight = 256;
-    // Text sizes in the texture's rows: three lines of the largest fit; more lines make it smaller.
-    const float SubtitleFontSize = 76f, SubtitleMinFontSize = 24f, SubtitleOutline = 4f, SubtitleMargin = 8f;
+    // Letters are a share of the quad's width, so they look as large on the quad whatever the
+    // video's shape (about 37 to a line), but never so tall that fewer than three lines fit;
+    // more lines than fit make them smaller, down to 40 %.
+    const float SubtitleFontShare = 0.045f, SubtitleMaxFontSize = 76f, SubtitleMinFontShare = 0.4f, SubtitleOutline = 4f, SubtitleMargin = 8f;
 
     Texture2D? y, u, v;
     Material? convert;
@@ -108,7 +110,8 @@ internal sealed class VideoTextures
             stretch.DrawQuad(new Vector3(x, y, 0f), new Vector3(x, y + h, 0f), new Vector3(x + w, y + h, 0f), new Vector3(x + w, y, 0f),
                 pictureCue, new Rect(0f, 1f, 1f, -1f), Color.white);
         }
-        if (subtitleString.Length > 0) subtitleText.Draw(stretch, subtitleString, area, SubtitleFontSize, SubtitleMinFontSize);
+        float size = Math.Min(SubtitleMaxFontSize, width * SubtitleFontShare);
+        if (subtitleString.Length > 0) subtitleText.Draw(stretch, subtitleString, area, size, size * SubtitleMinFontShare);
         stretch.inner = null;
     }
 

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Udoriz.Engine;
+using Udoriz.TestSupport;
+
+namespace Udoriz.Tests;
+
+/// <summary>
+/// The executable plays stereo clips with subtitles in a real window: an embedded track and a
+/// sidecar file each appear whole in both eyes, and the size and height settings move them.
+/// </summary>
+public class SubtitleRunTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("udoriz-subtitle-run-").FullName;
+    public void Dispose() => Directory.Delete(dir, true);
+
+    /// <summary>Where the subtitle's white pixels lie in one eye's half of the window, in pixels from its bottom left.</summary>
+    readonly record struct Ink(int count, int left, int right, int bottom, int top)
+    {
+        public float Middle => (bottom + top) / 2f;
+        public int Width => right - left;
+    }
+
+    [SkippableTheory]
+    [InlineData("VRVertical", "track")]
+    [InlineData("VRVertical", "sidecar")]
+    [InlineData("VRHorizontal", "sidecar")]
+    [InlineData("VRHorizontal360", "sidecar")]
+    public void Subtitles_show_whole_in_both_eyes_and_follow_size_and_height(string scene, string source)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        // A folder of its own: the sidecar lies beside the clip, and the play list holds it alone.
+        string media = Path.Combine(dir, "media");
+        Directory.CreateDirectory(media);
+        string clip;
+        if (source == "track")
+        {
+            clip = Path.Combine(media, "clip.mkv");
+            File.Copy(MediaClips.SideBySideSubtitledMkv, clip);
+        }
+        else
+        {
+            clip = Path.Combine(media, "clip.mp4");
+            File.Copy(scene.Contains("Vertical") ? MediaClips.SideBySideLong : MediaClips.TopBottomLong, clip);
+            File.Copy(MediaClips.EyeSubtitleFile, Path.Combine(media, "clip.srt"));
+        }
+
+        (Ink left, Ink right) plain = Run(scene, clip, "plain");
+        (Ink left, Ink right) larger = Run(scene, clip, "larger", "SubtitleSize=14");
+        (Ink left, Ink right) raised = Run(scene, clip, "raised", "SubtitlePosition=0.3");
+
+        foreach ((Ink left, Ink right) eyes in new[] { plain, larger, raised })
+        {
+            Assert.True(eyes.left.count > 300 && eyes.right.count > 300, $"too little subtitle in an eye: {eyes.left.count} and {eyes.right.count} white pixels");
+            // The same whole text in both: as much ink, as wide, and clear of the eye's edges.
+            Assert.InRange(eyes.right.count, eyes.left.count * 0.8, eyes.left.count * 1.25);
+            Assert.InRange(eyes.right.Width, eyes.left.Width - 8, eyes.left.Width + 8);
+            foreach (Ink eye in new[] { eyes.left, eyes.right })
+                Assert.True(eye.left > 4 && eye.right < 636, $"the subtitle touches its eye's edge: columns {eye.left}..{eye.right}");
+        }
+        Assert.True(larger.left.Width > plain.left.Width * 1.2, $"a larger size did not widen the subtitle: {plain.left.Width} → {larger.left.Width}");
+        Assert.True(raised.left.Middle > plain.left.Middle + 10, $"a greater height did not raise the subtitle: {plain.left.Middle} → {raised.left.Middle}");
+    }
+
+    (Ink left, Ink right) Run(string scene, string clip, string name, params string[] settings)
+    {
+        string shot = Path.Combine(dir, name + ".png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        var args = new List<string>
+        {
+            "exec", Path.Combine(AppContext.BaseDirectory, "udoriz.dll"), "--scene", scene,
+            // The touch bar fades by itself and leaves the eyes clear.
+            "--set", "SelectedFile=file://" + clip, "--set", "VRControl=0",
+            "--quit-after", "4", "--screenshot", shot,
+            "--prefs", Path.Combine(dir, name + ".json"), "--data-dir", Path.Combine(dir, "d"),
+        };
+        foreach (string setting in settings) args.AddRange(["--set", setting]);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEndAsync();
+        string err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(90_000));
+        Assert.True(p.ExitCode == 0, err);
+        Shot s = Shot.Load(shot);
+        return (InkOf(s, 0), InkOf(s, s.Width / 2));
+    }
+
+    static Ink InkOf(Shot shot, int from)
+    {
+        int count = 0, left = int.MaxValue, right = -1, bottom = int.MaxValue, top = -1;
+        int half = shot.Width / 2;
+        for (int y = 0; y < shot.Height; y++)
+            for (int x = 0; x < half; x++)
+            {
+                Color32 c = shot.At((from + x + 0.5f) / shot.Width, (y + 0.5f) / shot.Height);
+                if (c.r < 190 || c.g < 190 || c.b < 190) continue;
+                count++;
+                left = Math.Min(left, x); right = Math.Max(right, x);
+                bottom = Math.Min(bottom, y); top = Math.Max(top, y);
+            }
+        return new Ink(count, left, right, bottom, top);
+    }
+}
