@@ -183,4 +183,36 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal(("1", "a.srt"), (panel.subtitleTrackText.text, panel.subtitleTrackDescription.text));
         Assert.DoesNotContain(h.Plugin.Calls, c => c.StartsWith("SetSubtitleTrack"));
     }
+
+    // A video's own tracks: each click sends the next track's id, the off entry hides both quads.
+    [Theory]
+    [InlineData("VRVertical", true)]
+    [InlineData("VRHorizontal360", true)]
+    [InlineData("VRHorizontal", false)]
+    public void EmbeddedSubtitleTracksCycleThroughThePlugin(string scene, bool viewer)
+    {
+        h.Configure = p =>
+        {
+            p.SubtitleIds = new[] { -1, 3, 5 };
+            p.SubtitleNames = new[] { "Disable", "English", "Spanish" };
+            p.SubtitlesAreReady = true;
+        };
+        ControlPanel panel = h.Start(scene, viewer);
+        Assert.Equal(("1", "English"), (panel.subtitleTrackText.text, panel.subtitleTrackDescription.text));
+        Assert.True(h.Host.RunUntil(() => panel.subtitulosL!.activeSelf, 3f), "the quads never showed the ready subtitles");
+
+        (string click, string number, string name, bool shown)[] steps =
+        {
+            ("SetSubtitleTrack 5", "2", "Spanish", true),
+            ("SetSubtitleTrack -1", "0", "Disable", false),
+            ("SetSubtitleTrack 3", "1", "English", true),
+        };
+        foreach (var step in steps)
+        {
+            panel.subtitleTrack.onClick.Invoke();
+            Assert.Equal(step.click, h.Plugin.Calls.Last(c => c.StartsWith("SetSubtitleTrack")));
+            Assert.Equal((step.number, step.name), (panel.subtitleTrackText.text, panel.subtitleTrackDescription.text));
+            Assert.Equal((step.shown, step.shown), (panel.subtitulosL!.activeSelf, panel.subtitulosR!.activeSelf));
+        }
+    }
 }
