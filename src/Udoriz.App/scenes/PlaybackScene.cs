@@ -60,8 +60,10 @@ public static class PlaybackScene
 
         // Drawn over the screens: on a panorama the quad's corners lie beyond the sphere.
         var subtitles = new Material(Shader.Find("UI/Overlay")!);
-        SubtitleHolder("I", "L", SceneLayers.LeftEye, subtitles);
-        SubtitleHolder("D", "R", SceneLayers.RightEye, subtitles);
+        // How much taller each eye's picture is than the whole frame, for the same width.
+        float eyeShape = MathF.Abs(layout.Left.height / layout.Left.width);
+        SubtitleHolder("I", "L", SceneLayers.LeftEye, subtitles, eyeShape);
+        SubtitleHolder("D", "R", SceneLayers.RightEye, subtitles, eyeShape);
 
         PanelLayout.Build(scene, layout.Curved);
 
@@ -132,7 +134,7 @@ public static class PlaybackScene
         return screen;
     }
 
-    static void SubtitleHolder(string eye, string side, int layer, Material shared)
+    static void SubtitleHolder(string eye, string side, int layer, Material shared, float eyeShape)
     {
         var holder = new GameObject("Subtitulos" + eye) { layer = layer };
         var text = new GameObject("CS" + eye, typeof(RectTransform), typeof(Canvas)) { layer = layer };
@@ -142,22 +144,25 @@ public static class PlaybackScene
         label.transform.SetParent(text.transform, false);
         var quad = new GameObject("PantallaSub" + eye) { layer = layer };
         quad.transform.SetParent(holder.transform, false);
-        quad.AddComponent<MeshFilter>().mesh = SubtitleBand();
+        quad.AddComponent<MeshFilter>().mesh = SubtitleBand(eyeShape);
         // Both eyes' quads show the one subtitle picture the player puts on the left one's
         // material; it is transparent where there is no text.
         quad.AddComponent<MeshRenderer>().sharedMaterial = shared;
     }
 
     /// <summary>
-    /// The subtitle quad: the lower half of a frame 0.1 across and 0.1 high around its centre.
-    /// The panels scale it by the size slider and the video's height over width, so at the
-    /// default size it is the lower half of a copy of the video frame about as wide as the
-    /// screen, the subtitle picture drawn to its bottom edge.
+    /// The subtitle quad: a band 0.1 across and 0.05 high. The panels scale it by the size
+    /// slider and the whole frame's height over width, so at the default size it is the lower
+    /// half of a copy of the video frame about as wide as the screen, the subtitle picture drawn
+    /// to its bottom edge. Where each eye sees half the frame, the band is moved so its bottom
+    /// edge lies where the bottom of a frame shaped like the eye's picture would: lower for two
+    /// pictures side by side, higher for two above each other.
     /// </summary>
-    static Mesh SubtitleBand()
+    static Mesh SubtitleBand(float eyeShape)
     {
         Mesh band = Meshes.Quad(0.1f, 0.05f);
-        band.vertices = band.vertices.Select(v => new Vector3(v.x, v.y - 0.025f, v.z)).ToArray();
+        float middle = 0.025f - 0.05f * eyeShape;
+        band.vertices = band.vertices.Select(v => new Vector3(v.x, v.y + middle, v.z)).ToArray();
         return band;
     }
 
