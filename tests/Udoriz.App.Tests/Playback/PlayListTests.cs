@@ -205,10 +205,10 @@ public sealed class SidecarDownloadTests : IDisposable
     // A network video's sidecar is kept in the data folder when it arrives whole; a missing,
     // cut or never-answered one leaves no file, a log line, and a video without subtitles.
     [Theory]
-    [InlineData(LoopbackHttpServer.Behaviour.Serve, 200, true)]
-    [InlineData(LoopbackHttpServer.Behaviour.Serve, 404, false)]
-    [InlineData(LoopbackHttpServer.Behaviour.Truncate, 200, false)]
-    public void TheSidecarIsKeptWholeOrNotAtAll(LoopbackHttpServer.Behaviour behaviour, int status, bool kept)
+    [InlineData(LoopbackHttpServer.Behaviour.Serve, 200, true, null)]
+    [InlineData(LoopbackHttpServer.Behaviour.Serve, 404, false, "404")]
+    [InlineData(LoopbackHttpServer.Behaviour.Truncate, 200, false, "ended prematurely")]
+    public void TheSidecarIsKeptWholeOrNotAtAll(LoopbackHttpServer.Behaviour behaviour, int status, bool kept, string? logged)
     {
         byte[] srt = System.Text.Encoding.UTF8.GetBytes("1\n00:00:01,000 --> 00:00:02,000\nHola\n\n" + new string('x', 4000));
         server.Serve("/v/a.srt", srt, status, behaviour);
@@ -228,6 +228,7 @@ public sealed class SidecarDownloadTests : IDisposable
         {
             Assert.Null(h.Plugin.SubtitleFile);
             Assert.Equal(0, player.subtitleTracks);
+            Assert.Contains(h.World.Log.Lines, l => l.Contains(logged!, StringComparison.Ordinal));
         }
     }
 

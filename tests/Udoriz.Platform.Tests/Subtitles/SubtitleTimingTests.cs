@@ -83,3 +83,20 @@ public sealed class SubtitleTimingTests
         Assert.Equal(1, stopped);
     }
 }
+
+public sealed class SubtitleTimingSteadyTests
+{
+    [Fact]
+    public void Looking_the_cues_up_every_frame_allocates_nothing()
+    {
+        var list = new SubtitleCueList();
+        for (int i = 0; i < 1000; i++) list.Add(new SubtitleCue(i * 1000L, i * 1000L + 800, "cue " + i, null));
+        var subtitles = new VideoSubtitles(null);
+        subtitles.Use(new SubtitleReading(list, () => { }));
+        for (long ms = 0; ms < 5000; ms += 16) subtitles.Update(ms);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (long ms = 5000; ms < 600_000; ms += 16) subtitles.Update(ms);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
