@@ -6,7 +6,8 @@ namespace Udoriz.Tests;
 
 /// <summary>
 /// The executable plays stereo clips with subtitles in a real window: an embedded track and a
-/// sidecar file each appear whole in both eyes, and the size and height settings move them.
+/// sidecar file each appear whole in both eyes on the subtitle quads, a chosen file in the text
+/// holders, and the size and height settings (each kind under its own keys) move them.
 /// </summary>
 public class SubtitleRunTests : IDisposable
 {
@@ -25,6 +26,8 @@ public class SubtitleRunTests : IDisposable
     [InlineData("VRVertical", "sidecar")]
     [InlineData("VRHorizontal", "sidecar")]
     [InlineData("VRHorizontal360", "sidecar")]
+    [InlineData("VRVertical", "chosen")]
+    [InlineData("VRHorizontal360", "chosen")]
     public void Subtitles_show_whole_in_both_eyes_and_follow_size_and_height(string scene, string source)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
@@ -41,12 +44,14 @@ public class SubtitleRunTests : IDisposable
         {
             clip = Path.Combine(media, "clip.mp4");
             File.Copy(scene.Contains("Vertical") ? MediaClips.SideBySideLong : MediaClips.TopBottomLong, clip);
-            File.Copy(MediaClips.EyeSubtitleFile, Path.Combine(media, "clip.srt"));
+            File.Copy(MediaClips.EyeSubtitleFile, Path.Combine(media, source == "chosen" ? "other.srt" : "clip.srt"));
         }
+        string[] chosen = source == "chosen" ? ["SelectedSubtitle=" + Path.Combine(media, "other.srt")] : [];
+        (string size, string height) = source == "chosen" ? ("SubtitleTextoSize=28", "SubtitleTextoPosition=0.3") : ("SubtitleSize=14", "SubtitlePosition=0.3");
 
-        (Ink left, Ink right) plain = Run(scene, clip, "plain");
-        (Ink left, Ink right) larger = Run(scene, clip, "larger", "SubtitleSize=14");
-        (Ink left, Ink right) raised = Run(scene, clip, "raised", "SubtitlePosition=0.3");
+        (Ink left, Ink right) plain = Run(scene, clip, "plain", chosen);
+        (Ink left, Ink right) larger = Run(scene, clip, "larger", [.. chosen, size]);
+        (Ink left, Ink right) raised = Run(scene, clip, "raised", [.. chosen, height]);
 
         foreach ((Ink left, Ink right) eyes in new[] { plain, larger, raised })
         {

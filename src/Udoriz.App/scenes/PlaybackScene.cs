@@ -134,14 +134,31 @@ public static class PlaybackScene
         return screen;
     }
 
+    // Canvas units of the text subtitles: the font sizes of the subtitle page (10 to 30) read as in the panels.
+    const float TextCanvasScale = 0.002f, TextAreaWidth = 650f, TextAreaHeight = 140f;
+
     static void SubtitleHolder(string eye, string side, int layer, Material shared, float eyeShape)
     {
         var holder = new GameObject("Subtitulos" + eye) { layer = layer };
         var text = new GameObject("CS" + eye, typeof(RectTransform), typeof(Canvas)) { layer = layer };
         text.transform.SetParent(holder.transform, false);
         text.GetComponent<Canvas>()!.renderMode = RenderMode.WorldSpace;
+        // A canvas as wide as the screen hanging from the holder's place, its text at the bottom,
+        // so at the default height the lines sit low on the picture as the track subtitles do.
+        var area = (RectTransform)text.transform;
+        area.sizeDelta = new Vector2(TextAreaWidth, TextAreaHeight);
+        area.pivot = new Vector2(0.5f, 1f);
+        area.localScale = new Vector3(TextCanvasScale, TextCanvasScale, TextCanvasScale);
         var label = new GameObject("Text", typeof(RectTransform), typeof(Text)) { tag = "Subtitulo" + side, layer = layer };
         label.transform.SetParent(text.transform, false);
+        var fill = (RectTransform)label.transform;
+        fill.anchorMin = Vector2.zero;
+        fill.anchorMax = Vector2.one;
+        fill.sizeDelta = Vector2.zero;
+        Text words = label.GetComponent<Text>()!;
+        words.alignment = TextAnchor.LowerCenter;
+        words.verticalOverflow = VerticalWrapMode.Overflow;
+        words.fontSize = 19;
         var quad = new GameObject("PantallaSub" + eye) { layer = layer };
         quad.transform.SetParent(holder.transform, false);
         quad.AddComponent<MeshFilter>().mesh = SubtitleBand(eyeShape);
