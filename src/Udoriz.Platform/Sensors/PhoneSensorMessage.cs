@@ -20,6 +20,7 @@ public static class PhoneSensorMessage
         rotationVector = default;
         sequence = null;
         Span<float> q = stackalloc float[4];
+        long? seq = null;
         int part = 0;
         int i = 0;
         while (true)
@@ -40,7 +41,7 @@ public static class PhoneSensorMessage
                     break;
                 case 5:
                     if (!long.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out long n)) return false;
-                    sequence = n;
+                    seq = n;
                     break;
                 default:
                     return false;
@@ -52,6 +53,7 @@ public static class PhoneSensorMessage
         // A rotation vector is a unit quaternion; a sender's rounding is forgiven, garbage is not.
         if (MathF.Abs(norm - 1f) > 0.05f) return false;
         rotationVector = new Quaternion(q[0] / norm, q[1] / norm, q[2] / norm, q[3] / norm);
+        sequence = seq;
         return true;
     }
 
