@@ -53,8 +53,9 @@ public static class StorageRoots
     {
         mountPoint = type = source = "";
         string[] f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (f.Length < 9) return false;
         int dash = Array.IndexOf(f, "-", 6);
-        if (f.Length < 7 || dash < 0 || dash + 2 >= f.Length) return false;
+        if (dash < 0 || dash + 2 >= f.Length) return false;
         mountPoint = Unescape(f[4]);
         type = f[dash + 1];
         source = Unescape(f[dash + 2]);
