@@ -95,6 +95,7 @@ public static class AppRunner
         DeviceProfile profile = config.Get<DeviceProfile>();
         if (o.Device is not null) DeviceProfile.TryOverride(profile, o.Device, out profile, out _);
         profile.ApplyTo(world.Input.Sensors);
+        world.Log.Info($"Device sensors: gyroscope {(profile.Gyro ? "yes" : "no")}, compass {(profile.Compass ? "yes" : "no")}, accelerometer yes");
         using PhoneAttitudeSource? phone = StartPhoneSensor(config.Get<PhoneSensorSettings>(), world, out IAttitudeSource head);
         world.Input.AttitudeSource = head;
 
