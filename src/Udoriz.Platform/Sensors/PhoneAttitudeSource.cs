@@ -108,11 +108,26 @@ public sealed class PhoneAttitudeSource : IAttitudeSource, IDisposable
             strangers.Note($"phone sensor: ignored datagrams from {sender}; following {configuredPeer ?? peer}");
             return;
         }
-        if (!PhoneSensorMessage.TryParse(datagram, out Quaternion q, out long? sequence))
+        // A sender piping lines into a socket may pack several readings into one datagram.
+        foreach (Range line in datagram.Split((byte)'\n'))
         {
-            malformed.Note($"phone sensor: ignored a datagram that is not \"q x y z w [n]\": \"{PhoneSensorMessage.Describe(datagram)}\"");
-            return;
+            ReadOnlySpan<byte> text = datagram[line];
+            if (text.Trim(" \t\r"u8).IsEmpty) continue;
+            if (!PhoneSensorMessage.TryParse(text, out Quaternion q, out long? sequence))
+            {
+                malformed.Note($"phone sensor: ignored a datagram that is not \"q x y z w [n]\": \"{PhoneSensorMessage.Describe(text)}\"");
+                continue;
+            }
+            Follow(sender, now);
+            // UDP may deliver out of order: an older reading than the last one is stale.
+            if (sequence is long s && lastSequence is long last && s <= last && last - s < RestartGap) continue;
+            lastSequence = sequence;
+            Volatile.Write(ref latest, new Reading(PhoneSensorMessage.ToScene(q), ++serial));
         }
+    }
+
+    void Follow(IPAddress sender, long now)
+    {
         if (peer is null || !Same(peer, sender))
         {
             log.Info($"phone sensor: following {sender}");
@@ -120,10 +135,6 @@ public sealed class PhoneAttitudeSource : IAttitudeSource, IDisposable
             lastSequence = null;
         }
         peerLastHeard = now;
-        // UDP may deliver out of order: an older reading than the last one is stale.
-        if (sequence is long s && lastSequence is long last && s <= last && last - s < RestartGap) return;
-        lastSequence = sequence;
-        Volatile.Write(ref latest, new Reading(PhoneSensorMessage.ToScene(q), ++serial));
     }
 
     /// <summary>The configured peer only; otherwise the current peer, or anyone once it has gone quiet.</summary>

@@ -5,16 +5,16 @@ using Udoriz.Engine;
 namespace Udoriz.Platform.Sensors;
 
 /// <summary>
-/// One reading of a phone's rotation vector, as text: "q X Y Z W" with an optional sequence
-/// number after it ("q X Y Z W 1234"), numbers with a point, parts split by spaces or tabs,
-/// a trailing newline allowed. X, Y, Z, W are Android's rotation vector (the sensor event's
+/// One reading of a phone's rotation vector, as a line of text: "q X Y Z W" with an optional
+/// sequence number after it ("q X Y Z W 1234"), numbers with a point, parts split by spaces or
+/// tabs; a datagram holds one or more lines. X, Y, Z, W are Android's rotation vector (the sensor event's
 /// values 0..3, or getQuaternionFromVector's 1, 2, 3, 0): the turn from the phone's frame (x to
 /// the right of the screen held upright, y to its top, z out of the screen) into the world's
 /// east-north-up frame.
 /// </summary>
 public static class PhoneSensorMessage
 {
-    /// <summary>Parses one datagram; false when it is not one reading of a unit quaternion.</summary>
+    /// <summary>Parses one line; false when it is not one reading of a unit quaternion.</summary>
     public static bool TryParse(ReadOnlySpan<byte> datagram, out Quaternion rotationVector, out long? sequence)
     {
         rotationVector = default;

@@ -131,8 +131,8 @@ public class PhoneAttitudeSourceTests : IDisposable
         Send(s, Reading(East, Up));
         AwaitReadings(1);
         foreach (string bad in new[] { "hello", "q 1 2 3", "q 0 0 0 1 x", "\u0001\u0002" }) Send(s, bad);
-        Send(s, Reading(West, Up));
-        AwaitReadings(2);
+        Send(s, Reading(North, Up) + "\nnonsense\n" + Reading(West, Up)); // lines piped into one datagram
+        AwaitReadings(3);
         Assert.Equal(270f, host.World.Input.Sensors.attitude.eulerAngles.y, 1);
         Assert.Single(host.World.Log.Lines, l => l.Contains("phone sensor: ignored a datagram that is not"));
         Assert.True(host.World.Log.Contains("\"hello\""));
