@@ -91,6 +91,15 @@ public class PhoneAttitudeSourceTests : IDisposable
     }
 
     [Theory]
+    [InlineData("q 0 0 0 1", 90f, 90f, 0f)] // flat, screen up, top to the north: looking down, the head's top to the east
+    [InlineData("q 0.5 -0.5 0.5 0.5", 0f, 0f, 0f)] // upright in landscape, facing north
+    public void The_readme_examples(string datagram, float pitch, float yaw, float roll)
+    {
+        Assert.True(PhoneSensorMessage.TryParse(Encoding.UTF8.GetBytes(datagram), out Quaternion q, out _));
+        Assert.True(Quaternion.Angle(PhoneSensorMessage.ToScene(q), Quaternion.Euler(pitch, yaw, roll)) < 0.1f);
+    }
+
+    [Theory]
     [InlineData("q 0 0 0 1", true, null)]
     [InlineData("q 0.5 -0.5 0.5 0.5 42\r\n", true, 42L)]
     [InlineData("q\t0 0 0.7071 0.7071\t7 ", true, 7L)]
