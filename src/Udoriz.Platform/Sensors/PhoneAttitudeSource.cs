@@ -86,10 +86,14 @@ public sealed class PhoneAttitudeSource : IAttitudeSource, IDisposable
             int n;
             EndPoint from = any;
             try { n = socket.ReceiveFrom(buffer, ref from); }
-            catch (SocketException e) when (e.SocketErrorCode is SocketError.MessageSize or SocketError.ConnectionReset)
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.MessageSize)
             {
                 malformed.Note("phone sensor: a datagram too long for one reading was dropped");
                 continue;
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+            {
+                continue; // an earlier send's unreachable port, reported on a later receive
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {

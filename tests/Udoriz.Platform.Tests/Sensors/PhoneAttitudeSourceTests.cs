@@ -139,7 +139,7 @@ public class PhoneAttitudeSourceTests : IDisposable
         UdpClient s = Sender();
         Send(s, Reading(East, Up));
         AwaitReadings(1);
-        foreach (string bad in new[] { "hello", "q 1 2 3", "q 0 0 0 1 x", "\u0001\u0002" }) Send(s, bad);
+        foreach (string bad in new[] { "hello", "q 1 2 3", "q 0 0 0 1 x", "\u0001\u0002", "q 0 0 0 1" + new string(' ', 2000) + "5" }) Send(s, bad);
         Send(s, Reading(North, Up) + "\nnonsense\n" + Reading(West, Up)); // lines piped into one datagram
         AwaitReadings(3);
         Assert.Equal(270f, host.World.Input.Sensors.attitude.eulerAngles.y, 1);
