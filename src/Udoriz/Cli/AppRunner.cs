@@ -2,6 +2,7 @@ using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform;
+using Udoriz.Platform.Av;
 using Udoriz.Platform.Config;
 using Udoriz.Platform.Launcher;
 using Udoriz.Platform.Sensors;
@@ -74,6 +75,7 @@ public static class AppRunner
         {
             VideoPlayer = () => new VlcVideoPlayer(),
             Smb = () => new QuibSmb(),
+            SubtitleReader = () => new FfmpegSubtitleReader(),
         });
         SceneCatalog.RegisterAll(world.Scenes);
         foreach (var (key, value) in o.Sets) Keys.TryStore(world.Prefs, key, value, out _);
