@@ -11,7 +11,7 @@ namespace Udoriz.App.Presentation;
 /// </summary>
 public abstract class HeadTracking : Behaviour
 {
-    public const string LockViewPath = "CanvasVR/LockView";
+    public const string LockViewCanvas = "CanvasVR", LockViewName = "LockView";
     /// <summary>Seconds of a still head before the countdown, and the countdown itself.</summary>
     public const float PreLockSeconds = 2f, LockSeconds = 3f;
 
@@ -52,7 +52,8 @@ public abstract class HeadTracking : Behaviour
 
     protected void FindLockBar()
     {
-        if (!Interstitial) lockSlider = GameObject.Find(LockViewPath)?.GetComponent<Slider>();
+        // Looked up from its canvas: the bar is hidden until a countdown shows it.
+        if (!Interstitial) lockSlider = GameObject.Find(LockViewCanvas)?.transform.Find(LockViewName)?.GetComponent<Slider>();
     }
 
     /// <summary>True when the phone has a magnetic compass; a helper that fails says it has none.</summary>
