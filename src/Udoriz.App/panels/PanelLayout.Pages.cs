@@ -316,13 +316,13 @@ public static partial class PanelLayout
     }
 
     /// <summary>
-    /// The static view's lock countdown: a bar under the middle of the view that fills while the
-    /// head is held still. Only head tracking shows it, and the gaze passes through it.
+    /// The static view's lock countdown: a bar just under the card that fills while the head is
+    /// held still. Only head tracking shows it, and the gaze passes through it.
     /// </summary>
     static void LockBar(RectTransform canvas)
     {
-        Slider bar = Slider(canvas, "LockView", Theme.Knob(0f, catchesPointer: false), new Vector2(200f, 12f));
-        ((RectTransform)bar.transform).At(Middle, new Vector2(0f, -70f), new Vector2(200f, 12f));
+        Slider bar = Slider(canvas, "LockView", Theme.Knob(0f, catchesPointer: false), new Vector2(260f, 14f));
+        ((RectTransform)bar.transform).At(Middle, new Vector2(0f, -204f), new Vector2(260f, 14f));
         bar.interactable = false;
         if (bar.transform.Find("Background")?.GetComponent<Image>() is { } track) track.raycastTarget = false;
         bar.gameObject.SetActive(false);
