@@ -5,11 +5,12 @@ namespace Udoriz.TestSupport;
 
 /// <summary>
 /// An HTTP server on 127.0.0.1 at a free port, answering by path: a body, a status, a reply that
-/// never comes, or a body cut short of its announced length.
+/// never comes, a body cut short of its announced length, or half a body and then silence with
+/// the connection left open (<see cref="Stalls"/> counts those that got that far).
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
-    public enum Behaviour { Serve, Hang, Truncate }
+    public enum Behaviour { Serve, Hang, Truncate, Stall }
 
     readonly HttpListener listener = new();
     readonly Dictionary<string, (int status, byte[] body, Behaviour behaviour)> routes = new();
@@ -19,6 +20,7 @@ public sealed class LoopbackHttpServer : IDisposable
     public int Port { get; }
     public string BaseUrl => $"http://127.0.0.1:{Port}";
     public int Requests;
+    public int Stalls;
 
     public LoopbackHttpServer()
     {
@@ -68,9 +70,14 @@ public sealed class LoopbackHttpServer : IDisposable
             }
             response.StatusCode = route.status;
             response.ContentLength64 = route.body.Length;
-            int length = route.behaviour == Behaviour.Truncate ? route.body.Length / 2 : route.body.Length;
+            int length = route.behaviour is Behaviour.Truncate or Behaviour.Stall ? route.body.Length / 2 : route.body.Length;
             await response.OutputStream.WriteAsync(route.body.AsMemory(0, length));
             await response.OutputStream.FlushAsync();
+            if (route.behaviour == Behaviour.Stall)
+            {
+                Interlocked.Increment(ref Stalls);
+                await Task.Delay(Timeout.Infinite, stop.Token);
+            }
             if (route.behaviour == Behaviour.Truncate) response.Abort();
             else response.Close();
         }

@@ -10,7 +10,7 @@ namespace Udoriz.TestSupport;
 /// new file; each is written under a temporary name and renamed, so test processes running at
 /// the same time never see half a file.
 /// </summary>
-public static class MediaClips
+public static partial class MediaClips
 {
     const string Font = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 

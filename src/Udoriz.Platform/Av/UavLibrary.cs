@@ -1,0 +1,73 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Udoriz.Platform.Av;
+
+/// <summary>
+/// Finds libudoriz-av.so: in UDORIZ_NATIVE_DIR (the set-up exports it), next to the program, in
+/// native/udoriz-av/build of the checkout the program runs from, then wherever the system's
+/// loader looks (LD_LIBRARY_PATH). The P/Invoke calls resolve through the same search.
+/// </summary>
+internal sealed class UavLibrary
+{
+    public const string FileName = "libudoriz-av.so";
+
+    /// <summary>The library of this process, looked for once.</summary>
+    public static readonly UavLibrary Default = new(Candidates(Environment.GetEnvironmentVariable("UDORIZ_NATIVE_DIR"), AppContext.BaseDirectory), systemSearch: true);
+
+    readonly IReadOnlyList<string> candidates;
+    readonly bool systemSearch;
+    readonly Lazy<(IntPtr handle, string? failure)> loaded;
+
+    public UavLibrary(IReadOnlyList<string> candidates, bool systemSearch)
+    {
+        this.candidates = candidates;
+        this.systemSearch = systemSearch;
+        loaded = new(Load, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    public static IReadOnlyList<string> Candidates(string? nativeDir, string baseDir)
+    {
+        var list = new List<string>();
+        if (!string.IsNullOrEmpty(nativeDir)) list.Add(Path.Combine(nativeDir, FileName));
+        list.Add(Path.Combine(baseDir, FileName));
+        for (DirectoryInfo? d = new(baseDir); d is not null; d = d.Parent)
+        {
+            string built = Path.Combine(d.FullName, "native", "udoriz-av", "build", FileName);
+            if (File.Exists(built)) { list.Add(built); break; }
+        }
+        return list;
+    }
+
+    /// <summary>Loads the library, or throws <see cref="DllNotFoundException"/> saying what to do.</summary>
+    public IntPtr Handle
+    {
+        get
+        {
+            var (handle, failure) = loaded.Value;
+            return handle != IntPtr.Zero ? handle : throw new DllNotFoundException(failure);
+        }
+    }
+
+    (IntPtr, string?) Load()
+    {
+        foreach (string path in candidates)
+            if (File.Exists(path) && NativeLibrary.TryLoad(path, out IntPtr handle)) return (handle, null);
+        if (systemSearch && NativeLibrary.TryLoad(FileName, out IntPtr found)) return (found, null);
+        return (IntPtr.Zero, MissingText);
+    }
+
+    public const string MissingText =
+        "the native library " + FileName + " is missing: build it with scripts/setup.sh (cmake in native/udoriz-av), " +
+        "or point UDORIZ_NATIVE_DIR at the folder that holds it";
+
+    // Every path to a native call passes through this class first (AvSource takes a library).
+    static UavLibrary() => NativeLibrary.SetDllImportResolver(typeof(UavLibrary).Assembly, Resolve);
+
+    static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != UavNative.Library) return IntPtr.Zero;
+        try { return Default.Handle; }
+        catch (DllNotFoundException) { return IntPtr.Zero; } // the runtime then throws its own, which callers turn into the same text
+    }
+}
