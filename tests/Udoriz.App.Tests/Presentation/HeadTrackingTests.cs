@@ -63,6 +63,21 @@ public class HeadTrackingTests
     }
 
     [Theory]
+    [InlineData("VRHorizontal360")]
+    [InlineData("VRHorizontalStatic")]
+    public void With_the_lite_player_the_panel_calls_are_skipped_with_one_line_and_tracking_goes_on(string scene)
+    {
+        using var s = new HeadScene();
+        s.Load(scene, 1, "PlayingMode=0", "GyroSmoothness=0");
+        s.Run(6f);
+        Assert.Single(s.H.World.Log.Lines, l => l.Contains("CardboardHead: the lite panels are not available yet"));
+        Assert.DoesNotContain(s.H.World.Log.Lines, l => l.Contains("Exception"));
+        Assert.True(s.Cardboard.lockView);
+        s.Turn(0f, 45f, 0f);
+        Assert.Equal(45f, s.View.eulerAngles.y, 0.5f);
+    }
+
+    [Theory]
     [InlineData(0, 0f)]
     [InlineData(1, 0f)]
     [InlineData(0, 1f)]
