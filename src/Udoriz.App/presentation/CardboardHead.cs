@@ -49,7 +49,7 @@ public class CardboardHead : HeadTracking
                 }
                 if (gyroCameraController is not null) gyroCameraController.enabled = true;
                 Input.gyro.enabled = true;
-                StartCoroutine(ResetRoutine());
+                Reset();
                 break;
             case 0:
                 trackingSensor = HasCompass() ? 2 : 3;
@@ -70,16 +70,15 @@ public class CardboardHead : HeadTracking
     }
 
     /// <summary>The start-up reset: once the scene has settled, the panel faces the head and tracking takes over.</summary>
-    public IEnumerator ResetRoutine()
+    public void Reset() => StartCoroutine(ResetRoutine());
+
+    IEnumerator ResetRoutine()
     {
         yield return new WaitForSeconds(0.2f);
-        Reset();
+        ResetPanel();
         oldRot = Attitude();
         init = true;
     }
-
-    /// <summary>The view reset of the scene's panel.</summary>
-    public void Reset() => ResetPanel();
 
     protected override void Update()
     {

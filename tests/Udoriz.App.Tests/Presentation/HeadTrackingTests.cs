@@ -96,14 +96,19 @@ public class HeadTrackingTests
         Assert.True(Quaternion.Angle(expected, s.View) < 0.5f, $"view {s.View.eulerAngles} a second later");
     }
 
-    [Fact]
-    public void The_kit_controller_takes_the_heads_starting_yaw_as_the_phones()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_starting_yaw_is_straight_ahead_and_the_panel_faces_the_head_after_the_start_up_reset(int antiDrift)
     {
         using var s = new HeadScene { Attitude = Quaternion.Euler(10f, 130f, 0f) };
-        s.Load("VRHorizontal360", 1, "GyroSmoothness=0");
-        s.Run(0.5f);
-        // Facing 130° when tracking starts is straight ahead; the tilt stays.
+        s.Load("VRHorizontal360", 1, "Sensor=1", $"AntiDrift={antiDrift}", "GyroSmoothness=0");
+        s.Run(0.15f);
+        Assert.Equal(Quaternion.identity, s.Viewer.transform.rotation);
+        s.Run(0.35f);
+        // Facing 130° when tracking starts is straight ahead; the tilt stays, and the panel faces it.
         Assert.True(Quaternion.Angle(Quaternion.Euler(10f, 0f, 0f), s.View) < 0.5f, $"view {s.View.eulerAngles}");
+        Assert.True(Quaternion.Angle(Quaternion.Euler(10f, 0f, 0f), s.Viewer.transform.rotation) < 0.5f, $"panel {s.Viewer.transform.rotation.eulerAngles}");
         s.Turn(10f, 160f, 0f);
         Assert.True(Quaternion.Angle(Quaternion.Euler(10f, 30f, 0f), s.View) < 0.5f, $"view {s.View.eulerAngles}");
     }
