@@ -114,6 +114,22 @@ public class HeadTrackingTests
     }
 
     [Fact]
+    public void The_head_updates_once_a_frame_and_its_gaze_looks_where_it_faces()
+    {
+        using var s = new HeadScene();
+        s.Load("VRHorizontal360", 1, "GyroSmoothness=0");
+        s.Run(0.5f);
+        int updates = 0;
+        s.Cardboard.OnHeadUpdated += head => { Assert.Same(s.Rig, head); updates++; };
+        s.Turn(0f, 90f, 0f);
+        s.Host.Step(2);
+        Assert.Equal(3, updates);
+        Ray gaze = s.Cardboard.Gaze;
+        Assert.Equal(3, updates);
+        Assert.True((gaze.direction - Vector3.right).magnitude < 1e-3f, $"{gaze.direction}");
+    }
+
+    [Fact]
     public void In_landscape_right_the_kit_heads_still_test_sees_the_yaw_turned_half_round_while_the_view_follows_the_phone()
     {
         using var s = new HeadScene();
