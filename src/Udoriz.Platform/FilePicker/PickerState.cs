@@ -14,16 +14,7 @@ public sealed class PickerState
     /// <summary>The in-app gallery hooks in here; with nothing hooked a show call is only logged.</summary>
     public event Action<GalleryRequest>? GalleryRequested;
 
-    public static PickerState Current
-    {
-        get
-        {
-            ServiceBag services = World.Current.Services;
-            PickerState? state = services.Get<PickerState>();
-            if (state is null) services.Set(state = new PickerState());
-            return state;
-        }
-    }
+    public static PickerState Current => World.Current.Services.GetOrAdd<PickerState>();
 
     public static void Install(World world, PickerState state) => world.Services.Set(state);
 

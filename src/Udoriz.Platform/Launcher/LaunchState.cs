@@ -12,16 +12,7 @@ public sealed class LaunchState
     /// <summary>Where the machine's network interfaces are listed (sysfs; tests give a fixture).</summary>
     public string NetworkFolder { get; init; } = NetworkLinks.SystemFolder;
 
-    public static LaunchState Current
-    {
-        get
-        {
-            ServiceBag services = World.Current.Services;
-            LaunchState? state = services.Get<LaunchState>();
-            if (state is null) services.Set(state = new LaunchState());
-            return state;
-        }
-    }
+    public static LaunchState Current => World.Current.Services.GetOrAdd<LaunchState>();
 
     public static void Install(World world, LaunchState state) => world.Services.Set(state);
 

@@ -16,16 +16,7 @@ public sealed class HeadsetSettings
 /// </summary>
 public static class HeadsetSdk
 {
-    public static HeadsetSettings Settings
-    {
-        get
-        {
-            ServiceBag services = World.Current.Services;
-            HeadsetSettings? settings = services.Get<HeadsetSettings>();
-            if (settings is null) services.Set(settings = new HeadsetSettings());
-            return settings;
-        }
-    }
+    public static HeadsetSettings Settings => World.Current.Services.GetOrAdd<HeadsetSettings>();
 
     /// <summary>Makes the sensor object for this world and activates it.</summary>
     public static HeadsetSensor Start()
