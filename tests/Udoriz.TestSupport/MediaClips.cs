@@ -91,6 +91,18 @@ public static partial class MediaClips
         "-f", "lavfi", "-i", $"{MarkedHalf("red")}[t];{MarkedHalf("blue")}[b];[t][b]vstack",
         "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");
 
+    /// <summary>
+    /// A 360° panorama, top and bottom, 512 × 512, 10 s: each half an equirectangular picture
+    /// whose middle quarter (straight ahead) is green, with a blue quarter on one side, a red one
+    /// on the other and yellow behind, so a turned head sees another colour.
+    /// </summary>
+    public static string PanoramaQuarters => Make("panorama-quarters.mp4",
+        "-f", "lavfi", "-i",
+        "color=yellow:size=64x256:rate=25:duration=10[a];color=blue:size=128x256:rate=25:duration=10[b];"
+        + "color=lime:size=128x256:rate=25:duration=10[c];color=red:size=128x256:rate=25:duration=10[d];"
+        + "color=yellow:size=64x256:rate=25:duration=10[e];[a][b][c][d][e]hstack=inputs=5,split[t][u];[t][u]vstack",
+        "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");
+
     /// <summary>The marker square's share of a marked half: (across, up) from the half's top-left corner.</summary>
     public static readonly (float across, float up) MarkerSize = (48f / 256f, 48f / 144f);
 

@@ -37,10 +37,21 @@ public class CommandLineTests
     [InlineData("--headless takes no value, not \"yes\"", "--headless=yes")]
     [InlineData("--fixed-dt takes 0.0001..10 seconds", "--fixed-dt", "1e-30")]
     [InlineData("--fixed-dt takes 0.0001..10 seconds", "--fixed-dt", "3600")]
+    [InlineData("--device: compass takes 0 or 1, not \"no\"", "--device", "gyro=1,compass=no")]
+    [InlineData("--device: unknown sensor \"gps\" (gyro, compass)", "--device=gps=1")]
+    [InlineData("--device needs gyro=0|1,compass=0|1", "--device")]
+    [InlineData("--config needs a file name", "--config", "")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.Null(CommandLineOptions.Parse(args, out string error));
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void The_config_file_and_device_profile_are_read()
+    {
+        CommandLineOptions o = CommandLineOptions.Parse(new[] { "--config", "c.json", "--device=compass=0" }, out _)!;
+        Assert.Equal(("c.json", "compass=0"), (o.ConfigPath, o.Device));
     }
 
     [Fact]

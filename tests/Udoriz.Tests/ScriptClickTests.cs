@@ -87,6 +87,22 @@ public class ScriptClickTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_attitude_takes_over_from_the_look_keys_and_holds()
+    {
+        host.World.Input.AttitudeSource = new Udoriz.Platform.Sensors.DesktopAttitudeSource(); // as the program starts
+        var player = new ScriptPlayer(InputScript.Parse("0.1 key down L\n0.6 attitude 10 0 0\n", out _), host.World, host);
+        var yaws = new List<float>();
+        while (host.World.Time.unscaledTime < 1.5f)
+        {
+            player.ApplyDue();
+            host.RunFrame();
+            yaws.Add(host.World.Input.Sensors.attitude.eulerAngles.y);
+        }
+        Assert.InRange(yaws[10], 30f, 50f); // L held for about half a second
+        Assert.All(yaws.Skip(13), y => Assert.Equal(10f, y, 2));
+    }
+
+    [Fact]
     public void With_the_gaze_in_charge_a_click_looks_at_the_control_and_presses_the_viewer_button()
     {
         host.World.Scenes.Register("Gaze", () =>

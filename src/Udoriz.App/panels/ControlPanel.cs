@@ -63,6 +63,8 @@ public abstract partial class ControlPanel : Behaviour
     protected string sceneName = "";
     /// <summary>The per-frame step waits for <c>Init</c>: before it the panel has no player and no ranges.</summary>
     protected bool initialised;
+    /// <summary>Init has found everything the panel needs; until then nothing may call into it.</summary>
+    public bool Initialised => initialised;
 
     /// <summary>The canvas the panel's objects lie under ("CanvasVR", "Canvas").</summary>
     protected abstract string Root { get; }

@@ -315,6 +315,19 @@ public static partial class PanelLayout
         label.rectTransform.Fill(left: 36f, right: 10f);
     }
 
+    /// <summary>
+    /// The static view's lock countdown: a bar just under the card that fills while the head is
+    /// held still. Only head tracking shows it, and the gaze passes through it.
+    /// </summary>
+    static void LockBar(RectTransform canvas)
+    {
+        Slider bar = Slider(canvas, "LockView", Theme.Knob(0f, catchesPointer: false), new Vector2(260f, 14f));
+        ((RectTransform)bar.transform).At(Middle, new Vector2(0f, -204f), new Vector2(260f, 14f));
+        bar.interactable = false;
+        if (bar.transform.Find("Background")?.GetComponent<Image>() is { } track) track.raycastTarget = false;
+        bar.gameObject.SetActive(false);
+    }
+
     static void Divider(RectTransform page, float y)
     {
         Image line = Picture(page, "Divider", Theme.Divider);

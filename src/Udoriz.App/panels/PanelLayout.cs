@@ -89,6 +89,7 @@ public static partial class PanelLayout
         ResetCounter(root, d);
         BufferingNotice(root, d);
         if (d.ViewerControls) PanelToggle(root);
+        if (d.ViewerControls) LockBar(root);
         return go;
     }
 }

@@ -3,6 +3,7 @@ using Udoriz.App.Playback;
 using Udoriz.App.Presentation;
 using Udoriz.App.Subtitles;
 using Udoriz.Engine;
+using Udoriz.Platform.Viewer;
 
 namespace Udoriz.App.Scenes;
 
@@ -49,6 +50,7 @@ public static class PlaybackScene
         Camera left = EyeCamera(head, "L", SceneLayers.LeftEyeMask, new Rect(0f, 0f, 0.5f, 1f));
         Camera right = EyeCamera(head, "R", SceneLayers.RightEyeMask, new Rect(0.5f, 0f, 0.5f, 1f));
         if (noViewer) SingleView(left, right);
+        HeadTracking(rig);
 
         // A flat screen fills its view across; without a viewer the view is the whole window.
         float width = ScreenMeshes.FittingWidth(ScreenDistance, FieldOfView, noViewer ? WindowAspect : WindowAspect / 2f);
@@ -68,6 +70,18 @@ public static class PlaybackScene
         PanelLayout.Build(scene, layout.Curved);
 
         if (scene == "NormalNoVREffects") Effects(screenL, screenR);
+    }
+
+    /// <summary>
+    /// Both tracking components on the rig, which chooses one of them when it is made; the kit's
+    /// gyro controller first, so the head reads each frame's attitude. The head turns in place:
+    /// the screens and panoramas are built around where it stands.
+    /// </summary>
+    static void HeadTracking(GameObject rig)
+    {
+        rig.AddComponent<GyroCameraController>().enabled = false;
+        rig.AddComponent<CardboardHead>().trackPosition = false;
+        rig.AddComponent<VRCamera>().enabled = false;
     }
 
     static Camera EyeCamera(GameObject head, string side, int mask, Rect viewport)

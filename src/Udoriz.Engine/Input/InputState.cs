@@ -21,6 +21,19 @@ public sealed class InputState
 
     public SensorFeed Sensors { get; } = new();
 
+    /// <summary>
+    /// The source that writes <see cref="Sensors"/> every frame. None leaves the feed to whoever
+    /// sets it directly (tests of the head components do).
+    /// </summary>
+    public IAttitudeSource? AttitudeSource { get; set; }
+
+    public InputState() => Sensors.Sample += SampleAttitude;
+
+    void SampleAttitude(SensorFeed feed, float dt)
+    {
+        if (AttitudeSource?.Sample(this, dt) is Quaternion q) feed.SetAttitude(q);
+    }
+
     public Vector3 mousePosition => pointer;
     public float mouseScrollDelta => scroll;
     public bool anyKeyDown { get; private set; }

@@ -176,7 +176,13 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
         try
         {
             int code = CodeOf(session.Player.State);
-            if (code == PlayerState.Playing && !playingSeen) OnPlaying();
+            if (code == PlayerState.Playing && !playingSeen)
+            {
+                // A file no demuxer can really read may pass through "playing" on its way to the
+                // end; it is still opening until it shows a picture, a length or a running clock.
+                if (!HasStarted(session)) return PlayerState.Opening;
+                OnPlaying();
+            }
             if (code == PlayerState.Ended && !endSeen) OnEnded();
             return code;
         }
@@ -186,6 +192,9 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
             return PlayerState.Ended;
         }
     }
+
+    static bool HasStarted(VlcSession s) =>
+        s.Frames.FramesDelivered > 0 || s.Player.Length > 0 || s.Player.Time > 0;
 
     internal static int CodeOf(VLCState state) => state switch
     {

@@ -3,6 +3,9 @@ using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Av;
+using Udoriz.Platform.Config;
+using Udoriz.Platform.Launcher;
+using Udoriz.Platform.Sensors;
 using Udoriz.Platform.Smb;
 using Udoriz.Platform.Video;
 
@@ -77,7 +80,26 @@ public static class AppRunner
         SceneCatalog.RegisterAll(world.Scenes);
         foreach (var (key, value) in o.Sets) Keys.TryStore(world.Prefs, key, value, out _);
         world.Prefs.Save();
-        if (o.FileOrUrl is not null) world.Log.Info("Launch URL: " + o.FileOrUrl);
+        var launch = new LaunchState();
+        if (o.FileOrUrl is not null)
+        {
+            world.Log.Info("Launch URL: " + o.FileOrUrl);
+            launch.HandOver(o.FileOrUrl);
+        }
+        LaunchState.Install(world, launch);
+
+        AppConfig config = AppConfig.Load(Path.GetFullPath(o.ConfigPath ?? AppConfig.DefaultPath()), line =>
+        {
+            world.Log.Warning(line);
+            stderr.WriteLine("udoriz: " + line);
+        });
+        AppConfig.Install(world, config);
+        DeviceProfile profile = config.Get<DeviceProfile>();
+        if (o.Device is not null) DeviceProfile.TryOverride(profile, o.Device, out profile, out _);
+        profile.ApplyTo(world.Input.Sensors);
+        world.Log.Info($"Device sensors: gyroscope {(profile.Gyro ? "yes" : "no")}, compass {(profile.Compass ? "yes" : "no")}, accelerometer yes");
+        using PhoneAttitudeSource? phone = StartPhoneSensor(config.Get<PhoneSensorSettings>(), world, out IAttitudeSource head);
+        world.Input.AttitudeSource = head;
 
         int interrupted = 0;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; Volatile.Write(ref interrupted, 1); };
@@ -114,6 +136,15 @@ public static class AppRunner
             }
         }
         return 0;
+    }
+
+    /// <summary>The mouse and keys turn the head, or a phone when the config turns it on (the mouse and keys until it sends).</summary>
+    static PhoneAttitudeSource? StartPhoneSensor(PhoneSensorSettings settings, World world, out IAttitudeSource head)
+    {
+        var desktop = new DesktopAttitudeSource();
+        PhoneAttitudeSource? phone = settings.Enabled ? new PhoneAttitudeSource(settings, world.Log, desktop) : null;
+        head = (IAttitudeSource?)phone ?? desktop;
+        return phone;
     }
 
     static int Fail(TextWriter stderr, string message)

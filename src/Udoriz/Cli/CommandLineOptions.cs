@@ -1,4 +1,5 @@
 using System.Globalization;
+using Udoriz.Platform.Config;
 
 namespace Udoriz.Cli;
 
@@ -20,6 +21,9 @@ public sealed class CommandLineOptions
     public bool Verbose { get; set; }
     public bool ShowHelp { get; set; }
     public string? FileOrUrl { get; set; }
+    public string? ConfigPath { get; set; }
+    /// <summary>The --device text, checked while parsing; applied over the config's profile.</summary>
+    public string? Device { get; set; }
 
     public const string Usage = """
         usage: udoriz [options] [FILE|URL]
@@ -32,6 +36,9 @@ public sealed class CommandLineOptions
           --set KEY=VALUE       store a preference before start (repeatable)
           --prefs FILE          the stored-preferences file (default in the user's config folder)
           --data-dir DIR        the persistent-data folder (default in the user's data folder)
+          --config FILE         the machine's settings (default config.json in the user's config folder)
+          --device gyro=0|1,compass=0|1
+                                which sensors the device has, over the config's profile
           --headless            no window
           --fixed-dt SECONDS    every frame advances exactly this much time
           --quit-after SECONDS  quit after this much engine time
@@ -123,6 +130,11 @@ public sealed class CommandLineOptions
                 }
                 case "--prefs": o.PrefsPath = NonEmpty("a file name"); break;
                 case "--data-dir": o.DataDir = NonEmpty("a folder name"); break;
+                case "--config": o.ConfigPath = NonEmpty("a file name"); break;
+                case "--device":
+                    o.Device = NonEmpty("gyro=0|1,compass=0|1");
+                    if (!DeviceProfile.TryOverride(new DeviceProfile(), o.Device, out _, out string why)) throw new UsageException(why);
+                    break;
                 case "--script": o.ScriptPath = NonEmpty("a file name"); break;
                 case "--screenshot": o.ScreenshotPath = NonEmpty("a file name"); break;
                 case "--state": o.StatePath = NonEmpty("a file name"); break;

@@ -1,4 +1,5 @@
 using Udoriz.Engine;
+using Udoriz.Platform.Sensors;
 
 namespace Udoriz.Cli;
 
@@ -56,7 +57,7 @@ public sealed class ScriptPlayer
                 input.QueuePointerButton(0, false, point.Value);
                 break;
             case AttitudeEvent a:
-                input.Sensors.attitude = Quaternion.Euler(a.Pitch, a.Yaw, a.Roll);
+                ScriptedAttitudeSource.Hold(world, a.Yaw, a.Pitch, a.Roll);
                 break;
             case ScreenshotEvent s:
                 host.RequestScreenshot(s.Path);

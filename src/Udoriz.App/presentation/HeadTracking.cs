@@ -1,0 +1,170 @@
+using Udoriz.App.Panels;
+using Udoriz.App.Scenes;
+using Udoriz.App.Shell;
+using Udoriz.Engine;
+
+namespace Udoriz.App.Presentation;
+
+/// <summary>
+/// What both head tracking components share: the canvas that holds the panel, the still-head
+/// test that fades the viewer panel and locks a static view, and the calls into the panel.
+/// </summary>
+public abstract class HeadTracking : Behaviour
+{
+    public const string LockViewCanvas = "CanvasVR", LockViewName = "LockView";
+    /// <summary>Seconds of a still head before the countdown, and the countdown itself.</summary>
+    public const float PreLockSeconds = 2f, LockSeconds = 3f;
+
+    public bool trackRotation = true;
+    public GameObject? vrCanvas;
+    public bool staticScene;
+    public Slider? lockSlider;
+    public int trackingSensor;
+    public float gyroSmoothness;
+    public float lockSensorMultiplier;
+    public float lockSensor;
+    public Quaternion oldRot = Quaternion.identity;
+    public float preLockTime, lockTime;
+    public bool lockView;
+    public bool init;
+
+    bool liteNoted;
+
+    protected static string SceneName => SceneManager.GetActiveScene().name;
+
+    protected static bool Interstitial => SceneName == SceneNames.InterstitialScene;
+
+    /// <summary>
+    /// Chooses the panel's canvas; false when tracking has no place here (a static scene with
+    /// the flat panel), and the caller then turns itself off.
+    /// </summary>
+    protected bool ChooseCanvas()
+    {
+        if (Keys.VRControl.Read() == 1)
+        {
+            vrCanvas = GameObject.Find("CanvasVR");
+            if (!staticScene && !Interstitial) ShowLockBar(false);
+            return true;
+        }
+        vrCanvas = GameObject.Find("Canvas");
+        return !staticScene;
+    }
+
+    protected void FindLockBar()
+    {
+        // Looked up from its canvas: the bar is hidden until a countdown shows it.
+        if (!Interstitial) lockSlider = GameObject.Find(LockViewCanvas)?.transform.Find(LockViewName)?.GetComponent<Slider>();
+    }
+
+    /// <summary>True when the phone has a magnetic compass; a helper that fails says it has none.</summary>
+    public static bool HasCompass()
+    {
+        try { return Udoriz.Platform.Launcher.Launcher.HasCompass(); }
+        catch (Exception) { return false; }
+    }
+
+    /// <summary>
+    /// Compares this frame's attitude with the last: a head held still fades the viewer panel
+    /// and, in a static scene, locks the view after a countdown on the lock bar; a turn undoes both.
+    /// </summary>
+    protected void StillHeadTest(Quaternion current, float dt)
+    {
+        lockSensor = lockView ? lockSensorMultiplier * 2f : lockSensorMultiplier;
+        Vector3 p = oldRot.eulerAngles, c = current.eulerAngles;
+        float dx = MathF.Abs(Mathf.DeltaAngle(p.x, c.x));
+        float dy = MathF.Abs(Mathf.DeltaAngle(p.y, c.y));
+        if (dx >= lockSensor || dy >= lockSensor)
+        {
+            if (staticScene)
+            {
+                trackRotation = true;
+                if (lockSlider is not null) lockSlider.value = 0f;
+                ShowLockBar(false);
+            }
+            lockTime = preLockTime = 0f;
+            lockView = false;
+            HideVRControl(0f);
+            return;
+        }
+        if (lockView) return;
+        if (preLockTime < PreLockSeconds)
+        {
+            preLockTime += dt;
+            if (staticScene) ShowLockBar(false);
+            return;
+        }
+        lockTime += dt;
+        if (staticScene)
+        {
+            if (lockSlider is not null) lockSlider.value = lockTime / LockSeconds;
+            ShowLockBar(true);
+            if (lockTime > LockSeconds)
+            {
+                trackRotation = false;
+                ResetViewerPanel();
+                lockTime = 0f;
+                lockView = true;
+                ShowLockBar(false);
+                preLockTime = 0f;
+                HideVRControl(LockSeconds);
+            }
+        }
+        else
+        {
+            HideVRControl(lockTime);
+            if (lockTime > LockSeconds)
+            {
+                lockView = true;
+                lockTime = 0f;
+                preLockTime = 0f;
+                HideVRControl(LockSeconds);
+            }
+        }
+    }
+
+    void ShowLockBar(bool shown)
+    {
+        if (lockSlider is not null && lockSlider.gameObject.activeSelf != shown) lockSlider.gameObject.SetActive(shown);
+    }
+
+    /// <summary>Fades the viewer panel, unless it is in its manual on/off mode.</summary>
+    public void HideVRControl(float t)
+    {
+        if (Keys.VRControl.Read() != 1) return;
+        if (Keys.PlayingMode.Read() != 1) { NoteLite(); return; }
+        if (Running<UIVR>() is { vrControlSettingsStatus: false } panel) panel.HideVRControl(t);
+    }
+
+    /// <summary>The view reset of the panel that matches the mode, as the start-up routine does it.</summary>
+    protected void ResetPanel()
+    {
+        bool full = Keys.PlayingMode.Read() == 1;
+        ControlPanel? panel = (Keys.VRControl.Read() == 1, full) switch
+        {
+            (true, true) => Running<UIVR>(),
+            (false, true) => Running<UI>(),
+            _ => null,
+        };
+        if (!full) NoteLite();
+        panel?.Reset();
+    }
+
+    /// <summary>The viewer panel's view reset when a static view locks.</summary>
+    void ResetViewerPanel()
+    {
+        if (Keys.PlayingMode.Read() == 1) Running<UIVR>()?.Reset();
+        else NoteLite();
+    }
+
+    /// <summary>The panel of that kind on the canvas, if it is up and running; another panel of the scene may be the one in use.</summary>
+    T? Running<T>() where T : ControlPanel =>
+        vrCanvas?.GetComponent<T>() is { isActiveAndEnabled: true, Initialised: true } panel ? panel : null;
+
+    // The lite player's panels come with the lite player; until then their calls go nowhere.
+    void NoteLite()
+    {
+        if (liteNoted) return;
+        liteNoted = true;
+        Debug.Log(GetType().Name + ": the lite panels are not available yet; their view reset and fade are skipped");
+    }
+}
