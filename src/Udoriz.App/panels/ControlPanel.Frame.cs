@@ -65,6 +65,8 @@ public abstract partial class ControlPanel
         {
             currentSubtitleTrack = Math.Min(currentSubtitleTrack, player.subtitleTracks - 1);
             ShowSubtitleTrackTexts();
+            // The kept entry is the one shown: after "Disable" the next file starts without subtitles too.
+            if (currentSubtitleTrack < player.subtitleTracksIds.Length) player.SetSubtitleTrack(player.subtitleTracksIds[currentSubtitleTrack]);
         }
     }
 

@@ -80,6 +80,8 @@ public sealed partial class VlcVideoPlayer
 
     bool ChooseSubtitleTrack(int id)
     {
+        // The track already shown goes on as it is, without reading it again.
+        if (subtitleChosen && id == subtitleTrack && (id < 0 || subtitles.HasSource) && SubtitleFile.Length == 0) return true;
         subtitleTrack = id;
         subtitleChosen = true;
         SubtitleFile = "";

@@ -215,4 +215,26 @@ public sealed class ButtonTests : IDisposable
             Assert.Equal((step.shown, step.shown), (panel.subtitulosL!.activeSelf, panel.subtitulosR!.activeSelf));
         }
     }
+
+    // The panel's kept entry is what the next file shows: "Disable" stays off, a track is asked for again.
+    [Fact]
+    public void TheKeptSubtitleEntryIsSentAgainWhenTheNextFileIsReady()
+    {
+        h.H.MediaFile("b.mp4");
+        h.Configure = p =>
+        {
+            p.SubtitleIds = new[] { -1, 3, 5 };
+            p.SubtitleNames = new[] { "Disable", "English", "Spanish" };
+        };
+        ControlPanel panel = h.Start("VRVertical", viewer: true);
+        Assert.Equal("SetSubtitleTrack 3", h.Plugin.Calls.Last(c => c.StartsWith("SetSubtitleTrack")));
+        panel.subtitleTrack.onClick.Invoke();
+        panel.subtitleTrack.onClick.Invoke();
+        Assert.Equal(("0", "Disable"), (panel.subtitleTrackText.text, panel.subtitleTrackDescription.text));
+
+        panel.nextFile.onClick.Invoke();
+        Assert.True(h.Host.RunUntil(() => h.Player.ready, 3f));
+        Assert.Equal(("0", "Disable"), (panel.subtitleTrackText.text, panel.subtitleTrackDescription.text));
+        Assert.Equal("SetSubtitleTrack -1", h.Plugin.Calls.Last(c => c.StartsWith("SetSubtitleTrack")));
+    }
 }
