@@ -19,6 +19,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
     readonly EngineLog? log;
     readonly VideoTextures textures = new();
     readonly VideoSubtitles subtitles;
+    readonly PlaybackClock clock = new();
     readonly Func<ISubtitleTrackReader>? trackReaders;
     VlcSession? session;
     string? openFailure;
@@ -92,6 +93,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
             }
             VlcCore.LogTo(log);
             var options = new[] { CacheOption, EncodingOption, ResampleOption, HardwareOption }.OfType<string>();
+            clock.Reset();
             session = new VlcSession(vlc, path, new I420Frames(qualityFraction), options);
         }
         catch (Exception e)
@@ -278,7 +280,12 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
     {
         if (pendingSeek is float f) return f;
         if (session is null || !started) return 0f;
-        try { return Math.Max(0f, session.Player.Position); }
+        try
+        {
+            MediaPlayer player = session.Player;
+            long length = player.Length;
+            return length > 0 ? Math.Clamp((float)ClockMs(player) / length, 0f, 1f) : Math.Max(0f, player.Position);
+        }
         catch (Exception e)
         {
             Problem($"reading the position: {e.Message}");
@@ -341,8 +348,11 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
     {
         if (!started || !subtitles.HasSource) return -1;
         if (pendingSeek is float f) return (long)(f * GetDuration());
-        return session!.Player.Time;
+        return ClockMs(session!.Player);
     }
+
+    long ClockMs(MediaPlayer player) =>
+        clock.Read(player.Time, player.IsPlaying, rate, System.Diagnostics.Stopwatch.GetTimestamp());
 
     public int GetTextureHandle() => textures.PictureHandle;
 

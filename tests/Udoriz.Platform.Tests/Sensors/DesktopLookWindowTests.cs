@@ -15,12 +15,17 @@ public class DesktopLookWindowTests(WindowFixture window)
         {
             using var x = FakeInput.Open();
             Skip.If(x is null, "no X display with the XTest extension");
+            System.Numerics.Vector2 was = Raylib.GetWindowPosition();
             var source = new DesktopAttitudeSource();
             scene.World.Input.AttitudeSource = source;
             try
             {
+                // Other test processes open their windows in the middle of the same display, and
+                // the pointer's events go to whichever window is under it: work in a corner.
+                Raylib.SetWindowPosition(0, 0);
+                scene.Frames(2);
                 System.Numerics.Vector2 at = Raylib.GetWindowPosition();
-                int left = (int)at.X + 200, top = (int)at.Y + 180;
+                int left = (int)at.X + 100, top = (int)at.Y + 90;
                 x.Move(left, top);
                 scene.Frames(3);
                 x.Button(3, true); // the right button
@@ -29,7 +34,7 @@ public class DesktopLookWindowTests(WindowFixture window)
                 scene.Frames(3);
                 x.Button(3, false);
                 scene.Frames(3);
-                x.Move(left + 300, top + 200); // no button: nothing
+                x.Move(left + 150, top + 100); // no button: nothing
                 scene.Frames(3);
                 Assert.Equal(20f, source.yaw, 0);
                 Assert.Equal(-10f, source.pitch, 0);
@@ -43,6 +48,7 @@ public class DesktopLookWindowTests(WindowFixture window)
             finally
             {
                 scene.World.Input.AttitudeSource = null;
+                Raylib.SetWindowPosition((int)was.X, (int)was.Y);
             }
         });
     }
