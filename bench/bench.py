@@ -270,7 +270,6 @@ def render(rows, machine, title):
             if s and s.notes:
                 notes.append(s.notes[-1])
         if r.peer is not None:
-            ours = ours
             peer = f"{r.peer.name}: {peer}" if not peer.startswith("n/a") else f"{r.peer.name} {peer}"
         table.append([r.workload, ours, peer, ratio, r.goal, mark, "; ".join(n for n in notes if n)])
     lines = [title, "", "| " + " | ".join(head) + " |", "|" + "---|" * len(head)]
@@ -353,7 +352,7 @@ def w23_realtime(rows, clip30, clip60, reps):
         return s
 
     c30 = clip30.frames
-    rows.append(Row("2. CPU, 10 s 1080p30 VRHorizontal" if c30 >= 300 else f"2. CPU, {c30 // 30} s 1080p30 VRHorizontal",
+    rows.append(Row(f"2. CPU, {c30 // 30} s 1080p30 VRHorizontal",
                     side("ours", 30, 0), side("mpv", 30, 0), "s", "≤ 1.0× mpv", lambda q: q <= 1.0))
     rows.append(Row("2. peak memory, same run", side("ours", 30, 1), side("mpv", 30, 1), "MB", "≤ 1.5× mpv", lambda q: q <= 1.5))
     for fps, clip in ((30, clip30), (60, clip60)):
@@ -447,7 +446,8 @@ def main():
     quick = "--quick" in sys.argv[1:]
     os.makedirs(CACHE, exist_ok=True)
     started = time.monotonic()
-    reps, play_reps = (3, 2) if quick else (5, 5)
+    # Quick: fewer rounds where a round is long, shorter clips; under two minutes here.
+    reps, long_reps, play_reps = (3, 2, 2) if quick else (5, 5, 5)
     seconds, seconds4k, play_seconds = (3, 2, 3) if quick else (10, 5, 10)
 
     print("bench: making clips (cached in .build/bench)", file=sys.stderr)
@@ -462,10 +462,10 @@ def main():
 
     rows = []
     steps = [
-        ("decode and deliver", lambda: w1_throughput(rows, [("1080p H.264", c1080), ("3840×1920 HEVC", hevc), ("3840×2160 SBS H.264", sbs)], reps)),
+        ("decode and deliver", lambda: w1_throughput(rows, [("1080p H.264", c1080), ("3840×1920 HEVC", hevc), ("3840×2160 SBS H.264", sbs)], long_reps)),
         ("real-time playback", lambda: w23_realtime(rows, p30, p60, play_reps)),
         ("first frame", lambda: w4_first_frame(rows, p30, reps)),
-        ("engine per frame", lambda: w5_engine(rows, png, still, 300 if quick else 900, reps)),
+        ("engine per frame", lambda: w5_engine(rows, png, still, 200 if quick else 900, long_reps)),
         ("subtitles and charset", lambda: w6_text(rows, srt, still, text, reps)),
     ]
     for name, step in steps:
@@ -478,7 +478,7 @@ def main():
     stamp = time.strftime("%Y-%m-%d %H:%M UTC", time.gmtime())
     kind = "quick" if quick else "full"
     title = (f"Udoriz benchmarks, {kind} run, {stamp}, {time.monotonic() - started:.0f} s "
-             f"({reps} rounds; ffmpeg {tool_version(['ffmpeg', '-version']).split(' ')[2]}, "
+             f"({long_reps}–{reps} rounds; ffmpeg {tool_version(['ffmpeg', '-version']).split(' ')[2]}, "
              f"{tool_version(['mpv', '--version']).split(' (')[0] if shutil.which('mpv') else 'no mpv'})")
     text_out = render(rows, machine, title)
     print(text_out)

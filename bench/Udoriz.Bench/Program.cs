@@ -189,6 +189,7 @@ public static class Program
         double firstAt = -1;
         var clock = Stopwatch.StartNew();
         VlcVideoPlayer? first = null;
+        var passedOver = new List<string>();
         while (clock.Elapsed.TotalSeconds < 60)
         {
             if (!app.Host.RunFrame()) break;
@@ -198,6 +199,8 @@ public static class Program
             first ??= p;
             // The end of the clip may reopen it (loop mode): only the first run counts.
             if (p != first || p.FramesShown < shown) break;
+            // Two pictures within one frame: the first was passed over.
+            if (p.FramesDelivered - delivered >= 2 && shown > 0) passedOver.Add($"{clock.Elapsed.TotalSeconds - firstAt:F2} s +{p.FramesDelivered - delivered - 1}");
             delivered = p.FramesDelivered;
             shown = p.FramesShown;
             if (shown > 0 && firstAt < 0) firstAt = clock.Elapsed.TotalSeconds;
@@ -211,6 +214,7 @@ public static class Program
             delivered,
             shown,
             loopFrames = frames,
+            passedOver = passedOver.Take(8).ToArray(),
             problem = first?.LastProblem,
         });
         return 0;
