@@ -326,6 +326,8 @@ def w23_realtime(rows, clip30, clip60, reps):
             d = report_of(r, "play")
             if d["shown"] == 0:
                 raise NotRun(d.get("problem") or "no picture was shown")
+            if d["lenses"] != 2:
+                raise NotRun(f"lens correction on in {d['lenses']} eyes")
             res["ours"].append((r.cpu, r.max_rss_mb, min(d["shown"], clip.frames), d["delivered"]))
             return 0, ""
 
@@ -390,6 +392,8 @@ def w5_engine(rows, png, still, frames, reps):
     def ours():
         r = run(dotnet(BENCH_DLL, "engine", "VRHorizontal", still, "--frames", str(frames), "--set", "LensDistortion=1"))
         d = report_of(r, "engine")
+        if d["lenses"] != 2:
+            raise NotRun(f"lens correction on in {d['lenses']} eyes")
         return d["msPerFrame"], f"ours allocates {d['bytesPerFrame']:.0f} B/frame, {d['cpuMsPerFrame']:.1f} ms CPU/frame"
 
     def bare():
@@ -407,7 +411,7 @@ def w6_text(rows, srt, still, text, reps):
         d = report_of(run(dotnet(BENCH_DLL, "srt", srt)), "srt")
         if d["entries"] < 20000:
             raise NotRun(f"parsed {d['entries']} entries")
-        return d["seconds"], "ours: read and parse, cold, in process"
+        return d["seconds"], f"ours: read and parse, cold, in process ({d['warmSeconds']:.3f} s warm)"
 
     def ffmpeg():
         r = run(["ffmpeg", "-v", "error", "-nostdin", "-i", srt, "-map", "0", "-c", "copy", "-f", "null", "-"])

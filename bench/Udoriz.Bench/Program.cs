@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Udoriz.App.Presentation;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.App.Subtitles;
@@ -80,6 +81,9 @@ public static class Program
         Console.Out.WriteLine(JsonSerializer.Serialize(figures));
         Console.Out.Flush();
     }
+
+    /// <summary>The bare loop draws its lens pass at the same strength.</summary>
+    const float LensStrength = 0.1f;
 
     static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
@@ -170,6 +174,23 @@ public static class Program
             SceneAt = SinceProcessStart();
         }
 
+        /// <summary>
+        /// Lens correction at a strength a viewer would pick on its slider (nothing stores it, so
+        /// a scene starts with the pass off); the number of eyes it is on in.
+        /// </summary>
+        public int LensOn(float strength)
+        {
+            int on = 0;
+            foreach (string eye in new[] { "LCamera", "RCamera" })
+            {
+                if (GameObject.Find(eye)?.GetComponent<LensCorrection>() is not { } lens) continue;
+                lens.SetStrength(strength);
+                lens.enabled = true;
+                on++;
+            }
+            return on;
+        }
+
         public void Dispose()
         {
             Host.World.Shutdown();
@@ -190,9 +211,11 @@ public static class Program
         var clock = Stopwatch.StartNew();
         VlcVideoPlayer? first = null;
         var passedOver = new List<string>();
+        int lenses = 0;
         while (clock.Elapsed.TotalSeconds < 60)
         {
             if (!app.Host.RunFrame()) break;
+            if (frames == 0) lenses = app.LensOn(LensStrength);
             frames++;
             VlcVideoPlayer? p = app.Player;
             if (p is null) continue;
@@ -209,6 +232,7 @@ public static class Program
         Report(new
         {
             mode = "play",
+            lenses,
             seconds = clock.Elapsed.TotalSeconds,
             playedSeconds = firstAt < 0 ? 0 : clock.Elapsed.TotalSeconds - firstAt,
             delivered,
@@ -263,11 +287,12 @@ public static class Program
         using var app = new App(scene, file, sets);
         World world = app.Host.World;
         var warm = Stopwatch.StartNew();
-        int settled = 0;
+        int settled = 0, lenses = -1;
         while (warm.Elapsed.TotalSeconds < 30 && settled < 120)
         {
             world.Application.targetFrameRate = 1_000_000;
             if (!app.Host.RunFrame()) break;
+            if (lenses < 0) lenses = app.LensOn(LensStrength);
             if (app.Player is { FramesShown: > 0 }) settled++;
         }
         if (settled < 120)
@@ -289,6 +314,7 @@ public static class Program
         Report(new
         {
             mode = "engine",
+            lenses,
             frames,
             msPerFrame = seconds * 1000 / frames,
             cpuMsPerFrame = (CpuSeconds() - cpu) * 1000 / frames,
@@ -308,7 +334,11 @@ public static class Program
         if (!SubtitleFileText.TryRead(file, null, out string text)) throw new IOException($"cannot read {file}");
         var subtitles = new Subtitles(text);
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        Report(new { mode = "srt", seconds, entries = subtitles.Count });
+        // Once more, warm: what is left once the parser's code is compiled.
+        long again = Stopwatch.GetTimestamp();
+        SubtitleFileText.TryRead(file, null, out text);
+        _ = new Subtitles(text);
+        Report(new { mode = "srt", seconds, warmSeconds = Stopwatch.GetElapsedTime(again).TotalSeconds, entries = subtitles.Count });
         return 0;
     }
 
