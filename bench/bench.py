@@ -482,8 +482,8 @@ def main():
     stamp = time.strftime("%Y-%m-%d %H:%M UTC", time.gmtime())
     kind = "quick" if quick else "full"
     title = (f"Udoriz benchmarks, {kind} run, {stamp}, {time.monotonic() - started:.0f} s "
-             f"({long_reps}–{reps} rounds; ffmpeg {tool_version(['ffmpeg', '-version']).split(' ')[2]}, "
-             f"{tool_version(['mpv', '--version']).split(' (')[0] if shutil.which('mpv') else 'no mpv'})")
+             f"({reps if reps == long_reps else f'{long_reps}–{reps}'} rounds; ffmpeg {tool_version(['ffmpeg', '-version']).split(' ')[2]}, "
+             f"{' '.join(tool_version(['mpv', '--version']).split(' ')[:2]) if shutil.which('mpv') else 'no mpv'})")
     text_out = render(rows, machine, title)
     print(text_out)
     with open(os.path.join(CACHE, f"last-{kind}.md"), "w") as f:
