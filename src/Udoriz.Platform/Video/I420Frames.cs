@@ -25,6 +25,23 @@ internal sealed class FrameSet
         UAddress = YAddress + layout.LumaBytes;
         VAddress = UAddress + layout.ChromaBytes;
     }
+
+    /// <summary>Whether the visible pixels of both sets are the same (the rows' padding may differ); stops at the first difference.</summary>
+    public bool SamePicture(FrameSet other)
+    {
+        if (other.Layout != Layout) return false;
+        int chromaWidth = (Layout.Width + 1) / 2, chromaHeight = (Layout.Height + 1) / 2;
+        return SameRows(Y.Span, other.Y.Span, Layout.LumaPitch, Layout.Width, Layout.Height)
+            && SameRows(U.Span, other.U.Span, Layout.ChromaPitch, chromaWidth, chromaHeight)
+            && SameRows(V.Span, other.V.Span, Layout.ChromaPitch, chromaWidth, chromaHeight);
+    }
+
+    static bool SameRows(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, int pitch, int width, int rows)
+    {
+        for (int r = 0; r < rows; r++)
+            if (!a.Slice(r * pitch, width).SequenceEqual(b.Slice(r * pitch, width))) return false;
+        return true;
+    }
 }
 
 /// <summary>
@@ -42,6 +59,8 @@ internal sealed unsafe class I420Frames
 
     readonly FrameSet?[] slots = new FrameSet?[3];
     int back, middle = 1, front = 2;
+    // The slot of the picture handed over last (libVLC's thread only), -1 before the first.
+    int published = -1;
     StrongBox<PlaneLayout>? negotiated;
     long visibleSize;
     int delivered;
@@ -126,8 +145,13 @@ internal sealed unsafe class I420Frames
     public void Display(IntPtr opaque, IntPtr picture)
     {
         if (picture != back + 1) return;
-        back = Interlocked.Exchange(ref middle, back | Fresh) & ~Fresh;
         Interlocked.Increment(ref delivered);
         if (Volatile.Read(ref firstFrameTimestamp) == 0) Volatile.Write(ref firstFrameTimestamp, Stopwatch.GetTimestamp());
+        // libVLC shows the last picture again now and then (paused, or a still between far-apart
+        // pictures): the same pixels again need no upload and no conversion. The set handed over
+        // last is never written, wherever it went, so it can be read here.
+        if (published >= 0 && slots[published] is { } last && slots[back]!.SamePicture(last)) return;
+        published = back;
+        back = Interlocked.Exchange(ref middle, back | Fresh) & ~Fresh;
     }
 }

@@ -17,6 +17,9 @@ internal static class VlcCore
     static string? failure;
     static EngineLog? sink;
 
+    /// <summary>Added to the instance's options when it is made; the benchmarks turn pacing off with these.</summary>
+    internal static string[] ExtraOptions { get; set; } = [];
+
     /// <summary>libVLC's own messages go to this log from now on (players made later redirect them to theirs).</summary>
     public static void LogTo(EngineLog? log) => Volatile.Write(ref sink, log);
 
@@ -30,7 +33,7 @@ internal static class VlcCore
                 try
                 {
                     Core.Initialize();
-                    var made = new LibVLC(Options(HasSoundDevice()));
+                    var made = new LibVLC([.. Options(HasSoundDevice()), .. ExtraOptions]);
                     made.Log += OnLog;
                     instance = made;
                 }

@@ -52,6 +52,9 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
     /// <summary>Pictures libVLC handed over since the open.</summary>
     public int FramesDelivered => session?.Frames.FramesDelivered ?? 0;
 
+    /// <summary>Pictures "Render" put into the texture since the open; fewer than delivered when the main loop fell behind.</summary>
+    public int FramesShown { get; private set; }
+
     /// <summary>Milliseconds from "Play" to the first picture, or -1.</summary>
     public int MillisecondsToFirstFrame
     {
@@ -249,6 +252,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
         started = playingSeen = endSeen = parseLogged = false;
         pendingSeek = null;
         playTimestamp = 0;
+        FramesShown = 0;
         audioList = subtitleList = TrackList.None;
         subtitles.Use(null);
         subtitleChosen = false;
@@ -328,7 +332,11 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
         try
         {
             textures.EnsureSubtitles();
-            if (session.Frames.TakeNewest() is FrameSet frame) textures.Show(frame);
+            if (session.Frames.TakeNewest() is FrameSet frame)
+            {
+                textures.Show(frame);
+                FramesShown++;
+            }
             if (subtitles.Update(SubtitleClock()))
             {
                 (int w, int h) = VideoSize();

@@ -96,6 +96,29 @@ public class VlcWindowTests(WindowFixture window)
         }
     });
 
+    [SkippableFact]
+    public void Pictures_count_as_shown_once_each_when_they_reach_the_texture_and_an_unload_starts_over() => window.Run(scene =>
+    {
+        var player = new VlcVideoPlayer(new EngineLog());
+        try
+        {
+            player.CreateMediaPlayer(MediaClips.H264Aac);
+            player.ParseMedia();
+            Assert.True(Until(scene, player, player.IsParsed));
+            Assert.Equal(0, player.FramesShown);
+            player.Play();
+            Assert.True(Until(scene, player, () => player.FramesShown >= 3), $"{player.FramesShown} shown of {player.FramesDelivered} delivered");
+            // A picture delivered while no render ran is passed over, never shown twice.
+            Assert.InRange(player.FramesShown, 3, player.FramesDelivered);
+            player.UnLoad();
+            Assert.Equal(0, player.FramesShown);
+        }
+        finally
+        {
+            player.UnLoad();
+        }
+    });
+
     static bool PollFor(VlcVideoPlayer player, int pictures)
     {
         int until = player.FramesDelivered + pictures;

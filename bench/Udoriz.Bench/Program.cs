@@ -1,0 +1,385 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Udoriz.App.Presentation;
+using Udoriz.App.Scenes;
+using Udoriz.App.Shell;
+using Udoriz.App.Subtitles;
+using Udoriz.Engine;
+using Udoriz.Platform;
+using Udoriz.Platform.Smb;
+using Udoriz.Platform.Video;
+
+namespace Udoriz.Bench;
+
+/// <summary>
+/// Our side of bench/run.sh. Each mode measures one thing and prints one JSON line on stdout;
+/// the script does the repeating, the peers and the table.
+///   deliver FILE [--rate R]          the plug-in alone in a window, no display pacing
+///   play SCENE FILE [--set K=V]...   a playback scene in real time until the clip ends
+///   first SCENE FILE [--set K=V]...  prints "first-frame" once a picture is on screen, then quits
+///   engine SCENE FILE --frames N     a scene unpaced: time, CPU and bytes allocated per frame
+///   srt FILE                         our subtitle parser over the file
+///   charset FILE                     the character-set detector over the file
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 2)
+        {
+            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|srt|charset ...");
+            return 2;
+        }
+        try
+        {
+            return args[0] switch
+            {
+                "deliver" => Deliver(args[1], Option(args, "--rate", 32f)),
+                "play" => Play(args[1], args[2], Sets(args)),
+                "first" => First(args[1], args[2], Sets(args)),
+                "engine" => EngineFrames(args[1], args[2], (int)Option(args, "--frames", 600f), Sets(args)),
+                "srt" => Srt(args[1]),
+                "charset" => Charset(args[1]),
+                _ => Usage(args[0]),
+            };
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"udoriz-bench: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+
+    static int Usage(string mode)
+    {
+        Console.Error.WriteLine($"udoriz-bench: unknown mode \"{mode}\"");
+        return 2;
+    }
+
+    static float Option(string[] args, string name, float fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? float.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+
+    static List<(string key, string value)> Sets(string[] args)
+    {
+        var sets = new List<(string, string)>();
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] != "--set") continue;
+            string kv = args[i + 1];
+            int eq = kv.IndexOf('=');
+            if (eq > 0) sets.Add((kv[..eq], kv[(eq + 1)..]));
+        }
+        return sets;
+    }
+
+    static void Report(object figures)
+    {
+        Console.Out.WriteLine(JsonSerializer.Serialize(figures));
+        Console.Out.Flush();
+    }
+
+    /// <summary>The bare loop draws its lens pass at the same strength.</summary>
+    const float LensStrength = 0.1f;
+
+    static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    static double CpuSeconds() => Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+
+    // ---- decode and deliver ----
+
+    /// <summary>
+    /// The plug-in plays the clip as fast as libVLC's clock allows (its highest rate, late
+    /// pictures kept) while the main loop, unpaced, turns every new picture into the texture.
+    /// </summary>
+    static int Deliver(string file, float rate)
+    {
+        using var folder = new BenchFolder();
+        using var host = new RaylibHost(folder.Options);
+        World world = host.World;
+        world.Application.targetFrameRate = 1_000_000;
+        // Pictures that come late at this rate are shown anyway: every one counts. The video
+        // output takes its options from the instance, not from the media.
+        VlcCore.ExtraOptions = ["--no-drop-late-frames", "--no-skip-frames", "--no-avcodec-hurry-up"];
+        var player = new VlcVideoPlayer(world.Log);
+        player.CreateMediaPlayer(file);
+        player.Session!.Media.AddOption(":no-audio");
+        player.SetRate(rate);
+        player.ParseMedia();
+        var wait = Stopwatch.StartNew();
+        while (!player.IsParsed() && wait.Elapsed.TotalSeconds < 20) host.RunFrame();
+        long start = Stopwatch.GetTimestamp();
+        double cpuStart = CpuSeconds();
+        player.Play();
+        int frames = 0, state = 0;
+        var timeout = Stopwatch.StartNew();
+        while (timeout.Elapsed.TotalSeconds < 120)
+        {
+            state = player.GetState();
+            if (state == PlayerState.Ended) break;
+            player.Render();
+            host.RunFrame();
+            frames++;
+        }
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        Report(new
+        {
+            mode = "deliver",
+            seconds,
+            cpuSeconds = CpuSeconds() - cpuStart,
+            delivered = player.FramesDelivered,
+            shown = player.FramesShown,
+            fps = player.FramesShown / seconds,
+            loopFrames = frames,
+            ended = state == PlayerState.Ended,
+            problem = player.LastProblem,
+        });
+        player.UnLoad();
+        return 0;
+    }
+
+    // ---- the app's scenes ----
+
+    /// <summary>The app as the command line wires it, in a window, the clip chosen, at a scene.</summary>
+    sealed class App : IDisposable
+    {
+        readonly BenchFolder folder = new();
+        public readonly RaylibHost Host;
+        public VlcVideoPlayer? Player { get; private set; }
+        public int PlayersMade { get; private set; }
+
+        /// <summary>Seconds from the process's start to the window, and to the scene loaded.</summary>
+        public double WindowAt, SceneAt;
+
+        public App(string scene, string file, IEnumerable<(string key, string value)> sets)
+        {
+            Host = new RaylibHost(folder.Options);
+            WindowAt = SinceProcessStart();
+            World world = Host.World;
+            Plugins.Install(world, new Plugins
+            {
+                VideoPlayer = () => { PlayersMade++; return Player = new VlcVideoPlayer(); },
+                Smb = () => new QuibSmb(),
+            });
+            SceneCatalog.RegisterAll(world.Scenes);
+            var all = new List<(string, string)> { ("SelectedFile", new Uri(Path.GetFullPath(file)).AbsoluteUri) };
+            all.AddRange(sets);
+            foreach (var (key, value) in all)
+                if (!Keys.TryStore(world.Prefs, key, value, out string error)) throw new ArgumentException(error);
+            world.Prefs.Save();
+            world.LoadNow(scene);
+            SceneAt = SinceProcessStart();
+        }
+
+        /// <summary>
+        /// Lens correction at a strength a viewer would pick on its slider (nothing stores it, so
+        /// a scene starts with the pass off); the number of eyes it is on in.
+        /// </summary>
+        public int LensOn(float strength)
+        {
+            int on = 0;
+            foreach (string eye in new[] { "LCamera", "RCamera" })
+            {
+                if (GameObject.Find(eye)?.GetComponent<LensCorrection>() is not { } lens) continue;
+                lens.SetStrength(strength);
+                lens.enabled = true;
+                on++;
+            }
+            return on;
+        }
+
+        public void Dispose()
+        {
+            Host.World.Shutdown();
+            Host.Dispose();
+            folder.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Real-time playback, paced as the app paces it, until the clip ends: the pictures libVLC
+    /// delivered and those that reached the screen (CPU and memory are read by the script from outside).
+    /// </summary>
+    static int Play(string scene, string file, List<(string, string)> sets)
+    {
+        using var app = new App(scene, file, sets);
+        int delivered = 0, shown = 0, frames = 0;
+        double firstAt = -1;
+        var clock = Stopwatch.StartNew();
+        VlcVideoPlayer? first = null;
+        var passedOver = new List<string>();
+        int lenses = 0;
+        while (clock.Elapsed.TotalSeconds < 60)
+        {
+            if (!app.Host.RunFrame()) break;
+            if (frames == 0) lenses = app.LensOn(LensStrength);
+            frames++;
+            VlcVideoPlayer? p = app.Player;
+            if (p is null) continue;
+            first ??= p;
+            // The end of the clip may reopen it (loop mode): only the first run counts.
+            if (p != first || p.FramesShown < shown) break;
+            // Two pictures within one frame: the first was passed over.
+            if (p.FramesDelivered - delivered >= 2 && shown > 0) passedOver.Add($"{clock.Elapsed.TotalSeconds - firstAt:F2} s +{p.FramesDelivered - delivered - 1}");
+            delivered = p.FramesDelivered;
+            shown = p.FramesShown;
+            if (shown > 0 && firstAt < 0) firstAt = clock.Elapsed.TotalSeconds;
+            if (p.GetState() == PlayerState.Ended) break;
+        }
+        Report(new
+        {
+            mode = "play",
+            lenses,
+            seconds = clock.Elapsed.TotalSeconds,
+            playedSeconds = firstAt < 0 ? 0 : clock.Elapsed.TotalSeconds - firstAt,
+            delivered,
+            shown,
+            loopFrames = frames,
+            passedOver = passedOver.Take(8).ToArray(),
+            problem = first?.LastProblem,
+        });
+        return 0;
+    }
+
+    /// <summary>Start to the first picture on screen: the frame that took it also drew it.</summary>
+    static int First(string scene, string file, List<(string, string)> sets)
+    {
+        using var app = new App(scene, file, sets);
+        var clock = Stopwatch.StartNew();
+        var frameSeconds = new List<double>();
+        while (clock.Elapsed.TotalSeconds < 30)
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            if (!app.Host.RunFrame()) break;
+            frameSeconds.Add(Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
+            if (app.Player is { FramesShown: > 0 })
+            {
+                Console.Out.WriteLine("first-frame");
+                Console.Out.Flush();
+                Report(new
+                {
+                    mode = "first",
+                    sinceProcessStart = SinceProcessStart(),
+                    window = app.WindowAt,
+                    scene = app.SceneAt,
+                    playToPicture = app.Player.MillisecondsToFirstFrame / 1000.0,
+                    frames = frameSeconds.Count,
+                    // Where the time went: the slowest frames before the picture.
+                    slowestFrames = frameSeconds.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(4)
+                        .Select(x => $"#{x.i} {x.t * 1000:F0} ms").ToArray(),
+                });
+                return 0;
+            }
+        }
+        Report(new { mode = "first", problem = app.Player?.LastProblem ?? "no picture within 30 s" });
+        return 1;
+    }
+
+    /// <summary>
+    /// A scene's frames unpaced, once the picture shows and the scene settled: wall time, CPU
+    /// time and managed bytes allocated per frame.
+    /// </summary>
+    static int EngineFrames(string scene, string file, int frames, List<(string, string)> sets)
+    {
+        using var app = new App(scene, file, sets);
+        World world = app.Host.World;
+        var warm = Stopwatch.StartNew();
+        int settled = 0, lenses = -1;
+        while (warm.Elapsed.TotalSeconds < 30 && settled < 120)
+        {
+            world.Application.targetFrameRate = 1_000_000;
+            if (!app.Host.RunFrame()) break;
+            if (lenses < 0) lenses = app.LensOn(LensStrength);
+            if (app.Player is { FramesShown: > 0 }) settled++;
+        }
+        if (settled < 120)
+        {
+            Report(new { mode = "engine", problem = app.Player?.LastProblem ?? "no picture within 30 s" });
+            return 1;
+        }
+        int shownBefore = app.Player!.FramesShown;
+        long bytes = GC.GetTotalAllocatedBytes(precise: true);
+        int collections = GC.CollectionCount(0);
+        double cpu = CpuSeconds();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            world.Application.targetFrameRate = 1_000_000;
+            app.Host.RunFrame();
+        }
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        Report(new
+        {
+            mode = "engine",
+            lenses,
+            frames,
+            msPerFrame = seconds * 1000 / frames,
+            cpuMsPerFrame = (CpuSeconds() - cpu) * 1000 / frames,
+            bytesPerFrame = (double)(GC.GetTotalAllocatedBytes(precise: true) - bytes) / frames,
+            gen0Collections = GC.CollectionCount(0) - collections,
+            picturesShown = app.Player.FramesShown - shownBefore,
+        });
+        return 0;
+    }
+
+    // ---- text ----
+
+    /// <summary>Reading and parsing the file once, cold, as the player does when a subtitle is chosen.</summary>
+    static int Srt(string file)
+    {
+        long start = Stopwatch.GetTimestamp();
+        if (!SubtitleFileText.TryRead(file, null, out string text)) throw new IOException($"cannot read {file}");
+        var subtitles = new Subtitles(text);
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        // Once more, warm: what is left once the parser's code is compiled.
+        long again = Stopwatch.GetTimestamp();
+        SubtitleFileText.TryRead(file, null, out text);
+        _ = new Subtitles(text);
+        Report(new { mode = "srt", seconds, warmSeconds = Stopwatch.GetElapsedTime(again).TotalSeconds, entries = subtitles.Count });
+        return 0;
+    }
+
+    static int Charset(string file)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        long start = Stopwatch.GetTimestamp();
+        UtfUnknown.DetectionResult result = UtfUnknown.CharsetDetector.DetectFromBytes(bytes);
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        Report(new
+        {
+            mode = "charset",
+            seconds,
+            megabytesPerSecond = bytes.Length / 1e6 / seconds,
+            encoding = result.Detected?.EncodingName,
+        });
+        return 0;
+    }
+}
+
+/// <summary>A fresh preferences and data folder for one run, deleted after.</summary>
+sealed class BenchFolder : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), $"udoriz-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+    public BenchFolder()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "data"));
+        Options = new WorldOptions
+        {
+            PrefsPath = Path.Combine(root, "prefs.json"),
+            DataPath = Path.Combine(root, "data"),
+            LogPath = Path.Combine(root, "data", "udoriz.log"),
+        };
+    }
+
+    public WorldOptions Options { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,494 @@
+#!/usr/bin/env python3
+"""Runs the workloads for us and for the peers, interleaved, and prints one table.
+
+Called by bench/run.sh, which sets up, builds and provides a display. It never asserts: a
+workload that cannot run says why in its row and the others go on.
+"""
+import json
+import os
+import platform
+import re
+import shutil
+import statistics
+import subprocess
+import sys
+import tempfile
+import time
+from dataclasses import dataclass, field
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+CACHE = os.path.join(ROOT, ".build", "bench")
+BENCH_DLL = os.path.join(ROOT, "bench", "Udoriz.Bench", "bin", "Release", "net10.0", "udoriz-bench.dll")
+BARE_DLL = os.path.join(ROOT, "bench", "Udoriz.Bench.BareLoop", "bin", "Release", "net10.0", "udoriz-bareloop.dll")
+MPV_SCRIPT = os.path.join(ROOT, "bench", "mpv-stats.lua")
+WINDOW = "1280x720"
+
+
+class NotRun(Exception):
+    """A workload or one side of it that cannot run here; the text goes in the row."""
+
+
+# ---- running a command ----
+
+@dataclass
+class Run:
+    wall: float
+    cpu: float
+    max_rss_mb: float
+    out: str
+    err: str
+    code: int
+    marks: dict = field(default_factory=dict)
+
+
+def run(cmd, timeout=180, marks=()):
+    """Runs cmd; wall and CPU seconds, peak resident memory. Each line in marks is timed from the start."""
+    start = time.monotonic()
+    err_file = tempfile.TemporaryFile()
+    proc = subprocess.Popen(cmd, stdout=subprocess.PIPE, stderr=err_file, stdin=subprocess.DEVNULL, text=True)
+    out_lines, seen = [], {}
+    for line in proc.stdout:
+        now = time.monotonic() - start
+        line = line.rstrip("\n")
+        if line in marks and line not in seen:
+            seen[line] = now
+        out_lines.append(line)
+        if now > timeout:
+            proc.kill()
+            break
+    _, status, usage = os.wait4(proc.pid, 0)
+    proc.returncode = os.waitstatus_to_exitcode(status)
+    wall = time.monotonic() - start
+    err_file.seek(0)
+    err = err_file.read().decode(errors="replace")
+    return Run(wall, usage.ru_utime + usage.ru_stime, usage.ru_maxrss / 1024, "\n".join(out_lines), err, proc.returncode, seen)
+
+
+def report_of(r, mode):
+    """The JSON line our bench executable printed, or NotRun with its complaint."""
+    for line in reversed(r.out.splitlines()):
+        if line.startswith("{"):
+            data = json.loads(line)
+            if data.get("mode") == mode:
+                if data.get("problem") and r.code != 0:
+                    raise NotRun(data["problem"])
+                return data
+    tail = (r.err.strip().splitlines() or ["no output"])[-1]
+    raise NotRun(f"exit {r.code}: {tail[:80]}")
+
+
+def dotnet(dll, *args):
+    return ["dotnet", dll, *args]
+
+
+# ---- clips ----
+
+@dataclass
+class Clip:
+    path: str
+    frames: int
+    fps: int
+
+
+def make(path, cmd):
+    if os.path.exists(path):
+        return path
+    tmp = path + ".part" + os.path.splitext(path)[1]
+    subprocess.run(cmd + [tmp], check=True, stdin=subprocess.DEVNULL)
+    os.replace(tmp, path)
+    return path
+
+
+def ffmpeg_clip(name, size, fps, seconds, codec, bitrate, sbs=False):
+    path = os.path.join(CACHE, f"{name}-{seconds}s.mp4")
+    w, h = (int(v) for v in size.split("x"))
+    # Moving detail with grain, so the encoder cannot make the pictures trivially cheap to decode.
+    src = f"testsrc2=size={w // 2 if sbs else w}x{h}:rate={fps}:duration={seconds},noise=alls=12:allf=t"
+    graph = ["-filter_complex", f"{src}[a];{src},hflip[b];[a][b]hstack"] if sbs else ["-f", "lavfi", "-i", src]
+    enc = ["-c:v", "libx265", "-preset", "ultrafast", "-x265-params", "log-level=error", "-tag:v", "hvc1"] if codec == "hevc" \
+        else ["-c:v", "libx264", "-preset", "veryfast"]
+    make(path, ["ffmpeg", "-v", "error", "-y", *graph, *enc, "-b:v", bitrate, "-pix_fmt", "yuv420p", "-an"])
+    return Clip(path, fps * seconds, fps)
+
+
+def still_clip():
+    png = os.path.join(CACHE, "still.png")
+    make(png, ["ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", "testsrc2=size=1920x1080:rate=1", "-frames:v", "1"])
+    path = os.path.join(CACHE, "still-1fps-120s.mp4")
+    make(path, ["ffmpeg", "-v", "error", "-y", "-loop", "1", "-framerate", "1", "-i", png, "-t", "120",
+                "-c:v", "libx264", "-preset", "veryfast", "-tune", "stillimage", "-pix_fmt", "yuv420p", "-an"])
+    return png, path
+
+
+def big_srt(entries=20000):
+    path = os.path.join(CACHE, f"big-{entries}.srt")
+    if os.path.exists(path):
+        return path
+    lines = []
+    for i in range(entries):
+        start, end = i * 3000, i * 3000 + 2500
+        stamp = lambda ms: f"{ms // 3600000:02}:{ms // 60000 % 60:02}:{ms // 1000 % 60:02},{ms % 1000:03}"
+        text = f"Entry {i + 1}: <i>the quick brown fox</i>\njumps over the lazy dog" if i % 3 else \
+            f"<font color=\"#ffcc00\">Line {i + 1}</font> of the test"
+        lines.append(f"{i + 1}\n{stamp(start)} --> {stamp(end)}\n{text}\n")
+    with open(path + ".part", "w", encoding="utf-8", newline="\r\n") as f:
+        f.write("\n".join(lines))
+    os.replace(path + ".part", path)
+    return path
+
+
+def cyrillic_text(size=10_000_000):
+    path = os.path.join(CACHE, "text-10mb-cp1251.txt")
+    if os.path.exists(path):
+        return path
+    words = ["привет", "мир", "фильм", "субтитры", "очки", "видео", "смотреть", "сегодня", "хорошо", "дорога",
+             "человек", "время", "город", "история", "вопрос", "работа", "слово", "место", "лицо", "друг"]
+    out, n, i = [], 0, 0
+    while n < size:
+        line = " ".join(words[(i * 7 + k * 3) % len(words)] for k in range(9)) + ".\r\n"
+        b = line.encode("cp1251")
+        out.append(b)
+        n += len(b)
+        i += 1
+    with open(path + ".part", "wb") as f:
+        f.write(b"".join(out)[:size])
+    os.replace(path + ".part", path)
+    return path
+
+
+# ---- the machine ----
+
+def machine_line():
+    cpu = "unknown CPU"
+    try:
+        with open("/proc/cpuinfo") as f:
+            m = re.search(r"^model name\s*:\s*(.+)$", f.read(), re.M)
+            cpu = m.group(1).strip() if m else cpu
+    except OSError:
+        pass
+    gl = "GL renderer unknown"
+    try:
+        out = subprocess.run(["glxinfo", "-B"], capture_output=True, text=True, timeout=20).stdout
+        m = re.search(r"OpenGL renderer string:\s*(.+)", out)
+        gl = m.group(1).strip() if m else gl
+    except (OSError, subprocess.TimeoutExpired):
+        pass
+    mem = os.sysconf("SC_PAGE_SIZE") * os.sysconf("SC_PHYS_PAGES") / 2**30
+    return f"{os.cpu_count()} cores, {cpu}, {mem:.0f} GiB, {platform.system()} {platform.release()}, GL: {gl}"
+
+
+def tool_version(cmd):
+    try:
+        return subprocess.run(cmd, capture_output=True, text=True, timeout=20).stdout.splitlines()[0]
+    except (OSError, IndexError, subprocess.TimeoutExpired):
+        return "missing"
+
+
+# ---- measuring ----
+
+@dataclass
+class Side:
+    """One side of a row: a function making one measurement, and what it gathered."""
+    name: str
+    measure: object
+    values: list = field(default_factory=list)
+    notes: list = field(default_factory=list)
+    failure: str = ""
+
+
+def interleave(sides, reps):
+    """Every side once per round, so noise of the machine falls on all of them alike."""
+    for _ in range(reps):
+        for s in sides:
+            if s.failure:
+                continue
+            try:
+                value, note = s.measure()
+                s.values.append(value)
+                if note:
+                    s.notes.append(note)
+            except NotRun as e:
+                s.failure = str(e)
+            except (OSError, subprocess.SubprocessError, ValueError, KeyError) as e:
+                s.failure = f"{type(e).__name__}: {e}"
+
+
+@dataclass
+class Row:
+    workload: str
+    ours: Side | None = None
+    peer: Side | None = None
+    unit: str = ""
+    goal: str = ""
+    # met(ratio) -> bool; ratio is ours / peer
+    met: object = None
+    na: str = ""
+    note: str = ""
+
+
+def fmt(v):
+    if v == 0:
+        return "0"
+    if abs(v) >= 100:
+        return f"{v:.0f}"
+    if abs(v) >= 10:
+        return f"{v:.1f}"
+    if abs(v) >= 1:
+        return f"{v:.2f}"
+    return f"{v:.3f}"
+
+
+def cell(side, unit):
+    if side is None:
+        return "—"
+    if side.failure and not side.values:
+        return "n/a: " + side.failure
+    v = side.values
+    return f"{fmt(statistics.median(v))} {unit} ({fmt(min(v))}–{fmt(max(v))})".strip()
+
+
+def render(rows, machine, title):
+    head = ["workload", "ours median (min–max)", "peer median (min–max)", "ratio", "goal", "", "note"]
+    table = []
+    for r in rows:
+        if r.na:
+            table.append([r.workload, "n/a: " + r.na, "", "", r.goal, "", r.note])
+            continue
+        ours, peer = cell(r.ours, r.unit), cell(r.peer, r.unit)
+        ratio, mark = "", ""
+        if r.ours and r.ours.values and r.peer and r.peer.values and statistics.median(r.peer.values) != 0:
+            q = statistics.median(r.ours.values) / statistics.median(r.peer.values)
+            ratio = f"{q:.2f}"
+            if r.met:
+                mark = "met" if r.met(q) else "MISSED"
+        elif r.ours and r.ours.values and r.met and r.peer is None:
+            mark = "met" if r.met(statistics.median(r.ours.values)) else "MISSED"
+        notes = [r.note] if r.note else []
+        for s in (r.ours, r.peer):
+            if s and s.failure and s.values:
+                notes.append(f"{s.name}: {s.failure}")
+            if s and s.notes:
+                notes.append(s.notes[-1])
+        if r.peer is not None:
+            peer = f"{r.peer.name}: {peer}" if not peer.startswith("n/a") else f"{r.peer.name} {peer}"
+        table.append([r.workload, ours, peer, ratio, r.goal, mark, "; ".join(n for n in notes if n)])
+    lines = [title, "", "| " + " | ".join(head) + " |", "|" + "---|" * len(head)]
+    for t in table:
+        lines.append("| " + " | ".join(c.replace("|", "/") for c in t) + " |")
+    lines += ["", "Machine: " + machine]
+    return "\n".join(lines)
+
+
+# ---- the workloads ----
+
+def w1_throughput(rows, clips, reps):
+    mpv = shutil.which("mpv")
+    for label, clip in clips:
+        def ours(clip=clip):
+            r = run(dotnet(BENCH_DLL, "deliver", clip.path))
+            d = report_of(r, "deliver")
+            if not d["ended"] or d["shown"] == 0:
+                raise NotRun(d.get("problem") or "the clip did not play to its end")
+            return d["fps"], f"libVLC delivered {d['delivered'] / d['seconds']:.0f} fps, {d['shown']} of {d['delivered']} reached the texture"
+
+        def ffmpeg(extra, clip=clip):
+            def measure():
+                r = run(["ffmpeg", "-hide_banner", "-nostdin", "-benchmark", "-threads", "0", "-i", clip.path, "-an", *extra, "-f", "null", "-"])
+                m = re.search(r"rtime=([\d.]+)s", r.err)
+                if r.code != 0 or not m:
+                    raise NotRun(f"ffmpeg exit {r.code}")
+                return clip.frames / float(m.group(1)), ""
+            return measure
+
+        def mpv_untimed(clip=clip):
+            r = run(["mpv", "--no-config", "--really-quiet", "--untimed", "--vo=null", "--no-audio", clip.path])
+            if r.code != 0:
+                raise NotRun(f"mpv exit {r.code}")
+            return clip.frames / r.wall, "mpv: whole process"
+
+        us = Side("ours", ours)
+        peers = [Side("ffmpeg decode", ffmpeg([])), Side("ffmpeg +rgba", ffmpeg(["-vf", "format=rgba"]))]
+        peers.append(Side("mpv --untimed", mpv_untimed) if mpv else Side("mpv --untimed", None, failure="mpv is not installed"))
+        interleave([us, *peers], reps)
+        for i, p in enumerate(peers):
+            rows.append(Row(f"1. decode+deliver {label}", us if i == 0 else Side("ours", None, values=us.values, failure=us.failure),
+                            p, "fps", "≥ 0.85× decode" if i == 0 else "", (lambda q: q >= 0.85) if i == 0 else None))
+
+
+def w23_realtime(rows, clip30, clip60, reps):
+    mpv = shutil.which("mpv")
+    results = {}
+    for fps, clip in ((30, clip30), (60, clip60)):
+        res = results[fps] = {"ours": [], "mpv": []}
+
+        def ours(clip=clip, res=res):
+            r = run(dotnet(BENCH_DLL, "play", "VRHorizontal", clip.path, "--set", "LensDistortion=1"))
+            d = report_of(r, "play")
+            if d["shown"] == 0:
+                raise NotRun(d.get("problem") or "no picture was shown")
+            if d["lenses"] != 2:
+                raise NotRun(f"lens correction on in {d['lenses']} eyes")
+            res["ours"].append((r.cpu, r.max_rss_mb, min(d["shown"], clip.frames), d["delivered"]))
+            return 0, ""
+
+        def peer(clip=clip, res=res):
+            stats = os.path.join(CACHE, f"mpv-stats-{os.getpid()}.txt")
+            r = run(["mpv", "--no-config", "--really-quiet", "--vo=gpu", "--gpu-api=opengl", "--gpu-context=x11egl",
+                     f"--geometry={WINDOW}", "--no-audio", "--ao=null", f"--script={MPV_SCRIPT}",
+                     f"--script-opts=bench-stats={stats}", clip.path])
+            if r.code != 0:
+                raise NotRun(f"mpv exit {r.code}: {(r.err.strip().splitlines() or [''])[-1][:60]}")
+            with open(stats) as f:
+                frames, drops, decoder_drops = (int(x) for x in f.read().split())
+            os.remove(stats)
+            res["mpv"].append((r.cpu, r.max_rss_mb, clip.frames - drops - decoder_drops, frames))
+            return 0, ""
+
+        sides = [Side("ours", ours), Side("mpv", peer) if mpv else Side("mpv", None, failure="mpv is not installed")]
+        interleave(sides, reps)
+        res["failure"] = {s.name: s.failure for s in sides}
+
+    def side(name, fps, index, scale=1.0):
+        s = Side(name, None, failure=results[fps]["failure"][name])
+        s.values = [t[index] * scale for t in results[fps][name]]
+        return s
+
+    c30 = clip30.frames
+    rows.append(Row(f"2. CPU, {c30 // 30} s 1080p30 VRHorizontal",
+                    side("ours", 30, 0), side("mpv", 30, 0), "s", "≤ 1.0× mpv", lambda q: q <= 1.0))
+    rows.append(Row("2. peak memory, same run", side("ours", 30, 1), side("mpv", 30, 1), "MB", "≤ 1.5× mpv", lambda q: q <= 1.5))
+    for fps, clip in ((30, clip30), (60, clip60)):
+        ours = side("ours", fps, 2, 1 / clip.frames)
+        ours.notes = [f"{statistics.median(t[2] for t in results[fps]['ours']):.0f} of {clip.frames} pictures on screen, "
+                      f"libVLC delivered {statistics.median(t[3] for t in results[fps]['ours']):.0f}"] if results[fps]["ours"] else []
+        goal, met = ("no drop (1.00)", lambda q, o=ours: statistics.median(o.values) >= 1.0) if fps == 30 else ("", None)
+        rows.append(Row(f"3. presented / decoded, 1080p{fps}", ours, side("mpv", fps, 2, 1 / clip.frames), "", goal, met))
+
+
+def w4_first_frame(rows, clip, reps):
+    def ours():
+        r = run(dotnet(BENCH_DLL, "first", "VRHorizontal", clip.path), marks=("first-frame",))
+        d = report_of(r, "first")
+        if "first-frame" not in r.marks:
+            raise NotRun("no first frame")
+        return r.marks["first-frame"], (f"ours: window at {d['window']:.2f} s, scene loaded at {d['scene']:.2f} s, "
+                                        f"play to picture {d['playToPicture']:.2f} s")
+
+    def peer():
+        r = run(["mpv", "--no-config", "--really-quiet", "--vo=gpu", "--gpu-api=opengl", "--gpu-context=x11egl",
+                 f"--geometry={WINDOW}", "--no-audio", f"--script={MPV_SCRIPT}", "--script-opts=bench-first=yes", clip.path],
+                marks=("first-frame",))
+        if "first-frame" not in r.marks:
+            raise NotRun(f"mpv showed no frame (exit {r.code})")
+        return r.marks["first-frame"], ""
+
+    sides = [Side("ours", ours), Side("mpv", peer) if shutil.which("mpv") else Side("mpv", None, failure="mpv is not installed")]
+    interleave(sides, reps)
+    rows.append(Row("4. start to first frame (--scene)", sides[0], sides[1], "s", "≤ 1.5× mpv", lambda q: q <= 1.5,
+                    note="from the process's start"))
+
+
+def w5_engine(rows, png, still, frames, reps):
+    def ours():
+        r = run(dotnet(BENCH_DLL, "engine", "VRHorizontal", still, "--frames", str(frames), "--set", "LensDistortion=1"))
+        d = report_of(r, "engine")
+        if d["lenses"] != 2:
+            raise NotRun(f"lens correction on in {d['lenses']} eyes")
+        return d["msPerFrame"], f"ours allocates {d['bytesPerFrame']:.0f} B/frame, {d['cpuMsPerFrame']:.1f} ms CPU/frame"
+
+    def bare():
+        r = run(dotnet(BARE_DLL, png, "--frames", str(frames)))
+        d = report_of(r, "bareloop")
+        return d["msPerFrame"], ""
+
+    sides = [Side("ours", ours), Side("bare raylib", bare)]
+    interleave(sides, reps)
+    rows.append(Row("5. engine cost per frame, still picture", sides[0], sides[1], "ms", "≤ 1.2× bare", lambda q: q <= 1.2))
+
+
+def w6_text(rows, srt, still, text, reps):
+    def ours():
+        d = report_of(run(dotnet(BENCH_DLL, "srt", srt)), "srt")
+        if d["entries"] < 20000:
+            raise NotRun(f"parsed {d['entries']} entries")
+        return d["seconds"], f"ours: read and parse, cold, in process ({d['warmSeconds']:.3f} s warm)"
+
+    def ffmpeg():
+        r = run(["ffmpeg", "-v", "error", "-nostdin", "-i", srt, "-map", "0", "-c", "copy", "-f", "null", "-"])
+        if r.code != 0:
+            raise NotRun(f"ffmpeg exit {r.code}")
+        return r.wall, ""
+
+    mpv_base = ["mpv", "--no-config", "--really-quiet", "--vo=null", "--ao=null", "--frames=1"]
+
+    def mpv():
+        # mpv's whole start with the file minus the same start without it.
+        with_sub = run(mpv_base + [f"--sub-file={srt}", still])
+        without = run(mpv_base + [still])
+        if with_sub.code != 0 or without.code != 0:
+            raise NotRun(f"mpv exit {with_sub.code}/{without.code}")
+        return max(0.0, with_sub.wall - without.wall), ""
+
+    us = Side("ours", ours)
+    peers = [Side("ffmpeg", ffmpeg), Side("mpv", mpv) if shutil.which("mpv") else Side("mpv", None, failure="mpv is not installed")]
+    interleave([us, *peers], reps)
+    rows.append(Row("6. parse 20,000-entry SRT", us, peers[0], "s", "< 1.0× ffmpeg", lambda q: q < 1.0,
+                    note="ffmpeg: whole process"))
+    rows.append(Row("6. parse 20,000-entry SRT", Side("ours", None, values=us.values, failure=us.failure), peers[1], "s",
+                    note="mpv: start with the file minus start without"))
+
+    def charset():
+        d = report_of(run(dotnet(BENCH_DLL, "charset", text)), "charset")
+        return d["megabytesPerSecond"], f"detected {d['encoding']}"
+
+    cs = Side("ours", charset)
+    interleave([cs], reps)
+    rows.append(Row("6. charset detection, 10 MB", cs, None, "MB/s", note="UTF.Unknown; no peer"))
+
+
+def main():
+    quick = "--quick" in sys.argv[1:]
+    os.makedirs(CACHE, exist_ok=True)
+    started = time.monotonic()
+    # Quick: fewer rounds where a round is long, shorter clips; under two minutes here.
+    reps, long_reps, play_reps = (3, 2, 2) if quick else (5, 5, 5)
+    seconds, seconds4k, play_seconds = (3, 2, 3) if quick else (10, 5, 10)
+
+    print("bench: making clips (cached in .build/bench)", file=sys.stderr)
+    c1080 = ffmpeg_clip("h264-1920x1080-30", "1920x1080", 30, seconds, "h264", "8M")
+    hevc = ffmpeg_clip("hevc-3840x1920-30", "3840x1920", 30, seconds4k, "hevc", "20M")
+    sbs = ffmpeg_clip("h264-sbs-3840x2160-30", "3840x2160", 30, seconds4k, "h264", "30M", sbs=True)
+    p30 = ffmpeg_clip("h264-1920x1080-30", "1920x1080", 30, play_seconds, "h264", "8M")
+    p60 = ffmpeg_clip("h264-1920x1080-60", "1920x1080", 60, play_seconds, "h264", "12M")
+    png, still = still_clip()
+    srt, text = big_srt(), cyrillic_text()
+    machine = machine_line()
+
+    rows = []
+    steps = [
+        ("decode and deliver", lambda: w1_throughput(rows, [("1080p H.264", c1080), ("3840×1920 HEVC", hevc), ("3840×2160 SBS H.264", sbs)], long_reps)),
+        ("real-time playback", lambda: w23_realtime(rows, p30, p60, play_reps)),
+        ("first frame", lambda: w4_first_frame(rows, p30, reps)),
+        ("engine per frame", lambda: w5_engine(rows, png, still, 200 if quick else 900, long_reps)),
+        ("subtitles and charset", lambda: w6_text(rows, srt, still, text, reps)),
+    ]
+    for name, step in steps:
+        t = time.monotonic()
+        print(f"bench: {name} …", file=sys.stderr)
+        step()
+        print(f"bench: {name} took {time.monotonic() - t:.0f} s", file=sys.stderr)
+    rows.append(Row("7. list 20,000 files (first items shown)", na="the file browser has not landed"))
+
+    stamp = time.strftime("%Y-%m-%d %H:%M UTC", time.gmtime())
+    kind = "quick" if quick else "full"
+    title = (f"Udoriz benchmarks, {kind} run, {stamp}, {time.monotonic() - started:.0f} s "
+             f"({reps if reps == long_reps else f'{long_reps}–{reps}'} rounds; ffmpeg {tool_version(['ffmpeg', '-version']).split(' ')[2]}, "
+             f"{' '.join(tool_version(['mpv', '--version']).split(' ')[:2]) if shutil.which('mpv') else 'no mpv'})")
+    text_out = render(rows, machine, title)
+    print(text_out)
+    with open(os.path.join(CACHE, f"last-{kind}.md"), "w") as f:
+        f.write(text_out + "\n")
+
+
+if __name__ == "__main__":
+    main()

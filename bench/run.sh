@@ -1,0 +1,29 @@
+#!/usr/bin/env bash
+# Benchmarks against the peers: prints one table of ratios (never asserts).
+#   bench/run.sh [--quick]    --quick: shorter clips, fewer rounds (under two minutes)
+# Sets up and builds what is missing, installs mpv (a peer only) when run as root, makes its
+# clips once in .build/bench/ and runs in its own Xvfb screen when there is no display.
+set -uo pipefail
+cd "$(dirname "${BASH_SOURCE[0]}")/.." || exit 1
+
+UDORIZ_SETUP_NO_RUN=1 UDORIZ_NO_SAMPLE=1 source scripts/setup.sh
+udoriz_setup || { echo "bench: set-up failed" >&2; exit 1; }
+
+if ! command -v mpv >/dev/null; then
+  if [[ $EUID -eq 0 ]]; then
+    echo "bench: installing mpv (a peer of the benchmarks only)" >&2
+    (udoriz_apt_install mpv) || echo "bench: mpv could not be installed; its rows say so" >&2
+  else
+    echo "bench: mpv is missing (sudo apt-get install mpv); its rows say so" >&2
+  fi
+fi
+
+for project in bench/Udoriz.Bench bench/Udoriz.Bench.BareLoop; do
+  dotnet build "$project" -c Release -nologo -v q -clp:ErrorsOnly </dev/null >&2 ||
+    { echo "bench: building $project failed" >&2; exit 1; }
+done
+
+if [[ -z "${DISPLAY:-}" ]]; then
+  exec xvfb-run -a -s "-screen 0 1280x720x24" python3 bench/bench.py "$@"
+fi
+exec python3 bench/bench.py "$@"
