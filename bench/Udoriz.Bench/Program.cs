@@ -143,7 +143,10 @@ public static class Program
 
     // ---- the app's scenes ----
 
-    /// <summary>The app as the command line wires it, in a window, the clip chosen, at a scene.</summary>
+    /// <summary>
+    /// The app's scenes and plug-ins as the command line installs them (the subtitle track reader
+    /// aside: the bench clips have no subtitle tracks), in a window, the clip chosen, at a scene.
+    /// </summary>
     sealed class App : IDisposable
     {
         readonly BenchFolder folder = new();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Udoriz.Engine;
 using Udoriz.TestSupport;
 
@@ -25,19 +24,11 @@ public class HeadTrackingRunTests : IDisposable
             $"3.4 screenshot {turned}",
         });
 
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in new[]
-        {
-            "exec", Path.Combine(AppContext.BaseDirectory, "udoriz.dll"), "--scene", "VRHorizontal360",
+        Executable.Succeeds(90,
+            "--scene", "VRHorizontal360",
             "--set", "SelectedFile=file://" + clip, "--set", "VRControl=0",
             "--quit-after", "3.8", "--script", script,
-            "--prefs", Path.Combine(dir, "p.json"), "--data-dir", Path.Combine(dir, "d"),
-        })
-            psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(90_000));
-        Assert.True(p.ExitCode == 0, err);
+            "--prefs", Path.Combine(dir, "p.json"), "--data-dir", Path.Combine(dir, "d"));
 
         // The middle of each eye: straight ahead is green; a quarter turn looks at the red or blue quarter.
         foreach (float x in new[] { 0.25f, 0.75f })

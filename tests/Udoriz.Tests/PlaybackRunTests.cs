@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Udoriz.Engine;
 using Udoriz.TestSupport;
@@ -35,19 +34,11 @@ public class PlaybackRunTests : IDisposable
         });
         const string loopText = "CanvasVR/PanelAjustes/Loop/LoopText", rateText = "CanvasVR/PanelControles/Pausa/RateButton/RateButtonText";
 
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in new[]
-        {
-            "exec", Path.Combine(AppContext.BaseDirectory, "udoriz.dll"), "--scene", "VRVertical3D",
+        Executable.Succeeds(90,
+            "--scene", "VRVertical3D",
             "--set", "SelectedFile=file://" + clip, "--set", "VRControl=1", "--set", "LoopMode=1",
             "--quit-after", "4.5", "--script", script, "--state", state, "--watch", loopText, "--watch", rateText,
-            "--prefs", Path.Combine(dir, "p.json"), "--data-dir", Path.Combine(dir, "d"),
-        })
-            psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(90_000));
-        Assert.True(p.ExitCode == 0, err);
+            "--prefs", Path.Combine(dir, "p.json"), "--data-dir", Path.Combine(dir, "d"));
 
         Shot shot = Shot.Load(early);
         // Crossed eyes in this mode: the left eye sees the right (blue) half, the right eye the left (red) one.

@@ -87,14 +87,8 @@ public class RunTests : IDisposable
     [Fact]
     public void The_executable_itself_rejects_bad_input_without_a_stack_trace()
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "udoriz.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in new[] { "exec", dll, "--headless", "--scene", "Nowhere", "--prefs", P("p.json"), "--data-dir", P("d") })
-            psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000));
-        Assert.Equal(2, p.ExitCode);
+        var (code, err) = Executable.Run(60, "--headless", "--scene", "Nowhere", "--prefs", P("p.json"), "--data-dir", P("d"));
+        Assert.Equal(2, code);
         Assert.DoesNotContain("   at ", err);
         Assert.StartsWith("udoriz: unknown scene", err);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Udoriz.Engine;
 using Udoriz.TestSupport;
 
@@ -69,22 +68,16 @@ public class SubtitleRunTests : IDisposable
     (Ink left, Ink right) Run(string scene, string clip, string name, params string[] settings)
     {
         string shot = Path.Combine(dir, name + ".png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         var args = new List<string>
         {
-            "exec", Path.Combine(AppContext.BaseDirectory, "udoriz.dll"), "--scene", scene,
+            "--scene", scene,
             // The touch bar fades by itself and leaves the eyes clear.
             "--set", "SelectedFile=file://" + clip, "--set", "VRControl=0",
             "--quit-after", "4", "--screenshot", shot,
             "--prefs", Path.Combine(dir, name + ".json"), "--data-dir", Path.Combine(dir, "d"),
         };
         foreach (string setting in settings) args.AddRange(["--set", setting]);
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEndAsync();
-        string err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(90_000));
-        Assert.True(p.ExitCode == 0, err);
+        Executable.Succeeds(90, [.. args]);
         Shot s = Shot.Load(shot);
         return (InkOf(s, 0), InkOf(s, s.Width / 2));
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Udoriz.Tests;
@@ -16,18 +15,10 @@ public class WindowRunTests : IDisposable
         string shot = Path.Combine(dir, "shots", "menu.png");
         string mid = Path.Combine(dir, "mid.png");
         File.WriteAllText(Path.Combine(dir, "s.txt"), $"0.5 screenshot {mid}\n");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in new[]
-        {
-            "exec", Path.Combine(AppContext.BaseDirectory, "udoriz.dll"), "--scene", "MainMenu", "--fixed-dt", "0.05",
+        Executable.Succeeds(60,
+            "--scene", "MainMenu", "--fixed-dt", "0.05",
             "--quit-after", "1", "--screenshot", shot, "--script", Path.Combine(dir, "s.txt"),
-            "--prefs", Path.Combine(dir, "p.json"), "--data-dir", Path.Combine(dir, "d"),
-        })
-            psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000));
-        Assert.True(p.ExitCode == 0, err);
+            "--prefs", Path.Combine(dir, "p.json"), "--data-dir", Path.Combine(dir, "d"));
 
         foreach (string png in new[] { shot, mid })
         {

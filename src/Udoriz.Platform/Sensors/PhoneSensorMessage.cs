@@ -15,7 +15,7 @@ namespace Udoriz.Platform.Sensors;
 public static class PhoneSensorMessage
 {
     /// <summary>Parses one line; false when it is not one reading of a unit quaternion.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> datagram, out Quaternion rotationVector, out long? sequence)
+    public static bool TryParse(ReadOnlySpan<byte> line, out Quaternion rotationVector, out long? sequence)
     {
         rotationVector = default;
         sequence = null;
@@ -25,11 +25,11 @@ public static class PhoneSensorMessage
         int i = 0;
         while (true)
         {
-            while (i < datagram.Length && IsSpace(datagram[i])) i++;
-            if (i == datagram.Length) break;
+            while (i < line.Length && IsSpace(line[i])) i++;
+            if (i == line.Length) break;
             int start = i;
-            while (i < datagram.Length && !IsSpace(datagram[i])) i++;
-            ReadOnlySpan<byte> word = datagram[start..i];
+            while (i < line.Length && !IsSpace(line[i])) i++;
+            ReadOnlySpan<byte> word = line[start..i];
             switch (part)
             {
                 case 0:
@@ -74,14 +74,14 @@ public static class PhoneSensorMessage
 
     static Vector3 FromEastNorthUp(Vector3 enu) => new(enu.x, enu.z, enu.y);
 
-    /// <summary>A short printable form of a datagram for the log.</summary>
-    internal static string Describe(ReadOnlySpan<byte> datagram)
+    /// <summary>A short printable form of a line for the log.</summary>
+    internal static string Describe(ReadOnlySpan<byte> line)
     {
         const int Max = 60;
-        string text = Encoding.UTF8.GetString(datagram[..Math.Min(datagram.Length, Max)]);
+        string text = Encoding.UTF8.GetString(line[..Math.Min(line.Length, Max)]);
         var sb = new StringBuilder(text.Length + 3);
         foreach (char c in text) sb.Append(char.IsControl(c) ? '?' : c);
-        if (datagram.Length > Max) sb.Append("...");
+        if (line.Length > Max) sb.Append("...");
         return sb.ToString();
     }
 }

@@ -16,8 +16,7 @@ public sealed class ScriptedAttitudeSource : IAttitudeSource
     /// <summary>Holds the head at this yaw, pitch and roll in degrees from the next frame on.</summary>
     public static ScriptedAttitudeSource Hold(World world, float yaw, float pitch, float roll)
     {
-        ScriptedAttitudeSource source = world.Services.Get<ScriptedAttitudeSource>() ?? new ScriptedAttitudeSource();
-        world.Services.Set(source);
+        ScriptedAttitudeSource source = world.Services.GetOrAdd<ScriptedAttitudeSource>();
         source.held = Quaternion.Euler(pitch, yaw, roll);
         world.Input.AttitudeSource = source;
         return source;
