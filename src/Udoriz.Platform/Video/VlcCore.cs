@@ -54,7 +54,7 @@ internal static class VlcCore
             // The engine's window talks to X from other threads; libVLC must not.
             "--no-xlib",
             "--no-video-title-show", "--no-osd",
-            // Subtitles are drawn by the app, for each eye; libVLC would burn them into the picture.
+            // Subtitles are ours to draw in each eye (the subtitle texture, the app's labels); libVLC would burn them into the picture.
             // Its sub-pictures off do not always keep a selected track out, so none is ever selected.
             "--no-spu", "--no-sub-autodetect-file",
             "--no-stats", "--no-snapshot-preview", "--no-lua",
