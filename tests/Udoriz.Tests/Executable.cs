@@ -5,6 +5,10 @@ namespace Udoriz.Tests;
 /// <summary>The built program in a process of its own, started as a user starts it.</summary>
 static class Executable
 {
+    /// <summary>A run with a window needs an X display (xvfb-run gives one).</summary>
+    public static void SkipWithoutDisplay() =>
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+
     /// <summary>Runs udoriz with these arguments until it exits; its exit code and what it wrote on stderr.</summary>
     public static (int code, string stderr) Run(int timeoutSeconds, params string[] args)
     {

@@ -12,7 +12,7 @@ public class HeadTrackingRunTests : IDisposable
     [SkippableFact]
     public void An_attitude_line_turning_the_head_a_quarter_round_shows_another_part_of_the_panorama()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Executable.SkipWithoutDisplay();
         string clip = Path.Combine(dir, "media", "pano.mp4");
         Directory.CreateDirectory(Path.GetDirectoryName(clip)!);
         File.Copy(MediaClips.PanoramaQuarters, clip);

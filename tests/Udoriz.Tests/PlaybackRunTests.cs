@@ -16,7 +16,7 @@ public class PlaybackRunTests : IDisposable
     [SkippableFact]
     public void A_viewer_scene_shows_each_eye_its_half_with_the_panel_and_scripted_gaze_clicks_change_loop_rate_and_fov()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Executable.SkipWithoutDisplay();
         // A folder of its own, so the play list holds this clip alone.
         string clip = Path.Combine(dir, "media", "clip.mp4");
         Directory.CreateDirectory(Path.GetDirectoryName(clip)!);

@@ -29,7 +29,7 @@ public class SubtitleRunTests : IDisposable
     [InlineData("VRHorizontal360", "chosen")]
     public void Subtitles_show_whole_in_both_eyes_and_follow_size_and_height(string scene, string source)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Executable.SkipWithoutDisplay();
         // A folder of its own: the sidecar lies beside the clip, and the play list holds it alone.
         string media = Path.Combine(dir, "media");
         Directory.CreateDirectory(media);

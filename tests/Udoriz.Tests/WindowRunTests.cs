@@ -11,7 +11,7 @@ public class WindowRunTests : IDisposable
     [SkippableFact]
     public void A_window_run_saves_a_screenshot_of_what_it_showed()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Executable.SkipWithoutDisplay();
         string shot = Path.Combine(dir, "shots", "menu.png");
         string mid = Path.Combine(dir, "mid.png");
         File.WriteAllText(Path.Combine(dir, "s.txt"), $"0.5 screenshot {mid}\n");

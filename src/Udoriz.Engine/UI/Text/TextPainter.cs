@@ -27,9 +27,6 @@ public sealed class TextPainter
     /// <summary>The font size the last text was laid out at.</summary>
     public float LastFontSize { get; private set; }
 
-    /// <summary>How many lines the last text took.</summary>
-    public int LastLineCount => visible;
-
     /// <summary>
     /// Paints the text into the rect at <paramref name="fontSize"/>, or smaller, down to
     /// <paramref name="minFontSize"/>, when its lines would not fit (lines that still do not fit
