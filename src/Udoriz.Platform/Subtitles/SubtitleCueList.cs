@@ -8,12 +8,8 @@ public sealed class SubtitleCueList
 {
     readonly List<SubtitleCue> cues = [];
     readonly object gate = new();
-    int version;
 
     public int Count { get { lock (gate) return cues.Count; } }
-
-    /// <summary>Changes whenever a cue is added, so a drawer can tell its lookup may be stale.</summary>
-    public int Version { get { lock (gate) return version; } }
 
     public void Add(SubtitleCue cue)
     {
@@ -22,7 +18,6 @@ public sealed class SubtitleCueList
             int i = cues.Count;
             while (i > 0 && cues[i - 1].StartMs > cue.StartMs) i--;
             cues.Insert(i, cue);
-            version++;
         }
     }
 

@@ -31,11 +31,7 @@ public sealed class PanelHarness : IDisposable
         H.Load(scene, () =>
         {
             Keys.VRControl.Write(viewer ? 1 : 0);
-            foreach (string pref in prefs)
-            {
-                string[] kv = pref.Split('=', 2);
-                Assert.True(Keys.TryStore(kv[0], kv[1], out string error), error);
-            }
+            PlayerHarness.Store(prefs);
         }, file);
         ControlPanel panel = viewer && !scene.Contains("NoVR")
             ? GameObject.Find("CanvasVR")!.GetComponent<UIVR>()!

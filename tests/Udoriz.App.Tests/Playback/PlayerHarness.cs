@@ -78,6 +78,16 @@ public sealed class PlayerHarness : IDisposable
         Host.Start(scene);
     }
 
+    /// <summary>Stores each "KEY=VALUE" as the command line's --set would, failing the test on a bad one.</summary>
+    public static void Store(IEnumerable<string> prefs)
+    {
+        foreach (string pref in prefs)
+        {
+            string[] kv = pref.Split('=', 2);
+            Assert.True(Keys.TryStore(kv[0], kv[1], out string error), error);
+        }
+    }
+
     public GameObject Object(string path) => GameObject.Find(path) ?? throw new InvalidOperationException($"no object \"{path}\"");
     public Camera Eye(string side) => Object($"VR_Camera/VRCamera/{side}Camera").GetComponent<Camera>()!;
     public GameObject Screen(string side) => GameObject.FindWithTag("Pantalla" + side) ?? throw new InvalidOperationException("no screen " + side);

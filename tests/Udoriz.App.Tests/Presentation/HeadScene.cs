@@ -33,11 +33,7 @@ public sealed class HeadScene : IDisposable
     public void Load(string scene, int vrControl = 1, params string[] prefs) => H.Load(scene, () =>
     {
         Keys.VRControl.Write(vrControl);
-        foreach (string pref in prefs)
-        {
-            string[] kv = pref.Split('=', 2);
-            Assert.True(Keys.TryStore(kv[0], kv[1], out string error), error);
-        }
+        PlayerHarness.Store(prefs);
     });
 
     public GameObject Rig => H.Object("VR_Camera");
