@@ -6,15 +6,6 @@ namespace Udoriz.Engine.Tests.UI;
 /// <summary>What canvases hand to the painter.</summary>
 public class PaintTests : IDisposable
 {
-    sealed class RecordingPainter : IUIPainter
-    {
-        public readonly List<(Vector3 bl, Vector3 tr, Rect uv, Color color, Rect? clip)> quads = new();
-        Rect? clip;
-        public void DrawQuad(in Vector3 bl, in Vector3 tl, in Vector3 tr, in Vector3 br, Texture? texture, Rect uv, Color color) =>
-            quads.Add((bl, tr, uv, color, clip));
-        public void SetClip(Rect? pixels) => clip = pixels;
-    }
-
     readonly HeadlessHost host = new();
     readonly RecordingPainter painter = new();
 

@@ -5,13 +5,6 @@ namespace Udoriz.Engine.Tests.UI;
 /// <summary>Text painted outside a canvas: wrapped, made smaller to fit, outlined, its quads inside the rect.</summary>
 public class TextPainterTests
 {
-    sealed class Recorder : IUIPainter
-    {
-        public readonly List<(Vector3 bl, Vector3 tr, Color color)> quads = new();
-        public void DrawQuad(in Vector3 bl, in Vector3 tl, in Vector3 tr, in Vector3 br, Texture? texture, Rect uv, Color color) => quads.Add((bl, tr, color));
-        public void SetClip(Rect? pixels) { }
-    }
-
     static readonly Rect Area = new(0f, 0f, 600f, 200f);
 
     // Size given, text → lines and whether the letters had to get smaller.
@@ -35,7 +28,7 @@ public class TextPainterTests
     public void An_outlined_text_paints_its_outline_first_and_stays_inside_the_rect()
     {
         var painter = new TextPainter { outlineWidth = 4f, outlineColor = Color.black };
-        var recorder = new Recorder();
+        var recorder = new RecordingPainter();
         painter.Draw(recorder, "Hello", Area, 64f, 24f);
         Assert.False(painter.font.IsFallback, painter.font.FallbackReason);
 
@@ -43,14 +36,14 @@ public class TextPainterTests
         Assert.Equal(5 * 17, recorder.quads.Count);
         Assert.All(recorder.quads.Take(5 * 16), q => Assert.Equal(Color.black, q.color));
         Assert.All(recorder.quads.Skip(5 * 16), q => Assert.Equal(Color.white, q.color));
-        foreach (var (bl, tr, _) in recorder.quads)
+        foreach (var (bl, tr, _, _, _) in recorder.quads)
             Assert.True(bl.x >= Area.xMin && tr.x <= Area.xMax && bl.y >= Area.yMin && tr.y <= Area.yMax, $"a quad leaves the rect: {bl} .. {tr}");
     }
 
     [Fact]
     public void Empty_text_paints_nothing()
     {
-        var recorder = new Recorder();
+        var recorder = new RecordingPainter();
         new TextPainter { outlineWidth = 4f }.Draw(recorder, "\n", Area, 64f, 24f);
         Assert.Empty(recorder.quads);
     }
