@@ -14,9 +14,7 @@ public class Control : Behaviour
 
     protected override void LateUpdate()
     {
-        (float pitch, float roll) = Tilt.FromGravity(Input.acceleration);
-        Quaternion target = Quaternion.Euler(-pitch, Input.compass.trueHeading - initCompassHeading, roll);
-        rotation = Quaternion.Slerp(rotation, target, 4f * Time.deltaTime);
+        rotation = Tilt.Follow(rotation, Input.acceleration, Input.compass.trueHeading - initCompassHeading, Time.deltaTime);
         transform.localRotation = rotation;
     }
 

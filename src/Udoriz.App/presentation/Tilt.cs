@@ -17,4 +17,11 @@ public static class Tilt
         float pitch = MathF.Atan2(-a.z * s, MathF.Sqrt(a.y * a.y + 0.01f * a.x * a.x));
         return (pitch * Mathf.Rad2Deg, roll * Mathf.Rad2Deg);
     }
+
+    /// <summary>One frame's smoothed turn from <paramref name="current"/> toward the attitude of this tilt and yaw.</summary>
+    public static Quaternion Follow(Quaternion current, Vector3 gravity, float yaw, float dt)
+    {
+        (float pitch, float roll) = FromGravity(gravity);
+        return Quaternion.Slerp(current, Quaternion.Euler(-pitch, yaw, roll), 4f * dt);
+    }
 }

@@ -174,12 +174,7 @@ public class VRCamera : HeadTracking
             : Quaternion.Euler(0f, 0f, 180f) * Quaternion.Euler(-euler.x, -rotationY, euler.z);
     }
 
-    void TiltStep(float yaw, float dt)
-    {
-        (float pitch, float roll) = Tilt.FromGravity(Input.acceleration);
-        Quaternion target = Quaternion.Euler(-pitch, yaw, roll);
-        rotation = Quaternion.Slerp(rotation, target, 4f * dt);
-    }
+    void TiltStep(float yaw, float dt) => rotation = Tilt.Follow(rotation, Input.acceleration, yaw, dt);
 
     /// <summary>The still-head test and the smoothed turn of the head.</summary>
     public void MoveCamera()
