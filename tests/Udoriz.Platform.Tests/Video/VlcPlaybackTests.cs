@@ -95,7 +95,7 @@ public class VlcPlaybackTests
     }
 
     [Fact]
-    public void SetSubtitleFile_says_whether_the_file_is_there_and_nothing_is_drawn_yet()
+    public void SetSubtitleFile_says_whether_the_file_is_there_and_reads_its_cues()
     {
         string dir = Directory.CreateTempSubdirectory("udoriz-sub-").FullName;
         try
@@ -106,7 +106,8 @@ public class VlcPlaybackTests
             Assert.False(d.Player.SetSubtitleFile(Path.Combine(dir, "missing.srt")));
             Assert.True(d.Player.SetSubtitleFile(srt));
             Assert.Equal(srt, d.Player.SubtitleFile);
-            Assert.False(d.Player.SubtitlesReady());
+            // Read on a worker: ready once its cues are in.
+            Assert.True(SpinWait.SpinUntil(d.Player.SubtitlesReady, TimeSpan.FromSeconds(30)), "the file's cues never came");
         }
         finally { Directory.Delete(dir, true); }
     }
