@@ -79,23 +79,30 @@ public class SrtFormatTests
     [
         "1", "23", "007", "99999999999", "\u0661", "\n", "\n", "\n", "\n\n", "\r\n", "\r", " ", "\t", "\u00A0",
         "00:00:01,000", "01:02:03,456", "100:00:00,000", "00:00:01", "\u0660\u0660:00:01,000", "-->", " --> ",
-        "00:00:01,000 --> 00:00:02,000", " X1:", "X2:", " Y1:", " Y2:", "-", "-5", "12", " X1:1 X2:-2 Y1:3 Y2:4",
-        "text", "a b", "{i}", "{/i}", "{é}", "{/b}", "{", "}", "/", "<font color=\"", "red", "\">", "</font>", "<i>",
+        "00:00:01,000 --> 00:00:02,000", " X1:", "\tX2:", "\nY1:", " Y2:", "-", "-5", "12", " X1:1 X2:-2 Y1:3 Y2:4",
+        "\nX1:1\u00A0X2:-2 Y1:3 Y2:4", "text", "a b", "{i}", "{/i}", "{é}", "{/b}", "{", "}", "/", "<font color=\"", "red",
+        "\">", "</font>", "<i>", "<font color=\"red\">a</font>",
     ];
+
+    static readonly string[] Separators = [" ", " ", " ", "\t", "\n", "\r", "\u00A0", "  ", ""];
+
+    static readonly string[] Numbers = ["\u0661", "\u0661\n7", "x\n8", "1", "2", "17", "17"];
 
     static string Generated(Random random)
     {
+        string Any(string[] choices) => choices[random.Next(choices.Length)];
         var b = new StringBuilder();
         if (random.Next(3) == 0) b.Append('\uFEFF');
-        int blocks = random.Next(1, 5);
-        for (int i = 0; i < blocks; i++)
+        for (int blocks = random.Next(1, 5); blocks > 0; blocks--)
         {
-            // Mostly whole blocks, each with a chance of a broken or extra piece.
-            if (random.Next(4) > 0) b.Append(random.Next(1, 30)).Append('\n').Append("00:00:0").Append(random.Next(10)).Append(",500 --> 00:00:09,000");
-            if (random.Next(4) == 0) b.Append(" X1:").Append(random.Next(-9, 9)).Append(" X2:1 Y1:2 Y2:3");
+            // Mostly block heads, now and then a box with odd separators, then pieces of anything.
+            if (random.Next(4) > 0) b.Append(Any(Numbers)).Append("\n00:00:0").Append((char)('0' + random.Next(10))).Append(",500 --> 00:00:09,000");
+            if (random.Next(4) == 0)
+                foreach (string label in (string[])["X1:", "X2:", "Y1:", "Y2:"])
+                    b.Append(Any(Separators)).Append(label).Append(random.Next(-9, 9).ToString(CultureInfo.InvariantCulture));
             b.Append(random.Next(5) == 0 ? "\r\n" : "\n");
-            for (int n = random.Next(8); n > 0; n--) b.Append(Pieces[random.Next(Pieces.Length)]);
-            b.Append(random.Next(6) switch { 0 => "\n", 1 => "\n\n\n", 2 => "\r\n\r\n", _ => "\n\n" });
+            for (int n = random.Next(12); n > 0; n--) b.Append(Any(Pieces));
+            b.Append(Any(["\n", "\n\n\n", "\r\n\r\n", "\n\n", "\n\n"]));
         }
         return b.ToString();
     }
