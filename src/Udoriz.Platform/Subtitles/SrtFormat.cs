@@ -73,6 +73,7 @@ public static class SrtFormat
         return entries;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Take(ReadOnlySpan<char> block, List<Entry> entries, Action<string>? invalid, CancellationToken cancel)
     {
         cancel.ThrowIfCancellationRequested();
@@ -140,6 +141,7 @@ public static class SrtFormat
     }
 
     /// <summary>An optional CR, then LF; false when the LF is missing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool LineBreak(ReadOnlySpan<char> b, ref int i)
     {
         int j = i;
@@ -150,9 +152,11 @@ public static class SrtFormat
     }
 
     /// <summary>The end of the timing line and at least one character of text after it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Tail(ReadOnlySpan<char> b, ref int i) => LineBreak(b, ref i) && i < b.Length;
 
     /// <summary>" X1:n X2:n Y1:n Y2:n", each space any one white-space character and each n an optionally negative number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Box(ReadOnlySpan<char> b, ref int i, Span<Range> numbers)
     {
         ReadOnlySpan<string> labels = ["X1:", "X2:", "Y1:", "Y2:"];
@@ -173,6 +177,7 @@ public static class SrtFormat
     }
 
     /// <summary>"hh:mm:ss,mmm" in the digits of any script, as a block's shape allows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool IsTime(ReadOnlySpan<char> b, int i) =>
         i + 12 <= b.Length
         && char.IsDigit(b[i]) && char.IsDigit(b[i + 1]) && b[i + 2] == ':'
@@ -181,6 +186,7 @@ public static class SrtFormat
         && char.IsDigit(b[i + 9]) && char.IsDigit(b[i + 10]) && char.IsDigit(b[i + 11]);
 
     /// <summary>A time of <see cref="IsTime"/> in milliseconds; false for digits other than ASCII ones.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool TryTime(ReadOnlySpan<char> t, out long milliseconds)
     {
         milliseconds = 0;
@@ -189,6 +195,7 @@ public static class SrtFormat
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Ascii(ReadOnlySpan<char> t, int from, int count, out int value)
     {
         value = 0;
@@ -202,6 +209,7 @@ public static class SrtFormat
     }
 
     /// <summary>An optionally negative run of digits as a 32-bit number, as <see cref="int.TryParse(string?, out int)"/> takes it: ASCII digits only, in range.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool TryNumber(ReadOnlySpan<char> s, out int value)
     {
         value = 0;
