@@ -33,62 +33,94 @@ public static class SrtFormat
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<Entry> Parse(string text, Action<string>? invalid = null, CancellationToken cancel = default)
     {
-        // A lone CR stays; only CRLF becomes LF, as one pass of Replace makes it ("\r\r\n" keeps one CR).
-        text = (text ?? "").Replace("\r\n", "\n");
+        // The text keeps its CRLF line ends: the scanner reads each as the LF that a Replace of
+        // "\r\n" would leave (so "\r\r\n" is a CR and a line end), without copying the file.
+        ReadOnlySpan<char> all = text ?? "";
         var entries = new List<Entry>();
-        ReadOnlySpan<char> all = text;
 
-        // Pieces between empty lines ("\n\n", left to right); a piece that does not start with a
-        // number (blank lines aside) continues the block before it, with the empty line put
-        // back. A block is a range of the text until a skipped piece makes it a joined copy.
+        // Pieces between empty lines, left to right; a piece that does not start with a number
+        // (blank lines aside) continues the block before it, with the empty line put back. A
+        // block is a range of the text until a skipped piece makes it a joined copy.
         int blockStart = -1, blockEnd = -1;
+        bool skipped = false;
         StringBuilder? joined = null;
         int pos = 0;
         while (pos < all.Length)
         {
             int pieceStart = pos;
-            int gap = all[pos..].IndexOf("\n\n");
-            int pieceEnd = gap < 0 ? all.Length : pos + gap;
-            pos = gap < 0 ? all.Length : pieceEnd + 2;
+            int pieceEnd = EmptyLine(all, pos, out pos);
             // More than one empty line between blocks leaves line breaks ahead of the next
             // number: they must not glue that block to the text before it.
             int lead = pieceStart;
-            while (lead < pieceEnd && all[lead] is '\n' or ' ' or '\t') lead++;
-            if (lead == pieceEnd) continue;
+            while (lead < pieceEnd && (all[lead] is '\n' or ' ' or '\t' || all[lead] == '\r' && lead + 1 < pieceEnd && all[lead + 1] == '\n')) lead++;
+            if (lead == pieceEnd)
+            {
+                skipped = true;
+                continue;
+            }
             if (blockStart < 0 || char.IsDigit(all[lead]))
             {
-                if (blockStart >= 0) Take(joined is null ? all[blockStart..blockEnd] : joined.ToString(), entries, invalid, cancel);
-                blockStart = lead;
-                blockEnd = pieceEnd;
-                joined = null;
+                if (blockStart >= 0) Take(all[blockStart..blockEnd], joined, entries, invalid, cancel);
+                (blockStart, blockEnd, joined) = (lead, pieceEnd, null);
             }
-            else if (joined is null && pieceStart == blockEnd + 2) blockEnd = pieceEnd;
+            else if (joined is null && !skipped) blockEnd = pieceEnd;
             else
             {
-                joined ??= new StringBuilder().Append(all[blockStart..blockEnd]);
-                joined.Append("\n\n").Append(all[pieceStart..pieceEnd]);
+                joined ??= new StringBuilder(Lf(all[blockStart..blockEnd]));
+                joined.Append("\n\n").Append(Lf(all[pieceStart..pieceEnd]));
             }
+            skipped = false;
         }
-        if (blockStart >= 0) Take(joined is null ? all[blockStart..blockEnd] : joined.ToString(), entries, invalid, cancel);
+        if (blockStart >= 0) Take(all[blockStart..blockEnd], joined, entries, invalid, cancel);
         return entries;
     }
 
+    /// <summary>Where the piece from <paramref name="from"/> ends: at the next empty line (<paramref name="next"/> after it) or at the end.</summary>
+    static int EmptyLine(ReadOnlySpan<char> all, int from, out int next)
+    {
+        for (int i = from; ;)
+        {
+            int k = all[i..].IndexOf('\n');
+            if (k < 0) break;
+            k += i;
+            int after = LineEnd(all, k + 1, crlf: true);
+            if (after > 0)
+            {
+                next = after;
+                return k > from && all[k - 1] == '\r' ? k - 1 : k;
+            }
+            i = k + 1;
+        }
+        next = all.Length;
+        return all.Length;
+    }
+
+    /// <summary>Past the LF (or CRLF, when the text still has them) at <paramref name="i"/>; 0 when there is none.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Take(ReadOnlySpan<char> block, List<Entry> entries, Action<string>? invalid, CancellationToken cancel)
+    static int LineEnd(ReadOnlySpan<char> b, int i, bool crlf) =>
+        i < b.Length && b[i] == '\n' ? i + 1 : crlf && i + 1 < b.Length && b[i] == '\r' && b[i + 1] == '\n' ? i + 2 : 0;
+
+    /// <summary>The text as the scanner reads it: CRLF as LF.</summary>
+    static string Lf(ReadOnlySpan<char> s) => s.Contains('\r') ? s.ToString().Replace("\r\n", "\n") : s.ToString();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Take(ReadOnlySpan<char> range, StringBuilder? joined, List<Entry> entries, Action<string>? invalid, CancellationToken cancel)
     {
         cancel.ThrowIfCancellationRequested();
-        if (TryEntry(block, out Entry entry)) entries.Add(entry);
-        else invalid?.Invoke(block.ToString());
+        // A joined block is a copy with plain LF line ends; a range of the text may have CRLF.
+        string? copy = joined?.ToString();
+        if (copy is null ? TryEntry(range, true, out Entry entry) : TryEntry(copy, false, out entry)) entries.Add(entry);
+        else invalid?.Invoke(copy ?? Lf(range));
     }
 
     /// <summary>The block's entry from the first line where a number line and a timing line start; false when there is none or its numbers do not fit.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static bool TryEntry(ReadOnlySpan<char> block, out Entry entry)
+    static bool TryEntry(ReadOnlySpan<char> block, bool crlf, out Entry entry)
     {
         entry = default;
         for (int line = 0; line < block.Length;)
         {
-            if (TryMatch(block, line, out Entry found, out bool fits))
+            if (TryMatch(block, line, crlf, out Entry found, out bool fits))
             {
                 // The first place that matches decides, even when its numbers are out of range.
                 entry = found;
@@ -103,7 +135,7 @@ public static class SrtFormat
 
     /// <summary>Whether a block's head matches at this line; <paramref name="fits"/> tells whether its numbers are in range.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static bool TryMatch(ReadOnlySpan<char> b, int at, out Entry entry, out bool fits)
+    static bool TryMatch(ReadOnlySpan<char> b, int at, bool crlf, out Entry entry, out bool fits)
     {
         entry = default;
         fits = false;
@@ -111,13 +143,16 @@ public static class SrtFormat
         while (i < b.Length && char.IsDigit(b[i])) i++;
         if (i == at) return false;
         ReadOnlySpan<char> number = b[at..i];
-        if (!LineBreak(b, ref i)) return false;
+        if (!LineBreak(b, ref i, crlf)) return false;
         int start = i;
         if (!IsTime(b, i)) return false;
         i += 12;
-        if (!(i + 5 <= b.Length && char.IsWhiteSpace(b[i]) && b[i + 1] == '-' && b[i + 2] == '-' && b[i + 3] == '>' && char.IsWhiteSpace(b[i + 4])))
-            return false;
-        i += 5;
+        int space = Space(b, i, crlf);
+        if (space == 0 || !b[(i + space)..].StartsWith("-->", StringComparison.Ordinal)) return false;
+        i += space + 3;
+        space = Space(b, i, crlf);
+        if (space == 0) return false;
+        i += space;
         int end = i;
         if (!IsTime(b, i)) return false;
         i += 12;
@@ -125,46 +160,52 @@ public static class SrtFormat
         // The box, all four or none: when the line does not go on as a box, it must end here.
         Span<Range> box = stackalloc Range[4];
         int textAt = i;
-        bool boxed = Box(b, ref textAt, box) && Tail(b, ref textAt);
+        bool boxed = Box(b, ref textAt, crlf, box) && Tail(b, ref textAt, crlf);
         if (!boxed)
         {
             textAt = i;
-            if (!Tail(b, ref textAt)) return false;
+            if (!Tail(b, ref textAt, crlf)) return false;
         }
 
         // Found, but a number out of range (or of another script) leaves the block out.
         fits = TryNumber(number, out int index) & TryTime(b[start..], out long startMs) & TryTime(b[end..], out long endMs);
         int x1 = 0, x2 = 0, y1 = 0, y2 = 0;
         if (boxed) fits &= TryNumber(b[box[0]], out x1) & TryNumber(b[box[1]], out x2) & TryNumber(b[box[2]], out y1) & TryNumber(b[box[3]], out y2);
-        if (fits) entry = new Entry(index, startMs, endMs, Reformat(b[textAt..].Trim()), x1, x2, y1, y2);
+        if (fits) entry = new Entry(index, startMs, endMs, Reformat(b[textAt..].Trim(), crlf), x1, x2, y1, y2);
         return true;
     }
 
-    /// <summary>An optional CR, then LF; false when the LF is missing.</summary>
+    /// <summary>An optional CR, then a line end; false when the line end is missing.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool LineBreak(ReadOnlySpan<char> b, ref int i)
+    static bool LineBreak(ReadOnlySpan<char> b, ref int i, bool crlf)
     {
-        int j = i;
-        if (j < b.Length && b[j] == '\r') j++;
-        if (j >= b.Length || b[j] != '\n') return false;
-        i = j + 1;
+        int past = LineEnd(b, i, crlf);
+        if (past == 0 && i < b.Length && b[i] == '\r') past = LineEnd(b, i + 1, crlf);
+        if (past == 0) return false;
+        i = past;
         return true;
     }
 
     /// <summary>The end of the timing line and at least one character of text after it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool Tail(ReadOnlySpan<char> b, ref int i) => LineBreak(b, ref i) && i < b.Length;
+    static bool Tail(ReadOnlySpan<char> b, ref int i, bool crlf) => LineBreak(b, ref i, crlf) && i < b.Length;
+
+    /// <summary>How many characters one white-space character takes at <paramref name="i"/> (a CRLF is one); 0 when there is none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Space(ReadOnlySpan<char> b, int i, bool crlf) =>
+        i >= b.Length ? 0 : LineEnd(b, i, crlf) is > 0 and int past ? past - i : char.IsWhiteSpace(b[i]) ? 1 : 0;
 
     /// <summary>" X1:n X2:n Y1:n Y2:n", each space any one white-space character and each n an optionally negative number.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static bool Box(ReadOnlySpan<char> b, ref int i, Span<Range> numbers)
+    static bool Box(ReadOnlySpan<char> b, ref int i, bool crlf, Span<Range> numbers)
     {
         ReadOnlySpan<string> labels = ["X1:", "X2:", "Y1:", "Y2:"];
         int j = i;
         for (int k = 0; k < 4; k++)
         {
-            if (j >= b.Length || !char.IsWhiteSpace(b[j]) || !b[(j + 1)..].StartsWith(labels[k], StringComparison.Ordinal)) return false;
-            j += 4;
+            int space = Space(b, j, crlf);
+            if (space == 0 || !b[(j + space)..].StartsWith(labels[k], StringComparison.Ordinal)) return false;
+            j += space + 3;
             int from = j;
             if (j < b.Length && b[j] == '-') j++;
             int digits = j;
@@ -229,33 +270,47 @@ public static class SrtFormat
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static string Reformat(ReadOnlySpan<char> text)
+    static string Reformat(ReadOnlySpan<char> text, bool crlf)
     {
-        ReadOnlySpan<char> t = text;
         int brace = text.IndexOf('{');
-        if (brace >= 0)
+        bool pairs = crlf && text.Contains("\r\n", StringComparison.Ordinal);
+        if (brace < 0 && !pairs) return FontColor(text) ?? text.ToString();
+
+        // One copy: CRLF made LF, and "{i}" and "{/i}" turned into "<i>" and "</i>" in place
+        // (they keep their length).
+        Span<char> chars = text.Length <= 512 ? stackalloc char[text.Length] : new char[text.Length];
+        int length = 0;
+        for (ReadOnlySpan<char> rest = text; ;)
         {
-            // "{i}" and "{/i}" keep their length as "<i>" and "</i>": the braces turn in place.
-            char[] chars = text.ToArray();
-            for (int i = brace; i < chars.Length; i++)
+            int cr = pairs ? rest.IndexOf("\r\n", StringComparison.Ordinal) : -1;
+            if (cr < 0)
             {
-                if (chars[i] != '{') continue;
-                if (i + 2 < chars.Length && IsWordCharacter(chars[i + 1]) && chars[i + 2] == '}')
-                {
-                    chars[i] = '<';
-                    chars[i + 2] = '>';
-                    i += 2;
-                }
-                else if (i + 3 < chars.Length && chars[i + 1] == '/' && IsWordCharacter(chars[i + 2]) && chars[i + 3] == '}')
-                {
-                    chars[i] = '<';
-                    chars[i + 3] = '>';
-                    i += 3;
-                }
+                rest.CopyTo(chars[length..]);
+                length += rest.Length;
+                break;
             }
-            t = chars;
+            rest[..cr].CopyTo(chars[length..]);
+            length += cr;
+            rest = rest[(cr + 1)..];
         }
-        return FontColor(t) ?? (brace >= 0 ? new string(t) : text.ToString());
+        chars = chars[..length];
+        for (int i = chars.IndexOf('{'); i >= 0 && i < chars.Length; i++)
+        {
+            if (chars[i] != '{') continue;
+            if (i + 2 < chars.Length && IsWordCharacter(chars[i + 1]) && chars[i + 2] == '}')
+            {
+                chars[i] = '<';
+                chars[i + 2] = '>';
+                i += 2;
+            }
+            else if (i + 3 < chars.Length && chars[i + 1] == '/' && IsWordCharacter(chars[i + 2]) && chars[i + 3] == '}')
+            {
+                chars[i] = '<';
+                chars[i + 3] = '>';
+                i += 3;
+            }
+        }
+        return FontColor(chars) ?? new string(chars);
     }
 
     /// <summary>

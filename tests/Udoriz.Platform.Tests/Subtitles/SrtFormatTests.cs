@@ -80,12 +80,14 @@ public class SrtFormatTests
         "1", "23", "007", "99999999999", "\u0661", "\n", "\n", "\n", "\n\n", "\r\n", "\r", " ", "\t", "\u00A0",
         "00:00:01,000", "01:02:03,456", "100:00:00,000", "00:00:01", "\u0660\u0660:00:01,000", "-->", " --> ",
         "00:00:01,000 --> 00:00:02,000", " X1:", "\tX2:", "\nY1:", " Y2:", "-", "-5", "12", " X1:1 X2:-2 Y1:3 Y2:4",
-        "\nX1:1\u00A0X2:-2 Y1:3 Y2:4", "text", "a b", "{i}", "{/i}", "{é}", "{/b}", "{", "}", "/", "<font color=\"", "red",
+        "\nX1:1\u00A0X2:-2 Y1:3 Y2:4", "\r\r\n", "\r\n\r\n", "\n\r\n", "text", "a b", "{i}", "{/i}", "{é}", "{/b}", "{", "}", "/", "<font color=\"", "red",
         "\">", "</font>", "<i>", "<font color=\"red\">a</font>",
     ];
 
-    static readonly string[] Separators = [" ", " ", " ", "\t", "\n", "\r", "\u00A0", "  ", ""];
+    static readonly string[] Separators = [" ", " ", " ", "\t", "\n", "\r", "\r\n", "\r\r\n", "\u00A0", "  ", ""];
 
+    static readonly string[] LineEnds = ["\n", "\n", "\r\n", "\r\r\n", "\r\r\r\n"];
+    static readonly string[] Arrows = [" --> ", " --> ", " --> ", "\r\n-->\r\n", "\t-->\n", "\r-->\r\r\n"];
     static readonly string[] Numbers = ["\u0661", "\u0661\n7", "x\n8", "1", "2", "17", "17"];
 
     static string Generated(Random random)
@@ -96,11 +98,12 @@ public class SrtFormatTests
         for (int blocks = random.Next(1, 5); blocks > 0; blocks--)
         {
             // Mostly block heads, now and then a box with odd separators, then pieces of anything.
-            if (random.Next(4) > 0) b.Append(Any(Numbers)).Append("\n00:00:0").Append((char)('0' + random.Next(10))).Append(",500 --> 00:00:09,000");
+            if (random.Next(4) > 0) b.Append(Any(Numbers)).Append(Any(LineEnds)).Append("00:00:0").Append((char)('0' + random.Next(10))).Append(",500")
+                    .Append(Any(Arrows)).Append("00:00:09,000");
             if (random.Next(4) == 0)
                 foreach (string label in (string[])["X1:", "X2:", "Y1:", "Y2:"])
                     b.Append(Any(Separators)).Append(label).Append(random.Next(-9, 9).ToString(CultureInfo.InvariantCulture));
-            b.Append(random.Next(5) == 0 ? "\r\n" : "\n");
+            b.Append(Any(LineEnds));
             for (int n = random.Next(12); n > 0; n--) b.Append(Any(Pieces));
             b.Append(Any(["\n", "\n\n\n", "\r\n\r\n", "\n\n", "\n\n"]));
         }
