@@ -343,6 +343,10 @@ public static class SrtFormat
         return null;
     }
 
-    static bool IsWordCharacter(char c) =>
-        c < 128 ? char.IsAsciiLetterOrDigit(c) || c == '_' : (wordCharacter ??= new Regex(@"^\w$", RegexOptions.CultureInvariant)).IsMatch(new ReadOnlySpan<char>(in c));
+    static bool IsWordCharacter(char c) => c < 128 ? char.IsAsciiLetterOrDigit(c) || c == '_' : IsRegexWordCharacter(c);
+
+    // Apart, so that compiling the scanner does not load the regex library for a file that never needs it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool IsRegexWordCharacter(char c) =>
+        (wordCharacter ??= new Regex(@"^\w$", RegexOptions.CultureInvariant)).IsMatch(new ReadOnlySpan<char>(in c));
 }
