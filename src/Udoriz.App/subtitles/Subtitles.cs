@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Udoriz.Engine;
 using Udoriz.Platform.Subtitles;
 
@@ -36,9 +37,13 @@ public sealed class Subtitles : List<Subtitle>
 
     internal static float Seconds(int milliseconds) => Seconds(milliseconds / 1000, milliseconds % 1000);
 
+    // A file of thousands of entries is read in one go, before any tiered compilation would catch up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Parse(string text)
     {
-        foreach (SrtFormat.Entry e in SrtFormat.Parse(text, block => Debug.LogError("Invalid subtitle block: " + block)))
+        List<SrtFormat.Entry> entries = SrtFormat.Parse(text, block => Debug.LogError("Invalid subtitle block: " + block));
+        Capacity = entries.Count;
+        foreach (SrtFormat.Entry e in entries)
             Add(new Subtitle(e.Index, FromMilliseconds(e.StartMs), FromMilliseconds(e.EndMs), e.Text, e.X1, e.X2, e.Y1, e.Y2));
     }
 
