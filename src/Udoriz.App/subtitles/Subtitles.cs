@@ -41,11 +41,16 @@ public sealed class Subtitles : List<Subtitle>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Parse(string text)
     {
-        List<SrtFormat.Entry> entries = SrtFormat.Parse(text, block => Debug.LogError("Invalid subtitle block: " + block));
+        List<SrtFormat.Entry> entries = SrtFormat.Parse(text, block => Debug.LogError("Invalid subtitle block: " + Quoted(block)));
         Capacity = entries.Count;
         foreach (SrtFormat.Entry e in entries)
             Add(new Subtitle(e.Index, FromMilliseconds(e.StartMs), FromMilliseconds(e.EndMs), e.Text, e.X1, e.X2, e.Y1, e.Y2));
     }
+
+    // A binary file named .srt is one block of megabytes: the log gets its start only.
+    const int QuotedBlockLength = 200;
+
+    static string Quoted(string block) => block.Length > QuotedBlockLength ? block[..QuotedBlockLength] + "…" : block;
 
     static float FromMilliseconds(long milliseconds) => Seconds((int)(milliseconds / 1000), (int)(milliseconds % 1000));
 }

@@ -12,6 +12,7 @@ public static class SubtitleText
 {
     // The detector settles on a character set long before this; a huge file is not read twice.
     const int DetectionBytes = 256 * 1024;
+    const int AsciiCodePage = 20127;
 
     static SubtitleText() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
 
@@ -26,6 +27,9 @@ public static class SubtitleText
             catch (ArgumentException) { problem = $"unknown subtitle encoding \"{encodingName}\""; }
         }
         chosen ??= Detect(bytes) ?? Encoding.UTF8;
+        // "ASCII" only says what the start held: UTF-8 reads the same bytes the same way and
+        // keeps the accented letters further on, which ASCII would turn into '?'.
+        if (chosen.CodePage == AsciiCodePage) chosen = Encoding.UTF8;
         using var reader = new StreamReader(new MemoryStream(bytes, writable: false), chosen, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }

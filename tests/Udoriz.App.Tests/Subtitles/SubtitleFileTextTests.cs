@@ -28,6 +28,9 @@ public sealed class SubtitleFileTextTests : IDisposable
     static readonly byte[] PrivetCp1251 = { 0xCF, 0xF0, 0xE8, 0xE2, 0xE5, 0xF2 };
     static readonly byte[] KalimeraIso8859_7 = { 0xCA, 0xE1, 0xEB, 0xE7, 0xEC, 0xDD, 0xF1, 0xE1 };
 
+    static readonly string AsciiThenCafeText = new string('a', 300 * 1024) + "\ncafé";
+    static readonly byte[] AsciiThenCafe = System.Text.Encoding.UTF8.GetBytes(AsciiThenCafeText);
+
     public static TheoryData<string, byte[], string?, string> Files => new()
     {
         { "UTF-8 without a name", PrivetUtf8, null, "Привет" },
@@ -38,6 +41,8 @@ public sealed class SubtitleFileTextTests : IDisposable
         { "Cyrillic code page", PrivetCp1251, "windows-1251", "Привет" },
         { "Greek code page, detector's spelling", KalimeraIso8859_7, "ISO-8859-7", "Καλημέρα" },
         { "Cyrillic code page, lower case", PrivetCp1251, "WINDOWS-1251", "Привет" },
+        { "ASCII at the start, UTF-8 past what is detected", AsciiThenCafe, null, AsciiThenCafeText },
+        { "ASCII named, UTF-8 further on", AsciiThenCafe, "us-ascii", AsciiThenCafeText },
     };
 
     [Theory]

@@ -58,6 +58,16 @@ public sealed class SubtitlesParseTests : IDisposable
         Assert.Contains("Error: Invalid subtitle block: " + huge, host.World.Log.Lines);
     }
 
+    [Fact]
+    public void A_long_invalid_block_is_logged_by_its_start_only()
+    {
+        string junk = new string('x', 5_000_000);
+
+        Assert.Empty(new Udoriz.App.Subtitles.Subtitles(junk));
+        string line = Assert.Single(host.World.Log.Lines, l => l.StartsWith("Error: Invalid subtitle block: ", StringComparison.Ordinal));
+        Assert.True(line.Length < 300, $"a {line.Length}-character log line");
+    }
+
     [Theory]
     [InlineData("just some words")]
     [InlineData("1\n00:00:01,000 -> 00:00:02,000\nbad arrow\n\n2\nno timing line")]
