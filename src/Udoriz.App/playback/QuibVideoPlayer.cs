@@ -317,8 +317,9 @@ public partial class QuibVideoPlayer : Behaviour
     public int GetSeekPosition()
     {
         if (m_Video is null) return 0;
-        if (m_Video.GetSeekPosition() * duracion > 2147483648f) return 0;
-        return Mathf.RoundToInt(m_Video.GetSeekPosition() * duracion);
+        float position = m_Video.GetSeekPosition() * duracion;
+        if (position > 2147483648f) return 0;
+        return Mathf.RoundToInt(position);
     }
 
     public void SetSeekPosition(int position)
