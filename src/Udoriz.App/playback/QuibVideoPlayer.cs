@@ -189,8 +189,7 @@ public partial class QuibVideoPlayer : Behaviour
                     Screen.sleepTimeout = 5;
                     break;
                 case 1:
-                    StopAllCoroutines();
-                    if (Unload()) { Init(); StartCoroutine(StartSubtitles()); }
+                    Reopen();
                     break;
                 case 0:
                     StopAllCoroutines();
@@ -304,8 +303,16 @@ public partial class QuibVideoPlayer : Behaviour
         string entry = pathFiles[currentIndex];
         // Local entries are plain paths behind "file:///": unescaping them would corrupt a name holding "%".
         Keys.SelectedFile.Write(network ? Uri.UnescapeDataString(entry) : entry);
+        Reopen();
+    }
+
+    /// <summary>Stops the start sequence and opens "SelectedFile" again from scratch, subtitles and all.</summary>
+    void Reopen()
+    {
         StopAllCoroutines();
-        if (Unload()) { Init(); StartCoroutine(StartSubtitles()); }
+        if (!Unload()) return;
+        Init();
+        StartCoroutine(StartSubtitles());
     }
 
     public bool Unload()
