@@ -24,11 +24,7 @@ public partial class QuibVideoPlayer
             (pathFiles, currentIndex) = PlayList.FromShare(path, listing.Result);
         }
         intentos = 0;
-        while (GetState() != PlayerState.Idle)
-        {
-            if (GetState() == PlayerState.Ended) StartCoroutine(Reload());
-            yield return null;
-        }
+        yield return WaitForState(PlayerState.Idle);
         if (network) { ParseMediaNetwork(); buffering = true; }
         else ParseMedia();
         while (!IsParsed()) yield return null;
@@ -39,11 +35,7 @@ public partial class QuibVideoPlayer
         width = Call_GetVideoWidth();
         height = Call_GetVideoHeight();
 
-        while (GetState() != PlayerState.Playing)
-        {
-            if (GetState() == PlayerState.Ended) StartCoroutine(Reload());
-            yield return null;
-        }
+        yield return WaitForState(PlayerState.Playing);
 
         while (!(width >= 1 && GetDuration() >= 1))
         {
@@ -80,9 +72,9 @@ public partial class QuibVideoPlayer
             subtitlePath = selected;
             LoadSubtitleFile(Keys.SelectedEncoding.Read());
         }
-        else if (GetSubtitleTracks() >= 1)
+        else if (GetSubtitleTracks() is int tracks and >= 1)
         {
-            subtitleTracks = GetSubtitleTracks();
+            subtitleTracks = tracks;
             subtitleTracksIds = GetSubtitleTracksIds();
             subtitleTracksDescription = GetSubtitleTracksDescription();
         }
@@ -106,6 +98,16 @@ public partial class QuibVideoPlayer
         OnReadyFull?.Invoke();
         buffering = false;
         if (subtitlePath.Length > 0) subtitlesPlayer?.PlayString(SubtitlePlayer.Mode.Instant);
+    }
+
+    /// <summary>Waits a frame at a time for the plug-in's state; an ended input starts the reload each frame it is seen.</summary>
+    IEnumerator WaitForState(int wanted)
+    {
+        for (int state; (state = GetState()) != wanted;)
+        {
+            if (state == PlayerState.Ended) StartCoroutine(Reload());
+            yield return null;
+        }
     }
 
     /// <summary>The chosen SRT file, read in the character set the subtitle browser found for it.</summary>
