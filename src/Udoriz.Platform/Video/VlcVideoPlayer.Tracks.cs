@@ -17,22 +17,17 @@ public sealed partial class VlcVideoPlayer
         return audioList.Count;
     }
 
-    public bool CheckTracksIds()
-    {
-        if (audioList.Count == 0) GetAudioTracks();
-        return audioList.Count > 0 && audioList.Ids.Length == audioList.Descriptions.Length;
-    }
+    public bool CheckTracksIds() => AudioList().Count > 0;
 
-    public int[] GetTracksIds()
-    {
-        if (audioList.Count == 0) GetAudioTracks();
-        return (int[])audioList.Ids.Clone();
-    }
+    public int[] GetTracksIds() => (int[])AudioList().Ids.Clone();
 
-    public string[] GetTracksDescription()
+    public string[] GetTracksDescription() => (string[])AudioList().Descriptions.Clone();
+
+    /// <summary>The list of the last "GetAudioTracks", listed now when that found none.</summary>
+    TrackList AudioList()
     {
         if (audioList.Count == 0) GetAudioTracks();
-        return (string[])audioList.Descriptions.Clone();
+        return audioList;
     }
 
     public bool SetAudioTrack(int id)
@@ -52,16 +47,14 @@ public sealed partial class VlcVideoPlayer
         return subtitleList.Count;
     }
 
-    public int[] GetSubtitleTracksIds()
-    {
-        if (subtitleList.Count == 0) GetSubtitleTracks();
-        return (int[])subtitleList.Ids.Clone();
-    }
+    public int[] GetSubtitleTracksIds() => (int[])SubtitleList().Ids.Clone();
 
-    public string[] GetSubtitleTracksDescription()
+    public string[] GetSubtitleTracksDescription() => (string[])SubtitleList().Descriptions.Clone();
+
+    TrackList SubtitleList()
     {
         if (subtitleList.Count == 0) GetSubtitleTracks();
-        return (string[])subtitleList.Descriptions.Clone();
+        return subtitleList;
     }
 
     /// <summary>
