@@ -87,8 +87,12 @@ public sealed unsafe class AvSource : IDisposable
     }
 
     /// <summary>The native reduction of one ASS event (as FFmpeg's decoders give it) to rich text.</summary>
-    internal static string AssToText(string assEvent) =>
-        UavLibrary.Default.Handle == IntPtr.Zero ? "" : UavNative.Text((b, n) => UavNative.uav_sub_ass_to_text(assEvent, b, n)) ?? "";
+    internal static string AssToText(string assEvent)
+    {
+        // Loads the library (or throws) before the call resolves through it.
+        _ = UavLibrary.Default.Handle;
+        return UavNative.Text((b, n) => UavNative.uav_sub_ass_to_text(assEvent, b, n)) ?? "";
+    }
 
     static int Check(int result, string what) => result >= 0 ? result : throw new AvException(result, what);
 
