@@ -21,17 +21,21 @@ public static class SubtitleText
     {
         problem = null;
         Encoding? chosen = null;
-        if (!string.IsNullOrWhiteSpace(encodingName))
-        {
-            try { chosen = Encoding.GetEncoding(encodingName.Trim()); }
-            catch (ArgumentException) { problem = $"unknown subtitle encoding \"{encodingName}\""; }
-        }
+        if (!string.IsNullOrWhiteSpace(encodingName) && (chosen = Named(encodingName)) is null)
+            problem = $"unknown subtitle encoding \"{encodingName}\"";
         chosen ??= Detect(bytes) ?? Encoding.UTF8;
         // "ASCII" only says what the start held: UTF-8 reads the same bytes the same way and
         // keeps the accented letters further on, which ASCII would turn into '?'.
         if (chosen.CodePage == AsciiCodePage) chosen = Encoding.UTF8;
         using var reader = new StreamReader(new MemoryStream(bytes, writable: false), chosen, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
+    }
+
+    /// <summary>The character set of that name (the system's or a code page's), or null when there is none.</summary>
+    public static Encoding? Named(string name)
+    {
+        try { return Encoding.GetEncoding(name.Trim()); }
+        catch (ArgumentException) { return null; }
     }
 
     /// <summary>The detector's character set for the start of the bytes, or null when it has none.</summary>

@@ -1,4 +1,4 @@
-using System.Text;
+using Udoriz.Platform.Subtitles;
 
 namespace Udoriz.Platform.Video;
 
@@ -86,16 +86,5 @@ public sealed partial class VlcVideoPlayer
         Try("setting an option", () => session.Media.AddOption(option));
     }
 
-    static bool IsKnownEncoding(string name)
-    {
-        if (name.Length == 0) return true;
-        try
-        {
-            return (CodePagesEncodingProvider.Instance.GetEncoding(name) ?? Encoding.GetEncoding(name)) is not null;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-    }
+    static bool IsKnownEncoding(string name) => name.Length == 0 || SubtitleText.Named(name) is not null;
 }
