@@ -96,13 +96,18 @@ static void frame_size(uav_source *s, int *w, int *h)
     }
 }
 
+static int has_pixels(const AVSubtitleRect *r)
+{
+    return r->type == SUBTITLE_BITMAP && r->w > 0 && r->h > 0 && r->data[0] && r->data[1];
+}
+
 /* Paints every bitmap rectangle into one RGBA picture over their union. */
 static int make_picture(uav_source *s, const AVSubtitle *sub, uav_cue *cue)
 {
     int x0 = 0, y0 = 0, x1 = 0, y1 = 0, any = 0;
     for (unsigned i = 0; i < sub->num_rects; i++) {
         const AVSubtitleRect *r = sub->rects[i];
-        if (r->type != SUBTITLE_BITMAP || r->w <= 0 || r->h <= 0 || !r->data[0] || !r->data[1]) continue;
+        if (!has_pixels(r)) continue;
         if (!any || r->x < x0) x0 = r->x;
         if (!any || r->y < y0) y0 = r->y;
         if (!any || r->x + r->w > x1) x1 = r->x + r->w;
@@ -115,7 +120,7 @@ static int make_picture(uav_source *s, const AVSubtitle *sub, uav_cue *cue)
     if (!rgba) return AVERROR(ENOMEM);
     for (unsigned i = 0; i < sub->num_rects; i++) {
         const AVSubtitleRect *r = sub->rects[i];
-        if (r->type != SUBTITLE_BITMAP || r->w <= 0 || r->h <= 0 || !r->data[0] || !r->data[1]) continue;
+        if (!has_pixels(r)) continue;
         /* The palette holds native-endian 0xAARRGGBB words. */
         const uint32_t *palette = (const uint32_t *)r->data[1];
         for (int y = 0; y < r->h; y++) {
