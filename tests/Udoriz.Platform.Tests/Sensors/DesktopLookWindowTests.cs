@@ -39,8 +39,12 @@ public class DesktopLookWindowTests(WindowFixture window)
                 Assert.Equal(20f, source.yaw, 0);
                 Assert.Equal(-10f, source.pitch, 0);
 
+                // Keys go to the focused window, and another test process's new window takes
+                // the focus: take it back just before, and hold the key until the head turns.
+                Raylib.SetWindowFocused();
+                scene.Frames(2);
                 x.Key("l", true);
-                scene.Frames(5);
+                for (int i = 0; i < 60 && source.yaw <= 20.5f; i++) scene.Frames(1);
                 x.Key("l", false);
                 scene.Frames(3);
                 Assert.True(source.yaw > 20.5f, $"L held for some frames turned only to {source.yaw}°");
