@@ -60,6 +60,8 @@ public class RunTests : IDisposable
             (new[] { "--headless", P("missing.mp4") }, "no such file"),
             (new[] { "--headless", P("folder.mp4") }, "it is a folder"),
             (new[] { "--headless", "javascript:alert(1)" }, "addresses cannot be played"),
+            // A scheme starts with a letter: this is a file's name.
+            (new[] { "--headless", "2x:missing.mp4" }, "no such file"),
             (new[] { "--headless", "file://" + P("missing.mp4") }, "no such file"),
             (new[] { "--headless", "--set", "FOV=90", "--state", "/proc/udoriz-nowhere/s.json" }, "--state /proc/udoriz-nowhere/s.json: cannot be written"),
             (new[] { "--headless", "--set", "FOV=90", "--state", P("folder.mp4") }, "is a folder"),

@@ -28,7 +28,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     static EngineLog? traceSink;
 
     readonly TemporaryFolder? ownedFolder;
-    bool wasFocused = true, wasMinimized, disposed;
+    bool wasMinimized, disposed;
     int appliedFrameRate = -1;
     Vector2 lastPointer = new(float.NaN, float.NaN);
 
@@ -144,9 +144,12 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         // pauses. Typing in another window beside a visible one is not leaving the app, so the
         // keyboard focus alone changes nothing (a video keeps playing while you work elsewhere).
         bool minimized = Raylib.IsWindowMinimized();
-        bool focused = !minimized;
-        if (focused != wasFocused) { wasFocused = focused; World.SetFocus(focused); }
-        if (minimized != wasMinimized) { wasMinimized = minimized; World.SetPause(minimized); }
+        if (minimized != wasMinimized)
+        {
+            wasMinimized = minimized;
+            World.SetFocus(!minimized);
+            World.SetPause(minimized);
+        }
     }
 
     static Vector2 PointerPosition() => ToEnginePointer(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),

@@ -29,8 +29,8 @@ public abstract class Texture : EngineObject
 public class Texture2D : Texture
 {
     byte[] data;
+    // Never empty while shared: a picture has at least one byte.
     Memory<byte> shared;
-    bool sharing;
 
     public TextureFormat format { get; private set; }
     public bool mipChain { get; }
@@ -55,13 +55,13 @@ public class Texture2D : Texture
 
     /// <summary>The pixels live on the GPU only, in someone else's texture, or in bytes their owner changes.</summary>
     byte[] Pixels => IsExternal ? throw NoCpuSide()
-        : sharing ? throw new InvalidOperationException($"texture \"{name}\" shows shared pixels: change them where they are held")
+        : IsSharing ? throw new InvalidOperationException($"texture \"{name}\" shows shared pixels: change them where they are held")
         : data;
 
     InvalidOperationException NoCpuSide() => new($"texture \"{name}\" shows an external GL texture: it has no pixels on the CPU");
 
     /// <summary>True while the texture shows bytes held elsewhere (<see cref="SharePixels"/>).</summary>
-    public bool IsSharing => sharing;
+    public bool IsSharing => !shared.IsEmpty;
 
     /// <summary>
     /// Shows these bytes from now on, without copying them: a decoder's frame buffer uploads
@@ -75,12 +75,11 @@ public class Texture2D : Texture
         int need = BytesPerImage(width, height, format);
         if (pixels.Length != need) throw new ArgumentException($"need exactly {need} bytes for {width}x{height} {format}, got {pixels.Length}");
         shared = pixels;
-        sharing = true;
         data = Array.Empty<byte>();
     }
 
     /// <summary>What the backend uploads: the texture's own pixels or the shared ones.</summary>
-    internal ReadOnlySpan<byte> UploadSource => sharing ? shared.Span : data;
+    internal ReadOnlySpan<byte> UploadSource => IsSharing ? shared.Span : data;
 
     public static int BytesPerPixel(TextureFormat f) => f switch
     {
@@ -129,7 +128,6 @@ public class Texture2D : Texture
         CheckSize(w, h);
         width = w; height = h; format = f;
         data = new byte[BytesPerImage(w, h, f)];
-        sharing = false;
         shared = default;
         Version++;
         return true;
@@ -145,7 +143,6 @@ public class Texture2D : Texture
         NativeId = (uint)nativeTex;
         IsExternal = true;
         data = Array.Empty<byte>();
-        sharing = false;
         shared = default;
     }
 }

@@ -65,19 +65,21 @@ public static class StorageRoots
     static string Unescape(string s)
     {
         if (!s.Contains('\\')) return s;
-        var bytes = new List<byte>(s.Length);
-        for (int i = 0; i < s.Length; i++)
+        // An escape stands for one byte of the UTF-8 name: undo them on its bytes, in place.
+        byte[] b = Encoding.UTF8.GetBytes(s);
+        int n = 0;
+        for (int i = 0; i < b.Length; i++, n++)
         {
-            if (s[i] == '\\' && IsOctal(s, i + 1))
+            if (b[i] == '\\' && IsOctal(b, i + 1))
             {
-                bytes.Add((byte)Convert.ToInt32(s.Substring(i + 1, 3), 8));
+                b[n] = (byte)((b[i + 1] - '0') * 64 + (b[i + 2] - '0') * 8 + (b[i + 3] - '0'));
                 i += 3;
             }
-            else bytes.AddRange(Encoding.UTF8.GetBytes(s[i].ToString()));
+            else b[n] = b[i];
         }
-        return Encoding.UTF8.GetString(bytes.ToArray());
+        return Encoding.UTF8.GetString(b, 0, n);
     }
 
-    static bool IsOctal(string s, int at) =>
-        at + 3 <= s.Length && s[at] is >= '0' and <= '3' && s[at + 1] is >= '0' and <= '7' && s[at + 2] is >= '0' and <= '7';
+    static bool IsOctal(byte[] b, int at) =>
+        at + 3 <= b.Length && b[at] is >= (byte)'0' and <= (byte)'3' && b[at + 1] is >= (byte)'0' and <= (byte)'7' && b[at + 2] is >= (byte)'0' and <= (byte)'7';
 }

@@ -32,7 +32,8 @@ public sealed class LaunchState
     internal string? ResolveLastContent() =>
         lastContent is not null && contents.TryGetValue(lastContent, out string? target) ? target : null;
 
-    static bool HasScheme(string s)
+    /// <summary>Whether the text starts with a URI scheme ("http:", "file:") rather than being a path.</summary>
+    public static bool HasScheme(string s)
     {
         int colon = s.IndexOf(':');
         return colon > 1 && char.IsAsciiLetter(s[0]) && s[..colon].All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.');

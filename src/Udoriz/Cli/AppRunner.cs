@@ -160,10 +160,9 @@ public static class AppRunner
     static bool CheckFileOrUrl(string arg, out string why)
     {
         why = "";
-        int colon = arg.IndexOf(':');
-        bool hasScheme = colon > 1 && arg[..colon].All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.');
-        if (!hasScheme) return CanRead(arg, out why);
-        string scheme = arg[..colon].ToLowerInvariant();
+        // Read as the hand-over will read it, so what passes here is handed over the same way.
+        if (!LaunchState.HasScheme(arg)) return CanRead(arg, out why);
+        string scheme = arg[..arg.IndexOf(':')].ToLowerInvariant();
         if (!HandedOverSchemes.Contains(scheme))
         {
             why = $"\"{scheme}:\" addresses cannot be played (http, https, smb, content and file are)";

@@ -32,10 +32,7 @@ public static class ObjectLocator
         if (!go.activeInHierarchy) return null;
         if (go.transform is RectTransform rect && go.GetComponentInParent<Canvas>() is { } canvas)
         {
-            Canvas.ForceUpdateCanvases();
-            var corners = new Vector3[4];
-            rect.GetWorldCorners(corners);
-            Vector3 centre = (corners[0] + corners[2]) * 0.5f;
+            Vector3 centre = Centre(rect);
             if (canvas.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay) return new Vector2(centre.x, centre.y);
             return OnCamera(world, canvas.rootCanvas.gameObject.layer, centre);
         }
@@ -49,6 +46,12 @@ public static class ObjectLocator
     {
         if (!go.activeInHierarchy || go.transform is not RectTransform rect) return null;
         if (go.GetComponentInParent<Canvas>() is not { } canvas || canvas.rootCanvas.renderMode != RenderMode.WorldSpace) return null;
+        return Centre(rect);
+    }
+
+    /// <summary>The element's centre in world space, with its canvas laid out first.</summary>
+    static Vector3 Centre(RectTransform rect)
+    {
         Canvas.ForceUpdateCanvases();
         var corners = new Vector3[4];
         rect.GetWorldCorners(corners);

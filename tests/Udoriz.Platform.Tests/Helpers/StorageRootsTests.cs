@@ -36,6 +36,13 @@ public class StorageRootsTests
     }
 
     [Fact]
+    public void An_escaped_name_keeps_characters_outside_the_basic_plane()
+    {
+        const string line = "50 28 8:65 / /media/ana/Fotos\\040🎬 rw,nosuid shared:15 - exfat /dev/sde1 rw";
+        Assert.Equal(new[] { "/home/ana", "/media/ana/Fotos 🎬" }, StorageRoots.From(line, "/home/ana"));
+    }
+
+    [Fact]
     public void With_no_mount_table_there_is_the_home()
     {
         Assert.Equal(new[] { "/home/ana" }, StorageRoots.From("", "/home/ana"));

@@ -362,7 +362,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>
     /// Graphics.Blit: the source through the material's shader into the whole destination.
-    /// Outside a frame (a component preparing a texture in its update) GL is left as raylib wants it.
     /// </summary>
     public void Blit(Texture source, RenderTexture destination, Material? material)
     {
@@ -370,11 +369,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         uint fbo = textures.FramebufferOf(destination);
         BindTarget(fbo, 0, 0, destination.width, destination.height);
         DrawFullTarget(programs.For(material?.shader), source, material, blend: false);
-        if (!inFrame)
-        {
-            World? world = World.CurrentOrNull;
-            RestoreRaylibState(world?.Screen.width ?? Raylib.GetRenderWidth(), world?.Screen.height ?? Raylib.GetRenderHeight());
-        }
+        RestoreOutsideFrame();
     }
 
     public void Paint(RenderTexture destination, Color clear, Action<IUIPainter>? draw)
@@ -399,15 +394,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             ui.End();
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
-        if (!inFrame)
-        {
-            World? world = World.CurrentOrNull;
-            RestoreRaylibState(world?.Screen.width ?? Raylib.GetRenderWidth(), world?.Screen.height ?? Raylib.GetRenderHeight());
-        }
-        else
-        {
-            Rlgl.DisableScissorTest();
-        }
+        Rlgl.DisableScissorTest();
+        RestoreOutsideFrame();
+    }
+
+    /// <summary>Outside a frame (a component preparing a texture in its update) GL is left as raylib wants it.</summary>
+    void RestoreOutsideFrame()
+    {
+        if (inFrame) return;
+        World? world = World.CurrentOrNull;
+        RestoreRaylibState(world?.Screen.width ?? Raylib.GetRenderWidth(), world?.Screen.height ?? Raylib.GetRenderHeight());
     }
 
     void DrawFullTarget(ShaderProgram p, Texture source, Material? material, bool blend)

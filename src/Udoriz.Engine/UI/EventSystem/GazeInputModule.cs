@@ -58,11 +58,8 @@ public sealed class GazeInputModule : PointerInputModule
         Camera? primaryCamera = null;
         foreach (Camera cam in gazing)
         {
-            Ray ray = aiming ? new Ray(cam.transform.position, aimPoint - cam.transform.position) : cam.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
-            Vector3 onScreen = aiming ? cam.WorldToScreenPoint(aimPoint) : default;
-            Vector2 screenPoint = aiming ? new Vector2(onScreen.x, onScreen.y) : cam.pixelRect.center;
             raycastResults.Clear();
-            UIRaycast.CameraRay(cam, ray, screenPoint, raycastResults);
+            UIRaycast.CameraRay(cam, GazeRay(cam, aiming), GazePoint(cam, aiming), raycastResults);
             if (raycastResults.Count == 0) continue;
             hits[cam] = raycastResults[0];
             if (primaryCamera is null) { primary = raycastResults[0]; primaryCamera = cam; }
@@ -78,17 +75,12 @@ public sealed class GazeInputModule : PointerInputModule
             ProcessMove(data);
             return;
         }
-        Vector2 screen = primaryCamera.pixelRect.center;
-        if (aiming)
-        {
-            Vector3 p = primaryCamera.WorldToScreenPoint(aimPoint);
-            screen = new Vector2(p.x, p.y);
-        }
+        Vector2 screen = GazePoint(primaryCamera, aiming);
         data.delta = screen - data.position;
         data.position = screen;
         data.button = PointerEventData.InputButton.Left;
         data.pointerCurrentRaycast = primary;
-        Vector3 direction = aiming ? (aimPoint - primaryCamera.transform.position).normalized : primaryCamera.transform.forward;
+        Vector3 direction = aiming ? GazeRay(primaryCamera, true).direction : primaryCamera.transform.forward;
         bool turned = (direction - lastDirection).sqrMagnitude > 1e-12f;
         lastDirection = direction;
 
@@ -108,6 +100,18 @@ public sealed class GazeInputModule : PointerInputModule
         }
         ProcessMove(data);
         ProcessDrag(data, turned || data.IsPointerMoving());
+    }
+
+    /// <summary>The camera's gaze: from its centre straight ahead, or towards the aimed-at point.</summary>
+    Ray GazeRay(Camera cam, bool aiming) =>
+        aiming ? new Ray(cam.transform.position, aimPoint - cam.transform.position) : cam.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+
+    /// <summary>Where the gaze meets the camera's picture, in its pixels.</summary>
+    Vector2 GazePoint(Camera cam, bool aiming)
+    {
+        if (!aiming) return cam.pixelRect.center;
+        Vector3 p = cam.WorldToScreenPoint(aimPoint);
+        return new Vector2(p.x, p.y);
     }
 
     protected override bool ShouldStartDrag(PointerEventData data) =>
