@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace Udoriz.TestSupport;
 
@@ -24,10 +23,7 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public LoopbackHttpServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        Port = LoopbackFileServer.FreePort();
         listener.Prefixes.Add(BaseUrl + "/");
         listener.Start();
         loop = Task.Run(Loop);

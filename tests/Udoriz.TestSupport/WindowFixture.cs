@@ -166,6 +166,22 @@ public sealed class TestScene
         for (int i = 0; i < n; i++) host.RunFrame();
     }
 
+    /// <summary>
+    /// Draws frames, resting <paramref name="pause"/> after each (for work off the main thread),
+    /// until the condition holds or <paramref name="limit"/> has passed; whether it holds.
+    /// </summary>
+    public bool FramesUntil(Func<bool> condition, TimeSpan limit, TimeSpan pause = default)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed >= limit) return false;
+            host.RunFrame();
+            if (pause > TimeSpan.Zero) Thread.Sleep(pause);
+        }
+        return true;
+    }
+
     public void Clear()
     {
         World.MakeCurrent();

@@ -53,36 +53,35 @@ public sealed class DesktopKeyTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData("Space", "calls=Pause play=shown")]
-    [InlineData("Space Space", "calls=Pause,Play")]
-    [InlineData("LeftArrow", "seek=0.4")]
-    [InlineData("RightArrow", "seek=0.6")]
-    [InlineData("UpArrow", "volume=0.85")]
-    [InlineData("DownArrow DownArrow", "volume=0.7")]
-    [InlineData("RightBracket", "calls=SetRate 2 seek=0.497 rate=x2")]
-    [InlineData("LeftBracket LeftBracket", "calls=SetRate 0.5 seek=0.497 rate=x0.5")]
-    [InlineData("M", "volume=0")]
-    [InlineData("M M", "")]
-    [InlineData("N", "calls=UnLoad file=b.mp4")]
-    [InlineData("P", "calls=UnLoad file=c.mp4")]
-    [InlineData("R", "counter=shown")]
-    [InlineData("Ctrl+R", "screen=LandscapeRight")]
-    [InlineData("S", "")]
-    public void EachKeyDoesWhatItsControlDoes(string keys, string changed)
-    {
-        foreach (bool viewer in new[] { true, false })
-        {
-            using var one = new PanelHarness();
-            ControlPanel panel = Playing(one, viewer);
-            FakeVideoPlayer plugin = one.Plugin;
-            Dictionary<string, string> before = Observe(panel, plugin);
-            Type(one, keys);
-            Dictionary<string, string> after = Observe(panel, plugin);
+    public static IEnumerable<object?[]> Presses => PanelHarness.OnBothPanels(
+        ["Space", "calls=Pause play=shown"],
+        ["Space Space", "calls=Pause,Play"],
+        ["LeftArrow", "seek=0.4"],
+        ["RightArrow", "seek=0.6"],
+        ["UpArrow", "volume=0.85"],
+        ["DownArrow DownArrow", "volume=0.7"],
+        ["RightBracket", "calls=SetRate 2 seek=0.497 rate=x2"],
+        ["LeftBracket LeftBracket", "calls=SetRate 0.5 seek=0.497 rate=x0.5"],
+        ["M", "volume=0"],
+        ["M M", ""],
+        ["N", "calls=UnLoad file=b.mp4"],
+        ["P", "calls=UnLoad file=c.mp4"],
+        ["R", "counter=shown"],
+        ["Ctrl+R", "screen=LandscapeRight"],
+        ["S", ""]);
 
-            string diff = string.Join(" ", after.Where(kv => before[kv.Key] != kv.Value).Select(kv => kv.Key + "=" + kv.Value));
-            Assert.Equal(changed, diff);
-        }
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void EachKeyDoesWhatItsControlDoes(string keys, string changed, bool viewer)
+    {
+        ControlPanel panel = Playing(h, viewer);
+        FakeVideoPlayer plugin = h.Plugin;
+        Dictionary<string, string> before = Observe(panel, plugin);
+        Type(h, keys);
+        Dictionary<string, string> after = Observe(panel, plugin);
+
+        string diff = string.Join(" ", after.Where(kv => before[kv.Key] != kv.Value).Select(kv => kv.Key + "=" + kv.Value));
+        Assert.Equal(changed, diff);
     }
 
     // A pressed control is the event system's selection; its keyboard navigation would press

@@ -75,5 +75,9 @@ public sealed class PanelHarness : IDisposable
         return new Vector2(Mathf.Lerp(corners[0].x, corners[2].x, along), (corners[0].y + corners[2].y) * 0.5f);
     }
 
+    /// <summary>Each row of a table twice, with the viewer panel and with the flat one (a last argument, viewer).</summary>
+    public static IEnumerable<object?[]> OnBothPanels(params object?[][] rows) =>
+        rows.SelectMany(row => new[] { true, false }.Select(viewer => row.Append(viewer).ToArray()));
+
     public void Dispose() => H.Dispose();
 }

@@ -19,65 +19,63 @@ public sealed class SliderTableTests : IDisposable
         (Text)typeof(ControlPanel).GetField(name)!.GetValue(p)!;
 
     // Ranges after the set-up; the position slider's end is the video's duration (10 s here).
+    public static IEnumerable<object?[]> Ranges => PanelHarness.OnBothPanels(
+        ["distance", -0.14f, 0.14f],
+        ["distanceVertical", -0.28f, 0.28f],
+        ["lensCorrection", -0.5f, 0.5f],
+        ["fov", 15f, 140f],
+        ["rectSize", 0.25f, 0.5f],
+        ["volumen", 0f, 1f],
+        ["resolution", 0.1f, 1f],
+        ["subtitlePosition", -0.25f, 1f],
+        ["subtitleSize", 6f, 15f],
+        ["saturacion", 0f, 2f],
+        ["brillo", 0f, 1f],
+        ["contraste", 0f, 1f],
+        ["posicion", 0f, 10_000f]);
+
     [Theory]
-    [InlineData("distance", -0.14f, 0.14f)]
-    [InlineData("distanceVertical", -0.28f, 0.28f)]
-    [InlineData("lensCorrection", -0.5f, 0.5f)]
-    [InlineData("fov", 15f, 140f)]
-    [InlineData("rectSize", 0.25f, 0.5f)]
-    [InlineData("volumen", 0f, 1f)]
-    [InlineData("resolution", 0.1f, 1f)]
-    [InlineData("subtitlePosition", -0.25f, 1f)]
-    [InlineData("subtitleSize", 6f, 15f)]
-    [InlineData("saturacion", 0f, 2f)]
-    [InlineData("brillo", 0f, 1f)]
-    [InlineData("contraste", 0f, 1f)]
-    [InlineData("posicion", 0f, 10_000f)]
-    public void RangesAreTheTables(string slider, float min, float max)
+    [MemberData(nameof(Ranges))]
+    public void RangesAreTheTables(string slider, float min, float max, bool viewer)
     {
-        foreach (bool viewer in new[] { true, false })
-        {
-            using var one = new PanelHarness();
-            Slider s = SliderOf(one.Start("VRHorizontal", viewer), slider);
-            Assert.Equal((min, max), (s.minValue, s.maxValue));
-        }
+        Slider s = SliderOf(h.Start("VRHorizontal", viewer), slider);
+        Assert.Equal((min, max), (s.minValue, s.maxValue));
     }
 
     // What a slider's value (or the playback position, in ms) reads and stores. Rows with a
     // duration are the time texts: the position over that duration.
-    [Theory]
-    [InlineData("distance", 0.14, 0, "distanceText", "100%", "Distance")]
-    [InlineData("distance", -0.07, 0, "distanceText", "-50%", "Distance")]
-    [InlineData("distance", -0.0001, 0, "distanceText", "0%", "Distance")]
-    [InlineData("distanceVertical", 0.28, 0, "distanceVerticalText", "100%", "DistanceVertical")]
-    [InlineData("lensCorrection", 0.01, 0, "lensCorrectionText", "0.1", null)]
-    [InlineData("lensCorrection", 0.5, 0, "lensCorrectionText", "5.0", null)]
-    [InlineData("fov", 77.5, 0, "fovText", "77.5", "FOV")]
-    [InlineData("rectSize", 0.3, 0, "rectSizeText", "0.30", "RectSize")]
-    [InlineData("volumen", 0.35, 0, "volumenText", "35%", null)]
-    [InlineData("resolution", 0.1, 0, "resolutionText", "10%", null)]
-    [InlineData("saturacion", 1.0, 0, "saturacionText", "50%", null)]
-    [InlineData("brillo", 0.2, 0, "brilloText", "20%", null)]
-    [InlineData("subtitleSize", 12, 0, "subtitleSizeText", "120%", "SubtitleSize")]
-    [InlineData("subtitlePosition", -0.25, 0, "subtitlePositionText", "-25%", "SubtitlePosition")]
-    [InlineData("position", 3_725_000, 7_450_000, "timeCurrent", "01:02:05", null)]
-    [InlineData("position", 725_000, 3_725_000, "timeLeft", "-00:50:00", null)]
-    [InlineData("position", 90_000_000, 90_000_000, "timeCurrent", "01:00:00", null)]
-    [InlineData("position", 0, 90_000_000, "timeLeft", "-01:00:00", null)]
-    public void ValuesReadAndStoreAsTheTableSays(string control, double value, int duration, string text, string shown, string? key)
-    {
-        foreach (bool viewer in new[] { true, false })
-        {
-            using var one = new PanelHarness();
-            if (duration > 0)
-                one.Configure = p => { p.Duration = duration; p.Position = (float)(value / duration); };
-            ControlPanel panel = one.Start("VRHorizontal", viewer);
-            if (duration == 0) SliderOf(panel, control).value = (float)value;
-            else one.Host.Step();
+    public static IEnumerable<object?[]> Values => PanelHarness.OnBothPanels(
+        ["distance", 0.14, 0, "distanceText", "100%", "Distance"],
+        ["distance", -0.07, 0, "distanceText", "-50%", "Distance"],
+        ["distance", -0.0001, 0, "distanceText", "0%", "Distance"],
+        ["distanceVertical", 0.28, 0, "distanceVerticalText", "100%", "DistanceVertical"],
+        ["lensCorrection", 0.01, 0, "lensCorrectionText", "0.1", null],
+        ["lensCorrection", 0.5, 0, "lensCorrectionText", "5.0", null],
+        ["fov", 77.5, 0, "fovText", "77.5", "FOV"],
+        ["rectSize", 0.3, 0, "rectSizeText", "0.30", "RectSize"],
+        ["volumen", 0.35, 0, "volumenText", "35%", null],
+        ["resolution", 0.1, 0, "resolutionText", "10%", null],
+        ["saturacion", 1.0, 0, "saturacionText", "50%", null],
+        ["brillo", 0.2, 0, "brilloText", "20%", null],
+        ["subtitleSize", 12, 0, "subtitleSizeText", "120%", "SubtitleSize"],
+        ["subtitlePosition", -0.25, 0, "subtitlePositionText", "-25%", "SubtitlePosition"],
+        ["position", 3_725_000, 7_450_000, "timeCurrent", "01:02:05", null],
+        ["position", 725_000, 3_725_000, "timeLeft", "-00:50:00", null],
+        ["position", 90_000_000, 90_000_000, "timeCurrent", "01:00:00", null],
+        ["position", 0, 90_000_000, "timeLeft", "-01:00:00", null]);
 
-            Assert.Equal(shown, TextOf(panel, text).text);
-            if (key is not null) Assert.Equal((float)value, ((FloatKey)Keys.Find(key)!).Read(), 5);
-        }
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void ValuesReadAndStoreAsTheTableSays(string control, double value, int duration, string text, string shown, string? key, bool viewer)
+    {
+        if (duration > 0)
+            h.Configure = p => { p.Duration = duration; p.Position = (float)(value / duration); };
+        ControlPanel panel = h.Start("VRHorizontal", viewer);
+        if (duration == 0) SliderOf(panel, control).value = (float)value;
+        else h.Host.Step();
+
+        Assert.Equal(shown, TextOf(panel, text).text);
+        if (key is not null) Assert.Equal((float)value, ((FloatKey)Keys.Find(key)!).Read(), 5);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Udoriz.App.Playback;
 using Udoriz.App.Shell;
 using Udoriz.App.Subtitles;
@@ -37,10 +36,8 @@ public sealed class PlayerWindowTests(WindowFixture window)
         player.OnErrorFull += () => errorEvents++;
         try
         {
-            var clock = Stopwatch.StartNew();
-            while (!(player.ready && player.m_Texture is not null && ReferenceEquals(screen.sharedMaterial?.mainTexture, player.m_Texture))
-                   && clock.Elapsed < TimeSpan.FromSeconds(15))
-                scene.Frames(1);
+            scene.FramesUntil(() => player.ready && player.m_Texture is not null && ReferenceEquals(screen.sharedMaterial?.mainTexture, player.m_Texture),
+                TimeSpan.FromSeconds(15));
             Assert.True(player.ready, $"the player never became ready (plug-in state {player.GetState()}):\n" + string.Join("\n", scene.World.Log.Lines.TakeLast(15)));
             Assert.Equal((1, 0), (readyEvents, errorEvents));
             Assert.Equal(QuibVideoPlayer.VideoModes[videoMode].format, player.m_Texture!.format);
@@ -53,12 +50,7 @@ public sealed class PlayerWindowTests(WindowFixture window)
                 Near(Blue, shot.At(0.9f, fy), tolerance: 12, where: $"mode {videoMode} right at {fy}");
             }
             int position = player.m_iCurrentSeekPosition;
-            clock.Restart();
-            while (player.m_iCurrentSeekPosition <= position && clock.Elapsed < TimeSpan.FromSeconds(3))
-            {
-                scene.Frames(1);
-                Thread.Sleep(10);
-            }
+            scene.FramesUntil(() => player.m_iCurrentSeekPosition > position, TimeSpan.FromSeconds(3), TimeSpan.FromMilliseconds(10));
             Assert.True(player.m_iCurrentSeekPosition > position,
                 $"the position stayed at {position} ms of {player.duracion} (state {player.GetState()}, ready {player.ready})");
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Udoriz.App.Playback;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
@@ -48,10 +47,8 @@ public sealed class PlaybackWindowTests(WindowFixture window)
         Renderer[] screens = { GameObject.FindWithTag("PantallaL")!.GetComponent<MeshRenderer>()!, GameObject.FindWithTag("PantallaR")!.GetComponent<MeshRenderer>()! };
         try
         {
-            var clock = Stopwatch.StartNew();
-            while (!(player.ready && player.m_Texture is not null && screens.All(s => ReferenceEquals(s.sharedMaterial?.mainTexture, player.m_Texture)))
-                   && clock.Elapsed < TimeSpan.FromSeconds(15))
-                test.Frames(1);
+            test.FramesUntil(() => player.ready && player.m_Texture is not null && screens.All(s => ReferenceEquals(s.sharedMaterial?.mainTexture, player.m_Texture)),
+                TimeSpan.FromSeconds(15));
             Assert.True(player.ready, $"{scene}: the player never became ready:\n" + string.Join("\n", test.World.Log.Lines.TakeLast(15)));
 
             // Only the screens: the flat panel would lie over parts of them until it fades.

@@ -12,16 +12,13 @@ public sealed class SubtitlePlayerTests : IDisposable
         "2\n00:00:02,500 --> 00:00:03,000\n{i}Two{/i}\n\n" +
         "3\n00:00:03,500 --> 00:00:05,000\nThree";
 
-    readonly HeadlessHost host;
-    QuibVideoPlayer video = null!;
-    SubtitlePlayer subs = null!;
-    Text right = null!, left = null!;
+    readonly HeadlessHost host = new(1f / 32f);
+    readonly QuibVideoPlayer video;
+    readonly SubtitlePlayer subs;
+    readonly Text right, left;
 
-    public SubtitlePlayerTests() : this(1f / 32f) { }
-
-    SubtitlePlayerTests(float frameTime)
+    public SubtitlePlayerTests()
     {
-        host = new HeadlessHost(frameTime);
         (video, subs, right, left) = SubtitleRig.Build(host);
     }
 
@@ -140,9 +137,9 @@ public sealed class SubtitlePlayerTests : IDisposable
 public sealed class SubtitleTypewriterTests : IDisposable
 {
     readonly HeadlessHost host = new(frameTime: 0.001f);
-    QuibVideoPlayer video = null!;
-    SubtitlePlayer subs = null!;
-    Text right = null!, left = null!;
+    readonly QuibVideoPlayer video;
+    readonly SubtitlePlayer subs;
+    readonly Text right, left;
 
     public SubtitleTypewriterTests()
     {

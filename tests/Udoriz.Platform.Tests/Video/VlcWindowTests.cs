@@ -136,19 +136,12 @@ public class VlcWindowTests(WindowFixture window)
     }
 
     /// <summary>Polls like the player: state, then "Render", then a frame.</summary>
-    static bool Until(TestScene scene, VlcVideoPlayer player, Func<bool> condition)
+    static bool Until(TestScene scene, VlcVideoPlayer player, Func<bool> condition) => scene.FramesUntil(() =>
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < PlayerDriver.Patience)
-        {
-            player.GetState();
-            player.Render();
-            scene.Frames(1);
-            if (condition()) return true;
-            Thread.Sleep(5);
-        }
-        return false;
-    }
+        player.GetState();
+        player.Render();
+        return condition();
+    }, PlayerDriver.Patience, TimeSpan.FromMilliseconds(5));
 
     /// <summary>An upright L has its stem on the left and its foot at the bottom: turned over or mirrored, those swap.</summary>
     static void AssertUprightL(Shot shot, string chroma)
