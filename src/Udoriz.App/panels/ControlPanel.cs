@@ -196,6 +196,9 @@ public abstract partial class ControlPanel : Behaviour
         player = FindPlayer();
         ChooseSubtitleObjects();
         player?.Listen(VideoReady, VideoError);
+        panelAjustes.SetActive(false);
+        resetCounter.SetActive(false);
+        panelSubtitulos.SetActive(false);
         HideAtInit();
         // The desktop keys below are the panel's own; the event system must not also act on
         // Space, Return or the arrows through whichever control was pressed last.
@@ -243,7 +246,7 @@ public abstract partial class ControlPanel : Behaviour
         if (subtitulosL is not null) subtitulosLocalScale = subtitulosL.transform.lossyScale;
     }
 
-    /// <summary>Hides the pages and whatever this canvas does not use.</summary>
+    /// <summary>Hides whatever this canvas does not use (the pages are already closed).</summary>
     protected abstract void HideAtInit();
 
     /// <summary>Hides what the scene does not offer (after the lens step).</summary>

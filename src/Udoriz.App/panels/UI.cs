@@ -38,9 +38,6 @@ public class UI : ControlPanel
 
     protected override void HideAtInit()
     {
-        panelAjustes.SetActive(false);
-        resetCounter.SetActive(false);
-        panelSubtitulos.SetActive(false);
         // Nothing is gazed at here: the gaze pointers ("Pointer", or the rig's two) and the
         // viewer canvas with its cameras go.
         foreach (string name in new[] { "Pointer", "Pointer1", "Pointer2" }) GameObject.Find(name)?.SetActive(false);
@@ -119,35 +116,26 @@ public class UI : ControlPanel
     // While the set-up has ranged one slider but not yet the other, a bound may still be 0.
     static float Squared(float value, float bound) => bound == 0f ? 0f : value * Math.Abs(value) / bound;
 
-    protected override void OpenSettings()
-    {
-        StopCoroutine(desaparecerControl);
-        HideMainPage();
-        Show(settings, false);
-        panelAjustes.SetActive(true);
-    }
-
-    protected override void CloseSettings()
-    {
-        StopCoroutine(desaparecerControl);
-        Show(settings, true);
-        controles.alpha = 1f;
-        controles.interactable = true;
-        panelAjustes.SetActive(false);
-    }
-
+    /// <summary>The main page stays faded out, without its fade running, under the subtitle page too.</summary>
     protected override void OpenSubtitlePage()
     {
-        StopCoroutine(desaparecerControl);
         HideMainPage();
-        panelSubtitulos.SetActive(true);
-        panelAjustes.SetActive(false);
+        base.OpenSubtitlePage();
     }
 
-    void HideMainPage()
+    /// <summary>The fade stops: the main page is out of the way while another page is up, and fully back after.</summary>
+    protected override void HideMainPage()
     {
+        StopCoroutine(desaparecerControl);
         controles.alpha = 0f;
         controles.interactable = false;
+    }
+
+    protected override void ShowMainPage()
+    {
+        StopCoroutine(desaparecerControl);
+        controles.alpha = 1f;
+        controles.interactable = true;
     }
 
     /// <summary>The flat panel's subtitles, when the scene has them as one object, face the head too.</summary>
