@@ -18,21 +18,7 @@ public class UI : ControlPanel
 
     protected override IReadOnlyDictionary<string, string> TransportPaths => FlatTransport;
 
-    static readonly Dictionary<string, string> FlatTransport = new()
-    {
-        ["play"] = "PanelControles/ParentPosicion/Play",
-        ["pause"] = "PanelControles/ParentPosicion/Pausa",
-        ["previousFile"] = "PanelControles/ParentPosicion/PreviousFile",
-        ["nextFile"] = "PanelControles/ParentPosicion/Pausa/NextFile",
-        ["menos10s"] = "PanelControles/ParentPosicion/PreviousFile/-10s",
-        ["mas10s"] = "PanelControles/ParentPosicion/Pausa/+10s",
-        ["rateButton"] = "PanelControles/ParentPosicion/Pausa/RateButton",
-        ["rateButtonText"] = "PanelControles/ParentPosicion/Pausa/RateButton/RateButtonText",
-        ["posicion"] = "PanelControles/ParentPosicion/Posicion",
-        ["timeCurrent"] = "PanelControles/ParentPosicion/Posicion/TimeCurrent",
-        ["timeLeft"] = "PanelControles/ParentPosicion/Posicion/TimeLeft",
-        ["fileName"] = "PanelControles/ParentPosicion/FileName",
-    };
+    static readonly IReadOnlyDictionary<string, string> FlatTransport = Transport(PanelCanvas.Flat(""));
 
     bool NoVR => sceneName.Contains("NoVR");
 
