@@ -63,9 +63,31 @@ public abstract partial class ControlPanel
         Show(pause, playing);
     }
 
-    protected abstract void OpenSettings();
-    protected abstract void CloseSettings();
-    protected abstract void OpenSubtitlePage();
+    /// <summary>The settings page takes the main page's place.</summary>
+    protected virtual void OpenSettings()
+    {
+        HideMainPage();
+        Show(settings, false);
+        panelAjustes.SetActive(true);
+    }
+
+    protected virtual void CloseSettings()
+    {
+        Show(settings, true);
+        panelAjustes.SetActive(false);
+        ShowMainPage();
+    }
+
+    /// <summary>The subtitle page opens from the settings page, in its place.</summary>
+    protected virtual void OpenSubtitlePage()
+    {
+        panelSubtitulos.SetActive(true);
+        panelAjustes.SetActive(false);
+    }
+
+    /// <summary>How the main page goes while another page is up, and comes back.</summary>
+    protected abstract void HideMainPage();
+    protected abstract void ShowMainPage();
 
     /// <summary>Swaps the eyes' pictures: each eye camera draws the layer the other one draws otherwise.</summary>
     protected void SwitchView()

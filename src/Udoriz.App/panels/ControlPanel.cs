@@ -72,21 +72,28 @@ public abstract partial class ControlPanel : Behaviour
     /// <summary>Paths of the transport controls under the root; the flat canvas nests them deeper.</summary>
     protected virtual IReadOnlyDictionary<string, string> TransportPaths => ViewerTransport;
 
-    static readonly Dictionary<string, string> ViewerTransport = new()
+    static readonly IReadOnlyDictionary<string, string> ViewerTransport = Transport(PanelCanvas.Viewer(""));
+
+    /// <summary>Where the layout puts the transport controls of a canvas, so the panel finds them where they were built.</summary>
+    private protected static IReadOnlyDictionary<string, string> Transport(PanelCanvas canvas)
     {
-        ["play"] = "PanelControles/Play",
-        ["pause"] = "PanelControles/Pausa",
-        ["previousFile"] = "PanelControles/PreviousFile",
-        ["nextFile"] = "PanelControles/NextFile",
-        ["menos10s"] = "PanelControles/PreviousFile/-10s",
-        ["mas10s"] = "PanelControles/Pausa/+10s",
-        ["rateButton"] = "PanelControles/Pausa/RateButton",
-        ["rateButtonText"] = "PanelControles/Pausa/RateButton/RateButtonText",
-        ["posicion"] = "PanelControles/Posicion",
-        ["timeCurrent"] = "PanelControles/Posicion/TimeCurrent",
-        ["timeLeft"] = "PanelControles/Posicion/TimeLeft",
-        ["fileName"] = "PanelControles/Posicion/FileName",
-    };
+        string p = canvas.TransportHolder is { } holder ? "PanelControles/" + holder + "/" : "PanelControles/";
+        return new Dictionary<string, string>
+        {
+            ["play"] = p + "Play",
+            ["pause"] = p + "Pausa",
+            ["previousFile"] = p + "PreviousFile",
+            ["nextFile"] = p + (canvas.NextFileUnderPause ? "Pausa/NextFile" : "NextFile"),
+            ["menos10s"] = p + "PreviousFile/-10s",
+            ["mas10s"] = p + "Pausa/+10s",
+            ["rateButton"] = p + "Pausa/RateButton",
+            ["rateButtonText"] = p + "Pausa/RateButton/RateButtonText",
+            ["posicion"] = p + "Posicion",
+            ["timeCurrent"] = p + "Posicion/TimeCurrent",
+            ["timeLeft"] = p + "Posicion/TimeLeft",
+            ["fileName"] = p + (canvas.FileNameUnderPosition ? "Posicion/FileName" : "FileName"),
+        };
+    }
 
     const string Handle = "/Handle Slide Area/Handle/";
 
@@ -196,6 +203,9 @@ public abstract partial class ControlPanel : Behaviour
         player = FindPlayer();
         ChooseSubtitleObjects();
         player?.Listen(VideoReady, VideoError);
+        panelAjustes.SetActive(false);
+        resetCounter.SetActive(false);
+        panelSubtitulos.SetActive(false);
         HideAtInit();
         // The desktop keys below are the panel's own; the event system must not also act on
         // Space, Return or the arrows through whichever control was pressed last.
@@ -243,7 +253,7 @@ public abstract partial class ControlPanel : Behaviour
         if (subtitulosL is not null) subtitulosLocalScale = subtitulosL.transform.lossyScale;
     }
 
-    /// <summary>Hides the pages and whatever this canvas does not use.</summary>
+    /// <summary>Hides whatever this canvas does not use (the pages are already closed).</summary>
     protected abstract void HideAtInit();
 
     /// <summary>Hides what the scene does not offer (after the lens step).</summary>

@@ -18,29 +18,12 @@ public class UI : ControlPanel
 
     protected override IReadOnlyDictionary<string, string> TransportPaths => FlatTransport;
 
-    static readonly Dictionary<string, string> FlatTransport = new()
-    {
-        ["play"] = "PanelControles/ParentPosicion/Play",
-        ["pause"] = "PanelControles/ParentPosicion/Pausa",
-        ["previousFile"] = "PanelControles/ParentPosicion/PreviousFile",
-        ["nextFile"] = "PanelControles/ParentPosicion/Pausa/NextFile",
-        ["menos10s"] = "PanelControles/ParentPosicion/PreviousFile/-10s",
-        ["mas10s"] = "PanelControles/ParentPosicion/Pausa/+10s",
-        ["rateButton"] = "PanelControles/ParentPosicion/Pausa/RateButton",
-        ["rateButtonText"] = "PanelControles/ParentPosicion/Pausa/RateButton/RateButtonText",
-        ["posicion"] = "PanelControles/ParentPosicion/Posicion",
-        ["timeCurrent"] = "PanelControles/ParentPosicion/Posicion/TimeCurrent",
-        ["timeLeft"] = "PanelControles/ParentPosicion/Posicion/TimeLeft",
-        ["fileName"] = "PanelControles/ParentPosicion/FileName",
-    };
+    static readonly IReadOnlyDictionary<string, string> FlatTransport = Transport(PanelCanvas.Flat(""));
 
     bool NoVR => sceneName.Contains("NoVR");
 
     protected override void HideAtInit()
     {
-        panelAjustes.SetActive(false);
-        resetCounter.SetActive(false);
-        panelSubtitulos.SetActive(false);
         // Nothing is gazed at here: the gaze pointers ("Pointer", or the rig's two) and the
         // viewer canvas with its cameras go.
         foreach (string name in new[] { "Pointer", "Pointer1", "Pointer2" }) GameObject.Find(name)?.SetActive(false);
@@ -119,35 +102,26 @@ public class UI : ControlPanel
     // While the set-up has ranged one slider but not yet the other, a bound may still be 0.
     static float Squared(float value, float bound) => bound == 0f ? 0f : value * Math.Abs(value) / bound;
 
-    protected override void OpenSettings()
-    {
-        StopCoroutine(desaparecerControl);
-        HideMainPage();
-        Show(settings, false);
-        panelAjustes.SetActive(true);
-    }
-
-    protected override void CloseSettings()
-    {
-        StopCoroutine(desaparecerControl);
-        Show(settings, true);
-        controles.alpha = 1f;
-        controles.interactable = true;
-        panelAjustes.SetActive(false);
-    }
-
+    /// <summary>The main page stays faded out, without its fade running, under the subtitle page too.</summary>
     protected override void OpenSubtitlePage()
     {
-        StopCoroutine(desaparecerControl);
         HideMainPage();
-        panelSubtitulos.SetActive(true);
-        panelAjustes.SetActive(false);
+        base.OpenSubtitlePage();
     }
 
-    void HideMainPage()
+    /// <summary>The fade stops: the main page is out of the way while another page is up, and fully back after.</summary>
+    protected override void HideMainPage()
     {
+        StopCoroutine(desaparecerControl);
         controles.alpha = 0f;
         controles.interactable = false;
+    }
+
+    protected override void ShowMainPage()
+    {
+        StopCoroutine(desaparecerControl);
+        controles.alpha = 1f;
+        controles.interactable = true;
     }
 
     /// <summary>The flat panel's subtitles, when the scene has them as one object, face the head too.</summary>

@@ -40,9 +40,6 @@ public class UIVR : ControlPanel
 
     protected override void HideAtInit()
     {
-        panelAjustes.SetActive(false);
-        resetCounter.SetActive(false);
-        panelSubtitulos.SetActive(false);
         normalCanvas.SetActive(false);
         if (vrCamera.GetComponent<ViewerCanvasController>() is { } controller) controller.enabled = true;
         vrim = FindGaze();
@@ -72,25 +69,9 @@ public class UIVR : ControlPanel
         else base.Click(go);
     }
 
-    protected override void OpenSettings()
-    {
-        panelControles.SetActive(false);
-        Show(settings, false);
-        panelAjustes.SetActive(true);
-    }
+    protected override void HideMainPage() => panelControles.SetActive(false);
 
-    protected override void CloseSettings()
-    {
-        Show(settings, true);
-        panelAjustes.SetActive(false);
-        panelControles.SetActive(true);
-    }
-
-    protected override void OpenSubtitlePage()
-    {
-        panelSubtitulos.SetActive(true);
-        panelAjustes.SetActive(false);
-    }
+    protected override void ShowMainPage() => panelControles.SetActive(true);
 
     /// <summary>The canvas cameras draw each eye's half of the panel over that eye's picture.</summary>
     public override void CambiarRectSize(float value)

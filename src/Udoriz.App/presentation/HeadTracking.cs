@@ -29,6 +29,10 @@ public abstract class HeadTracking : Behaviour
     public bool init;
 
     bool liteNoted;
+    /// <summary>The mode's choices, fixed for the scene: read once, not at every frame's fade.</summary>
+    bool viewerPanel, fullPlayer;
+    /// <summary>The canvas's panel, looked up once it is there.</summary>
+    ControlPanel? panel;
 
     protected static string SceneName => SceneManager.GetActiveScene().name;
 
@@ -40,7 +44,9 @@ public abstract class HeadTracking : Behaviour
     /// </summary>
     protected bool ChooseCanvas()
     {
-        if (Keys.VRControl.Read() == 1)
+        viewerPanel = Keys.VRControl.Read() == 1;
+        fullPlayer = Keys.PlayingMode.Read() == 1;
+        if (viewerPanel)
         {
             vrCanvas = GameObject.Find("CanvasVR");
             if (!staticScene && !Interstitial) ShowLockBar(false);
@@ -130,35 +136,31 @@ public abstract class HeadTracking : Behaviour
     /// <summary>Fades the viewer panel, unless it is in its manual on/off mode.</summary>
     public void HideVRControl(float t)
     {
-        if (Keys.VRControl.Read() != 1) return;
-        if (Keys.PlayingMode.Read() != 1) { NoteLite(); return; }
-        if (Running<UIVR>() is { vrControlSettingsStatus: false } panel) panel.HideVRControl(t);
+        if (!viewerPanel) return;
+        if (!fullPlayer) { NoteLite(); return; }
+        if (Running() is UIVR { vrControlSettingsStatus: false } viewer) viewer.HideVRControl(t);
     }
 
-    /// <summary>The view reset of the panel that matches the mode, as the start-up routine does it.</summary>
+    /// <summary>The view reset of the panel that matches the mode (the canvas was chosen by it), as the start-up routine does it.</summary>
     protected void ResetPanel()
     {
-        bool full = Keys.PlayingMode.Read() == 1;
-        ControlPanel? panel = (Keys.VRControl.Read() == 1, full) switch
-        {
-            (true, true) => Running<UIVR>(),
-            (false, true) => Running<UI>(),
-            _ => null,
-        };
-        if (!full) NoteLite();
-        panel?.Reset();
+        if (fullPlayer) Running()?.Reset();
+        else NoteLite();
     }
 
     /// <summary>The viewer panel's view reset when a static view locks.</summary>
     void ResetViewerPanel()
     {
-        if (Keys.PlayingMode.Read() == 1) Running<UIVR>()?.Reset();
+        if (fullPlayer) (Running() as UIVR)?.Reset();
         else NoteLite();
     }
 
-    /// <summary>The panel of that kind on the canvas, if it is up and running; another panel of the scene may be the one in use.</summary>
-    T? Running<T>() where T : ControlPanel =>
-        vrCanvas?.GetComponent<T>() is { isActiveAndEnabled: true, Initialised: true } panel ? panel : null;
+    /// <summary>The canvas's panel, if it is up and running; another panel of the scene may be the one in use.</summary>
+    ControlPanel? Running()
+    {
+        panel ??= vrCanvas?.GetComponent<ControlPanel>();
+        return panel is { isActiveAndEnabled: true, Initialised: true } ? panel : null;
+    }
 
     // The lite player's panels come with the lite player; until then their calls go nowhere.
     void NoteLite()

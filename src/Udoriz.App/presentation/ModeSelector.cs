@@ -41,21 +41,14 @@ public class ModeSelector : Behaviour
         if (playingMode != 1) return;
 
         bool viewer = Keys.VRControl.Read() == 1 && !scene.Contains("NoVR");
-        bool ready;
-        if (viewer)
+        ControlPanel? panel = viewer ? cvr?.GetComponent<UIVR>() : c?.GetComponent<UI>();
+        if (panel is null)
         {
-            UIVR? panel = cvr?.GetComponent<UIVR>();
-            if (panel is null) { Debug.LogError("ModeSelector: no UIVR on \"CanvasVR\""); return; }
-            panel.enabled = true;
-            ready = panel.Init();
+            Debug.LogError(viewer ? "ModeSelector: no UIVR on \"CanvasVR\"" : "ModeSelector: no UI on \"Canvas\"");
+            return;
         }
-        else
-        {
-            UI? panel = c?.GetComponent<UI>();
-            if (panel is null) { Debug.LogError("ModeSelector: no UI on \"Canvas\""); return; }
-            panel.enabled = true;
-            ready = panel.Init();
-        }
+        panel.enabled = true;
+        bool ready = panel.Init();
         if (ready && GetComponent<QuibVideoPlayer>() is { } player) player.enabled = true;
     }
 }
