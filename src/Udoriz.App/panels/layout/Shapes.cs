@@ -8,7 +8,7 @@ namespace Udoriz.App.Panels.Layout;
 /// them smooth when the viewer panel is seen small. Pictures are white with the shape in
 /// their alpha, so an image's colour paints them. Made once per process and shared.
 /// </summary>
-internal static class Shapes
+internal static partial class Shapes
 {
     /// <summary>Size of the rounded face pictures and their sliced borders, in picture pixels.</summary>
     public const int BoxSize = 64, BoxRadius = 14;

@@ -1,0 +1,149 @@
+using Udoriz.App.Panels.Layout;
+using Udoriz.Engine;
+
+namespace Udoriz.App.Shell.Layout;
+
+/// <summary>
+/// The look of the menu, source, mode and settings screens, told once: a dark window-filling
+/// screen canvas (1280 × 720 reference units) with a title bar, big tiles with an icon, a
+/// caption and a line of detail, plain buttons, cards, notices and a loading veil. Every
+/// control can be reached with Tab and pressed with Return as well as with the mouse; the
+/// selected one carries the accent, so the keyboard's place is always visible.
+/// </summary>
+internal static class ScreenUi
+{
+    public const float Width = 1280f, Height = 720f, TitleBarHeight = 96f;
+
+    public static readonly Color Background = new(0.07f, 0.08f, 0.10f);
+
+    /// <summary>
+    /// The scene's camera ("Main Camera"), event system ("EventSystem") and screen canvas
+    /// ("Canvas") with its title; returns the canvas. Screens hang their objects under it by the
+    /// names their components look up.
+    /// </summary>
+    public static RectTransform Screen(string title)
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.backgroundColor = Background;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+
+        new GameObject("EventSystem", typeof(EventSystem), typeof(StandaloneInputModule));
+
+        var canvasObject = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        var canvas = (RectTransform)canvasObject.transform;
+        Ui.Picture(canvas, "TitleBar", new Color(1f, 1f, 1f, 0.04f)).rectTransform
+            .At(new Vector2(0.5f, 1f), Vector2.zero, new Vector2(Width, TitleBarHeight), new Vector2(0.5f, 1f));
+        Text heading = Ui.Text(canvas, "Title", title, 34, Theme.TextColor, bold: true);
+        heading.rectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -TitleBarHeight / 2f), new Vector2(760f, 60f), new Vector2(0.5f, 0.5f));
+        return canvas;
+    }
+
+    /// <summary>The screen's back button at the left of the title bar.</summary>
+    public static Button BackButton(RectTransform canvas, string name)
+    {
+        Button button = Wide(canvas, name, Shapes.ChevronLeft, "Back", Vector2.zero, new Vector2(150f, 56f));
+        ((RectTransform)button.transform).At(new Vector2(0f, 1f), new Vector2(28f, -20f), new Vector2(150f, 56f), new Vector2(0f, 1f));
+        return button;
+    }
+
+    /// <summary>A big tile: an icon above a caption and a line of detail.</summary>
+    public static Button Tile(Transform parent, string name, Texture2D icon, string caption, string detail, Vector2 position, Vector2 size,
+        bool accent = false)
+    {
+        Button button = Ui.Button(parent, name, accent ? AccentLook : TileLook);
+        ((RectTransform)button.transform).At(new Vector2(0.5f, 0.5f), position, size);
+        float iconSize = Math.Min(72f, size.y * 0.38f);
+        Image image = Ui.Icon(button, icon, iconSize, accent ? Color.white : Theme.AccentText);
+        image.rectTransform.anchoredPosition = new Vector2(0f, size.y * 0.16f);
+        Text label = Ui.Text(button.transform, "Text", caption, 24, Theme.TextColor, bold: true);
+        label.rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, size.y * 0.24f), new Vector2(size.x - 20f, 34f), new Vector2(0.5f, 0.5f));
+        Text more = Ui.Text(button.transform, "Detail", detail, 15, accent ? Color.white : Theme.Muted);
+        more.rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, size.y * 0.1f), new Vector2(size.x - 20f, 24f), new Vector2(0.5f, 0.5f));
+        return button;
+    }
+
+    /// <summary>A plain button with an optional icon left of its caption.</summary>
+    public static Button Wide(Transform parent, string name, Texture2D? icon, string caption, Vector2 position, Vector2 size, bool accent = false)
+    {
+        Button button = Ui.Button(parent, name, accent ? AccentLook : TileLook);
+        ((RectTransform)button.transform).At(new Vector2(0.5f, 0.5f), position, size);
+        float left = 16f;
+        if (icon is not null)
+        {
+            float iconSize = Math.Min(32f, size.y - 20f);
+            Image image = Ui.Icon(button, icon, iconSize, accent ? Color.white : Theme.AccentText);
+            image.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(iconSize, iconSize), new Vector2(0f, 0.5f));
+            left = 16f + iconSize + 10f;
+        }
+        Text label = Ui.Text(button.transform, "Text", caption, 20, Theme.TextColor, icon is null ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft, bold: true);
+        label.rectTransform.Fill(left: icon is null ? 10f : left, right: 10f);
+        return button;
+    }
+
+    /// <summary>A dark rounded card, a panel to hang rows on.</summary>
+    public static RectTransform Card(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        Image card = Ui.Picture(parent, name, Theme.Card, Shapes.RoundedBox);
+        card.type = Image.Type.Sliced;
+        card.border = Shapes.RoundedBoxBorder;
+        card.pixelsPerUnit = 1.4f;
+        return card.rectTransform.At(new Vector2(0.5f, 0.5f), position, size);
+    }
+
+    /// <summary>A text at a place of its parent.</summary>
+    public static Text Label(Transform parent, string name, string text, int size, Vector2 position, Vector2 box, Color? color = null,
+        TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        Text label = Ui.Text(parent, name, text, size, color ?? Theme.TextColor, alignment, bold);
+        label.rectTransform.At(new Vector2(0.5f, 0.5f), position, box);
+        return label;
+    }
+
+    /// <summary>
+    /// A notice: a warning icon and a message on a card, faded through its canvas group. As a
+    /// button (<paramref name="pressable"/>) it takes clicks, as the storage-permission notice does.
+    /// </summary>
+    public static GameObject Notice(Transform parent, string name, string message, Vector2 position, Vector2 size, bool pressable = false)
+    {
+        RectTransform rt = pressable ? (RectTransform)Ui.Button(parent, name, NoticeLook).transform : Card(parent, name, position, size);
+        rt.At(new Vector2(0.5f, 0.5f), position, size);
+        rt.gameObject.AddComponent<CanvasGroup>();
+        Image icon = Ui.Picture(rt, "Icon", new Color(1f, 0.78f, 0.3f), Shapes.Warning);
+        icon.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f));
+        Text text = Ui.Text(rt, "Text", message, 17, Theme.TextColor, TextAnchor.MiddleLeft);
+        text.rectTransform.Fill(left: 66f, right: 16f);
+        return rt.gameObject;
+    }
+
+    /// <summary>A veil over the whole screen with "Loading..." on it, started hidden.</summary>
+    public static GameObject Loading(RectTransform canvas, string name = "Loading")
+    {
+        Image veil = Ui.Picture(canvas, name, new Color(0f, 0f, 0f, 0.7f), raycast: true);
+        veil.rectTransform.Fill();
+        Text text = Ui.Text(veil.transform, "Text", "Loading...", 30, Theme.TextColor, bold: true);
+        text.rectTransform.Fill();
+        veil.gameObject.SetActive(false);
+        return veil.gameObject;
+    }
+
+    /// <summary>Faint faces lit by hover, a press and the keyboard's selection.</summary>
+    public static ButtonLook TileLook => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, new Color(1f, 1f, 1f, 0.08f), States(
+        hover: new Color(0.27f, 0.58f, 1f, 4f), press: new Color(0.22f, 0.5f, 0.95f, 8f), selected: new Color(0.27f, 0.58f, 1f, 3f)));
+
+    public static ButtonLook AccentLook => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, Theme.Accent, States(
+        hover: new Color(1.25f, 1.18f, 1.08f, 1f), press: new Color(0.72f, 0.74f, 0.8f, 1f), selected: new Color(1.18f, 1.12f, 1.05f, 1f)));
+
+    static ButtonLook NoticeLook => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, new Color(0.35f, 0.24f, 0.05f, 0.95f), States(
+        hover: new Color(1.3f, 1.3f, 1.3f, 1f), press: new Color(0.8f, 0.8f, 0.8f, 1f), selected: new Color(1.2f, 1.2f, 1.2f, 1f)));
+
+    static ColorBlock States(Color hover, Color press, Color selected) => new()
+    {
+        normalColor = Color.white,
+        highlightedColor = hover,
+        pressedColor = press,
+        selectedColor = selected,
+        disabledColor = new Color(1f, 1f, 1f, 0.35f),
+        colorMultiplier = 1f,
+    };
+}
