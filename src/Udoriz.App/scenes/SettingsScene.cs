@@ -1,7 +1,141 @@
+using Udoriz.App.Panels.Layout;
+using Udoriz.App.Shell;
+using Udoriz.App.Shell.Layout;
+using Udoriz.Engine;
+using static Udoriz.App.Shell.Layout.SettingsRows;
+
 namespace Udoriz.App.Scenes;
 
-/// <summary>The "Settings" scene.</summary>
+/// <summary>
+/// The "Settings" scene: two columns of cards under the title bar (playback and head tracking
+/// on the left; viewer and controls, window and privacy on the right), the reset button at the
+/// title bar's right, and the reset confirmation over everything, hidden at first.
+/// </summary>
 internal static class SettingsScene
 {
-    public static void Build() => PlaceholderScene.Build(SceneNames.Settings);
+    const float ColumnWidth = 604f, LeftX = -312f, RightX = 312f, Top = ScreenUi.TitleBarHeight + 14f, Gap = 12f, RowGap = 4f;
+
+    public static void Build()
+    {
+        RectTransform canvas = ScreenUi.Screen("Settings");
+        canvas.gameObject.AddComponent<FitWholeLayout>();
+        Button back = ScreenUi.BackButton(canvas, "Back");
+
+        RectTransform panel = Ui.Rect(canvas, "SettingsPanel").Fill();
+        UISettings settings = canvas.gameObject.AddComponent<UISettings>();
+        settings.settingsPanel = panel.gameObject;
+        settings.backSettings = back;
+        settings.ar = 1280;
+        settings.aspectRatio = 16f / 9f;
+
+        float leftBottom = Playback(panel, settings, Top);
+        HeadTracking(panel, settings, leftBottom + Gap);
+        float rightBottom = Viewer(panel, settings, Top);
+        rightBottom = Window(panel, settings, rightBottom + Gap);
+        Privacy(panel, settings, rightBottom + Gap);
+
+        settings.reset = ScreenUi.Wide(panel, "Reset", Shapes.Undo, "Reset settings", Vector2.zero, new Vector2(250f, 56f));
+        ((RectTransform)settings.reset.transform).At(new Vector2(1f, 1f), new Vector2(-28f, -20f), new Vector2(250f, 56f), new Vector2(1f, 1f));
+
+        ResetConfirmation(canvas, settings);
+    }
+
+    /// <summary>Where the next row starts below one of this height.</summary>
+    static float After(float y, float height) => y + height + RowGap;
+
+    static float Playback(RectTransform panel, UISettings s, float top)
+    {
+        const float height = HeaderHeight + 2 * SelectorHeight + 2 * ToggleHeight + SliderHeight + 4 * RowGap + Inset;
+        RectTransform card = Card(panel, "Playback", Shapes.Film, "Playback", LeftX, top, ColumnWidth, height);
+        float y = HeaderHeight;
+        (s.previousVideoMode, s.nextVideoMode) = SelectorRow(card, "Video mode", "PreviousVideoMode", "NextVideoMode",
+            "CurrentVideoMode", "CurrentVideoModeDescription", y);
+        y = After(y, SelectorHeight);
+        (s.previousPlayingMode, s.nextPlayingMode) = SelectorRow(card, "Playing mode", "PreviousPlayingMode", "NextPlayingMode",
+            "CurrentPlayingMode", "CurrentPlayingModeDescription", y);
+        y = After(y, SelectorHeight);
+        s.hardwareAcceleration = ToggleRow(card, "HardwareAcceleration", "Hardware acceleration", y, detailName: "HWDescription");
+        y = After(y, ToggleHeight);
+        s.resampleAudio = ToggleRow(card, "ResampleAudio", "Resample audio", y, detail: "Resample the sound of every video opened");
+        y = After(y, ToggleHeight);
+        (s.networkCaching, s.networkCachingText) = SliderRow(card, "NetworkCaching", "Network caching", y, 0f, 10f, wholeNumbers: true);
+        return top + height;
+    }
+
+    static void HeadTracking(RectTransform panel, UISettings s, float top)
+    {
+        const float height = HeaderHeight + SelectorHeight + ToggleHeight + 2 * SliderHeight + 3 * RowGap + Inset;
+        RectTransform card = Card(panel, "HeadTracking", Shapes.Compass, "Head tracking", LeftX, top, ColumnWidth, height);
+        const float badgeWidth = 270f;
+        s.giroscopio = Badge(card, "NoGyroscope", "This device has no gyroscope", ColumnWidth - badgeWidth - 14f, 9f, badgeWidth, 28f);
+        s.giroscopio.alpha = 0f;
+        float y = HeaderHeight;
+        (s.previousSensor, s.nextSensor) = SelectorRow(card, "Sensor", "PreviousSensor", "NextSensor", "CurrentSensor", "CurrentSensorDescription", y);
+        y = After(y, SelectorHeight);
+        (s.gyroSmoothness, s.gyroSmoothnessText) = SliderRow(card, "GyroSmoothness", "Smoothing", y, 0f, 0.9f);
+        y = After(y, SliderHeight);
+        s.antiDrift = ToggleRow(card, "AntiDrift", "Anti-drift", y, detailName: "AntiDriftDescription");
+        y = After(y, ToggleHeight);
+        (s.staticLockSensor, s.staticLockSensorText) = SliderRow(card, "StaticLockSensor", "Static lock", y, 0f, 2f);
+    }
+
+    static float Viewer(RectTransform panel, UISettings s, float top)
+    {
+        const float height = HeaderHeight + 3 * ToggleHeight + 2 * SliderHeight + 4 * RowGap + Inset;
+        RectTransform card = Card(panel, "ViewerAndControls", Shapes.Viewer, "Viewer and controls", RightX, top, ColumnWidth, height);
+        float y = HeaderHeight;
+        s.vrControl = ToggleRow(card, "VRControl", "VR control", y, detail: "Use the panel inside the viewer, by gaze");
+        y = After(y, ToggleHeight);
+        s.imageSettings = ToggleRow(card, "ImageSettings", "Image settings", y, detailName: "ImageSettingsDescription");
+        y = After(y, ToggleHeight);
+        s.lensDistortion = ToggleRow(card, "LensDistortion", "Lens distortion", y, detailName: "LensDistortionDescription");
+        y = After(y, ToggleHeight);
+        (s.vrControlSize, s.vrControlSizeText) = SliderRow(card, "VRControlSize", "VR control size", y, 0.001f, 0.003f);
+        y = After(y, SliderHeight);
+        (s.touchControlSize, s.touchControlSizeText) = SliderRow(card, "TouchControlSize", "Touch control size", y, 0.5f, 1.5f);
+        return top + height;
+    }
+
+    static float Window(RectTransform panel, UISettings s, float top)
+    {
+        const float height = HeaderHeight + SelectorHeight + Inset;
+        RectTransform card = Card(panel, "Window", Shapes.Monitor, "Window", RightX, top, ColumnWidth, height);
+        (s.previousAspectRatio, s.nextAspectRatio) = SelectorRow(card, "Window size", "PreviousAspectRatio", "NextAspectRatio",
+            "CurrentResolution", null, HeaderHeight);
+        s.resolutionText = card.Find("CurrentResolutionRow/CurrentResolution")!.GetComponent<Text>();
+        return top + height;
+    }
+
+    static void Privacy(RectTransform panel, UISettings s, float top)
+    {
+        const float buttonHeight = 44f, half = (RowWidth - 8f) / 2f;
+        const float height = HeaderHeight + 2 * buttonHeight + 6f + Inset;
+        RectTransform card = Card(panel, "PrivacyCard", Shapes.Shield, "Privacy", RightX, top, ColumnWidth, height);
+        // Wired by the ads service's consent controller once the scene has loaded.
+        CardButton(card, "Privacy", Shapes.Shield, "Privacy options", Inset, HeaderHeight, half, buttonHeight);
+        CardButton(card, "ResetPrivacy", Shapes.Undo, "Reset privacy", Inset + half + 8f, HeaderHeight, half, buttonHeight);
+        s.privateFilesButton = CardButton(card, "PrivateFiles", Shapes.Folder, "Allow access to all files", Inset, HeaderHeight + buttonHeight + 6f,
+            RowWidth, buttonHeight);
+    }
+
+    static void ResetConfirmation(RectTransform canvas, UISettings s)
+    {
+        Image veil = Ui.Picture(canvas, "ResetPanel", new Color(0f, 0f, 0f, 0.72f), raycast: true);
+        veil.rectTransform.Fill();
+        RectTransform card = ScreenUi.Card(veil.transform, "Confirmation", Vector2.zero, new Vector2(620f, 250f));
+        Image icon = Ui.Picture(card, "Icon", new Color(1f, 0.78f, 0.3f), Shapes.Warning);
+        icon.rectTransform.At(new Vector2(0f, 1f), new Vector2(28f, -30f), new Vector2(40f, 40f), new Vector2(0f, 1f));
+        Text title = Ui.Text(card, "Question", "Reset all settings?", 26, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        title.rectTransform.At(new Vector2(0f, 1f), new Vector2(84f, -28f), new Vector2(500f, 44f), new Vector2(0f, 1f));
+        Text detail = Ui.Text(card, "Detail",
+            "Every stored setting goes back to its default, including the data-use consent and the last folder opened.",
+            16, Theme.Muted, TextAnchor.UpperLeft);
+        detail.rectTransform.At(new Vector2(0f, 1f), new Vector2(84f, -82f), new Vector2(500f, 60f), new Vector2(0f, 1f));
+        s.resetNo = ScreenUi.Wide(card, "ResetNo", null, "Cancel", Vector2.zero, new Vector2(180f, 52f));
+        ((RectTransform)s.resetNo.transform).At(new Vector2(1f, 0f), new Vector2(-220f, 26f), new Vector2(180f, 52f), new Vector2(1f, 0f));
+        s.resetYes = ScreenUi.Wide(card, "ResetYes", Shapes.Undo, "Reset", Vector2.zero, new Vector2(170f, 52f), accent: true);
+        ((RectTransform)s.resetYes.transform).At(new Vector2(1f, 0f), new Vector2(-28f, 26f), new Vector2(170f, 52f), new Vector2(1f, 0f));
+        s.resetPanel = veil.gameObject;
+        veil.gameObject.SetActive(false);
+    }
 }
