@@ -172,6 +172,24 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         return ((int)MathF.Round(pixelWidth / sx), (int)MathF.Round(pixelHeight / sy));
     }
 
+    /// <summary>The smallest window a resolution request may ask for, in window units.</summary>
+    public const int MinimumWindowWidth = 640, MinimumWindowHeight = 360;
+
+    /// <summary>
+    /// A requested window size kept usable, at its own shape: shrunk to fit the monitor (when its
+    /// size is known) and grown to the minimum, so a request a few pixels wide never makes a
+    /// window too small to use or to find.
+    /// </summary>
+    internal static (int width, int height) FitWindow(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        float scale = 1f;
+        if (monitorWidth > 0 && monitorHeight > 0) scale = MathF.Min(1f, MathF.Min((float)monitorWidth / width, (float)monitorHeight / height));
+        scale = MathF.Max(scale, MathF.Max((float)MinimumWindowWidth / width, (float)MinimumWindowHeight / height));
+        return scale == 1f ? (width, height) : ((int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
+    }
+
     static (float x, float y) PixelsPerUnit(int screenWidth, int screenHeight, int renderWidth, int renderHeight) =>
         (screenWidth > 0 && renderWidth > 0 ? (float)renderWidth / screenWidth : 1f,
          screenHeight > 0 && renderHeight > 0 ? (float)renderHeight / screenHeight : 1f);
@@ -187,6 +205,8 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             {
                 // Resolutions are asked in drawn pixels, as Screen.width reads them.
                 (int ww, int wh) = ToWindowSize(w, h, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                int monitor = Raylib.GetCurrentMonitor();
+                (ww, wh) = FitWindow(ww, wh, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
                 Raylib.SetWindowSize(ww, wh);
             }
         }

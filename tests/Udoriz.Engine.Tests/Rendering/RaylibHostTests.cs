@@ -78,4 +78,15 @@ public class WindowUnitTests
     [InlineData(800, 450, 640, 360, 1280, 720, 400, 225)]
     public void A_resolution_in_pixels_becomes_a_window_size_in_units(int w, int h, int sw, int sh, int rw, int rh, int ww, int wh) =>
         Assert.Equal((ww, wh), RaylibHost.ToWindowSize(w, h, sw, sh, rw, rh));
+
+    // Asked sizes keep their shape; a tiny one grows to the minimum, an oversized one shrinks to the monitor.
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(10, 5, 1920, 1080, 720, 360)]
+    [InlineData(60, 33, 1920, 1080, 655, 360)]
+    [InlineData(3000, 1687, 1920, 1080, 1920, 1080)]
+    [InlineData(3000, 1687, 0, 0, 3000, 1687)]
+    [InlineData(0, 0, 1920, 1080, 640, 640)]
+    public void A_requested_window_stays_usable(int w, int h, int mw, int mh, int ww, int wh) =>
+        Assert.Equal((ww, wh), RaylibHost.FitWindow(w, h, mw, mh));
 }
