@@ -19,9 +19,9 @@ internal static class SettingsScene
     {
         RectTransform canvas = ScreenUi.Screen("Settings");
         canvas.gameObject.AddComponent<FitWholeLayout>();
-        Button back = ScreenUi.BackButton(canvas, "Back");
-
+        // The back button hides with the rest while the reset is confirmed, so the keyboard cannot reach it there.
         RectTransform panel = Ui.Rect(canvas, "SettingsPanel").Fill();
+        Button back = ScreenUi.BackButton(panel, "Back");
         UISettings settings = canvas.gameObject.AddComponent<UISettings>();
         settings.settingsPanel = panel.gameObject;
         settings.backSettings = back;

@@ -197,6 +197,10 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.False(s.settingsPanel.activeSelf);
         Assert.True(s.resetPanel.activeSelf);
         Assert.Same(s.resetNo.gameObject, h.Selected);
+        h.Tap(KeyCode.Tab);
+        Assert.Same(s.resetYes.gameObject, h.Selected);
+        h.Tap(KeyCode.Tab);
+        Assert.Same(s.resetNo.gameObject, h.Selected);
 
         h.Click(s.resetNo);
         Assert.True(s.settingsPanel.activeSelf);
