@@ -18,7 +18,7 @@ internal static class BrowserModeScene
     public const float PanelWidth = 700f, PanelHeight = 500f;
 
     public const string NoPermissionText =
-        "Udoriz cannot read your files, so it cannot list your videos and photos. Press here for the permission settings.";
+        "Udoriz cannot read your files, so it cannot list your videos and photos. Allow it to read your home folder, then try again.";
     public const string NoGyroscopeText =
         "This device has no gyroscope: head tracking uses the compass or the accelerometer";
     public const string NoGalleryText =

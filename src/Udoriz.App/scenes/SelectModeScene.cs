@@ -81,6 +81,7 @@ internal static class SelectModeScene
     static Button Mode(RectTransform modes, int row, int column, string scene, Texture2D icon, string caption)
     {
         Button button = Ui.Button(modes, scene, ScreenUi.TileLook);
+        button.gameObject.AddComponent<CanvasGroup>();
         var size = new Vector2(ButtonWidth, RowHeight);
         ((RectTransform)button.transform).At(new Vector2(0.5f, 0.5f),
             new Vector2(ButtonsLeft + column * (ButtonWidth + ButtonGap), RowY(row)), size, new Vector2(0f, 0.5f));

@@ -63,7 +63,12 @@ public sealed class UISelectMode : Behaviour
         }
         if (why is not null)
             foreach ((Button? button, _) in Modes)
-                if (button is not null) button.interactable = false;
+            {
+                if (button is null) continue;
+                button.interactable = false;
+                // The face's own tint is faint; the icon and caption have to fade with it to read as off.
+                if (button.GetComponent<CanvasGroup>() is { } group) group.alpha = 0.35f;
+            }
 
         subtitles?.gameObject.SetActive(Keys.PlayingMode.Read() == 1);
 
