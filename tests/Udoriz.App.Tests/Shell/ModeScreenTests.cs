@@ -66,7 +66,8 @@ public sealed class ModeScreenTests : IDisposable
         Assert.Equal(selected, Keys.SelectedFile.Read());
         Assert.True(Screen.problem!.gameObject.activeSelf);
         Assert.Equal(why, Screen.problem.text);
-        Assert.All(new[] { Screen.normal, Screen.vrHorizontal360, Screen.threeD, Screen.fx }, b => Assert.False(b!.interactable));
+        Assert.All(new[] { Screen.normal, Screen.vrHorizontal360, Screen.threeD, Screen.fx }, b =>
+            Assert.Equal((false, true), (b!.interactable, b.GetComponent<CanvasGroup>()!.alpha < 0.5f)));
 
         h.Touch(Screen.vrVertical!);
         Assert.Equal("SelectMode", h.Scene);
