@@ -19,6 +19,8 @@ public sealed class UISelectMode : Behaviour
     /// <summary>The line under the name that says why the file cannot be played, hidden while it can.</summary>
     public Text? problem;
 
+    bool backPressed;
+
     public const string CannotResolve = "This file cannot be opened: the program that shared it gave no file or address for it.";
     public const string NothingChosen = "No video is chosen: go back and pick one.";
 
@@ -82,7 +84,10 @@ public sealed class UISelectMode : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyUp(KeyCode.Escape)) GoBack();
+        // Only a Back pressed here counts: the settings screen leaves on the press, and the
+        // release of that same press must not take this screen away at once.
+        if (Input.GetKeyDown(KeyCode.Escape)) backPressed = true;
+        if (Input.GetKeyUp(KeyCode.Escape) && backPressed) GoBack();
     }
 
     public void Click(Button button)

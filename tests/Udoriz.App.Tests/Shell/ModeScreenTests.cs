@@ -98,6 +98,20 @@ public sealed class ModeScreenTests : IDisposable
         Assert.Equal(scene, h.Scene);
     }
 
+    [Fact]
+    public void The_release_of_a_back_press_that_brought_the_screen_here_does_not_take_it_away()
+    {
+        Start("file:///v/a.mp4", () => Keys.BrowserMode.Write("Gallery"));
+        // The key goes down on a screen that leaves on the press (as the settings screen does).
+        h.Key(KeyCode.Escape, true);
+        h.World.RequestLoad("SelectMode");
+        h.Host.Step(2);
+        h.Key(KeyCode.Escape, false);
+        Assert.Equal("SelectMode", h.Scene);
+        h.Tap(KeyCode.Escape);
+        Assert.Equal("BrowserMode", h.Scene);
+    }
+
     [Theory]
     [InlineData("Gallery", "BrowserMode")]
     [InlineData("Browser", "Browser")]
