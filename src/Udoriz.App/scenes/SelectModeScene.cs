@@ -30,6 +30,7 @@ internal static class SelectModeScene
         Ui.Text(card, "Caption", "Chosen video", 15, Theme.Muted, TextAnchor.MiddleLeft).rectTransform
             .At(new Vector2(0f, 0.5f), new Vector2(88f, 27f), new Vector2(860f, 22f), new Vector2(0f, 0.5f));
         screen.fileName = Ui.Text(card, "FileName", "", 24, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        screen.fileName.supportRichText = false;   // a name is shown as it is, tags and all
         screen.fileName.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, 1f), new Vector2(860f, 32f), new Vector2(0f, 0.5f));
         screen.problem = Ui.Text(card, "Problem", "", 15, ProblemColor, TextAnchor.MiddleLeft);
         screen.problem.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, -27f), new Vector2(860f, 22f), new Vector2(0f, 0.5f));
