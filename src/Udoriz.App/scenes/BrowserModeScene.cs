@@ -1,7 +1,84 @@
+using Udoriz.App.Panels.Layout;
+using Udoriz.App.Shell;
+using Udoriz.App.Shell.Layout;
+using Udoriz.Engine;
+
 namespace Udoriz.App.Scenes;
 
-/// <summary>The "BrowserMode" scene.</summary>
+/// <summary>
+/// The "BrowserMode" scene: two panels that take turns in the middle (where to open from; video
+/// or photo from the gallery), the notices under them and the loading veil over everything.
+/// </summary>
 internal static class BrowserModeScene
 {
-    public static void Build() => PlaceholderScene.Build(SceneNames.BrowserMode);
+    /// <summary>
+    /// A panel's width: one slid out to x 1000 is wholly past the canvas's right edge (640), and
+    /// one in the middle leaves no part of it on the screen.
+    /// </summary>
+    public const float PanelWidth = 700f, PanelHeight = 500f;
+
+    public const string NoPermissionText =
+        "Udoriz cannot read your files, so it cannot list your videos and photos. Allow it to read your home folder, then try again.";
+    public const string NoGyroscopeText =
+        "This device has no gyroscope: head tracking uses the compass or the accelerometer";
+    public const string NoGalleryText =
+        "No gallery is available yet. Use \"Browse files\" to open your videos and photos.";
+
+    public static void Build()
+    {
+        RectTransform canvas = ScreenUi.Screen("Open a video or a photo");
+        UIBrowserMode screen = canvas.gameObject.AddComponent<UIBrowserMode>();
+        screen.back = ScreenUi.BackButton(canvas, "Back");
+        screen.settings = SettingsButton(canvas);
+
+        var tile = new Vector2(320f, 240f);
+        RectTransform choice = Panel(canvas, "PanelSelectMode", "Where is the file?", UIBrowserMode.In);
+        screen.panelSelectMode = choice.gameObject;
+        screen.gallery = ScreenUi.Tile(choice, "Gallery", Shapes.Photo, "Gallery", "Videos and photos of the gallery", new Vector2(-170f, 40f), tile);
+        screen.browse = ScreenUi.Tile(choice, "Browse", Shapes.Folder, "Browse files", "Your folders and drives", new Vector2(170f, 40f), tile,
+            accent: true);
+
+        RectTransform picker = Panel(canvas, "PanelPicker", "What would you like to open?", UIBrowserMode.Out);
+        screen.panelPicker = picker.gameObject;
+        screen.video = ScreenUi.Tile(picker, "Video", Shapes.Film, "Video", "Pick a video from the gallery", new Vector2(-170f, 40f), tile);
+        screen.image = ScreenUi.Tile(picker, "Image", Shapes.Photo, "Photo", "Pick a photo from the gallery", new Vector2(170f, 40f), tile);
+        screen.backPicker = ScreenUi.Wide(picker, "BackPicker", Shapes.ChevronLeft, "Other sources", new Vector2(0f, -120f), new Vector2(240f, 56f));
+        screen.noGallery = ScreenUi.Notice(picker, "NoGallery", NoGalleryText, new Vector2(0f, -190f), new Vector2(PanelWidth - 20f, 56f));
+        screen.noGallery.SetActive(false);
+
+        // Hidden until the permission is found missing; then a button that opens its settings.
+        GameObject permiso = ScreenUi.Notice(canvas, "Permiso", NoPermissionText, new Vector2(0f, -258f), new Vector2(900f, 60f), pressable: true);
+        screen.permiso = permiso.GetComponent<Button>();
+        permiso.GetComponent<CanvasGroup>()!.alpha = 0f;
+        screen.permiso!.interactable = false;
+        permiso.SetActive(false);
+
+        GameObject giroscopio = ScreenUi.Notice(canvas, "Giroscopio", NoGyroscopeText, new Vector2(0f, -322f), new Vector2(900f, 52f));
+        screen.giroscopio = giroscopio.GetComponent<CanvasGroup>();
+        screen.giroscopio!.alpha = 0f;
+
+        screen.loading = ScreenUi.Loading(canvas);
+    }
+
+    /// <summary>The settings button at the right of the title bar.</summary>
+    internal static Button SettingsButton(RectTransform canvas)
+    {
+        var size = new Vector2(170f, 56f);
+        Button button = ScreenUi.Wide(canvas, "Settings", Shapes.Gear, "Settings", Vector2.zero, size);
+        ((RectTransform)button.transform).At(new Vector2(1f, 1f), new Vector2(-28f, -20f), size, new Vector2(1f, 1f));
+        return button;
+    }
+
+    /// <summary>A panel of the middle at its local place, with a heading; out of the middle it takes no input.</summary>
+    static RectTransform Panel(RectTransform canvas, string name, string heading, Vector3 place)
+    {
+        RectTransform panel = Ui.Rect(canvas, name, typeof(CanvasGroup)).At(new Vector2(0.5f, 0.5f), Vector2.zero,
+            new Vector2(PanelWidth, PanelHeight));
+        panel.localPosition = place;
+        bool shown = place == UIBrowserMode.In;
+        CanvasGroup group = panel.gameObject.GetComponent<CanvasGroup>()!;
+        group.interactable = group.blocksRaycasts = shown;
+        ScreenUi.Label(panel, "Heading", heading, 22, new Vector2(0f, 200f), new Vector2(PanelWidth, 40f), Theme.Muted);
+        return panel;
+    }
 }
