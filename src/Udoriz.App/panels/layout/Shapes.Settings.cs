@@ -14,9 +14,6 @@ internal static partial class Shapes
     static readonly Lazy<Texture2D> compass = new(() => Icon(p => Math.Min(
         MathF.Abs(Circle(p, Vector2.zero, 0.8f)) - 0.08f,
         Polygon(p, 0.02f, new(0f, 0.58f), new(0.2f, 0f), new(0f, -0.58f), new(-0.2f, 0f)))));
-    static readonly Lazy<Texture2D> monitor = new(() => Icon(p => Math.Min(Math.Min(
-        MathF.Max(Box(p, new(0f, 0.14f), new(0.88f, 0.6f), 0.1f), -Box(p, new(0f, 0.14f), new(0.74f, 0.46f), 0.03f)),
-        Box(p, new(0f, -0.58f), new(0.09f, 0.14f), 0f)), Box(p, new(0f, -0.74f), new(0.4f, 0.07f), 0.05f))));
     static readonly Lazy<Texture2D> shield = new(() => Icon(p => Polygon(p, 0.06f,
         new(0f, 0.88f), new(0.74f, 0.6f), new(0.62f, -0.28f), new(0f, -0.88f), new(-0.62f, -0.28f), new(-0.74f, 0.6f))));
 
@@ -25,6 +22,5 @@ internal static partial class Shapes
     public static Texture2D BoxOutline => boxOutline.Value;
     public static Texture2D CheckedBox => checkedBox.Value;
     public static Texture2D Compass => compass.Value;
-    public static Texture2D Monitor => monitor.Value;
     public static Texture2D Shield => shield.Value;
 }
