@@ -38,14 +38,15 @@ internal static class MainMenuScene
     static RectTransform RatingCard(RectTransform canvas, out Button rateNow, out Button rateLater, out Button rateNever)
     {
         RectTransform card = ScreenUi.Card(canvas, "RatePrompt", new Vector2(0f, -240f), new Vector2(1060f, 96f));
+        card.GetComponent<Image>()!.color = new Color(0.13f, 0.145f, 0.18f, 1f);
         Image star = Ui.Picture(card, "Icon", Theme.AccentText, Shapes.Star);
         star.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(36f, 36f), new Vector2(0f, 0.5f));
-        Text ask = Ui.Text(card, "Text", "Enjoying Udoriz? A rating in the store helps.", 20, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
-        ask.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(480f, 40f), new Vector2(0f, 0.5f));
-        var button = new Vector2(140f, 56f);
-        rateNow = ScreenUi.Wide(card, "RateNow", Shapes.Star, "Rate", new Vector2(120f, 0f), button, accent: true);
-        rateLater = ScreenUi.Wide(card, "RateLater", null, "Later", new Vector2(272f, 0f), button);
-        rateNever = ScreenUi.Wide(card, "RateNever", null, "No thanks", new Vector2(424f, 0f), button);
+        Text ask = Ui.Text(card, "Text", "Enjoying Udoriz? Rate it in the store.", 20, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        ask.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(460f, 40f), new Vector2(0f, 0.5f));
+        var button = new Vector2(150f, 56f);
+        rateNow = ScreenUi.Wide(card, "RateNow", Shapes.Star, "Rate", new Vector2(96f, 0f), button, accent: true);
+        rateLater = ScreenUi.Wide(card, "RateLater", null, "Later", new Vector2(258f, 0f), button);
+        rateNever = ScreenUi.Wide(card, "RateNever", null, "No thanks", new Vector2(420f, 0f), button);
         card.gameObject.SetActive(false);
         return card;
     }
