@@ -26,12 +26,12 @@ public class WindowRunTests : IDisposable
             try
             {
                 Assert.Equal((1280, 720), (img.Width, img.Height));
-                // The dark background in a corner, light title text near the middle.
+                // The dark background in a corner, the light title in the title bar.
                 Raylib_cs.Color corner = Raylib.GetImageColor(img, 5, 5);
                 Assert.True(corner.R < 40 && corner.G < 40 && corner.B < 40, $"corner {corner.R},{corner.G},{corner.B}");
                 int light = 0;
-                for (int x = 500; x < 780; x++)
-                    for (int y = 290; y < 350; y++)
+                for (int x = 540; x < 740; x++)
+                    for (int y = 20; y < 76; y++)
                         if (Raylib.GetImageColor(img, x, y).R > 200) light++;
                 Assert.True(light > 200, $"only {light} light pixels where the title should be");
             }

@@ -2,11 +2,45 @@ using Udoriz.Engine;
 
 namespace Udoriz.App.Services;
 
-/// <summary>Usage analytics; also what keeps the "API" object alive across loads (to be filled in).</summary>
+/// <summary>
+/// Usage analytics. It also owns the persistent "API" object: the first copy is kept across
+/// loads, and a later copy (its scene entered again) is destroyed whole at its creation, before
+/// any other component on it wakes.
+/// </summary>
 public sealed class GoogleAnalytics : Behaviour
 {
-    public string appVersion = "1.0";
+    public string propertyID = "";
     public string bundleID = "com.zul.ROZarudUdoriz";
+    public string appName = "Udoriz";
+    public string appVersion = "1.0";
+    public string screenRes = "";
+    public string clientID = "";
 
-    protected override void Awake() => DontDestroyOnLoad(gameObject);
+    /// <summary>Each world (a test's, the program's) has its own.</summary>
+    sealed class Live { public GoogleAnalytics? one; }
+
+    /// <summary>The one live instance.</summary>
+    public static GoogleAnalytics? instance
+    {
+        get => World.CurrentOrNull?.Services.Get<Live>()?.one is { } one && one ? one : null;
+        private set => World.Current.Services.GetOrAdd<Live>().one = value;
+    }
+
+    protected override void Awake()
+    {
+        if (instance is not null && instance != this)
+        {
+            DestroyImmediate(gameObject);
+            return;
+        }
+        DontDestroyOnLoad(gameObject);
+        instance = this;
+    }
+
+    protected override void Start() => screenRes = Screen.width + "x" + Screen.height;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(World.CurrentOrNull?.Services.Get<Live>()?.one, this)) instance = null;
+    }
 }

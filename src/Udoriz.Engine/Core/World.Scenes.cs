@@ -3,7 +3,11 @@ namespace Udoriz.Engine;
 /// <summary>Scene loads: requested during a frame, carried out when it ends.</summary>
 public sealed partial class World
 {
-    public void RequestLoad(string name)
+    /// <summary>
+    /// Asks for a load at the end of this frame; the last request wins, except that a kept one
+    /// (<paramref name="keep"/>) stays against later requests of the same frame that are not kept.
+    /// </summary>
+    public void RequestLoad(string name, bool keep = false)
     {
         int index = Scenes.IndexOf(name);
         if (index < 0)
@@ -11,7 +15,7 @@ public sealed partial class World
             Log.Error($"Scene '{name}' couldn't be loaded because it is not a registered scene");
             return;
         }
-        Request(index);
+        Request(index, keep);
     }
 
     public void RequestLoad(int buildIndex)
@@ -21,10 +25,10 @@ public sealed partial class World
             Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not a registered scene");
             return;
         }
-        Request(buildIndex);
+        Request(buildIndex, keep: false);
     }
 
-    void Request(int index)
+    void Request(int index, bool keep)
     {
         // The old scene's teardown cannot send the app elsewhere while the new one is on its way.
         if (unloading)
@@ -32,7 +36,14 @@ public sealed partial class World
             Log.Warning($"load of '{Scenes.NameAt(index)}' ignored: requested while a scene was being unloaded");
             return;
         }
+        // A file handed over by another program must not be undone by, say, a splash moving on in the same frame.
+        if (pendingLoadIndex >= 0 && pendingLoadKept && !keep)
+        {
+            Log.Warning($"load of '{Scenes.NameAt(index)}' ignored: '{Scenes.NameAt(pendingLoadIndex)}' was asked to stay this frame");
+            return;
+        }
         pendingLoadIndex = index;
+        pendingLoadKept = keep;
     }
 
     /// <summary>Loads a scene now (used for the first scene, before the first frame).</summary>
@@ -46,6 +57,7 @@ public sealed partial class World
     {
         int index = pendingLoadIndex;
         pendingLoadIndex = -1;
+        pendingLoadKept = false;
         unloading = true;
         try
         {

@@ -30,11 +30,13 @@ public sealed partial class World : IDisposable
     List<Behaviour>? deferredAwake;
     int sceneHandleCounter;
     int pendingLoadIndex = -1;
+    bool pendingLoadKept;
     bool disposed, shutDown, unloading;
 
     public TimeState Time { get; } = new();
     public ScreenState Screen { get; } = new();
     public ApplicationState Application { get; } = new();
+    public ClipboardState Clipboard { get; } = new();
     public InputState Input { get; } = new();
     public EngineLog Log { get; } = new();
     public PreferenceStore Prefs { get; }

@@ -71,6 +71,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             world.Screen.dpi = 96f * Raylib.GetWindowScaleDPI().X;
             Renderer = new RaylibRenderer();
             world.Renderer = Renderer;
+            world.Clipboard.Backend = new RaylibClipboard();
             open = this;
         }
         catch
@@ -248,6 +249,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         {
             World.MakeCurrent();
             World.Renderer = null;
+            World.Clipboard.Backend = null;
             World.Dispose();
         }
         finally
@@ -261,5 +263,22 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
                 ownedFolder?.Delete();
             }
         }
+    }
+}
+
+/// <summary>The window's clipboard (X11 or Wayland through raylib); only while the window is open.</summary>
+sealed class RaylibClipboard : IClipboardBackend
+{
+    public string? Get()
+    {
+        if (!Raylib.IsWindowReady()) return null;
+        string? text = Raylib.GetClipboardText_();
+        // An empty answer is also what raylib gives when no program owns the clipboard.
+        return string.IsNullOrEmpty(text) ? null : text;
+    }
+
+    public void Set(string text)
+    {
+        if (Raylib.IsWindowReady()) Raylib.SetClipboardText(text);
     }
 }

@@ -31,6 +31,11 @@ public static class SceneManager
 {
     public static Scene GetActiveScene() => World.Current.ActiveScene;
     public static void LoadScene(string name) => World.Current.RequestLoad(name);
+    /// <summary>
+    /// With <paramref name="keep"/>, later requests of this frame that are not kept leave this
+    /// one in place (each refusal is logged); among kept requests the last still wins.
+    /// </summary>
+    public static void LoadScene(string name, bool keep) => World.Current.RequestLoad(name, keep);
     public static void LoadScene(int buildIndex) => World.Current.RequestLoad(buildIndex);
     public static int sceneCountInBuildSettings => World.Current.Scenes.Count;
 

@@ -31,6 +31,15 @@ public class RaylibHostTests(WindowFixture window)
     }
 
     [SkippableFact]
+    public void The_copy_buffer_is_the_windows_clipboard() => window.Run(scene =>
+    {
+        GUIUtility.systemCopyBuffer = "https://store.example/udoriz";
+        Assert.Equal("https://store.example/udoriz", Raylib.GetClipboardText_());
+        Raylib.SetClipboardText("from another program");
+        Assert.Equal("from another program", GUIUtility.systemCopyBuffer);
+    });
+
+    [SkippableFact]
     public void Quitting_ends_the_frames() => window.Run(scene =>
     {
         RaylibHost host = window.RequireWindow();

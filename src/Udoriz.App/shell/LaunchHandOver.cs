@@ -1,0 +1,82 @@
+using Udoriz.App.Scenes;
+using Udoriz.Engine;
+using Udoriz.Platform.Launcher;
+
+namespace Udoriz.App.Shell;
+
+/// <summary>How one caller applies the hand-over rule: the steps where the callers differ.</summary>
+/// <param name="PercentDecode">The URI is percent-decoded before anything else.</param>
+/// <param name="ResolveContent">A "content:" URI is replaced by what the launcher resolves it to.</param>
+/// <param name="FilePrefixForVideos">A video given as a plain path gets "file://" in front.</param>
+public sealed record HandOverWay(bool PercentDecode, bool ResolveContent, bool FilePrefixForVideos);
+
+/// <summary>
+/// Turns a URI another program handed over into the hand-over keys and a scene load: a ".jpg"
+/// photo goes to the photo viewer, anything else to the mode screen. The load is kept against
+/// later requests of the same frame, so nothing else starting in that frame (a splash moving on
+/// to the menu) can undo it.
+/// </summary>
+public static class LaunchHandOver
+{
+    /// <summary>The first scene, at start.</summary>
+    public static readonly HandOverWay FirstScene = new(PercentDecode: true, ResolveContent: false, FilePrefixForVideos: false);
+    /// <summary>The application controller, at its start and when the app regains the focus.</summary>
+    public static readonly HandOverWay Controller = new(PercentDecode: false, ResolveContent: false, FilePrefixForVideos: false);
+    /// <summary>The launcher's hand-over to the running app.</summary>
+    public static readonly HandOverWay RunningApp = new(PercentDecode: true, ResolveContent: true, FilePrefixForVideos: true);
+
+    const string Gallery = "Gallery";
+
+    /// <summary>
+    /// Stores the keys and asks for the scene; <paramref name="loading"/> is shown for a photo.
+    /// Returns the scene asked for, or null when there was nothing to open.
+    /// </summary>
+    public static string? Open(string? uri, HandOverWay way, GameObject? loading = null)
+    {
+        if (uri is null) return null;
+        string text = way.PercentDecode ? Uri.UnescapeDataString(uri) : uri;
+        Debug.Log("Hand-over: " + text);
+        if (way.ResolveContent && text.StartsWith("content:", StringComparison.OrdinalIgnoreCase))
+        {
+            string? resolved = Launcher.URLFromContent();
+            if (resolved is null)
+            {
+                Debug.LogWarning("Hand-over: nothing is known of " + text);
+                return null;
+            }
+            text = resolved;
+        }
+
+        if (IsPhoto(text))
+        {
+            if (loading is not null) loading.SetActive(true);
+            Keys.SelectedFile.Write(PhotoPath(text, way.PercentDecode));
+            Keys.BrowserMode.Write(Gallery);
+            SceneManager.LoadScene(SceneNames.CameraCardboard, keep: true);
+            return SceneNames.CameraCardboard;
+        }
+
+        Keys.FileName.Write(LastElement(text));
+        if (way.FilePrefixForVideos && !LaunchState.HasScheme(text)) text = "file://" + text;
+        Keys.SelectedFile.Write(text);
+        Keys.BrowserMode.Write(Gallery);
+        SceneManager.LoadScene(SceneNames.SelectMode, keep: true);
+        return SceneNames.SelectMode;
+    }
+
+    public static bool IsPhoto(string uri) => uri.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The photo viewer opens plain paths: a "file:" URI loses its first six characters ("file:/",
+    /// so "file:///a.jpg" reads "//a.jpg", the same file), and its escapes once if still there.
+    /// Anything else (an "http:" address, a path) is kept whole: cutting it would name nothing.
+    /// </summary>
+    static string PhotoPath(string uri, bool decoded)
+    {
+        if (!uri.StartsWith("file:/", StringComparison.OrdinalIgnoreCase)) return uri;
+        string path = uri[6..];
+        return decoded ? path : Uri.UnescapeDataString(path);
+    }
+
+    static string LastElement(string uri) => uri[(uri.LastIndexOf('/') + 1)..];
+}

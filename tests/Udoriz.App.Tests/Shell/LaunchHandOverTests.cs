@@ -1,0 +1,79 @@
+using Udoriz.App.Scenes;
+using Udoriz.App.Shell;
+using Udoriz.Engine;
+
+namespace Udoriz.App.Tests.Shell;
+
+/// <summary>The one hand-over rule, as each of its three callers applies it.</summary>
+public sealed class LaunchHandOverTests : IDisposable
+{
+    readonly ShellHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    static HandOverWay Way(string name) => name switch
+    {
+        nameof(LaunchHandOver.FirstScene) => LaunchHandOver.FirstScene,
+        nameof(LaunchHandOver.Controller) => LaunchHandOver.Controller,
+        _ => LaunchHandOver.RunningApp,
+    };
+
+    /// <summary>Caller, URI, what a "content:" URI stands for (null: nothing known), scene, "SelectedFile", "FileName".</summary>
+    public static TheoryData<string, string, string?, string, string, string> Cases => new()
+    {
+        { "FirstScene", "file:///v/My%20Clip.mp4", null, SceneNames.SelectMode, "file:///v/My Clip.mp4", "My Clip.mp4" },
+        // The controller keeps a video's URI as it came; a photo's path loses its escapes, or no file would open.
+        { "Controller", "file:///v/My%20Clip.mp4", null, SceneNames.SelectMode, "file:///v/My%20Clip.mp4", "My%20Clip.mp4" },
+        { "Controller", "file:///p/Beach%201.JPG", null, SceneNames.CameraCardboard, "//p/Beach 1.JPG", "" },
+        { "Controller", "content://media/7", null, SceneNames.SelectMode, "content://media/7", "7" },
+        { "RunningApp", "content://media/7", "/storage/x.mp4", SceneNames.SelectMode, "file:///storage/x.mp4", "x.mp4" },
+        { "RunningApp", "content://media/8", "http://host/v.mp4", SceneNames.SelectMode, "http://host/v.mp4", "v.mp4" },
+        { "RunningApp", "content://media/9", "/storage/p.jpg", SceneNames.CameraCardboard, "/storage/p.jpg", "" },
+        { "RunningApp", "/storage/a%20b.mp4", null, SceneNames.SelectMode, "file:///storage/a b.mp4", "a b.mp4" },
+        // Addresses with a scheme keep it: no "file://" in front of "https:" or of a "file:" URI.
+        { "RunningApp", "https://host/v%20a.mp4", null, SceneNames.SelectMode, "https://host/v a.mp4", "v a.mp4" },
+        { "RunningApp", "file:///v/a%20b.mp4", null, SceneNames.SelectMode, "file:///v/a b.mp4", "a b.mp4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_caller_stores_the_keys_and_opens_the_scene(string way, string uri, string? content, string scene, string selected, string fileName)
+    {
+        h.Start(SceneNames.MainMenu);
+        if (content is not null)
+        {
+            h.Launch.KnowContent(uri, content);
+            h.Launch.HandOver(uri);
+        }
+        Assert.Equal(scene, LaunchHandOver.Open(uri, Way(way)));
+        h.Host.Step(1);
+
+        Assert.Equal(scene, h.Scene);
+        Assert.Equal(selected, Keys.SelectedFile.Read());
+        Assert.Equal(fileName, Keys.FileName.Read());
+        Assert.Equal("Gallery", Keys.BrowserMode.Read());
+    }
+
+    [Fact]
+    public void A_content_URI_the_launcher_cannot_resolve_opens_nothing()
+    {
+        h.Start(SceneNames.MainMenu);
+        h.Launch.HandOver("content://media/unknown");
+        Assert.Null(LaunchHandOver.Open("content://media/unknown", LaunchHandOver.RunningApp));
+        h.Host.Step(1);
+        Assert.Equal(SceneNames.MainMenu, h.Scene);
+        Assert.Equal("", Keys.SelectedFile.Read());
+        Assert.True(h.Logged("nothing is known of content://media/unknown"));
+    }
+
+    [Fact]
+    public void The_hand_over_stays_when_something_else_asks_for_a_scene_later_in_the_same_frame()
+    {
+        h.Start(SceneNames.MainMenu);
+        LaunchHandOver.Open("file:///v/clip.mp4", LaunchHandOver.Controller);
+        SceneManager.LoadScene(SceneNames.BrowserMode);
+        h.Host.Step(1);
+        Assert.Equal(SceneNames.SelectMode, h.Scene);
+        Assert.True(h.Logged("load of 'BrowserMode' ignored: 'SelectMode' was asked to stay this frame"));
+    }
+}
