@@ -15,6 +15,9 @@ namespace Udoriz.App.Shell;
 public sealed class UIBrowserMode : Behaviour
 {
     public Button? gallery, browse, video, image, back, backPicker, settings, permiso;
+    /// <summary>Opens the set-up's sample clip (<see cref="samplePath"/>) as a gallery video would be.</summary>
+    public Button? sample;
+    public string? samplePath;
     /// <summary>The first choice (gallery or own browser) and the gallery's (video or photo).</summary>
     public GameObject? panelSelectMode, panelPicker;
     public GameObject? loading;
@@ -47,7 +50,7 @@ public sealed class UIBrowserMode : Behaviour
         Keys.SelectedSubtitle.Write(null);
         loading?.SetActive(false);
         if (!SystemInfo.supportsGyroscope && giroscopio is not null) StartCoroutine(NoGyroscopeNotice.Cycle(giroscopio));
-        foreach (Button? button in new[] { gallery, browse, video, image, back, backPicker, settings, permiso })
+        foreach (Button? button in new[] { gallery, browse, video, image, back, backPicker, settings, permiso, sample })
         {
             if (button is null) continue;
             Button pressed = button;
@@ -94,6 +97,7 @@ public sealed class UIBrowserMode : Behaviour
             SceneManager.LoadScene(SceneNames.Settings);
         }
         if (button == permiso) FilePickerPlugin.ShowPermissions();
+        if (button == sample && samplePath is not null) OnVideoSelected(samplePath);
     }
 
     void Picked(GalleryPermission permission)

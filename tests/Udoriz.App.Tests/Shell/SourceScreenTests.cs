@@ -53,6 +53,18 @@ public sealed class SourceScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_sample_button_opens_the_sample_as_a_gallery_video()
+    {
+        Start();
+        string clip = Path.Combine(h.Home, "udoriz sample.mp4");
+        Screen.samplePath = clip;
+        Screen.sample!.gameObject.SetActive(true);
+        h.Touch(Screen.sample);
+        Assert.Equal(("SelectMode", "file://" + clip, "udoriz sample.mp4", "Gallery"),
+            (h.Scene, Keys.SelectedFile.Read(), Keys.FileName.Read(), Keys.BrowserMode.Read()));
+    }
+
+    [Fact]
     public void The_back_key_goes_to_the_main_menu_as_soon_as_it_is_pressed()
     {
         Start();
