@@ -38,7 +38,7 @@ internal static class BrowserModeScene
         screen.browse = ScreenUi.Tile(choice, "Browse", Shapes.Folder, "Browse files", "Your folders and drives", new Vector2(170f, 40f), tile,
             accent: true);
         // Beyond the two sources: the set-up's sample clip, one press from a first run's menu.
-        screen.sample = ScreenUi.Wide(choice, "Sample", Shapes.Film, "Sample video", new Vector2(0f, -120f), new Vector2(240f, 56f));
+        screen.sample = ScreenUi.Wide(choice, "Sample", Shapes.Film, "Sample video", new Vector2(0f, -136f), new Vector2(240f, 56f));
         screen.samplePath = SampleClip.Find();
         screen.sample.gameObject.SetActive(screen.samplePath is not null);
 
