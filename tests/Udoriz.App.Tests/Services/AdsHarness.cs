@@ -16,10 +16,10 @@ internal sealed class AdsHarness : IDisposable
     public GoogleAdmobAPI ads = null!;
     public ConsentController consent = null!;
 
-    public AdsHarness(IAdsSdk? real = null, Action? settings = null)
+    public AdsHarness(Func<World, IAdsSdk>? real = null, Action? settings = null)
     {
         host.World.MakeCurrent();
-        AdsSdk.Install(host.World, real ?? sdk);
+        AdsSdk.Install(host.World, real?.Invoke(host.World) ?? sdk);
         host.Scenes.Register("Splash", () =>
         {
             var api = new GameObject("API");
