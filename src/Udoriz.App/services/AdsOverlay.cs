@@ -79,7 +79,8 @@ public sealed class AdsOverlay : IAdsPresenter
         if (IsShowing) return false;
         RectTransform page = Begin("HouseCard", ScreenUi.Background);
         // The whole card is the ad: a press on it counts as a click on the ad.
-        Button body = Ui.Button(page, "Body", new ButtonLook(null, Vector4.zero, 1f, new Color(1f, 1f, 1f, 0.02f), ColorBlock.defaultColorBlock));
+        Button body = Ui.Button(page, "Body", new ButtonLook(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, new Color(1f, 1f, 1f, 0.035f),
+            ColorBlock.defaultColorBlock));
         body.transition = Selectable.Transition.None;
         body.navigable = false;
         ((RectTransform)body.transform).Fill(left: 60f, bottom: 120f, right: 60f, top: 40f);

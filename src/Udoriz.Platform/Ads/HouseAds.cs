@@ -186,7 +186,7 @@ public sealed class HouseAds : IAdsSdk
         Title = "Keyboard and mouse",
         Lines = new[]
         {
-            ("Tab, Shift+Tab", "move between buttons; Return presses the selected one"),
+            ("Tab, Shift+Tab", "move between buttons; Return presses one"),
             ("Escape", "goes back, as the phone's Back key does"),
             ("Space", "plays or pauses a video"),
             ("Left, Right", "seek 10 seconds back or forward"),
