@@ -12,6 +12,9 @@ public sealed class InputState
     readonly bool[] down = new bool[KeyCount];
     readonly bool[] up = new bool[KeyCount];
     readonly bool[] waiting = new bool[KeyCount];
+    readonly bool[] swallowed = new bool[KeyCount];
+    readonly List<InputCapture> captures = new();
+    bool capturedThisFrame, outsideAnyKeyDown, anySwallowed;
     readonly Queue<(KeyCode key, bool pressed)> keyQueue = new();
     readonly Queue<Vector2> moveQueue = new();
     readonly object gate = new();
@@ -97,7 +100,78 @@ public sealed class InputState
             scroll = pendingScroll;
             pendingScroll = 0f;
         }
+        captures.RemoveAll(static c => c.Root.IsDestroyed);
+        capturedThisFrame = captures.Count > 0;
+        outsideAnyKeyDown = anySwallowed = false;
+        for (int k = 0; k < KeyCount; k++)
+        {
+            if (capturedThisFrame) swallowed[k] |= held[k] || up[k];
+            else if (swallowed[k] && !held[k] && !up[k]) swallowed[k] = false;
+            anySwallowed |= swallowed[k];
+            if (down[k] && !HiddenOutside(k)) outsideAnyKeyDown = true;
+        }
     }
+
+    // ---- captures ----
+
+    /// <summary>
+    /// An overlay the user must answer first (a consent dialog, a full-screen card) takes the keys,
+    /// mouse buttons and scroll from everything outside <paramref name="root"/> until the capture is
+    /// disposed or the root destroyed. Outside readers see nothing pressed for the rest of the frame
+    /// it ends in, and a key pressed meanwhile stays hidden from them until it has been released,
+    /// so the key that closes an overlay never also acts on the scene under it.
+    /// </summary>
+    public InputCapture Capture(GameObject root)
+    {
+        var capture = new InputCapture(this, root);
+        captures.Add(capture);
+        capturedThisFrame = true;
+        outsideAnyKeyDown = false;
+        for (int k = 0; k < KeyCount; k++)
+        {
+            swallowed[k] |= held[k] || up[k];
+            anySwallowed |= swallowed[k];
+        }
+        return capture;
+    }
+
+    internal void Release(InputCapture capture) => captures.Remove(capture);
+
+    /// <summary>The root of the newest live capture, or null.</summary>
+    public GameObject? CaptureRoot
+    {
+        get
+        {
+            for (int i = captures.Count - 1; i >= 0; i--)
+                if (!captures[i].Root.IsDestroyed) return captures[i].Root;
+            return null;
+        }
+    }
+
+    bool HiddenOutside(int k) => capturedThisFrame || swallowed[k];
+
+    /// <summary>
+    /// The input as <paramref name="reader"/> may see it: all of it under the newest capture's root
+    /// or while nothing captures, otherwise what the captures leave (no keys, buttons or scroll).
+    /// </summary>
+    public InputView ViewFor(GameObject? reader)
+    {
+        if (!capturedThisFrame && !anySwallowed) return new InputView(this, true);
+        GameObject? root = CaptureRoot;
+        for (Transform? t = reader?.transform; t is not null && root is not null; t = t.parent)
+            if (ReferenceEquals(t.gameObject, root)) return new InputView(this, true);
+        return new InputView(this, false);
+    }
+
+    /// <summary>What the scene's components read through <see cref="Input"/>: they are outside every capture.</summary>
+    public InputView Outside => new(this, !capturedThisFrame && !anySwallowed);
+
+    internal bool OutsideKey(KeyCode key, bool[] table) => Known(key) && table[(int)key] && !HiddenOutside((int)key);
+    internal bool OutsideAnyKeyDown => outsideAnyKeyDown;
+    internal bool CapturedThisFrame => capturedThisFrame;
+    internal bool[] HeldTable => held;
+    internal bool[] DownTable => down;
+    internal bool[] UpTable => up;
 
     public bool GetKey(KeyCode key) => Known(key) && held[(int)key];
     public bool GetKeyDown(KeyCode key) => Known(key) && down[(int)key];
@@ -105,6 +179,44 @@ public sealed class InputState
     public bool GetMouseButton(int button) => button is >= 0 and <= 2 && held[(int)KeyCode.Mouse0 + button];
     public bool GetMouseButtonDown(int button) => button is >= 0 and <= 2 && down[(int)KeyCode.Mouse0 + button];
     public bool GetMouseButtonUp(int button) => button is >= 0 and <= 2 && up[(int)KeyCode.Mouse0 + button];
+}
+
+/// <summary>A hold on the input taken by <see cref="InputState.Capture"/>; disposing it lets go.</summary>
+public sealed class InputCapture : IDisposable
+{
+    readonly InputState input;
+    public GameObject Root { get; }
+
+    internal InputCapture(InputState input, GameObject root)
+    {
+        this.input = input;
+        Root = root;
+    }
+
+    public void Dispose() => input.Release(this);
+}
+
+/// <summary>The keys, buttons and scroll as one reader may see them (see <see cref="InputState.ViewFor"/>).</summary>
+public readonly struct InputView
+{
+    readonly InputState state;
+    readonly bool all;
+
+    internal InputView(InputState state, bool all)
+    {
+        this.state = state;
+        this.all = all;
+    }
+
+    public bool GetKey(KeyCode key) => all ? state.GetKey(key) : state.OutsideKey(key, state.HeldTable);
+    public bool GetKeyDown(KeyCode key) => all ? state.GetKeyDown(key) : state.OutsideKey(key, state.DownTable);
+    public bool GetKeyUp(KeyCode key) => all ? state.GetKeyUp(key) : state.OutsideKey(key, state.UpTable);
+    public bool GetMouseButton(int button) => button is >= 0 and <= 2 && GetKey(KeyCode.Mouse0 + button);
+    public bool GetMouseButtonDown(int button) => button is >= 0 and <= 2 && GetKeyDown(KeyCode.Mouse0 + button);
+    public bool GetMouseButtonUp(int button) => button is >= 0 and <= 2 && GetKeyUp(KeyCode.Mouse0 + button);
+    public Vector3 mousePosition => state.mousePosition;
+    public float mouseScrollDelta => all || !state.CapturedThisFrame ? state.mouseScrollDelta : 0f;
+    public bool anyKeyDown => all ? state.anyKeyDown : state.OutsideAnyKeyDown;
 }
 
 /// <summary>Gyroscope as the phone engine exposed it.</summary>
@@ -127,18 +239,20 @@ public sealed class Compass
     public float magneticHeading => F.compassHeading;
 }
 
+/// <summary>The scene's view of the input: while an overlay captures it, no keys, buttons or scroll.</summary>
 public static class Input
 {
     static InputState I => World.Current.Input;
-    public static bool GetKey(KeyCode key) => I.GetKey(key);
-    public static bool GetKeyDown(KeyCode key) => I.GetKeyDown(key);
-    public static bool GetKeyUp(KeyCode key) => I.GetKeyUp(key);
-    public static bool GetMouseButton(int button) => I.GetMouseButton(button);
-    public static bool GetMouseButtonDown(int button) => I.GetMouseButtonDown(button);
-    public static bool GetMouseButtonUp(int button) => I.GetMouseButtonUp(button);
+    static InputView V => World.Current.Input.Outside;
+    public static bool GetKey(KeyCode key) => V.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => V.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => V.GetKeyUp(key);
+    public static bool GetMouseButton(int button) => V.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => V.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => V.GetMouseButtonUp(button);
     public static Vector3 mousePosition => I.mousePosition;
-    public static float mouseScrollDelta => I.mouseScrollDelta;
-    public static bool anyKeyDown => I.anyKeyDown;
+    public static float mouseScrollDelta => V.mouseScrollDelta;
+    public static bool anyKeyDown => V.anyKeyDown;
     public static Gyroscope gyro { get; } = new();
     public static Compass compass { get; } = new();
     public static Vector3 acceleration => I.Sensors.acceleration;

@@ -109,17 +109,29 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         if (EventSystem.current is { alreadySelecting: false } es) es.SetSelectedGameObject(gameObject);
     }
 
-    /// <summary>Active, enabled, interactable, navigable controls in hierarchy order (roots in scene order, depth first).</summary>
+    /// <summary>
+    /// Active, enabled, interactable, navigable controls in hierarchy order (roots in scene order,
+    /// depth first); while an overlay captures the input, only its own.
+    /// </summary>
     internal static List<Selectable> InNavigationOrder()
     {
         var list = new List<Selectable>();
+        GameObject? captured = World.Current.Input.CaptureRoot;
         foreach (GameObject go in World.Current.Objects)
         {
             if (go.IsDestroyed || go.transform.parent is not null) continue;
+            if (captured is not null && go != captured.transform.root.gameObject) continue;
             foreach (Selectable s in go.GetComponentsInChildren<Selectable>())
-                if (s.isActiveAndEnabled && s.navigable && s.IsInteractable()) list.Add(s);
+                if (s.isActiveAndEnabled && s.navigable && s.IsInteractable() && (captured is null || Under(s.transform, captured))) list.Add(s);
         }
         return list;
+    }
+
+    static bool Under(Transform t, GameObject root)
+    {
+        for (Transform? p = t; p is not null; p = p.parent)
+            if (p.gameObject == root) return true;
+        return false;
     }
 
     /// <summary>Selects the control after (or before) the selected one, wrapping around.</summary>

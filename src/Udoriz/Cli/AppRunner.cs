@@ -1,4 +1,5 @@
 using Udoriz.App.Scenes;
+using Udoriz.App.Services;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform;
@@ -98,6 +99,11 @@ public static class AppRunner
         if (o.Device is not null) DeviceProfile.TryOverride(profile, o.Device, out profile, out _);
         profile.ApplyTo(world.Input.Sensors);
         world.Log.Info($"Device sensors: gyroscope {(profile.Gyro ? "yes" : "no")}, compass {(profile.Compass ? "yes" : "no")}, accelerometer yes");
+        AdsSettings ads = config.Get<AdsSettings>();
+        if (o.AdsDebug is not null) AdsSettings.TryOverride(ads, o.AdsDebug, out ads, out _);
+        AdsSettings.Install(world, ads);
+        AdsOverlay.Install(world, ads);
+        world.Log.Info($"Ads: house cards only, consent {(ads.ConsentMode == ConsentDebug.None ? "asked once" : ads.ConsentMode.ToString().ToLowerInvariant())}, fill {(ads.Fill ? "yes" : "no")}");
         using PhoneAttitudeSource? phone = StartPhoneSensor(config.Get<PhoneSensorSettings>(), world, out IAttitudeSource head);
         world.Input.AttitudeSource = head;
 

@@ -24,6 +24,8 @@ public sealed class CommandLineOptions
     public string? ConfigPath { get; set; }
     /// <summary>The --device text, checked while parsing; applied over the config's profile.</summary>
     public string? Device { get; set; }
+    /// <summary>The --ads-debug text, checked while parsing; applied over the config's ads settings.</summary>
+    public string? AdsDebug { get; set; }
 
     public const string Usage = """
         usage: udoriz [options] [FILE|URL]
@@ -39,6 +41,9 @@ public sealed class CommandLineOptions
           --config FILE         the machine's settings (default config.json in the user's config folder)
           --device gyro=0|1,compass=0|1
                                 which sensors the device has, over the config's profile
+          --ads-debug consent=required|granted|denied,fill=yes|no
+                                how the ads stand-in answers: consent asked every run, or taken
+                                as given or refused; whether a load finds an ad (over the config)
           --headless            no window
           --fixed-dt SECONDS    every frame advances exactly this much time
           --quit-after SECONDS  quit after this much engine time
@@ -134,6 +139,10 @@ public sealed class CommandLineOptions
                 case "--device":
                     o.Device = NonEmpty("gyro=0|1,compass=0|1");
                     if (!DeviceProfile.TryOverride(new DeviceProfile(), o.Device, out _, out string why)) throw new UsageException(why);
+                    break;
+                case "--ads-debug":
+                    o.AdsDebug = NonEmpty("consent=required|granted|denied,fill=yes|no");
+                    if (!AdsSettings.TryOverride(new AdsSettings(), o.AdsDebug, out _, out string adsWhy)) throw new UsageException(adsWhy);
                     break;
                 case "--script": o.ScriptPath = NonEmpty("a file name"); break;
                 case "--screenshot": o.ScreenshotPath = NonEmpty("a file name"); break;

@@ -84,7 +84,7 @@ public sealed class GazeInputModule : PointerInputModule
         bool turned = (direction - lastDirection).sqrMagnitude > 1e-12f;
         lastDirection = direction;
 
-        InputState input = World.Current.Input;
+        InputView input = World.Current.Input.ViewFor(gameObject);
         bool down = input.GetMouseButtonDown(0) || input.GetKeyDown(viewerKey);
         bool held = input.GetMouseButton(0) || input.GetKey(viewerKey);
         if (!pressing && down)

@@ -5,7 +5,8 @@ namespace Udoriz.Engine;
 /// then world canvases and event-taking colliders through the cameras under it. Tab and
 /// Shift+Tab move the selection through the interactable controls in hierarchy order;
 /// Return, Enter or Space submit the selected one; the arrows go to the selected one (a
-/// slider steps its value, other controls move the selection).
+/// slider steps its value, other controls move the selection). Outside an overlay that captures
+/// the input it sees no keys or buttons.
 /// </summary>
 public sealed class StandaloneInputModule : PointerInputModule
 {
@@ -19,7 +20,7 @@ public sealed class StandaloneInputModule : PointerInputModule
 
     void ProcessMouse()
     {
-        InputState input = World.Current.Input;
+        InputView input = World.Current.Input.ViewFor(gameObject);
         PointerEventData data = pointerData;
         data.Reset();
         Vector2 pos = input.mousePosition;
@@ -39,7 +40,7 @@ public sealed class StandaloneInputModule : PointerInputModule
 
     void ProcessKeyboard()
     {
-        InputState input = World.Current.Input;
+        InputView input = World.Current.Input.ViewFor(gameObject);
         EventSystem es = eventSystem!;
         if (input.GetKeyDown(KeyCode.Tab))
         {
