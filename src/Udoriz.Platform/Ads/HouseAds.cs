@@ -161,7 +161,7 @@ public sealed class HouseAds : IAdsSdk
 
     ConsentDialog Dialog(bool privacyOptions) => new()
     {
-        Title = privacyOptions ? "Privacy options" : "Before you start",
+        Title = privacyOptions ? "Privacy options" : "Cards between screens",
         Body = "Udoriz shows a full-screen card now and then between its menu screens. In this desktop build "
             + "the cards are the app's own tips; no ad network is contacted. Nothing is sent from this computer "
             + "unless the maker's addresses are set in its config file. You can change your answer later in Settings.",
