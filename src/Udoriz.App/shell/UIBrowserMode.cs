@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Udoriz.App.Scenes;
 using Udoriz.Engine;
 using Udoriz.Platform.FilePicker;
@@ -278,6 +277,6 @@ public sealed class UIBrowserMode : Behaviour
     public void NetworkCaching(float value)
     {
         Keys.NetworkCaching.Write(value);
-        if (networkCachingText is not null) networkCachingText.text = value.ToString(CultureInfo.InvariantCulture) + "s";
+        if (networkCachingText is not null) networkCachingText.text = UISettings.CachingText(value);
     }
 }
