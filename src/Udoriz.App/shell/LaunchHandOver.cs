@@ -78,5 +78,6 @@ public static class LaunchHandOver
         return decoded ? path : Uri.UnescapeDataString(path);
     }
 
-    static string LastElement(string uri) => uri[(uri.LastIndexOf('/') + 1)..];
+    /// <summary>The last path element: what follows the last "/" (all of it when there is none).</summary>
+    public static string LastElement(string location) => location[(location.LastIndexOf('/') + 1)..];
 }

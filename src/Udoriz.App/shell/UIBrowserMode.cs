@@ -125,7 +125,7 @@ public sealed class UIBrowserMode : Behaviour
         // The gallery may answer after the screen has gone.
         if (IsDestroyed || string.IsNullOrEmpty(path)) return;
         Keys.SelectedFile.Write("file://" + path);
-        Keys.FileName.Write(path[(path.LastIndexOf('/') + 1)..]);
+        Keys.FileName.Write(LaunchHandOver.LastElement(path));
         Keys.BrowserMode.Write("Gallery");
         SceneManager.LoadScene(SceneNames.SelectMode);
     }

@@ -107,7 +107,7 @@ public sealed class UISelectMode : Behaviour
         SceneManager.LoadScene(Keys.BrowserMode.Read() == "Gallery" ? SceneNames.BrowserMode : SceneNames.Browser);
 
     /// <summary>The last element of the location, percent-decoded.</summary>
-    public static string ShownName(string location) => Uri.UnescapeDataString(location[(location.LastIndexOf('/') + 1)..]);
+    public static string ShownName(string location) => Uri.UnescapeDataString(LaunchHandOver.LastElement(location));
 
     /// <summary>A network address stays as it is; anything else is a path and becomes a file URI.</summary>
     static bool IsAddress(string resolved) =>
