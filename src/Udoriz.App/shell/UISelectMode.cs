@@ -24,7 +24,7 @@ public sealed class UISelectMode : Behaviour
     public const string CannotResolve = "This file cannot be opened: the program that shared it gave no file or address for it.";
     public const string NothingChosen = "No video is chosen: go back and pick one.";
 
-    /// <summary>Every button in the order <see cref="Click"/> tries them.</summary>
+    /// <summary>Every button the screen wires to <see cref="Click"/>.</summary>
     Button?[] Buttons => new[]
     {
         back, normal, normal180, normal360, vrVertical, vrVertical180, vrVertical360, vrHorizontal, vrHorizontal180, vrHorizontal360,
