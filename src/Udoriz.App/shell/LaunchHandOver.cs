@@ -34,7 +34,10 @@ public static class LaunchHandOver
     public static string? Open(string? uri, HandOverWay way, GameObject? loading = null)
     {
         if (uri is null) return null;
-        string text = way.PercentDecode ? Uri.UnescapeDataString(uri) : uri;
+        // The players and the photo viewer read a "file:" URI as the plain path behind it, so its
+        // escapes go even for a caller that keeps the rest as given (a network address keeps them).
+        bool decode = way.PercentDecode || uri.StartsWith("file:", StringComparison.OrdinalIgnoreCase);
+        string text = decode ? Uri.UnescapeDataString(uri) : uri;
         Debug.Log("Hand-over: " + text);
         if (way.ResolveContent && text.StartsWith("content:", StringComparison.OrdinalIgnoreCase))
         {
@@ -50,7 +53,7 @@ public static class LaunchHandOver
         if (IsPhoto(text))
         {
             if (loading is not null) loading.SetActive(true);
-            Keys.SelectedFile.Write(PhotoPath(text, way.PercentDecode));
+            Keys.SelectedFile.Write(PhotoPath(text));
             Keys.BrowserMode.Write(Gallery);
             SceneManager.LoadScene(SceneNames.CameraCardboard, keep: true);
             return SceneNames.CameraCardboard;
@@ -68,15 +71,11 @@ public static class LaunchHandOver
 
     /// <summary>
     /// The photo viewer opens plain paths: a "file:" URI loses its first six characters ("file:/",
-    /// so "file:///a.jpg" reads "//a.jpg", the same file), and its escapes once if still there.
-    /// Anything else (an "http:" address, a path) is kept whole: cutting it would name nothing.
+    /// so "file:///a.jpg" reads "//a.jpg", the same file). Anything else (an "http:" address, a
+    /// path) is kept whole: cutting it would name nothing.
     /// </summary>
-    static string PhotoPath(string uri, bool decoded)
-    {
-        if (!uri.StartsWith("file:/", StringComparison.OrdinalIgnoreCase)) return uri;
-        string path = uri[6..];
-        return decoded ? path : Uri.UnescapeDataString(path);
-    }
+    static string PhotoPath(string uri) =>
+        uri.StartsWith("file:/", StringComparison.OrdinalIgnoreCase) ? uri[6..] : uri;
 
     /// <summary>The last path element: what follows the last "/" (all of it when there is none).</summary>
     public static string LastElement(string location) => location[(location.LastIndexOf('/') + 1)..];
