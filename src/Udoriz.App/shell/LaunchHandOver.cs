@@ -5,7 +5,7 @@ using Udoriz.Platform.Launcher;
 namespace Udoriz.App.Shell;
 
 /// <summary>How one caller applies the hand-over rule: the steps where the callers differ.</summary>
-/// <param name="PercentDecode">The URI is percent-decoded before anything else.</param>
+/// <param name="PercentDecode">The URI is percent-decoded before anything else (a network address never is, a "file:" URI always).</param>
 /// <param name="ResolveContent">A "content:" URI is replaced by what the launcher resolves it to.</param>
 /// <param name="FilePrefixForVideos">A video given as a plain path gets "file://" in front.</param>
 public sealed record HandOverWay(bool PercentDecode, bool ResolveContent, bool FilePrefixForVideos);
@@ -35,8 +35,9 @@ public static class LaunchHandOver
     {
         if (uri is null) return null;
         // The players and the photo viewer read a "file:" URI as the plain path behind it, so its
-        // escapes go even for a caller that keeps the rest as given (a network address keeps them).
-        bool decode = way.PercentDecode || uri.StartsWith("file:", StringComparison.OrdinalIgnoreCase);
+        // escapes go even for a caller that keeps the rest as given. A network address keeps its
+        // escapes for every caller: decoded, it names another file or is no address at all.
+        bool decode = !IsNetworkAddress(uri) && (way.PercentDecode || uri.StartsWith("file:", StringComparison.OrdinalIgnoreCase));
         string text = decode ? Uri.UnescapeDataString(uri) : uri;
         Debug.Log("Hand-over: " + text);
         if (way.ResolveContent && text.StartsWith("content:", StringComparison.OrdinalIgnoreCase))
@@ -66,6 +67,12 @@ public static class LaunchHandOver
         SceneManager.LoadScene(SceneNames.SelectMode, keep: true);
         return SceneNames.SelectMode;
     }
+
+    /// <summary>An address with a scheme other than "file:" and "content:" ("http:", "smb:" …).</summary>
+    static bool IsNetworkAddress(string uri) =>
+        LaunchState.HasScheme(uri)
+        && !uri.StartsWith("file:", StringComparison.OrdinalIgnoreCase)
+        && !uri.StartsWith("content:", StringComparison.OrdinalIgnoreCase);
 
     public static bool IsPhoto(string uri) => uri.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase);
 

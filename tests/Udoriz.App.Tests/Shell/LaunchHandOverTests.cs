@@ -33,7 +33,9 @@ public sealed class LaunchHandOverTests : IDisposable
         { "RunningApp", "content://media/9", "/storage/p.jpg", SceneNames.CameraCardboard, "/storage/p.jpg", "" },
         { "RunningApp", "/storage/a%20b.mp4", null, SceneNames.SelectMode, "file:///storage/a b.mp4", "a b.mp4" },
         // Addresses with a scheme keep it: no "file://" in front of "https:" or of a "file:" URI.
-        { "RunningApp", "https://host/v%20a.mp4", null, SceneNames.SelectMode, "https://host/v a.mp4", "v a.mp4" },
+        // A network address keeps its escapes too: decoded, "%23" would start a fragment.
+        { "RunningApp", "https://host/v%20a%231.mp4", null, SceneNames.SelectMode, "https://host/v%20a%231.mp4", "v%20a%231.mp4" },
+        { "RunningApp", "smb://nas/share/v%20a.mp4", null, SceneNames.SelectMode, "smb://nas/share/v%20a.mp4", "v%20a.mp4" },
         { "RunningApp", "file:///v/a%20b.mp4", null, SceneNames.SelectMode, "file:///v/a b.mp4", "a b.mp4" },
     };
 
