@@ -1,3 +1,4 @@
+using Udoriz.App.Shell;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Services;
@@ -10,7 +11,7 @@ namespace Udoriz.App.Services;
 public sealed class GoogleAnalytics : Behaviour
 {
     public string propertyID = "";
-    public string bundleID = "com.zul.ROZarudUdoriz";
+    public string bundleID = StoreLinks.BundleId;
     public string appName = "Udoriz";
     public string appVersion = "1.0";
     public string screenRes = "";

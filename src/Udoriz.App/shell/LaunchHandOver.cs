@@ -5,7 +5,7 @@ using Udoriz.Platform.Launcher;
 namespace Udoriz.App.Shell;
 
 /// <summary>How one caller applies the hand-over rule: the steps where the callers differ.</summary>
-/// <param name="PercentDecode">The URI is percent-decoded before anything else.</param>
+/// <param name="PercentDecode">The URI is percent-decoded before anything else (a network address never is, a "file:" URI always).</param>
 /// <param name="ResolveContent">A "content:" URI is replaced by what the launcher resolves it to.</param>
 /// <param name="FilePrefixForVideos">A video given as a plain path gets "file://" in front.</param>
 public sealed record HandOverWay(bool PercentDecode, bool ResolveContent, bool FilePrefixForVideos);
@@ -34,7 +34,11 @@ public static class LaunchHandOver
     public static string? Open(string? uri, HandOverWay way, GameObject? loading = null)
     {
         if (uri is null) return null;
-        string text = way.PercentDecode ? Uri.UnescapeDataString(uri) : uri;
+        // The players and the photo viewer read a "file:" URI as the plain path behind it, so its
+        // escapes go even for a caller that keeps the rest as given. A network address keeps its
+        // escapes for every caller: decoded, it names another file or is no address at all.
+        bool decode = !IsNetworkAddress(uri) && (way.PercentDecode || uri.StartsWith("file:", StringComparison.OrdinalIgnoreCase));
+        string text = decode ? Uri.UnescapeDataString(uri) : uri;
         Debug.Log("Hand-over: " + text);
         if (way.ResolveContent && text.StartsWith("content:", StringComparison.OrdinalIgnoreCase))
         {
@@ -50,7 +54,7 @@ public static class LaunchHandOver
         if (IsPhoto(text))
         {
             if (loading is not null) loading.SetActive(true);
-            Keys.SelectedFile.Write(PhotoPath(text, way.PercentDecode));
+            Keys.SelectedFile.Write(PhotoPath(text));
             Keys.BrowserMode.Write(Gallery);
             SceneManager.LoadScene(SceneNames.CameraCardboard, keep: true);
             return SceneNames.CameraCardboard;
@@ -64,19 +68,22 @@ public static class LaunchHandOver
         return SceneNames.SelectMode;
     }
 
+    /// <summary>An address with a scheme other than "file:" and "content:" ("http:", "smb:" …).</summary>
+    static bool IsNetworkAddress(string uri) =>
+        LaunchState.HasScheme(uri)
+        && !uri.StartsWith("file:", StringComparison.OrdinalIgnoreCase)
+        && !uri.StartsWith("content:", StringComparison.OrdinalIgnoreCase);
+
     public static bool IsPhoto(string uri) => uri.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// The photo viewer opens plain paths: a "file:" URI loses its first six characters ("file:/",
-    /// so "file:///a.jpg" reads "//a.jpg", the same file), and its escapes once if still there.
-    /// Anything else (an "http:" address, a path) is kept whole: cutting it would name nothing.
+    /// so "file:///a.jpg" reads "//a.jpg", the same file). Anything else (an "http:" address, a
+    /// path) is kept whole: cutting it would name nothing.
     /// </summary>
-    static string PhotoPath(string uri, bool decoded)
-    {
-        if (!uri.StartsWith("file:/", StringComparison.OrdinalIgnoreCase)) return uri;
-        string path = uri[6..];
-        return decoded ? path : Uri.UnescapeDataString(path);
-    }
+    static string PhotoPath(string uri) =>
+        uri.StartsWith("file:/", StringComparison.OrdinalIgnoreCase) ? uri[6..] : uri;
 
-    static string LastElement(string uri) => uri[(uri.LastIndexOf('/') + 1)..];
+    /// <summary>The last path element: what follows the last "/" (all of it when there is none).</summary>
+    public static string LastElement(string location) => location[(location.LastIndexOf('/') + 1)..];
 }

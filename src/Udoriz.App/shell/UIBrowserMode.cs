@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Udoriz.App.Scenes;
 using Udoriz.Engine;
 using Udoriz.Platform.FilePicker;
@@ -126,7 +125,7 @@ public sealed class UIBrowserMode : Behaviour
         // The gallery may answer after the screen has gone.
         if (IsDestroyed || string.IsNullOrEmpty(path)) return;
         Keys.SelectedFile.Write("file://" + path);
-        Keys.FileName.Write(path[(path.LastIndexOf('/') + 1)..]);
+        Keys.FileName.Write(LaunchHandOver.LastElement(path));
         Keys.BrowserMode.Write("Gallery");
         SceneManager.LoadScene(SceneNames.SelectMode);
     }
@@ -278,6 +277,6 @@ public sealed class UIBrowserMode : Behaviour
     public void NetworkCaching(float value)
     {
         Keys.NetworkCaching.Write(value);
-        if (networkCachingText is not null) networkCachingText.text = value.ToString(CultureInfo.InvariantCulture) + "s";
+        if (networkCachingText is not null) networkCachingText.text = UISettings.CachingText(value);
     }
 }

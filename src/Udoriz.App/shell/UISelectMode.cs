@@ -24,7 +24,7 @@ public sealed class UISelectMode : Behaviour
     public const string CannotResolve = "This file cannot be opened: the program that shared it gave no file or address for it.";
     public const string NothingChosen = "No video is chosen: go back and pick one.";
 
-    /// <summary>Every button in the order <see cref="Click"/> tries them.</summary>
+    /// <summary>Every button the screen wires to <see cref="Click"/>.</summary>
     Button?[] Buttons => new[]
     {
         back, normal, normal180, normal360, vrVertical, vrVertical180, vrVertical360, vrHorizontal, vrHorizontal180, vrHorizontal360,
@@ -107,7 +107,7 @@ public sealed class UISelectMode : Behaviour
         SceneManager.LoadScene(Keys.BrowserMode.Read() == "Gallery" ? SceneNames.BrowserMode : SceneNames.Browser);
 
     /// <summary>The last element of the location, percent-decoded.</summary>
-    public static string ShownName(string location) => Uri.UnescapeDataString(location[(location.LastIndexOf('/') + 1)..]);
+    public static string ShownName(string location) => Uri.UnescapeDataString(LaunchHandOver.LastElement(location));
 
     /// <summary>A network address stays as it is; anything else is a path and becomes a file URI.</summary>
     static bool IsAddress(string resolved) =>

@@ -135,7 +135,7 @@ public sealed class ApiTests : IDisposable
         h.Launch.HandOver("file:///v/My%20Clip.mp4");
         Focus();
         Assert.Equal(SceneNames.SelectMode, h.Scene);
-        Assert.Equal("file:///v/My%20Clip.mp4", Keys.SelectedFile.Read());
+        Assert.Equal("file:///v/My Clip.mp4", Keys.SelectedFile.Read());
         Assert.Equal("file:///v/My%20Clip.mp4", api.oldUri);
 
         Load(SceneNames.BrowserMode);

@@ -111,6 +111,8 @@ public sealed class CookiesTests : IDisposable
         { "file:///home/u/pic.png", SceneNames.SelectMode, "file:///home/u/pic.png", "pic.png" },
         { "file:///home/u/pic.jpeg", SceneNames.SelectMode, "file:///home/u/pic.jpeg", "pic.jpeg" },
         { "http://media.example/v.mp4", SceneNames.SelectMode, "http://media.example/v.mp4", "v.mp4" },
+        // Only what names a file here is decoded: the server needs the address as it came.
+        { "http://media.example/clip%20%231.mp4", SceneNames.SelectMode, "http://media.example/clip%20%231.mp4", "clip%20%231.mp4" },
         // An address is no "file:/" URI: cut by six characters it would name nothing.
         { "https://media.example/p.jpg", SceneNames.CameraCardboard, "https://media.example/p.jpg", null },
     };

@@ -22,8 +22,10 @@ public sealed class LaunchHandOverTests : IDisposable
     public static TheoryData<string, string, string?, string, string, string> Cases => new()
     {
         { "FirstScene", "file:///v/My%20Clip.mp4", null, SceneNames.SelectMode, "file:///v/My Clip.mp4", "My Clip.mp4" },
-        // The controller keeps a video's URI as it came; a photo's path loses its escapes, or no file would open.
-        { "Controller", "file:///v/My%20Clip.mp4", null, SceneNames.SelectMode, "file:///v/My%20Clip.mp4", "My%20Clip.mp4" },
+        // The controller decodes nothing but a "file:" URI: the players read it as the path behind it,
+        // so one kept escaped names no file; a network address keeps its escapes.
+        { "Controller", "file:///v/My%20Clip.mp4", null, SceneNames.SelectMode, "file:///v/My Clip.mp4", "My Clip.mp4" },
+        { "Controller", "http://host/v%20a%3F.mp4", null, SceneNames.SelectMode, "http://host/v%20a%3F.mp4", "v%20a%3F.mp4" },
         { "Controller", "file:///p/Beach%201.JPG", null, SceneNames.CameraCardboard, "//p/Beach 1.JPG", "" },
         { "Controller", "content://media/7", null, SceneNames.SelectMode, "content://media/7", "7" },
         { "RunningApp", "content://media/7", "/storage/x.mp4", SceneNames.SelectMode, "file:///storage/x.mp4", "x.mp4" },
@@ -31,7 +33,9 @@ public sealed class LaunchHandOverTests : IDisposable
         { "RunningApp", "content://media/9", "/storage/p.jpg", SceneNames.CameraCardboard, "/storage/p.jpg", "" },
         { "RunningApp", "/storage/a%20b.mp4", null, SceneNames.SelectMode, "file:///storage/a b.mp4", "a b.mp4" },
         // Addresses with a scheme keep it: no "file://" in front of "https:" or of a "file:" URI.
-        { "RunningApp", "https://host/v%20a.mp4", null, SceneNames.SelectMode, "https://host/v a.mp4", "v a.mp4" },
+        // A network address keeps its escapes too: decoded, "%23" would start a fragment.
+        { "RunningApp", "https://host/v%20a%231.mp4", null, SceneNames.SelectMode, "https://host/v%20a%231.mp4", "v%20a%231.mp4" },
+        { "RunningApp", "smb://nas/share/v%20a.mp4", null, SceneNames.SelectMode, "smb://nas/share/v%20a.mp4", "v%20a.mp4" },
         { "RunningApp", "file:///v/a%20b.mp4", null, SceneNames.SelectMode, "file:///v/a b.mp4", "a b.mp4" },
     };
 
