@@ -1,4 +1,3 @@
-using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform.Ads;
@@ -10,7 +9,8 @@ namespace Udoriz.App.Tests.Shell;
 /// <summary>
 /// Journeys through the app's own scenes, each a start (stored preferences, a file handed over)
 /// and a few user steps, against the scenes it loads in order. Consent is given and no ad fills,
-/// so no card comes between the screens.
+/// so no card comes between the screens. What a single screen does on its own (the hand-over's
+/// cases, the subtitles button by player) is in that screen's tests.
 /// </summary>
 public sealed class SceneFlowTests : IDisposable
 {
@@ -42,12 +42,6 @@ public sealed class SceneFlowTests : IDisposable
         new("open with a video lands on the mode screen; Back leads to the source screen", "Cookies", [], "file:///v/a%20b.mp4",
             ["run 0.2", "tap Escape"], ["Cookies", "SelectMode", "BrowserMode"],
             ["SelectedFile=file:///v/a b.mp4", "FileName=a b.mp4", "BrowserMode=Gallery"]),
-        new("open with an upper-case JPG photo opens the photo viewer", "Cookies", [], "file:///p/IMG.JPG",
-            ["run 0.2"], ["Cookies", "CameraCardboard"], ["SelectedFile=//p/IMG.JPG", "BrowserMode=Gallery"]),
-        new("open with a .png is handed over as a video", "Cookies", [], "file:///p/x.png",
-            ["run 0.2"], ["Cookies", "SelectMode"], ["SelectedFile=file:///p/x.png"]),
-        new("open with a .jpeg is handed over as a video", "Cookies", [], "file:///p/x.jpeg",
-            ["run 0.2"], ["Cookies", "SelectMode"], ["SelectedFile=file:///p/x.jpeg"]),
         new("a video of the own browser goes back to the browser", "SelectMode", ["BrowserMode=Browser", "SelectedFile=file:///v/a.mp4"], null,
             ["tap Escape"], ["SelectMode", "Browser"]),
         new("the menu's play, then the source screen's back button", "MainMenu", [], null,
@@ -87,14 +81,6 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(journey.Loads, loads);
         foreach (string pair in journey.Stored ?? [])
             Assert.Equal(pair, pair[..pair.IndexOf('=')] + "=" + Keys.Find(pair[..pair.IndexOf('=')])!.ReadText());
-    }
-
-    [Fact]
-    public void The_subtitles_button_is_hidden_in_lite_mode()
-    {
-        h.World.MakeCurrent();
-        h.Start(SceneNames.SelectMode, () => { Keys.PlayingMode.Write(0); Keys.SelectedFile.Write("file:///v/x.mp4"); });
-        Assert.False(h.World.Find("Canvas/File/Subtitles", includeInactive: true)!.activeSelf);
     }
 
     void Do(string step)
