@@ -86,15 +86,21 @@ public sealed class ModeScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Gallery", "BrowserMode")]
-    [InlineData("Browser", "Browser")]
-    [InlineData("", "Browser")]
-    public void Back_returns_where_the_file_came_from_when_the_key_comes_up(string browserMode, string scene)
+    [InlineData("Gallery", "key", "BrowserMode")]
+    [InlineData("Browser", "key", "Browser")]
+    [InlineData("", "key", "Browser")]
+    [InlineData("Gallery", "button", "BrowserMode")]
+    [InlineData("Browser", "button", "Browser")]
+    public void The_back_key_on_its_release_and_the_back_button_return_where_the_file_came_from(string browserMode, string how, string scene)
     {
         Start("file:///v/a.mp4", () => Keys.BrowserMode.Write(browserMode));
-        h.Key(KeyCode.Escape, true);
-        Assert.Equal("SelectMode", h.Scene);
-        h.Key(KeyCode.Escape, false);
+        if (how == "key")
+        {
+            h.Key(KeyCode.Escape, true);
+            Assert.Equal("SelectMode", h.Scene);
+            h.Key(KeyCode.Escape, false);
+        }
+        else h.Touch(Screen.back!);
         Assert.Equal(scene, h.Scene);
     }
 
@@ -110,16 +116,6 @@ public sealed class ModeScreenTests : IDisposable
         Assert.Equal("SelectMode", h.Scene);
         h.Tap(KeyCode.Escape);
         Assert.Equal("BrowserMode", h.Scene);
-    }
-
-    [Theory]
-    [InlineData("Gallery", "BrowserMode")]
-    [InlineData("Browser", "Browser")]
-    public void The_back_button_returns_the_same_way(string browserMode, string scene)
-    {
-        Start("file:///v/a.mp4", () => Keys.BrowserMode.Write(browserMode));
-        h.Touch(Screen.back!);
-        Assert.Equal(scene, h.Scene);
     }
 
     public static TheoryData<string> Modes => new(SceneNames.Playback);
