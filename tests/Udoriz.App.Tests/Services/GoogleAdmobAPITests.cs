@@ -87,7 +87,7 @@ public class GoogleAdmobAPITests
     [InlineData("ad", true, null)]
     [InlineData("error", false, "Error: Interstitial ad failed to load an ad with error : No fill.")]
     [InlineData("neither", false, "Error: Unexpected error: Interstitial load event fired with null ad and null error.")]
-    public void A_load_holds_the_ad_and_shows_its_status_or_logs_why_not(string result, bool ready, string? line)
+    public void A_load_holds_the_ad_and_shows_its_status_or_logs_why_not_and_is_never_retried_by_itself(string result, bool ready, string? line)
     {
         using AdsHarness h = Loading(out GameObject status);
         h.ads.interstitialReady = !ready;
@@ -98,6 +98,9 @@ public class GoogleAdmobAPITests
         Assert.Equal(ready, status.activeSelf);
         Assert.Equal(ready, h.ads._interstitialAd is not null);
         Assert.Equal(line is null ? new[] { "Loading interstitial ad." } : new[] { "Loading interstitial ad.", line }, h.Log[^(line is null ? 1 : 2)..]);
+        // The controller starts no load by itself: a failed one is not retried in this run.
+        h.host.Step(10);
+        Assert.Equal(1, h.sdk.calls.Count(c => c == "load"));
     }
 
     const string AdsSettingsUnit = Udoriz.Platform.Config.AdsSettings.TestInterstitialUnit;
