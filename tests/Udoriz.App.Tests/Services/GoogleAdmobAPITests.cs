@@ -1,6 +1,7 @@
 using Udoriz.App.Services;
 using Udoriz.Engine;
 using Udoriz.Platform.Ads;
+using Udoriz.Platform.Config;
 
 namespace Udoriz.App.Tests.Services;
 
@@ -47,6 +48,19 @@ public class GoogleAdmobAPITests
         Assert.Equal(starts, h.sdk.calls.Count(c => c == "init"));
         Assert.Equal(new[] { "SIMULATOR" }, h.sdk.Configuration!.TestDeviceIds);
         Assert.True(h.sdk.RaiseAdEventsOnMainThread && h.sdk.PauseOnBackground == true);
+    }
+
+    [Fact]
+    public void A_configured_test_device_and_ad_unit_reach_the_sdk()
+    {
+        using var h = new AdsHarness();
+        AppConfig.Install(h.host.World, AppConfig.Parse(
+            """{ "ads": { "testDeviceId": "PHONE-7", "interstitialAdUnitId": "house/menus" } }""", "test", w => Assert.Fail(w)));
+        h.Start();
+        Assert.Equal(new[] { "SIMULATOR", "PHONE-7" }, h.sdk.Configuration!.TestDeviceIds);
+        Assert.Equal("update SIMULATOR,PHONE-7", h.sdk.calls.Single(c => c.StartsWith("update", StringComparison.Ordinal)));
+        h.ads.LoadAd();
+        Assert.Equal("house/menus", h.sdk.loads.Single().unit);
     }
 
     [Fact]
