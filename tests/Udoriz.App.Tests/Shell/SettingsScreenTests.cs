@@ -372,6 +372,9 @@ public sealed class SettingsScreenTests : IDisposable
         s.nextVideoMode.Select();
         h.Tap(KeyCode.Return);
         Assert.Equal(2, Keys.VideoMode.Read());
+        s.privateFilesButton.Select();
+        h.Tap(KeyCode.Return);
+        Assert.True(h.World.Log.Contains("FilePicker.PermisoTodosLosArchivos"));
     }
 
     [Fact]
