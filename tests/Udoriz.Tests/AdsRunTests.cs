@@ -55,7 +55,8 @@ public class AdsRunTests : IDisposable
         Assert.Contains("Google Mobile Ads consent updated: Obtained", first);
         var (_, _, second, _) = Run(null, null);
         // Given earlier: the SDK starts at once, before this run's consent refresh.
-        Assert.True(Array.IndexOf(second, "Google Mobile Ads Initializing.") < Array.IndexOf(second, "Google Mobile Ads gathering consent."));
+        int starting = Array.IndexOf(second, "Google Mobile Ads Initializing."), gathering = Array.IndexOf(second, "Google Mobile Ads gathering consent.");
+        Assert.True(starting >= 0 && starting < gathering, $"start at line {starting}, consent refresh at line {gathering}");
         Assert.DoesNotContain(second, l => l.Contains("Failed to gather consent", StringComparison.Ordinal));
     }
 

@@ -1,3 +1,4 @@
+using Udoriz.App.Scenes;
 using Udoriz.App.Services;
 using Udoriz.Engine;
 using Udoriz.Platform.Ads;
@@ -16,7 +17,8 @@ public class ConsentControllerTests
     public void In_settings_reset_is_hidden_and_privacy_is_usable_only_where_privacy_options_are_required(
         PrivacyOptionsRequirementStatus requirement, bool usable)
     {
-        using var h = new AdsHarness().Start();
+        // The app's own settings screen, so the buttons are found where it puts them.
+        using var h = new AdsHarness(settings: SettingsScene.Build).Start();
         h.sdk.PrivacyOptionsRequirementStatus = requirement;
         SceneManager.LoadScene("Settings");
         h.host.Step();

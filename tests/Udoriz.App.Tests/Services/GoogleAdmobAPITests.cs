@@ -1,6 +1,7 @@
 using Udoriz.App.Services;
 using Udoriz.Engine;
 using Udoriz.Platform.Ads;
+using Udoriz.Platform.Config;
 
 namespace Udoriz.App.Tests.Services;
 
@@ -50,6 +51,19 @@ public class GoogleAdmobAPITests
     }
 
     [Fact]
+    public void A_configured_test_device_and_ad_unit_reach_the_sdk()
+    {
+        using var h = new AdsHarness();
+        AppConfig.Install(h.host.World, AppConfig.Parse(
+            """{ "ads": { "testDeviceId": "PHONE-7", "interstitialAdUnitId": "house/menus" } }""", "test", w => Assert.Fail(w)));
+        h.Start();
+        Assert.Equal(new[] { "SIMULATOR", "PHONE-7" }, h.sdk.Configuration!.TestDeviceIds);
+        Assert.Equal("update SIMULATOR,PHONE-7", h.sdk.calls.Single(c => c.StartsWith("update", StringComparison.Ordinal)));
+        h.ads.LoadAd();
+        Assert.Equal("house/menus", h.sdk.loads.Single().unit);
+    }
+
+    [Fact]
     public void A_failed_start_is_tried_again_by_the_consent_refresh_and_a_finished_one_never_again()
     {
         using var h = new AdsHarness();
@@ -87,7 +101,7 @@ public class GoogleAdmobAPITests
     [InlineData("ad", true, null)]
     [InlineData("error", false, "Error: Interstitial ad failed to load an ad with error : No fill.")]
     [InlineData("neither", false, "Error: Unexpected error: Interstitial load event fired with null ad and null error.")]
-    public void A_load_holds_the_ad_and_shows_its_status_or_logs_why_not(string result, bool ready, string? line)
+    public void A_load_holds_the_ad_and_shows_its_status_or_logs_why_not_and_is_never_retried_by_itself(string result, bool ready, string? line)
     {
         using AdsHarness h = Loading(out GameObject status);
         h.ads.interstitialReady = !ready;
@@ -98,6 +112,9 @@ public class GoogleAdmobAPITests
         Assert.Equal(ready, status.activeSelf);
         Assert.Equal(ready, h.ads._interstitialAd is not null);
         Assert.Equal(line is null ? new[] { "Loading interstitial ad." } : new[] { "Loading interstitial ad.", line }, h.Log[^(line is null ? 1 : 2)..]);
+        // The controller starts no load by itself: a failed one is not retried in this run.
+        h.host.Step(10);
+        Assert.Equal(1, h.sdk.calls.Count(c => c == "load"));
     }
 
     const string AdsSettingsUnit = Udoriz.Platform.Config.AdsSettings.TestInterstitialUnit;

@@ -1,6 +1,7 @@
 using Udoriz.App.Services;
 using Udoriz.Engine;
 using Udoriz.Platform.Ads;
+using Udoriz.Platform.Config;
 
 namespace Udoriz.App.Tests.Services;
 
@@ -13,10 +14,11 @@ public class GoogleAdmobTests
         public GoogleAdmob admob = null!;
         public GoogleAdmobPrivacySettings privacy = null!;
 
-        public Run()
+        public Run(string? config = null)
         {
             host.World.MakeCurrent();
             AdsSdk.Install(host.World, sdk);
+            if (config is not null) AppConfig.Install(host.World, AppConfig.Parse(config, "test", w => Assert.Fail(w)));
             host.Scenes.Register("Ads", () =>
             {
                 admob = new GameObject("Admob").AddComponent<GoogleAdmob>();
@@ -64,6 +66,18 @@ public class GoogleAdmobTests
         }
         Assert.Equal(log, r.Log);
         Assert.Equal(loads, r.sdk.loads.Count);
+    }
+
+    [Fact]
+    public void A_configured_test_device_is_in_the_consent_request_and_the_configured_unit_is_loaded()
+    {
+        using var r = new Run("""{ "ads": { "testDeviceId": "PHONE-7", "admobAdUnitId": "house/own" } }""");
+        Assert.Equal("update PHONE-7", r.sdk.calls[0]);
+        ScriptedAds.Complete(r.sdk.updates, null);
+        r.sdk.CanRequest = true;
+        ScriptedAds.Complete(r.sdk.forms, null);
+        ScriptedAds.Complete(r.sdk.inits, ScriptedAds.Ready);
+        Assert.Equal("house/own", r.sdk.loads.Single().unit);
     }
 
     [Fact]

@@ -161,6 +161,32 @@ public sealed class ApiTests : IDisposable
         h.Host.Step(1);
     }
 
+    /// <summary>The version file's text (null: there is none), whether this app (version "1.0") is out of date.</summary>
+    [Theory]
+    [InlineData("2.5", true)]
+    [InlineData("1.0", false)]
+    [InlineData("0.9", false)]
+    [InlineData("soon", false)]
+    [InlineData(null, false)]
+    public void The_version_file_marks_the_app_out_of_date_only_with_a_higher_number(string? text, bool expired)
+    {
+        using var server = new LoopbackHttpServer();
+        if (text is not null) server.Serve(ApiObject.VersionFile, text);
+        server.Serve(ApiObject.FlagFile, "y");
+        using var site = new ShellHarness(site: server.BaseUrl);
+        site.UseApiStandIn();
+        site.Start(SceneNames.BrowserMode);
+        API controller = site.StandInApi;
+        Assert.Equal("1.0", controller.GetComponent<GoogleAnalytics>()!.appVersion);
+        Assert.Equal(server.BaseUrl + ApiObject.VersionFile, controller.versionControl);
+
+        Coroutine version = controller.StartCoroutine(controller.CheckVersion()), flag = controller.StartCoroutine(controller.Banner());
+        Assert.True(site.RunUntilReal(() => version.IsDone && flag.IsDone), "the downloads never ended");
+
+        Assert.Equal((text, expired), (controller.version, controller.versionExpired));
+        Assert.Equal("y", controller.banner);
+    }
+
     [Fact]
     public void Without_a_site_the_version_and_flag_files_are_not_requested()
     {

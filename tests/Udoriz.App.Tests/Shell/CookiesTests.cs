@@ -115,6 +115,8 @@ public sealed class CookiesTests : IDisposable
         { "http://media.example/clip%20%231.mp4", SceneNames.SelectMode, "http://media.example/clip%20%231.mp4", "clip%20%231.mp4" },
         // An address is no "file:/" URI: cut by six characters it would name nothing.
         { "https://media.example/p.jpg", SceneNames.CameraCardboard, "https://media.example/p.jpg", null },
+        // A plain path (from the command line) names the file as it is: no escapes are read in it.
+        { "/home/u/a b%c#d.mp4", SceneNames.SelectMode, "file:///home/u/a b%c#d.mp4", "a b%c#d.mp4" },
     };
 
     [Theory]
@@ -127,26 +129,18 @@ public sealed class CookiesTests : IDisposable
             veil |= GameObject.Find("Canvas/Loading") is not null;
             notice |= GameObject.Find("Consent") is not null;
         });
+        var loads = new List<string>();
+        h.World.SceneLoaded += loaded => loads.Add(loaded.name);
         h.Launch.HandOver(uri);
         h.Start();
+        h.Host.Step(30);
 
-        Assert.Equal(scene, h.Scene);
+        Assert.Equal(new[] { SceneNames.Cookies, scene }, loads);
         Assert.Equal(scene == SceneNames.CameraCardboard, veil);
         Assert.False(notice);
         Assert.Equal(selected, Keys.SelectedFile.Read());
         Assert.Equal("Gallery", Keys.BrowserMode.Read());
         Assert.Equal(fileName ?? "", Keys.FileName.Read());
         Assert.Equal(0, Keys.Cookies.Read());
-    }
-
-    [Fact]
-    public void A_plain_path_handed_over_reaches_the_mode_screen_as_the_file_it_names()
-    {
-        string path = Path.Combine(Path.GetTempPath(), "a b%c#d.mp4");
-        h.Launch.HandOver(path);
-        h.Start();
-        Assert.Equal(SceneNames.SelectMode, h.Scene);
-        Assert.Equal("file://" + path, Keys.SelectedFile.Read());
-        Assert.Equal("a b%c#d.mp4", Keys.FileName.Read());
     }
 }

@@ -25,6 +25,8 @@ public sealed class ModeScreenTests : IDisposable
     [InlineData("file:///sdcard/DCIM/a b.mp4", "a b.mp4")]
     [InlineData("http://host/videos/clip%231%20%C3%A9t%C3%A9.mkv", "clip#1 été.mkv")]
     [InlineData("file:///films/100%.mp4", "100%.mp4")]
+    // A path handed over on the command line, as the first scene stores it: no fragment, no escapes.
+    [InlineData("file:///videos/my clip #1 100%.mp4", "my clip #1 100%.mp4")]
     [InlineData("smb://nas/share/Film%20One.avi", "Film One.avi")]
     public void The_name_shown_is_the_last_element_percent_decoded(string selected, string shown)
     {
@@ -32,14 +34,6 @@ public sealed class ModeScreenTests : IDisposable
         Assert.Equal(shown, Screen.fileName!.text);
         Assert.False(Screen.problem!.gameObject.activeSelf);
         Assert.True(Screen.normal!.interactable);
-    }
-
-    [Fact]
-    public void A_file_handed_over_on_the_command_line_shows_its_own_name()
-    {
-        LaunchState.Current.HandOver("/videos/my clip #1 100%.mp4");
-        Start(Uri.UnescapeDataString(Udoriz.Platform.Launcher.Launcher.getLauncherURL()!));
-        Assert.Equal("my clip #1 100%.mp4", Screen.fileName!.text);
     }
 
     [Theory]
@@ -86,15 +80,21 @@ public sealed class ModeScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Gallery", "BrowserMode")]
-    [InlineData("Browser", "Browser")]
-    [InlineData("", "Browser")]
-    public void Back_returns_where_the_file_came_from_when_the_key_comes_up(string browserMode, string scene)
+    [InlineData("Gallery", "key", "BrowserMode")]
+    [InlineData("Browser", "key", "Browser")]
+    [InlineData("", "key", "Browser")]
+    [InlineData("Gallery", "button", "BrowserMode")]
+    [InlineData("Browser", "button", "Browser")]
+    public void The_back_key_on_its_release_and_the_back_button_return_where_the_file_came_from(string browserMode, string how, string scene)
     {
         Start("file:///v/a.mp4", () => Keys.BrowserMode.Write(browserMode));
-        h.Key(KeyCode.Escape, true);
-        Assert.Equal("SelectMode", h.Scene);
-        h.Key(KeyCode.Escape, false);
+        if (how == "key")
+        {
+            h.Key(KeyCode.Escape, true);
+            Assert.Equal("SelectMode", h.Scene);
+            h.Key(KeyCode.Escape, false);
+        }
+        else h.Touch(Screen.back!);
         Assert.Equal(scene, h.Scene);
     }
 
@@ -110,16 +110,6 @@ public sealed class ModeScreenTests : IDisposable
         Assert.Equal("SelectMode", h.Scene);
         h.Tap(KeyCode.Escape);
         Assert.Equal("BrowserMode", h.Scene);
-    }
-
-    [Theory]
-    [InlineData("Gallery", "BrowserMode")]
-    [InlineData("Browser", "Browser")]
-    public void The_back_button_returns_the_same_way(string browserMode, string scene)
-    {
-        Start("file:///v/a.mp4", () => Keys.BrowserMode.Write(browserMode));
-        h.Touch(Screen.back!);
-        Assert.Equal(scene, h.Scene);
     }
 
     public static TheoryData<string> Modes => new(SceneNames.Playback);

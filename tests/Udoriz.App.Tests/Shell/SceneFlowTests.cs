@@ -1,4 +1,3 @@
-using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform.Ads;
@@ -10,7 +9,8 @@ namespace Udoriz.App.Tests.Shell;
 /// <summary>
 /// Journeys through the app's own scenes, each a start (stored preferences, a file handed over)
 /// and a few user steps, against the scenes it loads in order. Consent is given and no ad fills,
-/// so no card comes between the screens.
+/// so no card comes between the screens. What a single screen does on its own (the hand-over's
+/// cases, each screen's Back, the subtitles button) is in that screen's tests.
 /// </summary>
 public sealed class SceneFlowTests : IDisposable
 {
@@ -42,18 +42,8 @@ public sealed class SceneFlowTests : IDisposable
         new("open with a video lands on the mode screen; Back leads to the source screen", "Cookies", [], "file:///v/a%20b.mp4",
             ["run 0.2", "tap Escape"], ["Cookies", "SelectMode", "BrowserMode"],
             ["SelectedFile=file:///v/a b.mp4", "FileName=a b.mp4", "BrowserMode=Gallery"]),
-        new("open with an upper-case JPG photo opens the photo viewer", "Cookies", [], "file:///p/IMG.JPG",
-            ["run 0.2"], ["Cookies", "CameraCardboard"], ["SelectedFile=//p/IMG.JPG", "BrowserMode=Gallery"]),
-        new("open with a .png is handed over as a video", "Cookies", [], "file:///p/x.png",
-            ["run 0.2"], ["Cookies", "SelectMode"], ["SelectedFile=file:///p/x.png"]),
-        new("open with a .jpeg is handed over as a video", "Cookies", [], "file:///p/x.jpeg",
-            ["run 0.2"], ["Cookies", "SelectMode"], ["SelectedFile=file:///p/x.jpeg"]),
-        new("a video of the own browser goes back to the browser", "SelectMode", ["BrowserMode=Browser", "SelectedFile=file:///v/a.mp4"], null,
-            ["tap Escape"], ["SelectMode", "Browser"]),
         new("the menu's play, then the source screen's back button", "MainMenu", [], null,
             ["ui Canvas/Play", "ui Canvas/Back"], ["MainMenu", "BrowserMode", "MainMenu"]),
-        new("the source screen's Back key goes to the menu as soon as it is pressed", "BrowserMode", [], null,
-            ["down Escape"], ["BrowserMode", "MainMenu"]),
         new("settings from the mode screen: the back button returns there", "SelectMode", ["SelectedFile=file:///p/x.jpg"], null,
             ["ui Canvas/Settings", "ui Canvas/SettingsPanel/Back"], ["SelectMode", "Settings", "SelectMode"], ["SettingsBack=1"]),
         new("settings from the mode screen: the Back key looks at the photo's extension", "SelectMode", ["SelectedFile=file:///p/x.PNG"], null,
@@ -62,10 +52,8 @@ public sealed class SceneFlowTests : IDisposable
             ["ui Canvas/Settings", "tap Escape"], ["SelectMode", "Settings", "SelectMode"]),
         new("settings from the source screen: the back button returns there", "BrowserMode", [], null,
             ["ui Canvas/Settings", "ui Canvas/SettingsPanel/Back"], ["BrowserMode", "Settings", "BrowserMode"], ["SettingsBack=0"]),
-        new("a mode button plays; Back unloads the player and returns to the mode screen", "SelectMode", ["SelectedFile=file:///v/x.mp4"], null,
+        new("a mode button plays; Back returns to the mode screen", "SelectMode", ["SelectedFile=file:///v/x.mp4"], null,
             ["ui Canvas/Modes/VRHorizontal", "run 0.3", "tap Escape"], ["SelectMode", "VRHorizontal", "SelectMode"]),
-        new("the subtitles button of the full player opens the subtitle browser", "SelectMode", ["PlayingMode=1", "SelectedFile=file:///v/x.mp4"], null,
-            ["ui Canvas/File/Subtitles"], ["SelectMode", "BrowserSubtitles"]),
     };
 
     [Theory]
@@ -87,14 +75,6 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(journey.Loads, loads);
         foreach (string pair in journey.Stored ?? [])
             Assert.Equal(pair, pair[..pair.IndexOf('=')] + "=" + Keys.Find(pair[..pair.IndexOf('=')])!.ReadText());
-    }
-
-    [Fact]
-    public void The_subtitles_button_is_hidden_in_lite_mode()
-    {
-        h.World.MakeCurrent();
-        h.Start(SceneNames.SelectMode, () => { Keys.PlayingMode.Write(0); Keys.SelectedFile.Write("file:///v/x.mp4"); });
-        Assert.False(h.World.Find("Canvas/File/Subtitles", includeInactive: true)!.activeSelf);
     }
 
     void Do(string step)

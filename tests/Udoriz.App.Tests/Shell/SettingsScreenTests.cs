@@ -269,20 +269,21 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("HardwareAcceleration", "HardwareAcceleration", 1, 0, "Better performance if your device supports the codec")]
-    [InlineData("HardwareAcceleration", "HardwareAcceleration", 0, 1, "Disable if there is pixelation or artifacts")]
-    [InlineData("ImageSettings", "ImageSettings", 1, 0, "Brightness, Color and Contrast settings")]
-    [InlineData("LensDistortion", "LensDistortion", 0, 1, "Disable to increase performance")]
-    [InlineData("AntiDrift", "AntiDrift", 0, 1, "Disable if head tracking doesn't work properly")]
-    [InlineData("ResampleAudio", "ResampleAudio", 1, 0, null)]
-    [InlineData("VRControl", "VRControl", 0, 1, null)]
+    [InlineData("HardwareAcceleration", 1, 0, "Better performance if your device supports the codec")]
+    [InlineData("HardwareAcceleration", 0, 1, "Disable if there is pixelation or artifacts")]
+    [InlineData("ImageSettings", 1, 0, "Brightness, Color and Contrast settings")]
+    [InlineData("LensDistortion", 0, 1, "Disable to increase performance")]
+    [InlineData("AntiDrift", 0, 1, "Disable if head tracking doesn't work properly")]
+    [InlineData("ResampleAudio", 1, 0, null)]
+    [InlineData("VRControl", 0, 1, null)]
     // Any stored value but 0 counts as set and becomes 0; only 1 shows as on.
-    [InlineData("VRControl", "VRControl", 5, 0, null)]
-    public void A_toggle_stores_the_opposite_of_the_stored_value_and_shows_it(string toggleName, string keyName, int stored, int expected, string? description)
+    [InlineData("VRControl", 5, 0, null)]
+    public void A_toggle_stores_the_opposite_of_the_stored_value_and_shows_it(string name, int stored, int expected, string? description)
     {
-        var key = (IntKey)Keys.Find(keyName)!;
+        // Each toggle is named after the key it stores.
+        var key = (IntKey)Keys.Find(name)!;
         h.Open(prefs: () => key.Write(stored));
-        Toggle toggle = GameObject.Find(toggleName)!.GetComponent<Toggle>()!;
+        Toggle toggle = GameObject.Find(name)!.GetComponent<Toggle>()!;
         Assert.Equal(stored == 1, toggle.isOn);
 
         h.Click(toggle);
@@ -371,6 +372,9 @@ public sealed class SettingsScreenTests : IDisposable
         s.nextVideoMode.Select();
         h.Tap(KeyCode.Return);
         Assert.Equal(2, Keys.VideoMode.Read());
+        s.privateFilesButton.Select();
+        h.Tap(KeyCode.Return);
+        Assert.True(h.World.Log.Contains("FilePicker.PermisoTodosLosArchivos"));
     }
 
     [Fact]

@@ -21,8 +21,10 @@ public sealed class ShellHarness : IDisposable
 
     public const string Site = "https://maker.example", StorePage = "https://store.example/udoriz";
 
-    public ShellHarness(bool web = false, float frameTime = 1f / 60f)
+    /// <param name="site">The maker's site when it is not <see cref="Site"/> (a loopback server); implies <paramref name="web"/>.</param>
+    public ShellHarness(bool web = false, float frameTime = 1f / 60f, string? site = null)
     {
+        web |= site is not null;
         Host = new HeadlessHost(frameTime);
         var own = new Dictionary<string, Action>
         {
@@ -42,7 +44,7 @@ public sealed class ShellHarness : IDisposable
         }
         LaunchState.Install(Host.World, Launch);
         AppConfig.Install(Host.World, web
-            ? AppConfig.Parse($$"""{ "web": { "site": "{{Site}}", "storePage": "{{StorePage}}" } }""", "test", _ => { })
+            ? AppConfig.Parse($$"""{ "web": { "site": "{{site ?? Site}}", "storePage": "{{StorePage}}" } }""", "test", _ => { })
             : AppConfig.Defaults());
     }
 
@@ -121,6 +123,19 @@ public sealed class ShellHarness : IDisposable
 
     /// <summary>Calls <paramref name="look"/> at every late update of the scene it is built in.</summary>
     public static void EveryFrame(Action look) => new GameObject("Probe").AddComponent<Probe>().late = look;
+
+    /// <summary>Runs frames until the condition holds, for what arrives from outside the frames (a download); false after ten seconds.</summary>
+    public bool RunUntilReal(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > 10) return false;
+            Host.Step(1);
+            Thread.Sleep(2);
+        }
+        return true;
+    }
 
     public void Dispose() => Host.Dispose();
 }

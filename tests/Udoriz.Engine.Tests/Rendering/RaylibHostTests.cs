@@ -33,10 +33,16 @@ public class RaylibHostTests(WindowFixture window)
     [SkippableFact]
     public void The_copy_buffer_is_the_windows_clipboard() => window.Run(scene =>
     {
-        GUIUtility.systemCopyBuffer = "https://store.example/udoriz";
-        Assert.Equal("https://store.example/udoriz", Raylib.GetClipboardText_());
-        Raylib.SetClipboardText("from another program");
-        Assert.Equal("from another program", GUIUtility.systemCopyBuffer);
+        // On a desktop session this is the user's own clipboard: it gets back what it held.
+        string before = Raylib.GetClipboardText_() ?? "";
+        try
+        {
+            GUIUtility.systemCopyBuffer = "https://store.example/udoriz";
+            Assert.Equal("https://store.example/udoriz", Raylib.GetClipboardText_());
+            Raylib.SetClipboardText("from another program");
+            Assert.Equal("from another program", GUIUtility.systemCopyBuffer);
+        }
+        finally { Raylib.SetClipboardText(before); }
     });
 
     [SkippableFact]
