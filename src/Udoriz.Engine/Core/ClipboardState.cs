@@ -20,7 +20,8 @@ public sealed class ClipboardState
 
     public string Text
     {
-        get => Backend?.Get() ?? text;
+        // With a desktop clipboard, what it holds now (another program may have emptied it).
+        get => Backend is { } desktop ? desktop.Get() ?? "" : text;
         set
         {
             text = value ?? "";
