@@ -102,6 +102,9 @@ public sealed class HouseAdsTests : IDisposable
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"consent\":\"yes\"}")]
+    [InlineData("")]
+    [InlineData("[true]")]
+    [InlineData("{\"consent\":true,\"consent\":false}")]
     public void An_unreadable_file_means_no_answer_with_a_line(string text)
     {
         WriteConsentFile(text);
