@@ -114,6 +114,22 @@ public sealed class HouseAdsTests : IDisposable
     }
 
     [Fact]
+    public void A_consent_file_that_cannot_be_read_or_written_asks_again_and_the_answer_holds_for_the_run()
+    {
+        Directory.CreateDirectory(ConsentFile);
+        var (host, ads) = Run();
+        Assert.Equal(ConsentStatus.Unknown, ads.ConsentStatus);
+        Assert.Contains(host.World.Log.Lines, l => l.StartsWith("Warning: ads: cannot read ", StringComparison.Ordinal));
+        Wait(host, d => ads.UpdateConsentInformation(new ConsentRequestParameters(), d));
+        ads.LoadAndShowConsentFormIfRequired(_ => { });
+        presenter.Answer(true);
+        Assert.True(ads.CanRequestAds());
+        Assert.Contains(host.World.Log.Lines, l => l.StartsWith("Warning: ads: cannot write ", StringComparison.Ordinal)
+            && l.EndsWith("the answer holds for this run only", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(DataPath, "*.tmp"));
+    }
+
+    [Fact]
     public void Without_the_overlay_the_forms_report_an_error_and_nothing_is_stored()
     {
         var (host, ads) = Run(withOverlay: false);
