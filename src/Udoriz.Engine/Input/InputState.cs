@@ -106,7 +106,8 @@ public sealed class InputState
         for (int k = 0; k < KeyCount; k++)
         {
             if (capturedThisFrame) swallowed[k] |= held[k] || up[k];
-            else if (swallowed[k] && !held[k] && !up[k]) swallowed[k] = false;
+            // A press now follows a release the outside never saw, so it is the outside's again.
+            else if (swallowed[k] && (down[k] || (!held[k] && !up[k]))) swallowed[k] = false;
             anySwallowed |= swallowed[k];
             if (down[k] && !HiddenOutside(k)) outsideAnyKeyDown = true;
         }

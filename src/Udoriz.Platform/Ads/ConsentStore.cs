@@ -32,7 +32,8 @@ public sealed class ConsentStore(string path)
         {
             if (JsonNode.Parse(text) is JsonObject o && o["consent"] is JsonValue v && v.TryGetValue(out bool answer)) return answer;
         }
-        catch (JsonException) { }
+        // A key given twice (a hand-edited file) fails as the object is read, not as it is parsed.
+        catch (Exception e) when (e is JsonException or ArgumentException) { }
         problem = $"{Path} holds no consent answer";
         return null;
     }

@@ -73,10 +73,14 @@ public sealed class AppConfig
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
             });
-            if (node is JsonObject o) return new AppConfig(o, warn);
+            if (node is JsonObject o)
+            {
+                _ = o.Count;   // reading the members is what finds a key given twice
+                return new AppConfig(o, warn);
+            }
             warn($"config {where}: not a JSON object; using the defaults");
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             warn($"config {where}: not valid JSON ({e.Message}); using the defaults");
         }

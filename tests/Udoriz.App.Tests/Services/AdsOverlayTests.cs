@@ -92,4 +92,25 @@ public class AdsOverlayTests
         Assert.Equal(new[] { "Return down", "Return up", "Escape down", "Escape up" }, recorder.seen);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_card_stays_over_a_scene_load_and_holds_the_input_until_it_is_closed()
+    {
+        KeyRecorder? recorder = null;
+        using var h = new AdsHarness(w => AdsOverlay.Install(w, new AdsSettings { Consent = "granted" }));
+        h.host.Scenes.Register("Menu", () => recorder = new GameObject("Recorder").AddComponent<KeyRecorder>());
+        h.Start();
+        Assert.True(h.host.RunUntil(() => h.loads.Count(s => s == "MainMenu") == 2 && h.ads._interstitialAd is not null, 1f));
+        h.ads.ShowAd();
+        h.host.Step();
+        SceneManager.LoadScene("Menu");   // a file handed over while the card is up
+        h.host.Step(2);
+        Assert.Equal("Menu", h.Scene);
+        Assert.NotNull(Shown("HouseCard"));
+        Press(h.host, KeyCode.Return);     // Close is selected: this closes the card
+        Assert.Null(Shown("HouseCard"));
+        Assert.Null(h.host.World.Input.CaptureRoot);
+        Press(h.host, KeyCode.Tab);
+        Assert.Equal(new[] { "Tab down", "Tab up" }, recorder!.seen);
+    }
 }

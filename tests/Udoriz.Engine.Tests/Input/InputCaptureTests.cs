@@ -57,6 +57,26 @@ public class InputCaptureTests
     }
 
     [Fact]
+    public void A_fresh_press_in_the_frame_right_after_the_hidden_release_reaches_the_scene()
+    {
+        using var host = new HeadlessHost();
+        host.World.MakeCurrent();
+        InputState input = host.World.Input;
+        var overlay = new GameObject("Overlay");
+        InputCapture capture = input.Capture(overlay);
+        input.QueueKey(KeyCode.Return, true);
+        host.Step();
+        capture.Dispose();
+        input.QueueKey(KeyCode.Return, false);
+        host.Step();
+        Assert.Equal("", Seen(input.Outside, KeyCode.Return));
+        input.QueueKey(KeyCode.Return, true);
+        host.Step();
+        Assert.Equal("down held", Seen(input.Outside, KeyCode.Return));
+        Assert.True(input.Outside.anyKeyDown);
+    }
+
+    [Fact]
     public void Buttons_scroll_and_any_key_are_hidden_outside_and_a_destroyed_root_ends_the_capture()
     {
         using var host = new HeadlessHost();

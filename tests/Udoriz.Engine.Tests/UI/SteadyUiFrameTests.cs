@@ -71,7 +71,8 @@ public class SteadyUiFrameTests : IDisposable
         view.gameObject.GetComponent<ScrollRect>()!.content = content;
     }
 
-    public static TheoryData<string> Pointers => new() { "mouse", "gaze" };
+    // "captured": the mouse menu under an overlay that holds the input, with a key held across the capture.
+    public static TheoryData<string> Pointers => new() { "mouse", "gaze", "captured" };
 
     [Theory]
     [MemberData(nameof(Pointers))]
@@ -79,7 +80,7 @@ public class SteadyUiFrameTests : IDisposable
     {
         host.Scenes.Register("menu", () =>
         {
-            if (pointer == "mouse")
+            if (pointer is "mouse" or "captured")
             {
                 Menu(ScreenCanvas().rectTransform);
                 EventSystem();
@@ -108,6 +109,12 @@ public class SteadyUiFrameTests : IDisposable
         host.Start("menu");
         host.World.Renderer = backend;
         host.World.Input.QueuePointerMove(new Vector2(640 - 150, 360 + 200)); // over the first button
+        if (pointer == "captured")
+        {
+            host.World.Input.QueueKey(KeyCode.Space, true);
+            host.Step();
+            host.World.Input.Capture(new GameObject("Overlay"));
+        }
         host.Step(100);
         Assert.True(backend.painted, "the menu is painted");
         Assert.True(EventSystem.current!.IsPointerOverGameObject(), "the pointer rests on a control");

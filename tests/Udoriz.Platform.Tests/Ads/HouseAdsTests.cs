@@ -102,12 +102,31 @@ public sealed class HouseAdsTests : IDisposable
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"consent\":\"yes\"}")]
+    [InlineData("")]
+    [InlineData("[true]")]
+    [InlineData("{\"consent\":true,\"consent\":false}")]
     public void An_unreadable_file_means_no_answer_with_a_line(string text)
     {
         WriteConsentFile(text);
         var (host, ads) = Run();
         Assert.Equal(ConsentStatus.Unknown, ads.ConsentStatus);
         Assert.Contains(host.World.Log.Lines, l => l.StartsWith("Warning: ads: ", StringComparison.Ordinal) && l.Contains("holds no consent answer"));
+    }
+
+    [Fact]
+    public void A_consent_file_that_cannot_be_read_or_written_asks_again_and_the_answer_holds_for_the_run()
+    {
+        Directory.CreateDirectory(ConsentFile);
+        var (host, ads) = Run();
+        Assert.Equal(ConsentStatus.Unknown, ads.ConsentStatus);
+        Assert.Contains(host.World.Log.Lines, l => l.StartsWith("Warning: ads: cannot read ", StringComparison.Ordinal));
+        Wait(host, d => ads.UpdateConsentInformation(new ConsentRequestParameters(), d));
+        ads.LoadAndShowConsentFormIfRequired(_ => { });
+        presenter.Answer(true);
+        Assert.True(ads.CanRequestAds());
+        Assert.Contains(host.World.Log.Lines, l => l.StartsWith("Warning: ads: cannot write ", StringComparison.Ordinal)
+            && l.EndsWith("the answer holds for this run only", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(DataPath, "*.tmp"));
     }
 
     [Fact]

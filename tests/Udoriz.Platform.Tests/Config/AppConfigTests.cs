@@ -27,6 +27,7 @@ public class AppConfigTests : IDisposable
     [InlineData("{ \"device\": [] }", true, true, "config section \"device\": is not a JSON object")]
     [InlineData("{ \"device\": ", true, true, "config test: not valid JSON")]
     [InlineData("[1, 2]", true, true, "config test: not a JSON object")]
+    [InlineData("{ \"device\": {}, \"device\": { \"gyro\": false } }", true, true, "config test: not valid JSON")]
     [InlineData("{ \"phoneSensor\": { \"enabled\": true }, \"laterSection\": { \"x\": 1 } }", true, true, "")]
     public void Sections_read_what_fits_and_fall_back_to_their_defaults_with_a_line(string json, bool compass, bool gyro, string warning)
     {
