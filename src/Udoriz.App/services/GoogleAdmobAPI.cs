@@ -60,9 +60,15 @@ public sealed class GoogleAdmobAPI : Behaviour
         InitializeGoogleMobileAdsConsent();
     }
 
+    /// <summary>
+    /// On from the splash, and again for the menu when a later answer finds it there; never from
+    /// anywhere else: a consent answer that comes after the user went on (or after a hand-over to
+    /// the mode screen or the photo viewer) must not pull them back to the menu.
+    /// </summary>
     static void ToMainMenu()
     {
-        if (SceneManager.GetActiveScene().name != SceneNames.SelectMode) SceneManager.LoadScene(SceneNames.MainMenu);
+        string current = SceneManager.GetActiveScene().name;
+        if (current is SceneNames.Splash or SceneNames.MainMenu) SceneManager.LoadScene(SceneNames.MainMenu);
     }
 
     void InitializeGoogleMobileAdsConsent()

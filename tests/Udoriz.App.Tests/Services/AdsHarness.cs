@@ -28,7 +28,7 @@ internal sealed class AdsHarness : IDisposable
             consent = api.AddComponent<ConsentController>();
             ads._consentController = consent;
         });
-        foreach (string name in new[] { "MainMenu", "SelectMode" }) host.Scenes.Register(name, () => { });
+        foreach (string name in new[] { "MainMenu", "SelectMode", "BrowserMode", "CameraCardboard" }) host.Scenes.Register(name, () => { });
         host.Scenes.Register("Other", () => PrivacyButtons());
         host.Scenes.Register("Settings", settings ?? (() => PrivacyButtons()));
         host.World.SceneLoaded += s => loads.Add(s.name);

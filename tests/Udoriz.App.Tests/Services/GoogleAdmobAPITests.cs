@@ -18,6 +18,9 @@ public class GoogleAdmobAPITests
         { "answered no", new[] { Gathering, Asking, "Google Mobile Ads consent updated: Obtained" }, new[] { "MainMenu" }, 0 },
         { "given earlier", new[] { Initializing, Gathering, Asking, "Google Mobile Ads consent updated: Obtained" }, new[] { "MainMenu", "MainMenu" }, 1 },
         { "handed over meanwhile", new[] { Gathering, Asking, "Google Mobile Ads consent updated: NotRequired", Initializing }, new[] { "SelectMode" }, 1 },
+        { "photo handed over meanwhile", new[] { Gathering, Asking, "Google Mobile Ads consent updated: NotRequired", Initializing }, new[] { "CameraCardboard" }, 1 },
+        // The refresh answers after the user went on from the menu: they stay where they are.
+        { "gone on meanwhile", new[] { Initializing, Gathering, Asking, "Google Mobile Ads consent updated: Obtained" }, new[] { "MainMenu", "BrowserMode" }, 1 },
     };
 
     [Theory]
@@ -26,20 +29,28 @@ public class GoogleAdmobAPITests
         string[] loads, int starts)
     {
         using var h = new AdsHarness();
-        if (outcome == "given earlier") (h.sdk.CanRequest, h.sdk.ConsentStatus) = (true, ConsentStatus.Obtained);
+        if (outcome is "given earlier" or "gone on meanwhile") (h.sdk.CanRequest, h.sdk.ConsentStatus) = (true, ConsentStatus.Obtained);
         h.Start();
         Assert.Equal("update SIMULATOR", h.sdk.calls.Single(c => c.StartsWith("update", StringComparison.Ordinal)));
-        if (outcome == "handed over meanwhile")
+        string? meanwhile = outcome switch
         {
-            SceneManager.LoadScene("SelectMode");
+            "handed over meanwhile" => "SelectMode",
+            "photo handed over meanwhile" => "CameraCardboard",
+            "gone on meanwhile" => "BrowserMode",
+            _ => null,
+        };
+        if (meanwhile is not null)
+        {
+            h.host.Step();
+            SceneManager.LoadScene(meanwhile);
             h.host.Step();
         }
         if (outcome == "update error") ScriptedAds.Complete(h.sdk.updates, new FormError("offline"));
         else
         {
             ScriptedAds.Complete(h.sdk.updates, null);
-            h.sdk.ConsentStatus = outcome == "handed over meanwhile" ? ConsentStatus.NotRequired : ConsentStatus.Obtained;
-            h.sdk.CanRequest = outcome is "answered yes" or "given earlier" or "handed over meanwhile";
+            h.sdk.ConsentStatus = outcome.Contains("handed over", StringComparison.Ordinal) ? ConsentStatus.NotRequired : ConsentStatus.Obtained;
+            h.sdk.CanRequest = outcome is not ("answered no" or "form error");
             ScriptedAds.Complete(h.sdk.forms, outcome == "form error" ? new FormError("no form") : null);
         }
         h.host.Step();
