@@ -138,7 +138,7 @@ public sealed class AdsOverlay : IAdsPresenter
     void EnsureRoot()
     {
         if (root is { IsDestroyed: false }) return;
-        root = new GameObject(RootName, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        root = new GameObject(RootName, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(FocusRing));
         EngineObject.DontDestroyOnLoad(root);
         root.GetComponent<Canvas>()!.sortingOrder = SortingOrder;
         canvas = (RectTransform)root.transform;

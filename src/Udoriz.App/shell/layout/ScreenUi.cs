@@ -8,7 +8,7 @@ namespace Udoriz.App.Shell.Layout;
 /// screen canvas (1280 × 720 reference units) with a title bar, big tiles with an icon, a
 /// caption and a line of detail, plain buttons, cards, notices and a loading veil. Every
 /// control can be reached with Tab and pressed with Return as well as with the mouse; the
-/// selected one carries the accent, so the keyboard's place is always visible.
+/// selected one carries the accent and, while the keyboard is in use, a focus ring.
 /// </summary>
 internal static class ScreenUi
 {
@@ -30,7 +30,7 @@ internal static class ScreenUi
 
         new GameObject("EventSystem", typeof(EventSystem), typeof(StandaloneInputModule));
 
-        var canvasObject = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        var canvasObject = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(FocusRing));
         var canvas = (RectTransform)canvasObject.transform;
         Ui.Picture(canvas, "TitleBar", new Color(1f, 1f, 1f, 0.04f)).rectTransform
             .At(new Vector2(0.5f, 1f), Vector2.zero, new Vector2(Width, TitleBarHeight), new Vector2(0.5f, 1f));
