@@ -68,16 +68,28 @@ internal static class ScreenUi
     {
         Button button = Ui.Button(parent, name, accent ? AccentLook : TileLook);
         ((RectTransform)button.transform).At(new Vector2(0.5f, 0.5f), position, size);
-        float left = 16f;
-        if (icon is not null)
-        {
-            float iconSize = Math.Min(32f, size.y - 20f);
-            Image image = Ui.Icon(button, icon, iconSize, accent ? Color.white : Theme.AccentText);
-            image.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(iconSize, iconSize), new Vector2(0f, 0.5f));
-            left = 16f + iconSize + 10f;
-        }
+        Image? image = icon is null ? null : Ui.Icon(button, icon, Math.Min(32f, size.y - 20f), accent ? Color.white : Theme.AccentText);
         Text label = Ui.Text(button.transform, "Text", caption, 20, Theme.TextColor, icon is null ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft, bold: true);
-        label.rectTransform.Fill(left: icon is null ? 10f : left, right: 10f);
+        if (image is null)
+        {
+            label.rectTransform.Fill(left: 10f, right: 10f);
+            return button;
+        }
+        // Icon and caption as one group held in the middle (also when the button is widened later),
+        // or from the left edge when the caption is too long for that.
+        const float edge = 16f, between = 10f;
+        float iconSize = image.rectTransform.sizeDelta.x, captionWidth = label.preferredWidth + 4f;
+        float group = iconSize + between + captionWidth;
+        var middle = new Vector2(0.5f, 0.5f);
+        var leftMiddle = new Vector2(0f, 0.5f);
+        if (group <= size.x - 2f * edge)
+        {
+            image.rectTransform.At(middle, new Vector2(-group / 2f, 0f), new Vector2(iconSize, iconSize), leftMiddle);
+            label.rectTransform.At(middle, new Vector2(-group / 2f + iconSize + between, 0f), new Vector2(captionWidth, size.y), leftMiddle);
+            return button;
+        }
+        image.rectTransform.At(leftMiddle, new Vector2(edge, 0f), new Vector2(iconSize, iconSize), leftMiddle);
+        label.rectTransform.Fill(left: edge + iconSize + between, right: 10f);
         return button;
     }
 
