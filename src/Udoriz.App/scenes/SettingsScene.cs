@@ -112,8 +112,12 @@ internal static class SettingsScene
         const float height = HeaderHeight + 2 * buttonHeight + 6f + Inset;
         RectTransform card = Card(panel, "PrivacyCard", Shapes.Shield, "Privacy", RightX, top, ColumnWidth, height);
         // Wired by the ads service's consent controller once the scene has loaded.
-        CardButton(card, "Privacy", Shapes.Shield, "Privacy options", Inset, HeaderHeight, half, buttonHeight);
-        CardButton(card, "ResetPrivacy", Shapes.Undo, "Reset privacy", Inset + half + 8f, HeaderHeight, half, buttonHeight);
+        Button privacy = CardButton(card, "Privacy", Shapes.Shield, "Privacy options", Inset, HeaderHeight, half, buttonHeight);
+        Button reset = CardButton(card, "ResetPrivacy", Shapes.Undo, "Reset privacy", Inset + half + 8f, HeaderHeight, half, buttonHeight);
+        // The consent controller hides "ResetPrivacy" after the load; "Privacy" then takes the whole row.
+        ShareRow row = card.gameObject.AddComponent<ShareRow>();
+        row.items = new[] { (RectTransform)privacy.transform, (RectTransform)reset.transform };
+        (row.x, row.y, row.width, row.height, row.gap) = (Inset, HeaderHeight, RowWidth, buttonHeight, 8f);
         s.privateFilesButton = CardButton(card, "PrivateFiles", Shapes.Folder, "Allow access to all files", Inset, HeaderHeight + buttonHeight + 6f,
             RowWidth, buttonHeight);
     }

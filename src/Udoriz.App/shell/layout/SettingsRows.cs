@@ -168,6 +168,29 @@ internal static class SettingsRows
     }
 }
 
+/// <summary>
+/// Lays the shown buttons of one row of a card side by side at equal widths, so a button hidden
+/// once the scene has loaded leaves no hole beside the others.
+/// </summary>
+internal sealed class ShareRow : Behaviour
+{
+    public RectTransform[] items = Array.Empty<RectTransform>();
+    public float x, y, width, height, gap;
+
+    protected override void LateUpdate()
+    {
+        int shown = items.Count(i => i.gameObject.activeSelf);
+        if (shown == 0) return;
+        float each = (width - gap * (shown - 1)) / shown, at = x;
+        foreach (RectTransform item in items)
+        {
+            if (!item.gameObject.activeSelf) continue;
+            item.At(new Vector2(0f, 1f), new Vector2(at, -y), new Vector2(each, height), new Vector2(0f, 1f));
+            at += each + gap;
+        }
+    }
+}
+
 /// <summary>Greys a slider's whole row while the slider takes no input.</summary>
 internal sealed class DimWhenLocked : Behaviour
 {
