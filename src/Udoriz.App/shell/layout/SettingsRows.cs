@@ -121,6 +121,8 @@ internal static class SettingsRows
         Text description = Ui.Text(row, descriptionName, "", 13, Theme.Muted);
         description.horizontalOverflow = HorizontalWrapMode.Overflow;
         Place(description.rectTransform, textLeft, 29f, textWidth, 18f);
+        EntryPlace place = entry.gameObject.AddComponent<EntryPlace>();
+        (place.description, place.left, place.width) = (description, textLeft, textWidth);
         return (previous, next);
     }
 
@@ -165,6 +167,24 @@ internal static class SettingsRows
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         label.rectTransform.Fill(left: 36f, right: 8f);
         return group;
+    }
+}
+
+/// <summary>
+/// Keeps a selector's entry above its description, or in the middle of the row when the entry
+/// has none (some video modes have an empty one), so the entry never sits high over a blank line.
+/// </summary>
+internal sealed class EntryPlace : Behaviour
+{
+    public Text? description;
+    public float left, width;
+
+    protected override void LateUpdate()
+    {
+        if (description is null) return;
+        bool alone = description.text.Length == 0;
+        ((RectTransform)transform).At(new Vector2(0f, 1f), new Vector2(left, alone ? 0f : -6f),
+            new Vector2(width, alone ? SettingsRows.SelectorHeight : 22f), new Vector2(0f, 1f));
     }
 }
 
