@@ -29,9 +29,17 @@ internal static class SelectModeScene
         film.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(44f, 44f), new Vector2(0f, 0.5f));
         Ui.Text(card, "Caption", "Chosen video", 15, Theme.Muted, TextAnchor.MiddleLeft).rectTransform
             .At(new Vector2(0f, 0.5f), new Vector2(88f, 27f), new Vector2(860f, 22f), new Vector2(0f, 0.5f));
+        // The screen writes the whole name here; the line under it draws it, cut in the middle when it is long.
         screen.fileName = Ui.Text(card, "FileName", "", 24, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
-        screen.fileName.supportRichText = false;   // a name is shown as it is, tags and all
         screen.fileName.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, 1f), new Vector2(860f, 32f), new Vector2(0f, 0.5f));
+        screen.fileName.supportRichText = false;
+        screen.fileName.enabled = false;
+        Text shownName = Ui.Text(card, "FileNameShown", "", 24, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        shownName.supportRichText = false;   // a name is shown as it is, tags and all
+        shownName.horizontalOverflow = HorizontalWrapMode.Overflow;
+        shownName.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, 1f), new Vector2(860f, 32f), new Vector2(0f, 0.5f));
+        ShortenedLine line = card.gameObject.AddComponent<ShortenedLine>();
+        (line.source, line.shown) = (screen.fileName, shownName);
         screen.problem = Ui.Text(card, "Problem", "", 15, ProblemColor, TextAnchor.MiddleLeft);
         screen.problem.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, -27f), new Vector2(860f, 22f), new Vector2(0f, 0.5f));
         screen.problem.gameObject.SetActive(false);
