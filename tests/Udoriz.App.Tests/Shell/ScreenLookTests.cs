@@ -1,0 +1,103 @@
+using Udoriz.App.Scenes;
+using Udoriz.App.Services;
+using Udoriz.App.Shell;
+using Udoriz.App.Shell.Layout;
+using Udoriz.Engine;
+using Udoriz.Platform.Ads;
+
+namespace Udoriz.App.Tests.Shell;
+
+/// <summary>How the screens lay out what they show: the focus ring, long names, rows that lose a button, the tips table.</summary>
+public sealed class ScreenLookTests : IDisposable
+{
+    readonly ScreenHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    static FocusRing Ring => GameObject.Find("Canvas")!.GetComponent<FocusRing>()!;
+
+    [Fact]
+    public void The_keyboard_brings_a_ring_round_the_selected_control_and_the_mouse_takes_it_away()
+    {
+        h.Start(SceneNames.MainMenu);
+        Assert.False(Ring.IsShown);
+        h.Tap(KeyCode.Tab);
+        GameObject selected = EventSystem.current!.currentSelectedGameObject!;
+        Assert.True(Ring.IsShown);
+        Assert.Same(selected.transform, Ring.Around);
+
+        h.Tap(KeyCode.Tab);
+        Assert.Same(EventSystem.current!.currentSelectedGameObject!.transform, Ring.Around);
+        Assert.NotSame(selected.transform, Ring.Around);
+
+        h.Touch(h.Component<Button>("Canvas/Share"));
+        Assert.False(Ring.IsShown);
+    }
+
+    [Fact]
+    public void A_selected_slider_is_ringed_with_its_whole_row()
+    {
+        h.Start(SceneNames.Settings);
+        Slider caching = h.Component<UISettings>("Canvas").networkCaching!;
+        while (EventSystem.current!.currentSelectedGameObject != caching.gameObject) h.Tap(KeyCode.Tab);
+        Assert.Equal("NetworkCachingRow", Ring.Around!.name);
+    }
+
+    [Theory]
+    [InlineData("file:///v/short%20name.mp4", false)]
+    [InlineData("file:///v/{0}.mp4", true)]
+    [InlineData("file:///v/{0}{0}{0}.mkv", true)]
+    public void A_long_file_name_is_cut_in_the_middle_and_keeps_its_start_and_extension(string selected, bool cut)
+    {
+        const string words = "Very long holiday video from the mountains with friends and the dog ";
+        string file = string.Format(selected, words + words);
+        h.Start(SceneNames.SelectMode, () => Keys.SelectedFile.Write(file));
+        h.Host.Step();
+        UISelectMode screen = h.Component<UISelectMode>("Canvas");
+        string whole = Uri.UnescapeDataString(file[(file.LastIndexOf('/') + 1)..]);
+        Text shown = h.Component<Text>("Canvas/File/FileNameShown");
+
+        Assert.Equal(whole, screen.fileName!.text);
+        Assert.Equal(cut, shown.text.Contains(ShortenedLine.Ellipsis));
+        Assert.True(shown.preferredWidth <= shown.rectTransform.rect.width);
+        string[] halves = shown.text.Split(ShortenedLine.Ellipsis);
+        Assert.StartsWith(halves[0], whole);
+        Assert.EndsWith(halves[^1], whole);
+        Assert.EndsWith(Path.GetExtension(whole), shown.text);
+    }
+
+    [Fact]
+    public void Privacy_options_take_the_whole_row_once_reset_privacy_is_hidden()
+    {
+        h.Start(SceneNames.Settings);
+        RectTransform privacy = h.Component<RectTransform>("Canvas/SettingsPanel/PrivacyCard/Privacy");
+        RectTransform files = h.Component<RectTransform>("Canvas/SettingsPanel/PrivacyCard/PrivateFiles");
+        Assert.True(privacy.rect.width < files.rect.width / 2f);
+        h.Component<RectTransform>("Canvas/SettingsPanel/PrivacyCard/ResetPrivacy").gameObject.SetActive(false);
+        h.Host.Step();
+        Assert.Equal(files.rect.width, privacy.rect.width, 0.01f);
+        Assert.Equal(files.anchoredPosition.x, privacy.anchoredPosition.x, 0.01f);
+    }
+
+    [Fact]
+    public void The_house_cards_tips_table_is_centred_on_the_page()
+    {
+        h.Start(SceneNames.MainMenu);
+        var overlay = new AdsOverlay();
+        Assert.True(overlay.ShowCard(HouseAds.TipsCard, () => { }, () => { }));
+        Canvas.ForceUpdateCanvases();
+        float left = float.MaxValue, right = float.MinValue;
+        for (int i = 0; i < HouseAds.TipsCard.Lines.Count; i++)
+        {
+            var keys = h.Component<Text>($"{AdsOverlay.RootName}/HouseCard/Keys{i}");
+            var what = h.Component<Text>($"{AdsOverlay.RootName}/HouseCard/What{i}");
+            Rect k = keys.rectTransform.rect, w = what.rectTransform.rect;
+            left = Math.Min(left, keys.rectTransform.anchoredPosition.x + k.width - keys.preferredWidth);
+            right = Math.Max(right, what.rectTransform.anchoredPosition.x + what.preferredWidth);
+            // The keys end where the descriptions begin, less the gap between the columns.
+            Assert.True(keys.rectTransform.anchoredPosition.x + k.width < what.rectTransform.anchoredPosition.x);
+            Assert.True(what.preferredWidth <= w.width);
+        }
+        Assert.Equal(0f, (left + right) / 2f, 2f);
+    }
+}
