@@ -80,6 +80,16 @@ public sealed class ScreenLookTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_size_far_past_its_sliders_range_still_shows_on_one_line_in_its_box()
+    {
+        h.Start(SceneNames.Settings, () => Keys.VRControlSize.Write(0.5f));
+        Text value = h.Component<UISettings>("Canvas").vrControlSizeText!;
+        Assert.Equal("25000%", value.text);
+        Assert.Single(value.Lines);
+        Assert.True(value.preferredWidth <= value.rectTransform.rect.width);
+    }
+
+    [Fact]
     public void The_house_cards_tips_table_is_centred_on_the_page()
     {
         h.Start(SceneNames.MainMenu);

@@ -74,7 +74,7 @@ internal static class SettingsRows
         face.gameObject.AddComponent<CanvasGroup>();
         Caption(row, caption, null, null, CaptionWidth, SliderHeight);
 
-        const float sliderWidth = 300f, sliderHeight = 36f;
+        const float sliderWidth = 280f, sliderHeight = 36f;
         Slider slider = Ui.Slider(row, name, Theme.Knob(20f), new Vector2(sliderWidth, sliderHeight));
         Place((RectTransform)slider.transform, CaptionWidth + 8f, (SliderHeight - sliderHeight) / 2f, sliderWidth, sliderHeight);
         // The row is the slider's face: hover and the keyboard's selection light it, as they light a toggle's row.
@@ -85,6 +85,8 @@ internal static class SettingsRows
         slider.wholeNumbers = wholeNumbers;
 
         Text value = Ui.Text(row, name + "Value", "", 17, Theme.AccentText, TextAnchor.MiddleRight, bold: true);
+        // A value wider than its box (a stored size far out of the slider's range) runs left on one line rather than wrapping.
+        value.horizontalOverflow = HorizontalWrapMode.Overflow;
         Place(value.rectTransform, CaptionWidth + sliderWidth + 16f, 0f, RowWidth - CaptionWidth - sliderWidth - 30f, SliderHeight);
         face.gameObject.AddComponent<DimWhenLocked>().slider = slider;
         return (slider, value);
