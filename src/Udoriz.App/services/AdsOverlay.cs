@@ -88,7 +88,7 @@ public sealed class AdsOverlay : IAdsPresenter
 
         ScreenUi.Label(page, "Kicker", card.Kicker.ToUpperInvariant(), 18, new Vector2(0f, 300f), new Vector2(900f, 30f), Theme.AccentText, bold: true);
         ScreenUi.Label(page, "Title", card.Title, 44, new Vector2(0f, 248f), new Vector2(1000f, 64f), bold: true);
-        TipsTable(page, card.Lines);
+        ScreenUi.Table(page, card.Lines, 21, 21, firstY: 168f, step: 44f, maxWidth: ScreenUi.Width - 200f);
         if (card.Footer is { } footer)
             ScreenUi.Label(page, "Footer", footer, 16, new Vector2(0f, -222f), new Vector2(900f, 28f), Theme.Muted);
 
@@ -103,35 +103,6 @@ public sealed class AdsOverlay : IAdsPresenter
         escape = Close;
         events!.SetSelectedGameObject(close.gameObject);
         return true;
-    }
-
-    /// <summary>
-    /// The card's lines as two columns, keys right-aligned against what they do, the pair centred
-    /// on the page by the widths the texts take (fixed halves left the short keys column adrift).
-    /// </summary>
-    static void TipsTable(RectTransform page, IReadOnlyList<(string keys, string what)> lines)
-    {
-        const float top = 168f, step = 44f, gap = 20f, height = 40f;
-        var keys = new Text[lines.Count];
-        var what = new Text[lines.Count];
-        float keysWidth = 0f, whatWidth = 0f;
-        for (int i = 0; i < lines.Count; i++)
-        {
-            keys[i] = Ui.Text(page, $"Keys{i}", lines[i].keys, 21, Theme.AccentText, TextAnchor.MiddleRight, bold: true);
-            what[i] = Ui.Text(page, $"What{i}", lines[i].what, 21, Theme.TextColor, TextAnchor.MiddleLeft);
-            keysWidth = Math.Max(keysWidth, keys[i].preferredWidth);
-            whatWidth = Math.Max(whatWidth, what[i].preferredWidth);
-        }
-        // Past the page's width the descriptions wrap in what is left.
-        whatWidth = Math.Min(whatWidth, ScreenUi.Width - 200f - keysWidth - gap);
-        float left = -(keysWidth + gap + whatWidth) / 2f;
-        for (int i = 0; i < lines.Count; i++)
-        {
-            float y = top - i * step;
-            keys[i].rectTransform.At(new Vector2(0.5f, 0.5f), new Vector2(left, y), new Vector2(keysWidth + 2f, height), new Vector2(0f, 0.5f));
-            what[i].rectTransform.At(new Vector2(0.5f, 0.5f), new Vector2(left + keysWidth + gap, y), new Vector2(whatWidth + 2f, height),
-                new Vector2(0f, 0.5f));
-        }
     }
 
     RectTransform Begin(string name, Color veil)

@@ -128,6 +128,41 @@ internal static class ScreenUi
         return rt.gameObject;
     }
 
+    /// <summary>
+    /// Lines of two columns ("Keys0", "What0", …): keys right-aligned against what they do, the
+    /// pair centred on <paramref name="parent"/> by the widths its texts take, the first line's
+    /// middle <paramref name="firstY"/> above the parent's. Past <paramref name="maxWidth"/> the
+    /// right column wraps in what is left.
+    /// </summary>
+    public static void Table(RectTransform parent, IReadOnlyList<(string keys, string what)> lines, int keysSize, int whatSize,
+        float firstY, float step, float maxWidth)
+    {
+        const float gap = 20f;
+        var keys = new Text[lines.Count];
+        var what = new Text[lines.Count];
+        float keysWidth = 0f, whatWidth = 0f;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            keys[i] = Ui.Text(parent, $"Keys{i}", lines[i].keys, keysSize, Theme.AccentText, TextAnchor.MiddleRight, bold: true);
+            what[i] = Ui.Text(parent, $"What{i}", lines[i].what, whatSize, Theme.TextColor, TextAnchor.MiddleLeft);
+            keysWidth = Math.Max(keysWidth, keys[i].preferredWidth + 2f);
+            whatWidth = Math.Max(whatWidth, what[i].preferredWidth + 2f);
+        }
+        float room = maxWidth - keysWidth - gap;
+        // Lines that fit are kept on one line: a world canvas may measure a hair wider when drawn.
+        if (whatWidth <= room) foreach (Text t in what) t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        whatWidth = Math.Min(whatWidth, room);
+        float left = -(keysWidth + gap + whatWidth) / 2f, height = step - 4f;
+        var middle = new Vector2(0.5f, 0.5f);
+        var leftMiddle = new Vector2(0f, 0.5f);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float y = firstY - i * step;
+            keys[i].rectTransform.At(middle, new Vector2(left, y), new Vector2(keysWidth, height), leftMiddle);
+            what[i].rectTransform.At(middle, new Vector2(left + keysWidth + gap, y), new Vector2(whatWidth, height), leftMiddle);
+        }
+    }
+
     /// <summary>A veil over the whole screen with "Loading..." on it, started hidden.</summary>
     public static GameObject Loading(RectTransform canvas, string name = "Loading")
     {
