@@ -39,7 +39,7 @@ public sealed class AdsOverlay : IAdsPresenter
     {
         if (IsShowing) return false;
         RectTransform page = Begin("ConsentDialog", new Color(0f, 0f, 0f, 0.78f));
-        RectTransform card = ScreenUi.Card(page, "Card", Vector2.zero, new Vector2(840f, 420f));
+        RectTransform card = ScreenUi.Card(page, "Card", Vector2.zero, new Vector2(840f, 440f));
         card.GetComponent<Image>()!.color = new Color(Theme.Card.r, Theme.Card.g, Theme.Card.b, 1f);
         Image icon = Ui.Picture(card, "Icon", Theme.AccentText, Shapes.Info);
         icon.rectTransform.At(new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(40f, 40f), new Vector2(0f, 1f));
@@ -52,9 +52,9 @@ public sealed class AdsOverlay : IAdsPresenter
                 .rectTransform.At(new Vector2(0f, 1f), new Vector2(36f, -226f), new Vector2(768f, 30f), new Vector2(0f, 1f));
 
         Button privacy = ScreenUi.Wide(card, "PrivacyPolicy", Shapes.Info, dialog.PrivacyLabel, Vector2.zero, new Vector2(250f, 50f));
-        ((RectTransform)privacy.transform).At(Vector2.zero, new Vector2(36f, 104f), new Vector2(250f, 50f), Vector2.zero);
+        ((RectTransform)privacy.transform).At(Vector2.zero, new Vector2(36f, 116f), new Vector2(250f, 50f), Vector2.zero);
         Text note = Ui.Text(card, "PrivacyNote", "", 16, Theme.Muted, TextAnchor.MiddleLeft);
-        note.rectTransform.At(Vector2.zero, new Vector2(304f, 104f), new Vector2(500f, 50f), Vector2.zero);
+        note.rectTransform.At(Vector2.zero, new Vector2(304f, 116f), new Vector2(500f, 50f), Vector2.zero);
         privacy.onClick.AddListener(() => note.text = dialog.OpenPrivacyPage() ?? "The privacy page was opened in your browser.");
 
         // The two answers weigh the same: neither is the highlighted one.
