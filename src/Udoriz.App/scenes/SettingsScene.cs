@@ -18,7 +18,6 @@ internal static class SettingsScene
     public static void Build()
     {
         RectTransform canvas = ScreenUi.Screen("Settings");
-        canvas.gameObject.AddComponent<FitWholeLayout>();
         // The back button hides with the rest while the reset is confirmed, so the keyboard cannot reach it there.
         RectTransform panel = Ui.Rect(canvas, "SettingsPanel").Fill();
         Button back = ScreenUi.BackButton(panel, "Back");

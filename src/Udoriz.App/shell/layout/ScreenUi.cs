@@ -30,7 +30,8 @@ internal static class ScreenUi
 
         new GameObject("EventSystem", typeof(EventSystem), typeof(StandaloneInputModule));
 
-        var canvasObject = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(FocusRing));
+        var canvasObject = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(FitWholeLayout),
+            typeof(FocusRing));
         var canvas = (RectTransform)canvasObject.transform;
         Ui.Picture(canvas, "TitleBar", new Color(1f, 1f, 1f, 0.04f)).rectTransform
             .At(new Vector2(0.5f, 1f), Vector2.zero, new Vector2(Width, TitleBarHeight), new Vector2(0.5f, 1f));
@@ -193,4 +194,18 @@ internal static class ScreenUi
         disabledColor = new Color(1f, 1f, 1f, 0.35f),
         colorMultiplier = 1f,
     };
+}
+
+/// <summary>
+/// Keeps the whole 1280 × 720 layout on a window of any shape: a window wider than that
+/// follows its height, a narrower one its width.
+/// </summary>
+internal sealed class FitWholeLayout : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        if (gameObject.GetComponent<CanvasScaler>() is not { } scaler) return;
+        float wide = (float)Screen.width / Math.Max(1, Screen.height);
+        scaler.matchWidthOrHeight = wide > ScreenUi.Width / ScreenUi.Height ? 1f : 0f;
+    }
 }

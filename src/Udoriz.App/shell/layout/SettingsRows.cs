@@ -226,17 +226,3 @@ internal sealed class DimWhenLocked : Behaviour
         if (slider is not null && group is not null) group.alpha = slider.IsInteractable() ? 1f : 0.4f;
     }
 }
-
-/// <summary>
-/// Keeps the whole 1280 × 720 layout on a window of any shape: a window wider than that
-/// follows its height, a narrower one its width.
-/// </summary>
-internal sealed class FitWholeLayout : Behaviour
-{
-    protected override void LateUpdate()
-    {
-        if (gameObject.GetComponent<CanvasScaler>() is not { } scaler) return;
-        float wide = (float)Screen.width / Math.Max(1, Screen.height);
-        scaler.matchWidthOrHeight = wide > ScreenUi.Width / ScreenUi.Height ? 1f : 0f;
-    }
-}
