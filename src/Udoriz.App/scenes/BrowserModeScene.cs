@@ -12,8 +12,8 @@ namespace Udoriz.App.Scenes;
 internal static class BrowserModeScene
 {
     /// <summary>
-    /// A panel's width: one slid out to x 1000 is wholly past the canvas's right edge (640), and
-    /// one in the middle leaves no part of it on the screen.
+    /// A panel's width: one slid out to x 1000 is wholly past the canvas's right edge (640) on a
+    /// 16:9 window, and one in the middle leaves no part of it on the screen.
     /// </summary>
     public const float PanelWidth = 700f, PanelHeight = 500f;
 
@@ -82,7 +82,24 @@ internal static class BrowserModeScene
         bool shown = place == UIBrowserMode.In;
         CanvasGroup group = panel.gameObject.GetComponent<CanvasGroup>()!;
         group.interactable = group.blocksRaycasts = shown;
+        group.alpha = shown ? 1f : 0f;
+        panel.gameObject.AddComponent<FadeOutOfMiddle>();
         ScreenUi.Label(panel, "Heading", heading, 22, new Vector2(0f, 200f), new Vector2(PanelWidth, 40f), Theme.Muted);
         return panel;
+    }
+}
+
+/// <summary>
+/// Fades a panel of the source screen as it slides out of the middle, so one slid out stays
+/// unseen on a window wider than 16:9, whose canvas reaches past x 640.
+/// </summary>
+internal sealed class FadeOutOfMiddle : Behaviour
+{
+    const float Clear = 700f, Gone = 1000f;
+
+    protected override void LateUpdate()
+    {
+        if (gameObject.GetComponent<CanvasGroup>() is not { } group) return;
+        group.alpha = Math.Clamp((Gone - Math.Abs(transform.localPosition.x)) / (Gone - Clear), 0f, 1f);
     }
 }

@@ -89,6 +89,46 @@ public sealed class ScreenLookTests : IDisposable
         Assert.True(value.preferredWidth <= value.rectTransform.rect.width);
     }
 
+    static bool OnScreen(Component control)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)control.transform).GetWorldCorners(corners);
+        return corners.All(c => c.x >= -0.5f && c.x <= Screen.width + 0.5f && c.y >= -0.5f && c.y <= Screen.height + 0.5f);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.MainMenu, "Canvas/Play", "Canvas/Quit")]
+    [InlineData(SceneNames.SelectMode, "Canvas/Modes/TwoD", "Canvas/Modes/NormalNoVREffects")]
+    [InlineData(SceneNames.SelectMode, "Canvas/Modes/ThreeD", "Canvas/Settings")]
+    [InlineData(SceneNames.BrowserMode, "Canvas/Back", "Canvas/Giroscopio")]
+    public void A_window_of_another_shape_shows_the_whole_screen(string scene, string first, string last)
+    {
+        foreach ((int width, int height) in new[] { (2560, 1080), (1280, 1024), (800, 600) })
+        {
+            h.Start(scene, () =>
+            {
+                Screen.SetResolution(width, height, false);
+                Keys.SelectedFile.Write("file:///v/a.mp4");
+            });
+            h.Host.Step();
+            Canvas.ForceUpdateCanvases();
+            Assert.True(OnScreen(h.Component<RectTransform>(first)), $"{first} off a {width}x{height} window");
+            Assert.True(OnScreen(h.Component<RectTransform>(last)), $"{last} off a {width}x{height} window");
+        }
+    }
+
+    [Fact]
+    public void A_source_panel_slid_out_is_not_seen_at_the_edge_of_a_wide_window()
+    {
+        h.Start(SceneNames.BrowserMode, () => Screen.SetResolution(2560, 1080, false));
+        CanvasGroup choice = h.Component<CanvasGroup>("Canvas/PanelSelectMode");
+        CanvasGroup picker = h.Component<CanvasGroup>("Canvas/PanelPicker");
+        Assert.Equal((1f, 0f), (choice.alpha, picker.alpha));
+        h.Touch(h.Component<Button>("Canvas/PanelSelectMode/Gallery"));
+        h.Host.RunFor(1f);
+        Assert.Equal((0f, 1f), (choice.alpha, picker.alpha));
+    }
+
     [Fact]
     public void The_house_cards_tips_table_is_centred_on_the_page()
     {
