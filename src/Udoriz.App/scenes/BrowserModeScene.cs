@@ -90,16 +90,19 @@ internal static class BrowserModeScene
 }
 
 /// <summary>
-/// Fades a panel of the source screen as it slides out of the middle, so one slid out stays
-/// unseen on a window wider than 16:9, whose canvas reaches past x 640.
+/// Fades the source screen's panels as they slide: the one leaving is gone by a third of its way
+/// out, the one coming shows from a third of its way in, so the two never cross each other's
+/// texts in the middle, and one slid out stays unseen on a window wider than 16:9, whose canvas
+/// reaches past x 640. The panel taking input is the one coming.
 /// </summary>
 internal sealed class FadeOutOfMiddle : Behaviour
 {
-    const float Clear = 700f, Gone = 1000f;
+    const float Out = 1000f, Fade = 300f;
 
     protected override void LateUpdate()
     {
         if (gameObject.GetComponent<CanvasGroup>() is not { } group) return;
-        group.alpha = Math.Clamp((Gone - Math.Abs(transform.localPosition.x)) / (Gone - Clear), 0f, 1f);
+        float x = Math.Abs(transform.localPosition.x);
+        group.alpha = Math.Clamp(group.interactable ? (Out - x) / Fade : 1f - x / Fade, 0f, 1f);
     }
 }
