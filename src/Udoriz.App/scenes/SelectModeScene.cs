@@ -15,8 +15,6 @@ internal static class SelectModeScene
     const float RowLabelLeft = -610f, ButtonsLeft = -360f, ButtonWidth = 150f, ButtonGap = 12f, RowHeight = 112f, RowGap = 12f;
     const float CardY = 204f, FirstRowY = 86f;
 
-    static readonly Color ProblemColor = new(1f, 0.78f, 0.3f);
-
     public static void Build()
     {
         RectTransform canvas = ScreenUi.Screen("Choose how to watch");
@@ -40,7 +38,7 @@ internal static class SelectModeScene
         shownName.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, 1f), new Vector2(860f, 32f), new Vector2(0f, 0.5f));
         ShortenedLine line = card.gameObject.AddComponent<ShortenedLine>();
         (line.source, line.shown) = (screen.fileName, shownName);
-        screen.problem = Ui.Text(card, "Problem", "", 15, ProblemColor, TextAnchor.MiddleLeft);
+        screen.problem = Ui.Text(card, "Problem", "", 15, ScreenUi.Warning, TextAnchor.MiddleLeft);
         screen.problem.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, -27f), new Vector2(860f, 22f), new Vector2(0f, 0.5f));
         screen.problem.gameObject.SetActive(false);
         screen.subtitles = ScreenUi.Wide(card, "Subtitles", Shapes.Captions, "Subtitles", Vector2.zero, new Vector2(190f, 56f));

@@ -126,7 +126,7 @@ internal static class SettingsScene
         Image veil = Ui.Picture(canvas, "ResetPanel", new Color(0f, 0f, 0f, 0.72f), raycast: true);
         veil.rectTransform.Fill();
         RectTransform card = ScreenUi.Card(veil.transform, "Confirmation", Vector2.zero, new Vector2(620f, 220f));
-        Image icon = Ui.Picture(card, "Icon", new Color(1f, 0.78f, 0.3f), Shapes.Warning);
+        Image icon = Ui.Picture(card, "Icon", ScreenUi.Warning, Shapes.Warning);
         icon.rectTransform.At(new Vector2(0f, 1f), new Vector2(28f, -30f), new Vector2(40f, 40f), new Vector2(0f, 1f));
         Text title = Ui.Text(card, "Question", "Reset all settings?", 26, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
         title.rectTransform.At(new Vector2(0f, 1f), new Vector2(84f, -28f), new Vector2(500f, 44f), new Vector2(0f, 1f));

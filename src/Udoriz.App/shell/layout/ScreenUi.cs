@@ -15,6 +15,8 @@ internal static class ScreenUi
     public const float Width = 1280f, Height = 720f, TitleBarHeight = 96f;
 
     public static readonly Color Background = new(0.07f, 0.08f, 0.10f);
+    /// <summary>Warnings: the icon and text colour, and the dark amber face of notices and badges.</summary>
+    public static readonly Color Warning = new(1f, 0.78f, 0.3f), WarningFace = new(0.35f, 0.24f, 0.05f, 0.95f);
 
     /// <summary>
     /// The scene's camera ("Main Camera"), event system ("EventSystem") and screen canvas
@@ -95,13 +97,17 @@ internal static class ScreenUi
     }
 
     /// <summary>A dark rounded card, a panel to hang rows on.</summary>
-    public static RectTransform Card(Transform parent, string name, Vector2 position, Vector2 size)
+    public static RectTransform Card(Transform parent, string name, Vector2 position, Vector2 size) =>
+        Face(parent, name, Theme.Card).rectTransform.At(new Vector2(0.5f, 0.5f), position, size);
+
+    /// <summary>A rounded face of this colour with the controls' corners, for cards, rows and badges.</summary>
+    public static Image Face(Transform parent, string name, Color color)
     {
-        Image card = Ui.Picture(parent, name, Theme.Card, Shapes.RoundedBox);
-        card.type = Image.Type.Sliced;
-        card.border = Shapes.RoundedBoxBorder;
-        card.pixelsPerUnit = 1.4f;
-        return card.rectTransform.At(new Vector2(0.5f, 0.5f), position, size);
+        Image face = Ui.Picture(parent, name, color, Shapes.RoundedBox);
+        face.type = Image.Type.Sliced;
+        face.border = Shapes.RoundedBoxBorder;
+        face.pixelsPerUnit = 1.4f;
+        return face;
     }
 
     /// <summary>A text at a place of its parent.</summary>
@@ -122,7 +128,7 @@ internal static class ScreenUi
         RectTransform rt = pressable ? (RectTransform)Ui.Button(parent, name, NoticeLook).transform : Card(parent, name, position, size);
         rt.At(new Vector2(0.5f, 0.5f), position, size);
         rt.gameObject.AddComponent<CanvasGroup>();
-        Image icon = Ui.Picture(rt, "Icon", new Color(1f, 0.78f, 0.3f), Shapes.Warning);
+        Image icon = Ui.Picture(rt, "Icon", Warning, Shapes.Warning);
         icon.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f));
         Text text = Ui.Text(rt, "Text", message, 17, Theme.TextColor, TextAnchor.MiddleLeft);
         text.rectTransform.Fill(left: 66f, right: 16f);
@@ -182,7 +188,7 @@ internal static class ScreenUi
     public static ButtonLook AccentLook => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, Theme.Accent, States(
         hover: new Color(1.25f, 1.18f, 1.08f, 1f), press: new Color(0.72f, 0.74f, 0.8f, 1f), selected: new Color(1.18f, 1.12f, 1.05f, 1f)));
 
-    static ButtonLook NoticeLook => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, new Color(0.35f, 0.24f, 0.05f, 0.95f), States(
+    static ButtonLook NoticeLook => new(Shapes.RoundedBox, Shapes.RoundedBoxBorder, 1.4f, WarningFace, States(
         hover: new Color(1.3f, 1.3f, 1.3f, 1f), press: new Color(0.8f, 0.8f, 0.8f, 1f), selected: new Color(1.2f, 1.2f, 1.2f, 1f)));
 
     static ColorBlock States(Color hover, Color press, Color selected) => new()

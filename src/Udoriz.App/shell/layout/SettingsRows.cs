@@ -66,10 +66,7 @@ internal static class SettingsRows
     public static (Slider slider, Text value) SliderRow(RectTransform card, string name, string caption, float y, float min, float max,
         bool wholeNumbers = false)
     {
-        Image face = Ui.Picture(card, name + "Row", RowFace, Shapes.RoundedBox);
-        face.type = Image.Type.Sliced;
-        face.border = Shapes.RoundedBoxBorder;
-        face.pixelsPerUnit = 1.4f;
+        Image face = ScreenUi.Face(card, name + "Row", RowFace);
         RectTransform row = Place(face.rectTransform, Inset, y, RowWidth, SliderHeight);
         face.gameObject.AddComponent<CanvasGroup>();
         Caption(row, caption, null, null, CaptionWidth, SliderHeight);
@@ -99,10 +96,7 @@ internal static class SettingsRows
     public static (Button previous, Button next) SelectorRow(RectTransform card, string caption, string previousName, string nextName,
         string entryName, string? descriptionName, float y)
     {
-        Image face = Ui.Picture(card, entryName + "Row", RowFace, Shapes.RoundedBox);
-        face.type = Image.Type.Sliced;
-        face.border = Shapes.RoundedBoxBorder;
-        face.pixelsPerUnit = 1.4f;
+        Image face = ScreenUi.Face(card, entryName + "Row", RowFace);
         RectTransform row = Place(face.rectTransform, Inset, y, RowWidth, SelectorHeight);
         Caption(row, caption, null, null, CaptionWidth, SelectorHeight);
 
@@ -145,25 +139,14 @@ internal static class SettingsRows
         return button;
     }
 
-    /// <summary>A muted line of text in a card.</summary>
-    public static Text Note(RectTransform card, string name, string text, float x, float y, float width, float height)
-    {
-        Text note = Ui.Text(card, name, text, 14, Theme.Muted, TextAnchor.MiddleLeft);
-        Place(note.rectTransform, x, y, width, height);
-        return note;
-    }
-
     /// <summary>A small pill with a warning icon and a line of text, faded through its canvas group.</summary>
     public static CanvasGroup Badge(RectTransform card, string name, string text, float x, float y, float width, float height)
     {
-        Image pill = Ui.Picture(card, name, new Color(0.35f, 0.24f, 0.05f, 0.95f), Shapes.RoundedBox);
-        pill.type = Image.Type.Sliced;
-        pill.border = Shapes.RoundedBoxBorder;
-        pill.pixelsPerUnit = 1.4f;
+        Image pill = ScreenUi.Face(card, name, ScreenUi.WarningFace);
         RectTransform rt = Place(pill.rectTransform, x, y, width, height);
         CanvasGroup group = pill.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        Image icon = Ui.Picture(rt, "Icon", new Color(1f, 0.78f, 0.3f), Shapes.Warning);
+        Image icon = Ui.Picture(rt, "Icon", ScreenUi.Warning, Shapes.Warning);
         icon.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(18f, 18f), new Vector2(0f, 0.5f));
         Text label = Ui.Text(rt, "Text", text, 14, Theme.TextColor, TextAnchor.MiddleLeft);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
