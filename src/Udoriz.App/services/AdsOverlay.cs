@@ -86,8 +86,8 @@ public sealed class AdsOverlay : IAdsPresenter
         ((RectTransform)body.transform).Fill(left: 60f, bottom: 120f, right: 60f, top: 40f);
         body.onClick.AddListener(clicked);
 
-        ScreenUi.Label(page, "Kicker", card.Kicker.ToUpperInvariant(), 18, new Vector2(0f, 300f), new Vector2(900f, 30f), Theme.AccentText, bold: true);
-        ScreenUi.Label(page, "Title", card.Title, 44, new Vector2(0f, 248f), new Vector2(1000f, 64f), bold: true);
+        ScreenUi.Label(page, "Kicker", card.Kicker.ToUpperInvariant(), 18, new Vector2(0f, 292f), new Vector2(900f, 30f), Theme.AccentText, bold: true);
+        ScreenUi.Label(page, "Title", card.Title, 44, new Vector2(0f, 240f), new Vector2(1000f, 64f), bold: true);
         ScreenUi.Table(page, card.Lines, 21, 21, firstY: 168f, step: 44f, maxWidth: ScreenUi.Width - 200f);
         if (card.Footer is { } footer)
             ScreenUi.Label(page, "Footer", footer, 16, new Vector2(0f, -222f), new Vector2(900f, 28f), Theme.Muted);
