@@ -67,12 +67,13 @@ internal static class ScreenUi
     }
 
     /// <summary>A plain button with an optional icon left of its caption.</summary>
-    public static Button Wide(Transform parent, string name, Texture2D? icon, string caption, Vector2 position, Vector2 size, bool accent = false)
+    public static Button Wide(Transform parent, string name, Texture2D? icon, string caption, Vector2 position, Vector2 size, bool accent = false,
+        int fontSize = 20)
     {
         Button button = Ui.Button(parent, name, accent ? AccentLook : TileLook);
         ((RectTransform)button.transform).At(new Vector2(0.5f, 0.5f), position, size);
         Image? image = icon is null ? null : Ui.Icon(button, icon, Math.Min(32f, size.y - 20f), accent ? Color.white : Theme.AccentText);
-        Text label = Ui.Text(button.transform, "Text", caption, 20, Theme.TextColor, icon is null ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft, bold: true);
+        Text label = Ui.Text(button.transform, "Text", caption, fontSize, Theme.TextColor, icon is null ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft, bold: true);
         if (image is null)
         {
             label.rectTransform.Fill(left: 10f, right: 10f);

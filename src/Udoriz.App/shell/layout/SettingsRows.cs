@@ -134,7 +134,8 @@ internal static class SettingsRows
     public static Button CardButton(RectTransform card, string name, Texture2D? icon, string caption, float x, float y, float width, float height,
         bool accent = false)
     {
-        Button button = ScreenUi.Wide(card, name, icon, caption, Vector2.zero, new Vector2(width, height), accent);
+        // The size of the rows' captions, not of the screen's big buttons.
+        Button button = ScreenUi.Wide(card, name, icon, caption, Vector2.zero, new Vector2(width, height), accent, fontSize: 18);
         Place((RectTransform)button.transform, x, y, width, height);
         return button;
     }
