@@ -80,6 +80,23 @@ public sealed class ScreenLookTests : IDisposable
     }
 
     [Fact]
+    public void A_selector_entry_without_a_description_sits_in_the_middle_of_its_row()
+    {
+        h.Start(SceneNames.Settings);
+        h.Host.Step();
+        RectTransform entry = h.Component<RectTransform>("Canvas/SettingsPanel/Playback/CurrentVideoModeRow/CurrentVideoMode");
+        RectTransform row = (RectTransform)entry.parent!;
+        Assert.Equal("", h.Component<Text>("Canvas/SettingsPanel/Playback/CurrentVideoModeRow/CurrentVideoModeDescription").text);
+        // Hung from the row's top: the whole row's height from its top is the row's middle.
+        Assert.Equal((0f, row.rect.height), (entry.anchoredPosition.y, entry.rect.height));
+
+        h.Touch(h.Component<UISettings>("Canvas").previousVideoMode!);
+        h.Host.Step();
+        Assert.Equal("Best performance", h.Component<Text>("Canvas/SettingsPanel/Playback/CurrentVideoModeRow/CurrentVideoModeDescription").text);
+        Assert.True(entry.anchoredPosition.y < 0f && entry.rect.height < row.rect.height / 2f);
+    }
+
+    [Fact]
     public void A_stored_size_far_past_its_sliders_range_still_shows_on_one_line_in_its_box()
     {
         h.Start(SceneNames.Settings, () => Keys.VRControlSize.Write(0.5f));
