@@ -12,8 +12,8 @@ namespace Udoriz.App.Scenes;
 internal static class BrowserModeScene
 {
     /// <summary>
-    /// A panel's width: one slid out to x 1000 is wholly past the canvas's right edge (640), and
-    /// one in the middle leaves no part of it on the screen.
+    /// A panel's width: one slid out to x 1000 is wholly past the canvas's right edge (640) on a
+    /// 16:9 window, and one in the middle leaves no part of it on the screen.
     /// </summary>
     public const float PanelWidth = 700f, PanelHeight = 500f;
 
@@ -82,7 +82,27 @@ internal static class BrowserModeScene
         bool shown = place == UIBrowserMode.In;
         CanvasGroup group = panel.gameObject.GetComponent<CanvasGroup>()!;
         group.interactable = group.blocksRaycasts = shown;
+        group.alpha = shown ? 1f : 0f;
+        panel.gameObject.AddComponent<FadeOutOfMiddle>();
         ScreenUi.Label(panel, "Heading", heading, 22, new Vector2(0f, 200f), new Vector2(PanelWidth, 40f), Theme.Muted);
         return panel;
+    }
+}
+
+/// <summary>
+/// Fades the source screen's panels as they slide: the one leaving is gone by a third of its way
+/// out, the one coming shows from a third of its way in, so the two never cross each other's
+/// texts in the middle, and one slid out stays unseen on a window wider than 16:9, whose canvas
+/// reaches past x 640. The panel taking input is the one coming.
+/// </summary>
+internal sealed class FadeOutOfMiddle : Behaviour
+{
+    const float Out = 1000f, Fade = 300f;
+
+    protected override void LateUpdate()
+    {
+        if (gameObject.GetComponent<CanvasGroup>() is not { } group) return;
+        float x = Math.Abs(transform.localPosition.x);
+        group.alpha = Math.Clamp(group.interactable ? (Out - x) / Fade : 1f - x / Fade, 0f, 1f);
     }
 }

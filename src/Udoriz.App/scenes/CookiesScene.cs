@@ -32,7 +32,7 @@ internal static class CookiesScene
 
         new GameObject("EventSystem", typeof(EventSystem), typeof(StandaloneInputModule));
 
-        var panelObject = new GameObject("Consent", typeof(RectTransform), typeof(Canvas));
+        var panelObject = new GameObject("Consent", typeof(RectTransform), typeof(Canvas), typeof(FocusRing));
         panelObject.GetComponent<Canvas>()!.renderMode = RenderMode.WorldSpace;
         var panel = (RectTransform)panelObject.transform;
         panel.sizeDelta = PanelSize;

@@ -1,5 +1,6 @@
 using Udoriz.App.Panels.Layout;
 using Udoriz.App.Presentation;
+using Udoriz.App.Shell.Layout;
 using Udoriz.Engine;
 using Udoriz.Platform.Ads;
 using Udoriz.Platform.Viewer;
@@ -99,14 +100,8 @@ internal static class InterstitialScene
             .rectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(640f, 34f), new Vector2(0.5f, 1f));
         Ui.Text(canvas, "Title", card.Title, 44, Theme.TextColor, bold: true)
             .rectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(640f, 60f), new Vector2(0.5f, 1f));
-        for (int i = 0; i < card.Lines.Count; i++)
-        {
-            float y = -170f - i * 52f;
-            Ui.Text(canvas, $"Keys{i}", card.Lines[i].keys, 21, Theme.AccentText, TextAnchor.MiddleLeft, bold: true)
-                .rectTransform.At(new Vector2(0f, 1f), new Vector2(24f, y), new Vector2(222f, 48f), new Vector2(0f, 1f));
-            Ui.Text(canvas, $"What{i}", card.Lines[i].what, 19, Theme.TextColor, TextAnchor.MiddleLeft)
-                .rectTransform.At(new Vector2(0f, 1f), new Vector2(250f, y), new Vector2(420f, 48f), new Vector2(0f, 1f));
-        }
+        // The canvas is 680 units square: the first line's middle is 194 below its top.
+        ScreenUi.Table(canvas, card.Lines, 20, 18, firstY: 146f, step: 52f, maxWidth: 650f);
         Ui.Text(canvas, "Back", "Escape: back to the menu", 20, Theme.Muted)
             .rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(640f, 30f), new Vector2(0.5f, 0f));
     }

@@ -15,8 +15,6 @@ internal static class SelectModeScene
     const float RowLabelLeft = -610f, ButtonsLeft = -360f, ButtonWidth = 150f, ButtonGap = 12f, RowHeight = 112f, RowGap = 12f;
     const float CardY = 204f, FirstRowY = 86f;
 
-    static readonly Color ProblemColor = new(1f, 0.78f, 0.3f);
-
     public static void Build()
     {
         RectTransform canvas = ScreenUi.Screen("Choose how to watch");
@@ -29,10 +27,18 @@ internal static class SelectModeScene
         film.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(44f, 44f), new Vector2(0f, 0.5f));
         Ui.Text(card, "Caption", "Chosen video", 15, Theme.Muted, TextAnchor.MiddleLeft).rectTransform
             .At(new Vector2(0f, 0.5f), new Vector2(88f, 27f), new Vector2(860f, 22f), new Vector2(0f, 0.5f));
+        // The screen writes the whole name here; the line under it draws it, cut in the middle when it is long.
         screen.fileName = Ui.Text(card, "FileName", "", 24, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
-        screen.fileName.supportRichText = false;   // a name is shown as it is, tags and all
         screen.fileName.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, 1f), new Vector2(860f, 32f), new Vector2(0f, 0.5f));
-        screen.problem = Ui.Text(card, "Problem", "", 15, ProblemColor, TextAnchor.MiddleLeft);
+        screen.fileName.supportRichText = false;
+        screen.fileName.enabled = false;
+        Text shownName = Ui.Text(card, "FileNameShown", "", 24, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        shownName.supportRichText = false;   // a name is shown as it is, tags and all
+        shownName.horizontalOverflow = HorizontalWrapMode.Overflow;
+        shownName.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, 1f), new Vector2(860f, 32f), new Vector2(0f, 0.5f));
+        ShortenedLine line = card.gameObject.AddComponent<ShortenedLine>();
+        (line.source, line.shown) = (screen.fileName, shownName);
+        screen.problem = Ui.Text(card, "Problem", "", 15, ScreenUi.Warning, TextAnchor.MiddleLeft);
         screen.problem.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, -27f), new Vector2(860f, 22f), new Vector2(0f, 0.5f));
         screen.problem.gameObject.SetActive(false);
         screen.subtitles = ScreenUi.Wide(card, "Subtitles", Shapes.Captions, "Subtitles", Vector2.zero, new Vector2(190f, 56f));

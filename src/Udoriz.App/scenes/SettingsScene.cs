@@ -18,7 +18,6 @@ internal static class SettingsScene
     public static void Build()
     {
         RectTransform canvas = ScreenUi.Screen("Settings");
-        canvas.gameObject.AddComponent<FitWholeLayout>();
         // The back button hides with the rest while the reset is confirmed, so the keyboard cannot reach it there.
         RectTransform panel = Ui.Rect(canvas, "SettingsPanel").Fill();
         Button back = ScreenUi.BackButton(panel, "Back");
@@ -112,8 +111,12 @@ internal static class SettingsScene
         const float height = HeaderHeight + 2 * buttonHeight + 6f + Inset;
         RectTransform card = Card(panel, "PrivacyCard", Shapes.Shield, "Privacy", RightX, top, ColumnWidth, height);
         // Wired by the ads service's consent controller once the scene has loaded.
-        CardButton(card, "Privacy", Shapes.Shield, "Privacy options", Inset, HeaderHeight, half, buttonHeight);
-        CardButton(card, "ResetPrivacy", Shapes.Undo, "Reset privacy", Inset + half + 8f, HeaderHeight, half, buttonHeight);
+        Button privacy = CardButton(card, "Privacy", Shapes.Shield, "Privacy options", Inset, HeaderHeight, half, buttonHeight);
+        Button reset = CardButton(card, "ResetPrivacy", Shapes.Undo, "Reset privacy", Inset + half + 8f, HeaderHeight, half, buttonHeight);
+        // The consent controller hides "ResetPrivacy" after the load; "Privacy" then takes the whole row.
+        ShareRow row = card.gameObject.AddComponent<ShareRow>();
+        row.items = new[] { (RectTransform)privacy.transform, (RectTransform)reset.transform };
+        (row.x, row.y, row.width, row.height, row.gap) = (Inset, HeaderHeight, RowWidth, buttonHeight, 8f);
         s.privateFilesButton = CardButton(card, "PrivateFiles", Shapes.Folder, "Allow access to all files", Inset, HeaderHeight + buttonHeight + 6f,
             RowWidth, buttonHeight);
     }
@@ -123,7 +126,7 @@ internal static class SettingsScene
         Image veil = Ui.Picture(canvas, "ResetPanel", new Color(0f, 0f, 0f, 0.72f), raycast: true);
         veil.rectTransform.Fill();
         RectTransform card = ScreenUi.Card(veil.transform, "Confirmation", Vector2.zero, new Vector2(620f, 220f));
-        Image icon = Ui.Picture(card, "Icon", new Color(1f, 0.78f, 0.3f), Shapes.Warning);
+        Image icon = Ui.Picture(card, "Icon", ScreenUi.Warning, Shapes.Warning);
         icon.rectTransform.At(new Vector2(0f, 1f), new Vector2(28f, -30f), new Vector2(40f, 40f), new Vector2(0f, 1f));
         Text title = Ui.Text(card, "Question", "Reset all settings?", 26, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
         title.rectTransform.At(new Vector2(0f, 1f), new Vector2(84f, -28f), new Vector2(500f, 44f), new Vector2(0f, 1f));

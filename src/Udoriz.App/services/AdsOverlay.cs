@@ -39,7 +39,7 @@ public sealed class AdsOverlay : IAdsPresenter
     {
         if (IsShowing) return false;
         RectTransform page = Begin("ConsentDialog", new Color(0f, 0f, 0f, 0.78f));
-        RectTransform card = ScreenUi.Card(page, "Card", Vector2.zero, new Vector2(840f, 420f));
+        RectTransform card = ScreenUi.Card(page, "Card", Vector2.zero, new Vector2(840f, 440f));
         card.GetComponent<Image>()!.color = new Color(Theme.Card.r, Theme.Card.g, Theme.Card.b, 1f);
         Image icon = Ui.Picture(card, "Icon", Theme.AccentText, Shapes.Info);
         icon.rectTransform.At(new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(40f, 40f), new Vector2(0f, 1f));
@@ -52,9 +52,9 @@ public sealed class AdsOverlay : IAdsPresenter
                 .rectTransform.At(new Vector2(0f, 1f), new Vector2(36f, -226f), new Vector2(768f, 30f), new Vector2(0f, 1f));
 
         Button privacy = ScreenUi.Wide(card, "PrivacyPolicy", Shapes.Info, dialog.PrivacyLabel, Vector2.zero, new Vector2(250f, 50f));
-        ((RectTransform)privacy.transform).At(Vector2.zero, new Vector2(36f, 104f), new Vector2(250f, 50f), Vector2.zero);
+        ((RectTransform)privacy.transform).At(Vector2.zero, new Vector2(36f, 116f), new Vector2(250f, 50f), Vector2.zero);
         Text note = Ui.Text(card, "PrivacyNote", "", 16, Theme.Muted, TextAnchor.MiddleLeft);
-        note.rectTransform.At(Vector2.zero, new Vector2(304f, 104f), new Vector2(500f, 50f), Vector2.zero);
+        note.rectTransform.At(Vector2.zero, new Vector2(304f, 116f), new Vector2(500f, 50f), Vector2.zero);
         privacy.onClick.AddListener(() => note.text = dialog.OpenPrivacyPage() ?? "The privacy page was opened in your browser.");
 
         // The two answers weigh the same: neither is the highlighted one.
@@ -86,16 +86,9 @@ public sealed class AdsOverlay : IAdsPresenter
         ((RectTransform)body.transform).Fill(left: 60f, bottom: 120f, right: 60f, top: 40f);
         body.onClick.AddListener(clicked);
 
-        ScreenUi.Label(page, "Kicker", card.Kicker.ToUpperInvariant(), 18, new Vector2(0f, 300f), new Vector2(900f, 30f), Theme.AccentText, bold: true);
-        ScreenUi.Label(page, "Title", card.Title, 44, new Vector2(0f, 248f), new Vector2(1000f, 64f), bold: true);
-        for (int i = 0; i < card.Lines.Count; i++)
-        {
-            float y = 168f - i * 44f;
-            ScreenUi.Label(page, $"Keys{i}", card.Lines[i].keys, 21, new Vector2(-190f, y), new Vector2(340f, 40f), Theme.AccentText,
-                TextAnchor.MiddleRight, bold: true);
-            ScreenUi.Label(page, $"What{i}", card.Lines[i].what, 21, new Vector2(290f, y), new Vector2(580f, 40f), Theme.TextColor,
-                TextAnchor.MiddleLeft);
-        }
+        ScreenUi.Label(page, "Kicker", card.Kicker.ToUpperInvariant(), 18, new Vector2(0f, 292f), new Vector2(900f, 30f), Theme.AccentText, bold: true);
+        ScreenUi.Label(page, "Title", card.Title, 44, new Vector2(0f, 240f), new Vector2(1000f, 64f), bold: true);
+        ScreenUi.Table(page, card.Lines, 21, 21, firstY: 168f, step: 44f, maxWidth: ScreenUi.Width - 200f);
         if (card.Footer is { } footer)
             ScreenUi.Label(page, "Footer", footer, 16, new Vector2(0f, -222f), new Vector2(900f, 28f), Theme.Muted);
 
@@ -138,7 +131,7 @@ public sealed class AdsOverlay : IAdsPresenter
     void EnsureRoot()
     {
         if (root is { IsDestroyed: false }) return;
-        root = new GameObject(RootName, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        root = new GameObject(RootName, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(FocusRing));
         EngineObject.DontDestroyOnLoad(root);
         root.GetComponent<Canvas>()!.sortingOrder = SortingOrder;
         canvas = (RectTransform)root.transform;

@@ -8,9 +8,8 @@ internal static partial class Shapes
     const float Line = 0.08f;
 
     static readonly Lazy<Texture2D> flatScreen = new(() => Icon(p => Outline(Box(p, Vector2.zero, new(0.86f, 0.52f), 0.1f))));
-    static readonly Lazy<Texture2D> halfDome = new(() => Icon(p => Math.Min(
-        MathF.Max(Outline(Circle(p, new(0f, -0.34f), 0.84f)), -p.y - 0.34f),
-        Math.Min(Segment(p, new(-0.84f, -0.34f), new(0.84f, -0.34f), Line), Outline(Box(p, new(0f, -0.02f), new(0.36f, 0.2f), 0.05f))))));
+    // The right half of the 360° globe, cut along its axis and moved to the middle: half the sphere.
+    static readonly Lazy<Texture2D> halfDome = new(() => Icon(p => HalfGlobe(p + new Vector2(0.42f, 0f))));
     static readonly Lazy<Texture2D> globe = new(() => Icon(p => Math.Min(
         Outline(Circle(p, Vector2.zero, 0.84f)),
         Math.Min(Outline(Ellipse(p, new(0.84f, 0.3f))), Outline(Ellipse(p, new(0.3f, 0.84f)))))));
@@ -33,7 +32,7 @@ internal static partial class Shapes
     static readonly Lazy<Texture2D> topAndBottom = new(() => Icon(p => Math.Min(
         Box(p, new(0f, 0.3f), new(0.86f, 0.25f), 0.08f), Box(p, new(0f, -0.3f), new(0.86f, 0.25f), 0.08f))));
 
-    /// <summary>A flat screen ahead; a half dome; a whole sphere; a screen pinned in place; a desk monitor; a sparkle; 3D glasses.</summary>
+    /// <summary>A flat screen ahead; half a globe; a whole sphere; a screen pinned in place; a desk monitor; a sparkle; 3D glasses.</summary>
     public static Texture2D FlatScreen => flatScreen.Value;
     public static Texture2D HalfDome => halfDome.Value;
     public static Texture2D Globe => globe.Value;
@@ -45,6 +44,13 @@ internal static partial class Shapes
     public static Texture2D WholeFrame => wholeFrame.Value;
     public static Texture2D SideBySide => sideBySide.Value;
     public static Texture2D TopAndBottom => topAndBottom.Value;
+
+    static float HalfGlobe(Vector2 p)
+    {
+        float lines = Math.Min(Outline(Circle(p, Vector2.zero, 0.84f)),
+            Math.Min(Outline(Ellipse(p, new(0.84f, 0.3f))), Outline(Ellipse(p, new(0.3f, 0.84f)))));
+        return Math.Min(MathF.Max(lines, -p.x), Segment(p, new(0f, -0.84f), new(0f, 0.84f), Line));
+    }
 
     /// <summary>The shape's edge drawn as a line.</summary>
     static float Outline(float distance) => MathF.Abs(distance) - Line;

@@ -66,15 +66,12 @@ internal static class SettingsRows
     public static (Slider slider, Text value) SliderRow(RectTransform card, string name, string caption, float y, float min, float max,
         bool wholeNumbers = false)
     {
-        Image face = Ui.Picture(card, name + "Row", RowFace, Shapes.RoundedBox);
-        face.type = Image.Type.Sliced;
-        face.border = Shapes.RoundedBoxBorder;
-        face.pixelsPerUnit = 1.4f;
+        Image face = ScreenUi.Face(card, name + "Row", RowFace);
         RectTransform row = Place(face.rectTransform, Inset, y, RowWidth, SliderHeight);
         face.gameObject.AddComponent<CanvasGroup>();
         Caption(row, caption, null, null, CaptionWidth, SliderHeight);
 
-        const float sliderWidth = 300f, sliderHeight = 36f;
+        const float sliderWidth = 280f, sliderHeight = 36f;
         Slider slider = Ui.Slider(row, name, Theme.Knob(20f), new Vector2(sliderWidth, sliderHeight));
         Place((RectTransform)slider.transform, CaptionWidth + 8f, (SliderHeight - sliderHeight) / 2f, sliderWidth, sliderHeight);
         // The row is the slider's face: hover and the keyboard's selection light it, as they light a toggle's row.
@@ -85,6 +82,8 @@ internal static class SettingsRows
         slider.wholeNumbers = wholeNumbers;
 
         Text value = Ui.Text(row, name + "Value", "", 17, Theme.AccentText, TextAnchor.MiddleRight, bold: true);
+        // A value wider than its box (a stored size far out of the slider's range) runs left on one line rather than wrapping.
+        value.horizontalOverflow = HorizontalWrapMode.Overflow;
         Place(value.rectTransform, CaptionWidth + sliderWidth + 16f, 0f, RowWidth - CaptionWidth - sliderWidth - 30f, SliderHeight);
         face.gameObject.AddComponent<DimWhenLocked>().slider = slider;
         return (slider, value);
@@ -97,10 +96,7 @@ internal static class SettingsRows
     public static (Button previous, Button next) SelectorRow(RectTransform card, string caption, string previousName, string nextName,
         string entryName, string? descriptionName, float y)
     {
-        Image face = Ui.Picture(card, entryName + "Row", RowFace, Shapes.RoundedBox);
-        face.type = Image.Type.Sliced;
-        face.border = Shapes.RoundedBoxBorder;
-        face.pixelsPerUnit = 1.4f;
+        Image face = ScreenUi.Face(card, entryName + "Row", RowFace);
         RectTransform row = Place(face.rectTransform, Inset, y, RowWidth, SelectorHeight);
         Caption(row, caption, null, null, CaptionWidth, SelectorHeight);
 
@@ -121,6 +117,8 @@ internal static class SettingsRows
         Text description = Ui.Text(row, descriptionName, "", 13, Theme.Muted);
         description.horizontalOverflow = HorizontalWrapMode.Overflow;
         Place(description.rectTransform, textLeft, 29f, textWidth, 18f);
+        EntryPlace place = entry.gameObject.AddComponent<EntryPlace>();
+        (place.description, place.left, place.width) = (description, textLeft, textWidth);
         return (previous, next);
     }
 
@@ -136,35 +134,66 @@ internal static class SettingsRows
     public static Button CardButton(RectTransform card, string name, Texture2D? icon, string caption, float x, float y, float width, float height,
         bool accent = false)
     {
-        Button button = ScreenUi.Wide(card, name, icon, caption, Vector2.zero, new Vector2(width, height), accent);
+        // The size of the rows' captions, not of the screen's big buttons.
+        Button button = ScreenUi.Wide(card, name, icon, caption, Vector2.zero, new Vector2(width, height), accent, fontSize: 18);
         Place((RectTransform)button.transform, x, y, width, height);
         return button;
-    }
-
-    /// <summary>A muted line of text in a card.</summary>
-    public static Text Note(RectTransform card, string name, string text, float x, float y, float width, float height)
-    {
-        Text note = Ui.Text(card, name, text, 14, Theme.Muted, TextAnchor.MiddleLeft);
-        Place(note.rectTransform, x, y, width, height);
-        return note;
     }
 
     /// <summary>A small pill with a warning icon and a line of text, faded through its canvas group.</summary>
     public static CanvasGroup Badge(RectTransform card, string name, string text, float x, float y, float width, float height)
     {
-        Image pill = Ui.Picture(card, name, new Color(0.35f, 0.24f, 0.05f, 0.95f), Shapes.RoundedBox);
-        pill.type = Image.Type.Sliced;
-        pill.border = Shapes.RoundedBoxBorder;
-        pill.pixelsPerUnit = 1.4f;
+        Image pill = ScreenUi.Face(card, name, ScreenUi.WarningFace);
         RectTransform rt = Place(pill.rectTransform, x, y, width, height);
         CanvasGroup group = pill.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        Image icon = Ui.Picture(rt, "Icon", new Color(1f, 0.78f, 0.3f), Shapes.Warning);
+        Image icon = Ui.Picture(rt, "Icon", ScreenUi.Warning, Shapes.Warning);
         icon.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(18f, 18f), new Vector2(0f, 0.5f));
         Text label = Ui.Text(rt, "Text", text, 14, Theme.TextColor, TextAnchor.MiddleLeft);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         label.rectTransform.Fill(left: 36f, right: 8f);
         return group;
+    }
+}
+
+/// <summary>
+/// Keeps a selector's entry above its description, or in the middle of the row when the entry
+/// has none (some video modes have an empty one), so the entry never sits high over a blank line.
+/// </summary>
+internal sealed class EntryPlace : Behaviour
+{
+    public Text? description;
+    public float left, width;
+
+    protected override void LateUpdate()
+    {
+        if (description is null) return;
+        bool alone = description.text.Length == 0;
+        ((RectTransform)transform).At(new Vector2(0f, 1f), new Vector2(left, alone ? 0f : -6f),
+            new Vector2(width, alone ? SettingsRows.SelectorHeight : 22f), new Vector2(0f, 1f));
+    }
+}
+
+/// <summary>
+/// Lays the shown buttons of one row of a card side by side at equal widths, so a button hidden
+/// once the scene has loaded leaves no hole beside the others.
+/// </summary>
+internal sealed class ShareRow : Behaviour
+{
+    public RectTransform[] items = Array.Empty<RectTransform>();
+    public float x, y, width, height, gap;
+
+    protected override void LateUpdate()
+    {
+        int shown = items.Count(i => i.gameObject.activeSelf);
+        if (shown == 0) return;
+        float each = (width - gap * (shown - 1)) / shown, at = x;
+        foreach (RectTransform item in items)
+        {
+            if (!item.gameObject.activeSelf) continue;
+            item.At(new Vector2(0f, 1f), new Vector2(at, -y), new Vector2(each, height), new Vector2(0f, 1f));
+            at += each + gap;
+        }
     }
 }
 
@@ -179,19 +208,5 @@ internal sealed class DimWhenLocked : Behaviour
     protected override void LateUpdate()
     {
         if (slider is not null && group is not null) group.alpha = slider.IsInteractable() ? 1f : 0.4f;
-    }
-}
-
-/// <summary>
-/// Keeps the whole 1280 × 720 layout on a window of any shape: a window wider than that
-/// follows its height, a narrower one its width.
-/// </summary>
-internal sealed class FitWholeLayout : Behaviour
-{
-    protected override void LateUpdate()
-    {
-        if (gameObject.GetComponent<CanvasScaler>() is not { } scaler) return;
-        float wide = (float)Screen.width / Math.Max(1, Screen.height);
-        scaler.matchWidthOrHeight = wide > ScreenUi.Width / ScreenUi.Height ? 1f : 0f;
     }
 }
