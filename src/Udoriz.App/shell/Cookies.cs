@@ -14,7 +14,6 @@ namespace Udoriz.App.Shell;
 public sealed class Cookies : Behaviour
 {
     public const string ContinueName = "Continue", MoreInfoName = "MoreInfo";
-    public const string PrivacyPath = "/privacy-policy/";
     const float RayLength = 1000f;
 
     public GameObject? panel;
@@ -77,7 +76,7 @@ public sealed class Cookies : Behaviour
         }
         else if (name == MoreInfoName)
         {
-            string? page = AppConfig.Current.Get<WebAddresses>().OnSite(PrivacyPath);
+            string? page = AppConfig.Current.Get<WebAddresses>().PrivacyPage;
             if (page is not null) Application.OpenURL(page);
             if (privacyNote is not null)
                 privacyNote.text = page is not null

@@ -34,7 +34,7 @@ public sealed class UIMainMenu : Behaviour
             Button? button = b;
             button?.onClick.AddListener(() => Click(button));
         }
-        api = GameObject.Find("API")?.GetComponent<API>();
+        api = GameObject.Find(ApiObject.Name)?.GetComponent<API>();
         // Without a store page there is nowhere to rate, so no card asks for it.
         if (ratePrompt is not null) ratePrompt.SetActive(api is not null && api.ratePromptDue && StoreLinks.StorePage is not null);
     }

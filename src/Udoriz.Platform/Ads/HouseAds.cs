@@ -171,7 +171,7 @@ public sealed class HouseAds : IAdsSdk
 
     static string? OpenPrivacyPage()
     {
-        string? page = AppConfig.Current.Get<WebAddresses>().OnSite("/privacy-policy/");
+        string? page = AppConfig.Current.Get<WebAddresses>().PrivacyPage;
         if (page is null) return "No privacy page is set for this build.";
         Application.OpenURL(page);
         return null;

@@ -23,6 +23,9 @@ public sealed record WebAddresses : IConfigSection<WebAddresses>
         return null;
     }
 
+    /// <summary>The maker's privacy policy on the site, or null without a site.</summary>
+    public string? PrivacyPage => OnSite("/privacy-policy/");
+
     /// <summary>The site's address with <paramref name="path"/> (which starts with "/"), or null without a site.</summary>
     public string? OnSite(string path) => Site.Length == 0 ? null : Site.TrimEnd('/') + path;
 }
