@@ -11,6 +11,8 @@ public static class SceneCatalog
         [SceneNames.Splash] = SplashScene.Build,
         [SceneNames.MainMenu] = MainMenuScene.Build,
         [SceneNames.BrowserMode] = BrowserModeScene.Build,
+        [SceneNames.Browser] = BrowserScene.Build,
+        [SceneNames.BrowserSubtitles] = BrowserSubtitlesScene.Build,
         [SceneNames.SelectMode] = SelectModeScene.Build,
         [SceneNames.Settings] = SettingsScene.Build,
         [SceneNames.InterstitialScene] = InterstitialScene.Build,

@@ -1,3 +1,5 @@
+using Udoriz.App.Browsing;
+using Udoriz.App.Browsing.Gallery;
 using Udoriz.App.Scenes;
 using Udoriz.App.Services;
 using Udoriz.App.Shell;
@@ -103,6 +105,8 @@ public static class AppRunner
         if (o.AdsDebug is not null) AdsSettings.TryOverride(ads, o.AdsDebug, out ads, out _);
         AdsSettings.Install(world, ads);
         AdsOverlay.Install(world, ads);
+        GalleryOverlay.Install(world);
+        LauncherManager.Install(world);
         world.Log.Info($"Ads: house cards only, consent {(ads.ConsentMode == ConsentDebug.None ? "asked once" : ads.ConsentMode.ToString().ToLowerInvariant())}, fill {(ads.Fill ? "yes" : "no")}");
         using PhoneAttitudeSource? phone = StartPhoneSensor(config.Get<PhoneSensorSettings>(), world, out IAttitudeSource head);
         world.Input.AttitudeSource = head;

@@ -1,0 +1,8 @@
+using Udoriz.Engine;
+
+namespace Udoriz.App.Browsing;
+
+/// <summary>A fixed item's button (such as "Back"): a click goes to the file browser on "Canvas".</summary>
+public sealed class Boton : Behaviour
+{
+}
