@@ -18,11 +18,13 @@ public sealed class LaunchState
 
     /// <summary>
     /// A file or address the app is handed (the command line's, a second start's). A plain path
-    /// becomes the escaped "file://" URI of its absolute path, as another app would pass it.
+    /// becomes the escaped "file://" URI of its absolute path, as another app would pass it; a
+    /// local file's "." and ".." are resolved (<see cref="HandOverPath"/>).
     /// </summary>
     public void HandOver(string fileOrUrl)
     {
-        Url = HasScheme(fileOrUrl) ? fileOrUrl : FileUri(Path.GetFullPath(fileOrUrl));
+        Url = HasScheme(fileOrUrl) ? HandOverPath.Resolve(fileOrUrl) : HandOverPath.FileUri(Path.GetFullPath(HandOverPath.Resolve(
+            Path.IsPathRooted(fileOrUrl) ? fileOrUrl : Path.Combine(Directory.GetCurrentDirectory(), fileOrUrl))));
         if (Url.StartsWith("content:", StringComparison.OrdinalIgnoreCase)) lastContent = Url;
     }
 
@@ -38,7 +40,4 @@ public sealed class LaunchState
         int colon = s.IndexOf(':');
         return colon > 1 && char.IsAsciiLetter(s[0]) && s[..colon].All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.');
     }
-
-    static string FileUri(string absolutePath) =>
-        "file://" + string.Join('/', absolutePath.Split('/').Select(Uri.EscapeDataString));
 }

@@ -24,6 +24,7 @@ public static class AppRunner
         CommandLineOptions? o = CommandLineOptions.Parse(args, out string error);
         if (o is null) return Fail(stderr, error);
         if (o.ShowHelp) { stdout.WriteLine(CommandLineOptions.Usage); return 0; }
+        if (o.InstallDesktopEntry) return DesktopEntry.Install(stdout, stderr);
         if (!SceneNames.All.Contains(o.Scene))
             return Fail(stderr, $"unknown scene \"{o.Scene}\"; scenes: {string.Join(", ", SceneNames.All)}");
 
@@ -57,6 +58,17 @@ public static class AppRunner
         // The store must be writable before anything runs, or the user's settings would vanish silently.
         if (!new PreferenceStore(prefsPath).CanWrite(out string storeError))
             return Fail(stderr, $"--prefs {prefsPath}: {storeError}");
+        InstanceStart instance = StartInstance(o.FileOrUrl, prefsPath);
+        switch (instance.Role)
+        {
+            case InstanceRole.HandedOver:
+                stdout.WriteLine($"udoriz: handed {o.FileOrUrl} to the running player");
+                return 0;
+            case InstanceRole.NotTaken:
+                stderr.WriteLine($"udoriz: cannot open {o.FileOrUrl}: {instance.Note}");
+                return 1;
+        }
+        using SingleInstance? server = instance.Server;
         var options = new WorldOptions
         {
             PrefsPath = prefsPath,
@@ -90,6 +102,8 @@ public static class AppRunner
             launch.HandOver(o.FileOrUrl);
         }
         LaunchState.Install(world, launch);
+        world.Log.Info("Single instance: " + instance.Note);
+        if (server is not null) world.Services.Set(server.Inbox);
 
         AppConfig config = AppConfig.Load(Path.GetFullPath(o.ConfigPath ?? AppConfig.DefaultPath()), line =>
         {
@@ -155,6 +169,28 @@ public static class AppRunner
         PhoneAttitudeSource? phone = settings.Enabled ? new PhoneAttitudeSource(settings, world.Log, desktop) : null;
         head = (IAttitudeSource?)phone ?? desktop;
         return phone;
+    }
+
+    /// <summary>
+    /// Listens for later starts, or hands this start's file to the player of the same preference
+    /// store that already runs. A start without a file beside a running player runs on its own.
+    /// </summary>
+    static InstanceStart StartInstance(string? fileOrUrl, string prefsPath)
+    {
+        if (OperatingSystem.IsWindows()) return new(InstanceRole.Alone, null, "single instance off: no Unix sockets here");
+        string? folder = SingleInstance.DefaultFolder(out string why);
+        if (folder is null) return new(InstanceRole.Alone, null, "single instance off: " + why);
+        string defaultPrefs = Path.Combine(ApplicationState.DefaultConfigPath(), "prefs.json");
+        string socketPath = Path.Combine(folder, SingleInstance.SocketName(prefsPath, defaultPrefs));
+        string? uri = null;
+        if (fileOrUrl is not null)
+        {
+            // Sent as the running player's own start would have recorded it.
+            var made = new LaunchState();
+            made.HandOver(fileOrUrl);
+            uri = made.Url;
+        }
+        return SingleInstance.Start(socketPath, uri, TimeSpan.FromSeconds(5));
     }
 
     static int Fail(TextWriter stderr, string message)

@@ -20,6 +20,7 @@ public sealed class CommandLineOptions
     public string? LogPath { get; set; }
     public bool Verbose { get; set; }
     public bool ShowHelp { get; set; }
+    public bool InstallDesktopEntry { get; set; }
     public string? FileOrUrl { get; set; }
     public string? ConfigPath { get; set; }
     /// <summary>The --device text, checked while parsing; applied over the config's profile.</summary>
@@ -33,7 +34,12 @@ public sealed class CommandLineOptions
           probe                 play FILE or URL with the video plug-in, no window, for S seconds
                                 (default 3, less when it ends) and print what it saw as one JSON
                                 object; exit 1 when it cannot be played; -v copies the log to stderr
-          FILE or URL           opened as if handed over by another program
+          FILE or URL           opened as if handed over by another program; when a player with the
+                                same preferences file already runs, it is handed to that one instead
+                                (a start without one beside a running player runs on its own)
+          --install-desktop-entry
+                                add Udoriz to the desktop's applications and "open with" lists
+                                (in $XDG_DATA_HOME, default ~/.local/share) and exit
           --scene NAME          first scene (default "Cookies")
           --set KEY=VALUE       store a preference before start (repeatable)
           --prefs FILE          the stored-preferences file (default in the user's config folder)
@@ -123,6 +129,7 @@ public sealed class CommandLineOptions
             {
                 case "-h" or "--help": o.ShowHelp = Flag(); break;
                 case "-v" or "--verbose": o.Verbose = Flag(); break;
+                case "--install-desktop-entry": o.InstallDesktopEntry = Flag(); break;
                 case "--headless": o.Headless = Flag(); break;
                 case "--scene": o.Scene = NonEmpty("a scene name"); break;
                 case "--set":

@@ -1,0 +1,42 @@
+using System.Text;
+
+namespace Udoriz.Platform.Launcher;
+
+/// <summary>What a second start may send the running player: one path or address, nothing else.</summary>
+public static class HandOverMessage
+{
+    /// <summary>The longest message in UTF-8 bytes; far above any real path (PATH_MAX is 4096).</summary>
+    public const int MaxBytes = 8192;
+
+    static readonly string[] Schemes = { "file", "http", "https", "smb", "content" };
+
+    /// <summary>Whether the text is an absolute path or an address of a kind the players open; else why not.</summary>
+    public static bool Check(string text, out string why)
+    {
+        why = "";
+        if (string.IsNullOrWhiteSpace(text)) { why = "empty"; return false; }
+        if (Encoding.UTF8.GetByteCount(text) > MaxBytes) { why = $"longer than {MaxBytes} bytes"; return false; }
+        if (text.Any(c => char.IsControl(c) || c == '\uFFFD')) { why = "control characters or broken UTF-8"; return false; }
+        if (text.StartsWith('/')) return true;
+        if (!LaunchState.HasScheme(text)) { why = "neither an absolute path nor an address"; return false; }
+        string scheme = text[..text.IndexOf(':')].ToLowerInvariant();
+        if (!Schemes.Contains(scheme)) { why = $"\"{scheme}:\" addresses are not opened"; return false; }
+        bool ok = scheme switch
+        {
+            "file" => HandOverPath.LocalPart(text) is { Length: > 1 },
+            "content" => text.Length > "content:".Length,
+            _ => Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) && uri.Host.Length > 0,
+        };
+        if (!ok) why = $"not a usable {scheme}: address";
+        return ok;
+    }
+
+    /// <summary>The text shown in a log line: short, and with no control character that could fake a line.</summary>
+    public static string Preview(string text)
+    {
+        var b = new StringBuilder();
+        foreach (char c in text.Take(80)) b.Append(char.IsControl(c) ? $"\\x{(int)c:x2}" : c);
+        if (text.Length > 80) b.Append('…');
+        return b.ToString();
+    }
+}

@@ -1,0 +1,316 @@
+using System.Net.Sockets;
+using System.Runtime.Versioning;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Udoriz.Platform.Launcher;
+
+/// <summary>How a start went with the player that may already run.</summary>
+public enum InstanceRole
+{
+    /// <summary>This start is the running player: it listens for later starts.</summary>
+    Listening,
+    /// <summary>The file went to the running player, which said "ok"; this start ends.</summary>
+    HandedOver,
+    /// <summary>The running player did not take the file (refused, or no answer in time).</summary>
+    NotTaken,
+    /// <summary>This start runs on its own without listening (another player runs, or the socket cannot be used).</summary>
+    Alone,
+}
+
+/// <summary>The outcome of <see cref="SingleInstance.Start"/>; <see cref="Note"/> is one line for the log or the user.</summary>
+public sealed record InstanceStart(InstanceRole Role, SingleInstance? Server, string Note);
+
+/// <summary>
+/// One running player per preference store: the first start listens on a Unix socket in the
+/// user's runtime folder, a later start with a file hands it over there and ends. Only processes
+/// of the same user are listened to, and only one line of a path or address is taken.
+/// </summary>
+public sealed class SingleInstance : IDisposable
+{
+    public const string DefaultName = "udoriz.sock";
+    const int SolSocket = 1, SoPeerCred = 17;
+    static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(2);
+    static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    readonly Socket listener;
+    readonly Thread thread;
+    readonly uint ownUid;
+    int disposed;
+
+    public string SocketPath { get; }
+    public HandOverInbox Inbox { get; } = new();
+
+    SingleInstance(Socket listener, string socketPath, uint ownUid)
+    {
+        this.listener = listener;
+        this.ownUid = ownUid;
+        SocketPath = socketPath;
+        thread = new Thread(Serve) { IsBackground = true, Name = "udoriz hand-over" };
+        thread.Start();
+    }
+
+    public static uint CurrentUid => Posix.getuid();
+
+    /// <summary>
+    /// The folder for the socket: $XDG_RUNTIME_DIR, else a private folder under /tmp named for
+    /// the user (made 0700 when missing). Null, with the reason, when neither can be used.
+    /// </summary>
+    [UnsupportedOSPlatform("windows")]
+    public static string? DefaultFolder(out string why)
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        string folder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : $"/tmp/udoriz-{CurrentUid}";
+        try
+        {
+            if (!Path.Exists(folder) && folder.StartsWith("/tmp/", StringComparison.Ordinal))
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = $"cannot make {folder}: {e.Message}";
+            return null;
+        }
+        return CheckFolder(folder, CurrentUid, out why) ? folder : null;
+    }
+
+    /// <summary>
+    /// The socket's file name: the default store's player has "udoriz.sock"; a start with its own
+    /// --prefs file is a player of its own, so it never takes another store's files.
+    /// </summary>
+    public static string SocketName(string prefsPath, string defaultPrefsPath)
+    {
+        string full = Path.GetFullPath(prefsPath);
+        if (full == Path.GetFullPath(defaultPrefsPath)) return DefaultName;
+        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(full));
+        return "udoriz-" + Convert.ToHexString(hash, 0, 8).ToLowerInvariant() + ".sock";
+    }
+
+    /// <summary>Whether a folder may hold the socket: a real folder of this user that nobody else can write to.</summary>
+    public static bool CheckFolder(string folder, uint uid, out string why)
+    {
+        why = "";
+        var st = Posix.LStat(folder);
+        if (st is null) why = $"{folder} does not exist";
+        else if (st.Value.isLink) why = $"{folder} is a symlink";
+        else if (!st.Value.isDirectory) why = $"{folder} is not a folder";
+        else if (st.Value.uid != uid) why = $"{folder} belongs to user {st.Value.uid}, not {uid}";
+        else if ((st.Value.mode & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) != 0) why = $"{folder} can be written by other users";
+        return why.Length == 0;
+    }
+
+    /// <summary>Only a process of this user may hand a file over.</summary>
+    public static bool PeerAllowed(uint? peerUid, uint ownUid) => peerUid == ownUid;
+
+    /// <summary>
+    /// Becomes the listening player, or hands <paramref name="handOverUri"/> to the one that
+    /// listens at <paramref name="socketPath"/>. A socket file nobody listens on is stale: it is
+    /// removed and this start takes over. Without a URI a start beside a running player runs alone.
+    /// </summary>
+    [UnsupportedOSPlatform("windows")]
+    public static InstanceStart Start(string socketPath, string? handOverUri, TimeSpan replyTimeout)
+    {
+        uint uid = CurrentUid;
+        string folder = Path.GetDirectoryName(socketPath) ?? "/";
+        if (!CheckFolder(folder, uid, out string why)) return new(InstanceRole.Alone, null, "single instance off: " + why);
+        UnixDomainSocketEndPoint endPoint;
+        try { endPoint = new UnixDomainSocketEndPoint(socketPath); }
+        catch (ArgumentException) { return new(InstanceRole.Alone, null, $"single instance off: the socket path {socketPath} is too long"); }
+
+        Socket? client;
+        // Two starts at once must not both find the socket stale and remove each other's.
+        using (FolderLock.Take(socketPath + ".lock"))
+        {
+            client = TryConnect(endPoint, socketPath, uid, out bool stale);
+            if (client is null)
+            {
+                if (stale) File.Delete(socketPath);
+                try { return new(InstanceRole.Listening, Listen(endPoint, socketPath, uid), "listening for hand-overs on " + socketPath); }
+                catch (SocketException e) { return new(InstanceRole.Alone, null, $"single instance off: cannot listen on {socketPath}: {e.Message}"); }
+            }
+        }
+
+        using (client)
+        {
+            uint? server = PeerUid(client);
+            if (!PeerAllowed(server, uid))
+                return new(InstanceRole.Alone, null, $"single instance off: the player at {socketPath} runs as user {server?.ToString() ?? "unknown"}");
+            if (handOverUri is null) return new(InstanceRole.Alone, null, "another player is running; this one runs on its own");
+            if (!HandOverMessage.Check(handOverUri, out why))
+                return new(InstanceRole.Alone, null, $"cannot hand the file over ({why}); this player opens it itself");
+            return Send(client, handOverUri, replyTimeout);
+        }
+    }
+
+    /// <summary>A connected socket, or null: <paramref name="stale"/> when a socket file is there but nobody listens.</summary>
+    static Socket? TryConnect(UnixDomainSocketEndPoint endPoint, string socketPath, uint uid, out bool stale)
+    {
+        stale = false;
+        var st = Posix.LStat(socketPath);
+        if (st is null) return null;
+        var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            s.Connect(endPoint);
+            return s;
+        }
+        catch (SocketException)
+        {
+            s.Dispose();
+            // Only our own socket file is removed; anything else in the way makes bind fail and says so.
+            stale = st.Value.isSocket && st.Value.uid == uid;
+            return null;
+        }
+    }
+
+    [UnsupportedOSPlatform("windows")]
+    static SingleInstance Listen(UnixDomainSocketEndPoint endPoint, string socketPath, uint uid)
+    {
+        var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            s.Bind(endPoint);
+            File.SetUnixFileMode(socketPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            s.Listen(8);
+            return new SingleInstance(s, socketPath, uid);
+        }
+        catch
+        {
+            s.Dispose();
+            throw;
+        }
+    }
+
+    static InstanceStart Send(Socket client, string uri, TimeSpan replyTimeout)
+    {
+        try
+        {
+            client.SendTimeout = (int)replyTimeout.TotalMilliseconds;
+            client.ReceiveTimeout = (int)replyTimeout.TotalMilliseconds;
+            client.Send(Encoding.UTF8.GetBytes(uri + "\n"));
+            string? reply = ReadLine(client, 64);
+            return reply == "ok"
+                ? new(InstanceRole.HandedOver, null, "handed over to the running player")
+                : new(InstanceRole.NotTaken, null, "the running player refused the file" + (reply is null ? "" : $" ({HandOverMessage.Preview(reply)})"));
+        }
+        catch (SocketException e)
+        {
+            return new(InstanceRole.NotTaken, null, "the running player did not answer: " + e.Message);
+        }
+    }
+
+    /// <summary>The user id of the process at the other end (SO_PEERCRED), or null when the system does not say.</summary>
+    static uint? PeerUid(Socket s)
+    {
+        var cred = new byte[12]; // struct ucred: pid, uid, gid
+        try { return s.GetRawSocketOption(SolSocket, SoPeerCred, cred) == 12 ? BitConverter.ToUInt32(cred, 4) : null; }
+        catch (SocketException) { return null; }
+    }
+
+    /// <summary>Bytes up to a newline or the end, decoded; null when more than <paramref name="max"/> bytes came first.</summary>
+    static string? ReadLine(Socket s, int max)
+    {
+        var bytes = new List<byte>();
+        var buffer = new byte[1024];
+        while (true)
+        {
+            int n = s.Receive(buffer);
+            if (n == 0) break;
+            int nl = Array.IndexOf(buffer, (byte)'\n', 0, n);
+            bytes.AddRange(buffer.Take(nl >= 0 ? nl : n));
+            if (bytes.Count > max) return null;
+            if (nl >= 0) break;
+        }
+        return StrictUtf8.GetString(bytes.ToArray());
+    }
+
+    void Serve()
+    {
+        while (Volatile.Read(ref disposed) == 0)
+        {
+            Socket peer;
+            try { peer = listener.Accept(); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
+            using (peer)
+            {
+                try { Take(peer); }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException) { Inbox.Note("Hand-over ignored: " + e.Message); }
+            }
+        }
+    }
+
+    /// <summary>One connection: the peer's user, then one line within the size and time limits.</summary>
+    void Take(Socket peer)
+    {
+        uint? uid = PeerUid(peer);
+        if (!PeerAllowed(uid, ownUid))
+        {
+            Inbox.Note($"Hand-over refused: a process of user {uid?.ToString() ?? "unknown"} connected");
+            return;
+        }
+        peer.ReceiveTimeout = (int)ReadTimeout.TotalMilliseconds;
+        peer.SendTimeout = (int)ReadTimeout.TotalMilliseconds;
+        string? text;
+        string why;
+        try
+        {
+            text = ReadLine(peer, HandOverMessage.MaxBytes);
+            why = text is null ? $"longer than {HandOverMessage.MaxBytes} bytes" : "";
+        }
+        catch (DecoderFallbackException) { text = null; why = "not UTF-8"; }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut || e.SocketErrorCode == SocketError.WouldBlock)
+        {
+            Inbox.Note($"Hand-over ignored: no whole line within {ReadTimeout.TotalSeconds:0} s");
+            return;
+        }
+        if (text is not null && !HandOverMessage.Check(text, out why)) text = null;
+        if (text is null)
+        {
+            Inbox.Note($"Hand-over ignored: {why}");
+            peer.Send("no\n"u8.ToArray());
+            return;
+        }
+        Inbox.Post(text);
+        peer.Send("ok\n"u8.ToArray());
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        listener.Dispose();
+        thread.Join(TimeSpan.FromSeconds(3));
+        var st = Posix.LStat(SocketPath);
+        if (st is { isSocket: true } && st.Value.uid == ownUid)
+        {
+            try { File.Delete(SocketPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>An exclusive advisory lock on a small file beside the socket, held while a start looks and binds.</summary>
+    sealed class FolderLock : IDisposable
+    {
+        readonly FileStream file;
+
+        FolderLock(FileStream file) => this.file = file;
+
+        [UnsupportedOSPlatform("windows")]
+        public static FolderLock Take(string path)
+        {
+            var options = new FileStreamOptions
+            {
+                Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.ReadWrite,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            };
+            var file = new FileStream(path, options);
+            Posix.flock((int)file.SafeFileHandle.DangerousGetHandle(), Posix.LockExclusive);
+            return new FolderLock(file);
+        }
+
+        public void Dispose()
+        {
+            Posix.flock((int)file.SafeFileHandle.DangerousGetHandle(), Posix.LockUnlock);
+            file.Dispose();
+        }
+    }
+}
