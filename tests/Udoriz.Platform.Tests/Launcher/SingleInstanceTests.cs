@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Text;
+using Udoriz.Platform.Launcher;
+
+namespace Udoriz.Platform.Tests.Launcher;
+
+public sealed class SingleInstanceTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("udoriz-sock-").FullName;
+    readonly string socketPath;
+    static readonly TimeSpan Reply = TimeSpan.FromSeconds(10);
+
+    public SingleInstanceTests()
+    {
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        socketPath = Path.Combine(dir, SingleInstance.DefaultName);
+    }
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    static SingleInstance Listening(InstanceStart start)
+    {
+        Assert.True(start.Role == InstanceRole.Listening, start.Note);
+        return start.Server!;
+    }
+
+    /// <summary>Waits (without a deadline of its own) for what the server thread queued.</summary>
+    static string Next(Func<(bool, string)> take)
+    {
+        for (int i = 0; i < 1000; i++)
+        {
+            var (ok, value) = take();
+            if (ok) return value;
+            Thread.Sleep(10);
+        }
+        throw new Xunit.Sdk.XunitException("nothing arrived");
+    }
+
+    static string NextUri(SingleInstance s) => Next(() => (s.Inbox.TryTake(out string u), u));
+    static string NextNote(SingleInstance s) => Next(() => (s.Inbox.TryTakeNote(out string n), n));
+
+    [Fact]
+    public void A_later_start_hands_its_file_over_and_the_socket_is_the_users_alone()
+    {
+        using SingleInstance server = Listening(SingleInstance.Start(socketPath, null, Reply));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(socketPath));
+
+        InstanceStart second = SingleInstance.Start(socketPath, "file:///v/a%20b.mp4", Reply);
+        Assert.Equal(InstanceRole.HandedOver, second.Role);
+        Assert.Equal("file:///v/a%20b.mp4", NextUri(server));
+
+        // Without a file a later start runs beside the first, and the first keeps listening.
+        Assert.Equal(InstanceRole.Alone, SingleInstance.Start(socketPath, null, Reply).Role);
+        Assert.Equal(InstanceRole.HandedOver, SingleInstance.Start(socketPath, "http://nas/v.mp4", Reply).Role);
+        Assert.Equal("http://nas/v.mp4", NextUri(server));
+    }
+
+    [SkippableFact]
+    public void A_socket_left_by_a_player_that_died_is_taken_over()
+    {
+        // .NET removes a socket file it bound when it closes; a process that dies does not.
+        Skip.IfNot(File.Exists("/usr/bin/python3"), "needs python3");
+        using (Process p = Process.Start("/usr/bin/python3", new[] { "-c", "import socket,sys\nsocket.socket(socket.AF_UNIX).bind(sys.argv[1])", socketPath }))
+            p.WaitForExit();
+        Assert.True(File.Exists(socketPath));
+        using SingleInstance server = Listening(SingleInstance.Start(socketPath, "file:///v/a.mp4", Reply));
+        server.Dispose();
+        Assert.False(File.Exists(socketPath), "a player that quits removes its socket");
+    }
+
+    [Fact]
+    public void Something_else_in_the_sockets_place_is_left_alone()
+    {
+        File.WriteAllText(socketPath, "not a socket");
+        InstanceStart start = SingleInstance.Start(socketPath, null, Reply);
+        Assert.Equal(InstanceRole.Alone, start.Role);
+        Assert.Equal("not a socket", File.ReadAllText(socketPath));
+    }
+
+    public static TheoryData<string, string> Folders => new()
+    {
+        { "group", "can be written by other users" },
+        { "link", "is a symlink" },
+        { "missing", "does not exist" },
+        { "file", "is not a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void A_folder_others_could_tamper_with_holds_no_socket(string kind, string why)
+    {
+        string folder = Path.Combine(dir, kind);
+        switch (kind)
+        {
+            case "group":
+                Directory.CreateDirectory(folder);
+                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute);
+                break;
+            case "link": Directory.CreateSymbolicLink(folder, dir); break;
+            case "file": File.WriteAllText(folder, ""); break;
+        }
+        InstanceStart start = SingleInstance.Start(Path.Combine(folder, SingleInstance.DefaultName), "file:///v/a.mp4", Reply);
+        Assert.Equal(InstanceRole.Alone, start.Role);
+        Assert.Contains(why, start.Note);
+        Assert.False(SingleInstance.CheckFolder(folder, SingleInstance.CurrentUid, out _));
+    }
+
+    [Fact]
+    public void A_folder_of_another_user_is_refused()
+    {
+        Assert.True(SingleInstance.CheckFolder(dir, SingleInstance.CurrentUid, out _));
+        Assert.False(SingleInstance.CheckFolder(dir, SingleInstance.CurrentUid + 1, out string why));
+        Assert.Contains("belongs to user", why);
+    }
+
+    [Fact]
+    public void Each_preferences_file_has_a_player_of_its_own()
+    {
+        Assert.Equal(SingleInstance.DefaultName, SingleInstance.SocketName("/home/u/.config/udoriz/prefs.json", "/home/u/.config/udoriz/prefs.json"));
+        string a = SingleInstance.SocketName("/tmp/a/prefs.json", "/home/u/.config/udoriz/prefs.json");
+        Assert.NotEqual(a, SingleInstance.SocketName("/tmp/b/prefs.json", "/home/u/.config/udoriz/prefs.json"));
+        Assert.Equal(a, SingleInstance.SocketName("/tmp/a/../a/prefs.json", "/home/u/.config/udoriz/prefs.json"));
+        Assert.Matches("^udoriz-[0-9a-f]{16}\\.sock$", a);
+    }
+
+    /// <summary>What a hand-made client sends, what it is answered, and the log line it leaves.</summary>
+    public static TheoryData<byte[], string, string> BadMessages => new()
+    {
+        { "\n"u8.ToArray(), "no", "empty" },
+        { "clip.mp4\n"u8.ToArray(), "no", "neither an absolute path nor an address" },
+        { "/v/a\u0001.mp4\n"u8.ToArray(), "no", "control characters" },
+        { new byte[] { (byte)'/', 0xC3, 0x28, (byte)'\n' }, "no", "not UTF-8" },
+        { Encoding.UTF8.GetBytes("/" + new string('a', HandOverMessage.MaxBytes + 10) + "\n"), "no", "longer than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadMessages))]
+    public void A_message_that_is_not_a_path_or_address_is_answered_no_and_logged(byte[] message, string reply, string note)
+    {
+        using SingleInstance server = Listening(SingleInstance.Start(socketPath, null, Reply));
+        using var client = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        client.Connect(new UnixDomainSocketEndPoint(socketPath));
+        client.Send(message);
+        var buffer = new byte[16];
+        client.ReceiveTimeout = 10_000;
+        int n = client.Receive(buffer);
+        Assert.Equal(reply + "\n", Encoding.UTF8.GetString(buffer, 0, n));
+        Assert.Contains(note, NextNote(server));
+        Assert.False(server.Inbox.TryTake(out _));
+    }
+
+    [Fact]
+    public void A_client_that_sends_nothing_does_not_hold_the_player_up()
+    {
+        using SingleInstance server = Listening(SingleInstance.Start(socketPath, null, Reply));
+        using var silent = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        silent.Connect(new UnixDomainSocketEndPoint(socketPath));
+        Assert.Contains("no whole line", NextNote(server));
+        Assert.Equal(InstanceRole.HandedOver, SingleInstance.Start(socketPath, "/v/after.mp4", Reply).Role);
+        Assert.Equal("/v/after.mp4", NextUri(server));
+    }
+
+    [SkippableFact]
+    public void A_process_of_another_user_is_refused()
+    {
+        // A real second user: the "nobody" account, entered with setpriv (needs root).
+        Skip.IfNot(SingleInstance.CurrentUid == 0 && File.Exists("/usr/bin/setpriv") && File.Exists("/usr/bin/python3"), "needs root, setpriv and python3");
+        using SingleInstance server = Listening(SingleInstance.Start(socketPath, null, Reply));
+        // Let the other user reach the socket at all, so the peer check is what stops it.
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+        File.SetUnixFileMode(socketPath, (UnixFileMode)0x1B6); // 0666
+        var psi = new ProcessStartInfo("/usr/bin/setpriv") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "/usr/bin/python3", "-c",
+            "import socket,sys\ns=socket.socket(socket.AF_UNIX)\ns.connect(sys.argv[1])\ns.sendall(b'/v/a.mp4\\n')\ntry: print(s.recv(16) or 'closed')\nexcept OSError: print('closed')", socketPath })
+            psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal("closed", output.Trim()); // no answer
+        Assert.Contains("user 65534", NextNote(server));
+        Assert.False(server.Inbox.TryTake(out _));
+    }
+}
