@@ -2,6 +2,9 @@
 # Sets up what is missing, then starts the player with the given arguments.
 #   ./udoriz.sh [options] [FILE|URL]
 set -uo pipefail
+# The desktop entry starts this script (it sets up what is missing), by its absolute path.
+UDORIZ_SCRIPT="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd -P)/$(basename "${BASH_SOURCE[0]}")"
+export UDORIZ_SCRIPT
 UDORIZ_SETUP_NO_RUN=1 source "$(dirname "${BASH_SOURCE[0]}")/scripts/setup.sh"
 
 udoriz_setup || exit 1

@@ -18,7 +18,7 @@ public sealed class DesktopEntryTests : IDisposable
         Assert.Equal(quoted, DesktopEntry.QuoteArgument(path));
 
     [Fact]
-    public void The_entry_and_icon_land_in_XDG_DATA_HOME_and_name_the_script_and_the_file_types()
+    public async Task The_entry_and_icon_land_in_XDG_DATA_HOME_and_name_the_script_and_the_file_types()
     {
         string scriptDir = Path.Combine(dir, "my apps", "50% a\\b");
         Directory.CreateDirectory(scriptDir);
@@ -34,7 +34,7 @@ public sealed class DesktopEntryTests : IDisposable
         Task<string> err = p.StandardError.ReadToEndAsync();
         string stdout = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(60_000));
-        Assert.True(p.ExitCode == 0, err.Result);
+        Assert.True(p.ExitCode == 0, await err);
 
         string entry = Path.Combine(data, "applications", "udoriz.desktop");
         Assert.Contains("wrote " + entry, stdout);

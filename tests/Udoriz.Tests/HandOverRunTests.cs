@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Diagnostics;
 using System.Text.Json;
 using Udoriz.Engine;
@@ -6,6 +7,7 @@ using Udoriz.Platform.Launcher;
 namespace Udoriz.Tests;
 
 /// <summary>The single-instance hand-over between two real starts of the built program.</summary>
+[SupportedOSPlatform("linux")]
 public sealed class HandOverRunTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("udoriz-handover-").FullName;

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
@@ -5,6 +6,7 @@ using Udoriz.Platform.Launcher;
 
 namespace Udoriz.Platform.Tests.Launcher;
 
+[SupportedOSPlatform("linux")]
 public sealed class SingleInstanceTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("udoriz-sock-").FullName;
