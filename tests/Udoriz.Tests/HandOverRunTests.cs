@@ -64,12 +64,14 @@ public sealed class HandOverRunTests : IDisposable
         WaitForSocket(first);
 
         Directory.CreateDirectory(P("sub"));
-        using (Process second = Start(Path.Combine(dir, "sub", "..", Path.GetFileName(clip))))
+        using (Process second = Start("--set", "FOV=90", Path.Combine(dir, "sub", "..", Path.GetFileName(clip))))
         {
             var (code, stdout, stderr) = Finish(second);
             Assert.True(code == 0, stderr);
             Assert.Contains("handed", stdout);
             Assert.Contains("to the running player", stdout);
+            // What only a new start can do is said, not silently dropped.
+            Assert.Contains("--set not applied", stderr);
         }
 
         Assert.Equal(0, Finish(first).code);

@@ -63,6 +63,8 @@ public static class AppRunner
         {
             case InstanceRole.HandedOver:
                 stdout.WriteLine($"udoriz: handed {o.FileOrUrl} to the running player");
+                string[] unused = o.Given.Except(HandOverKeeps).ToArray();
+                if (unused.Length > 0) stderr.WriteLine($"udoriz: the running player keeps its own start: {string.Join(", ", unused)} not applied");
                 return 0;
             case InstanceRole.NotTaken:
                 stderr.WriteLine($"udoriz: cannot open {o.FileOrUrl}: {instance.Note}");
@@ -170,6 +172,9 @@ public static class AppRunner
         head = (IAttitudeSource?)phone ?? desktop;
         return phone;
     }
+
+    /// <summary>Options that mean the same to a start that hands its file over: which player, and how it talks.</summary>
+    static readonly string[] HandOverKeeps = { "--prefs", "--data-dir", "--config", "--verbose" };
 
     /// <summary>
     /// Listens for later starts, or hands this start's file to the player of the same preference

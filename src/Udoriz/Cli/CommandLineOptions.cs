@@ -21,6 +21,8 @@ public sealed class CommandLineOptions
     public bool Verbose { get; set; }
     public bool ShowHelp { get; set; }
     public bool InstallDesktopEntry { get; set; }
+    /// <summary>The options given, by their long names, in order (each once).</summary>
+    public List<string> Given { get; } = new();
     public string? FileOrUrl { get; set; }
     public string? ConfigPath { get; set; }
     /// <summary>The --device text, checked while parsing; applied over the config's profile.</summary>
@@ -125,6 +127,8 @@ public sealed class CommandLineOptions
                 return true;
             }
 
+            string name = a switch { "-h" => "--help", "-v" => "--verbose", _ => a };
+            if (name.StartsWith("--", StringComparison.Ordinal) && !o.Given.Contains(name)) o.Given.Add(name);
             switch (a)
             {
                 case "-h" or "--help": o.ShowHelp = Flag(); break;
