@@ -197,6 +197,10 @@ public sealed class SingleInstance : IDisposable
         {
             return new(InstanceRole.NotTaken, null, "the running player did not answer: " + e.Message);
         }
+        catch (DecoderFallbackException)
+        {
+            return new(InstanceRole.NotTaken, null, "the running player's answer was not text");
+        }
     }
 
     /// <summary>The user id of the process at the other end (SO_PEERCRED), or null when the system does not say.</summary>

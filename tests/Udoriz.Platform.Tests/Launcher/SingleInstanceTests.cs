@@ -174,12 +174,13 @@ public sealed class SingleInstanceTests : IDisposable
         File.SetUnixFileMode(socketPath, (UnixFileMode)0x1B6); // 0666
         var psi = new ProcessStartInfo("/usr/bin/setpriv") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "/usr/bin/python3", "-c",
-            "import socket,sys\ns=socket.socket(socket.AF_UNIX)\ns.connect(sys.argv[1])\ns.sendall(b'/v/a.mp4\\n')\ntry: print(s.recv(16) or 'closed')\nexcept OSError: print('closed')", socketPath })
+            "import socket,sys\ns=socket.socket(socket.AF_UNIX)\ns.connect(sys.argv[1])\ntry:\n s.sendall(b'/v/a.mp4\\n')\n print(s.recv(16) or 'closed')\nexcept OSError: print('closed')", socketPath })
             psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
         p.WaitForExit();
-        Assert.Equal("closed", output.Trim()); // no answer
+        // No answer; the server may close before the line is even sent, which is the same refusal.
+        Assert.True(output.Trim() == "closed", output);
         Assert.Contains("user 65534", NextNote(server));
         Assert.False(server.Inbox.TryTake(out _));
     }
