@@ -94,9 +94,11 @@ public sealed class GalleryOverlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "SelectMode")]
-    [InlineData(false, "CameraCardboard")]
-    public void The_helper_s_own_show_calls_answer_the_source_screen_by_name(bool video, string next)
+    [InlineData(true, true, "SelectMode")]
+    [InlineData(false, true, "CameraCardboard")]
+    [InlineData(true, false, "BrowserMode")]
+    [InlineData(false, false, "BrowserMode")]
+    public void The_helper_s_own_show_calls_answer_the_source_screen_by_name(bool video, bool pick, string next)
     {
         string clip = g.Put("Videos/v.mp4"), photo = g.Put("Pictures/p.png");
         g.Screen.Start("BrowserMode");
@@ -105,11 +107,13 @@ public sealed class GalleryOverlayTests : IDisposable
         GalleryView view = g.Scanned();
         Assert.Null(view.Request.Picked);
 
-        view.Pick(0);
+        if (pick) view.Pick(0);
+        else g.Screen.Tap(KeyCode.Escape);
         g.Screen.Host.RunFor(0.1f);
 
         Assert.Equal(next, g.Screen.Scene);
-        Assert.Equal(video ? "file://" + clip : photo, Keys.SelectedFile.Read());
+        Assert.Equal(!pick ? "" : video ? "file://" + clip : photo, Keys.SelectedFile.Read());
+        Assert.Null(g.View);
     }
 
     [Fact]
