@@ -147,10 +147,26 @@ int uav_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_
     if (dw > max_w) dw = max_w;
     if (dh > max_h) dh = max_h;
 
-    sws = sws_getContext(sw, sh, picture->format, dw, dh, AV_PIX_FMT_RGBA, SWS_BILINEAR, NULL, NULL, NULL);
+    /* JPEG's full-range formats are the plain ones with a range flag, which
+     * swscale wants said its own way. */
+    enum AVPixelFormat format = picture->format;
+    int full_range = picture->color_range == AVCOL_RANGE_JPEG;
+    switch (format) {
+    case AV_PIX_FMT_YUVJ420P: format = AV_PIX_FMT_YUV420P; full_range = 1; break;
+    case AV_PIX_FMT_YUVJ422P: format = AV_PIX_FMT_YUV422P; full_range = 1; break;
+    case AV_PIX_FMT_YUVJ444P: format = AV_PIX_FMT_YUV444P; full_range = 1; break;
+    case AV_PIX_FMT_YUVJ440P: format = AV_PIX_FMT_YUV440P; full_range = 1; break;
+    case AV_PIX_FMT_YUVJ411P: format = AV_PIX_FMT_YUV411P; full_range = 1; break;
+    default: break;
+    }
+    sws = sws_getContext(sw, sh, format, dw, dh, AV_PIX_FMT_RGBA, SWS_BILINEAR, NULL, NULL, NULL);
     if (!sws) {
         ret = AVERROR(ENOSYS);
         goto done;
+    }
+    if (full_range) {
+        const int *coefficients = sws_getCoefficients(SWS_CS_DEFAULT);
+        sws_setColorspaceDetails(sws, coefficients, 1, coefficients, 1, 0, 1 << 16, 1 << 16);
     }
     uint8_t *dst[4] = {buf, NULL, NULL, NULL};
     int dst_stride[4] = {dw * 4, 0, 0, 0};

@@ -24,6 +24,7 @@ public sealed class GalleryView : Behaviour
     const int IntakePerFrame = 4000;
     /// <summary>While the scan runs the list is put in order this often, not every frame.</summary>
     const float SortEvery = 0.25f;
+    const int SmallList = 2000;
 
     public GalleryRequest Request { get; internal set; }
     public bool Answered { get; private set; }
@@ -43,7 +44,7 @@ public sealed class GalleryView : Behaviour
     volatile bool scanDone;
     int found;
     bool unsorted;
-    float sinceSort;
+    float sinceSort = SortEvery; // the first files are put in order at once
     float offset;
     int selectedIndex = -1;
     IReadOnlyList<string> folders = [];
@@ -157,7 +158,8 @@ public sealed class GalleryView : Behaviour
         }
         if (taken > 0) unsorted = true;
         sinceSort += Time.unscaledDeltaTime;
-        if (!unsorted || (!(scanDone && incoming.IsEmpty) && sinceSort < SortEvery)) return;
+        // A small list is kept in order every frame; a large one now and then while it grows, and once at the end.
+        if (!unsorted || (!(scanDone && incoming.IsEmpty) && sinceSort < SortEvery && items.Count > SmallList)) return;
         string? keep = selectedIndex >= 0 && selectedIndex < items.Count ? items[selectedIndex].Path : null;
         items.Sort(MediaFolders.NewestFirst);
         unsorted = false;
