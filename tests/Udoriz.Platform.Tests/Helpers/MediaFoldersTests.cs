@@ -80,6 +80,7 @@ public class MediaFoldersTests
     }
 
     [SkippableFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_folder_that_cannot_be_read_is_passed_over()
     {
         Skip.If(Environment.UserName == "root" || geteuid() == 0, "root reads every folder");
