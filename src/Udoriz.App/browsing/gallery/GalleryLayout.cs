@@ -72,11 +72,18 @@ internal static class GalleryLayout
         int rows = (int)Math.Ceiling(viewHeight / GalleryView.RowPitch) + 1;
         view.tiles = new GalleryTile[rows * GalleryView.Columns];
         for (int i = 0; i < view.tiles.Length; i++) view.tiles[i] = Tile(content, $"Tile{i}", view, video);
+        view.makeTile = i => Tile(content, $"Tile{i}", view, video);
 
         Image track = Ui.Picture(canvas, "ScrollBar", new Color(1f, 1f, 1f, 0.06f), Shapes.Pill);
         track.type = Image.Type.Sliced;
-        track.rectTransform.At(new Vector2(1f, 1f), new Vector2(-(GridSide - 20f) / 2f + 4f, -GridTop + inset), new Vector2(8f, viewHeight),
-            new Vector2(1f, 1f));
+        // Down the right margin, as tall as the grid on any window.
+        float right = (GridSide - 20f) / 2f - 4f;
+        RectTransform bar = track.rectTransform;
+        bar.anchorMin = new Vector2(1f, 0f);
+        bar.anchorMax = new Vector2(1f, 1f);
+        bar.pivot = new Vector2(1f, 1f);
+        bar.offsetMin = new Vector2(-right - 8f, GridBottom);
+        bar.offsetMax = new Vector2(-right, -GridTop + inset);
         Image thumb = Ui.Picture(track.transform, "Thumb", new Color(1f, 1f, 1f, 0.28f), Shapes.Pill);
         thumb.type = Image.Type.Sliced;
         thumb.rectTransform.At(new Vector2(0.5f, 1f), Vector2.zero, new Vector2(8f, 40f), new Vector2(0.5f, 1f));

@@ -30,6 +30,8 @@ public sealed class GalleryView : Behaviour
     public bool Answered { get; private set; }
 
     internal GalleryTile[] tiles = [];
+    /// <summary>Makes one more tile, for a window taller than the layout's (the canvas then grows).</summary>
+    internal Func<int, GalleryTile>? makeTile;
     internal RectTransform? viewport, content, scrollThumb, scrollTrack;
     internal Text? status;
     internal GameObject? empty;
@@ -63,6 +65,7 @@ public sealed class GalleryView : Behaviour
         folders = MediaFolders.Folders(home, configHome);
         bool video = Request.Video;
         CancellationToken token = stop.Token;
+        EngineLog log = World.Current.Log; // the world is the main thread's only
         Task.Run(() =>
         {
             try
@@ -75,7 +78,7 @@ public sealed class GalleryView : Behaviour
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
-                World.Current.Log.Warning($"Gallery: the search stopped early ({e.Message})");
+                log.Warning($"Gallery: the search stopped early ({e.Message})");
             }
             finally { scanDone = true; }
         }, token);
@@ -85,7 +88,9 @@ public sealed class GalleryView : Behaviour
     protected override void Update()
     {
         if (Answered) return;
-        if (events is { } mine && !ReferenceEquals(EventSystem.current, mine)) EventSystem.current = mine;
+        // Ours while nothing newer (an ad) holds the input over us.
+        if (events is { } mine && !ReferenceEquals(EventSystem.current, mine) && World.Current.Input.CaptureRoot == gameObject)
+            EventSystem.current = mine;
         TakeIn();
         InputView input = World.Current.Input.ViewFor(gameObject);
         if (input.GetKeyDown(KeyCode.Escape))
@@ -236,6 +241,13 @@ public sealed class GalleryView : Behaviour
     /// <summary>Places the tiles for the scroll offset, binds each to its file and keeps the keyboard's place in view.</summary>
     void Refresh()
     {
+        int needed = ((int)Math.Ceiling(ViewHeight / RowPitch) + 1) * Columns;
+        if (tiles.Length < needed && makeTile is not null)
+        {
+            int had = tiles.Length;
+            Array.Resize(ref tiles, needed);
+            for (int i = had; i < needed; i++) tiles[i] = makeTile(i);
+        }
         offset = Math.Clamp(offset, 0f, MaxOffset);
         int firstRow = (int)(offset / RowPitch);
         var thumbnails = Thumbnails.Current;
