@@ -262,4 +262,21 @@ public sealed class GalleryOverlayTests : IDisposable
         Assert.Equal(19_999, view.SelectedIndex);
         Assert.Same(g.Tile(view, 19_999).gameObject, g.Selected);
     }
+
+    [Fact]
+    public void A_window_taller_than_the_layout_gets_enough_tiles_to_fill_the_grid()
+    {
+        for (int i = 0; i < 60; i++) g.Put($"Videos/clip {i:00}.mp4", minutesAgo: i);
+        g.Screen.Start("BrowserMode");
+        Screen.SetResolution(960, 960, false);
+        g.Screen.Host.Step(2);
+        GalleryPicker.PickVideo(_ => { });
+        GalleryView view = g.Scanned();
+
+        Canvas.ForceUpdateCanvases();
+        float gridHeight = view.viewport!.rect.height;
+        Assert.True(gridHeight > 720f, $"the grid is {gridHeight} tall");
+        int rowsShown = view.GetComponentsInChildren<GalleryTile>().Select(t => t.Index / GalleryView.Columns).Distinct().Count();
+        Assert.True(rowsShown * GalleryView.RowPitch >= gridHeight, $"{rowsShown} rows for {gridHeight}");
+    }
 }
