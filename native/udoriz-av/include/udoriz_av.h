@@ -28,7 +28,7 @@ extern "C" {
 #endif
 
 /* Bumped whenever a function changes; callers check it against their own. */
-#define UAV_API_VERSION 1
+#define UAV_API_VERSION 2
 
 /* Stream kinds. */
 #define UAV_KIND_OTHER 0
@@ -105,6 +105,15 @@ UAV_API int uav_sub_cue_rgba(uav_source *s, uint8_t *buf, int size);
  * rich text above, with no styles known. Exposed so the reduction can be
  * tried on its own. */
 UAV_API int uav_sub_ass_to_text(const char *event, char *buf, int size);
+
+/* A small picture of a local video or photo file (a path, never a URL):
+ * for a video the first frame at a tenth of its length but at most cap_ms
+ * in, for a photo the picture itself; scaled to fit max_w x max_h keeping
+ * its shape, as RGBA rows, top first, into buf (at least max_w * max_h * 4
+ * bytes). Stands alone: needs no source and may run on several threads at
+ * once. Returns the byte count and the size, or an error. */
+UAV_API int uav_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_t *buf, int size,
+                          int *width, int *height);
 
 #ifdef __cplusplus
 }

@@ -8,7 +8,7 @@ internal static unsafe partial class UavNative
     public const string Library = "udoriz-av";
 
     /// <summary>The API version this side was written for; the library's must match.</summary>
-    public const int ApiVersion = 1;
+    public const int ApiVersion = 2;
 
     public const int KindVideo = 1, KindAudio = 2, KindSubtitle = 3;
     public const int CueText = 1, CuePicture = 2;
@@ -39,6 +39,10 @@ internal static unsafe partial class UavNative
     [LibraryImport(Library)] public static partial int uav_sub_cue_rgba(UavSourceHandle s, byte* buf, int size);
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int uav_sub_ass_to_text(string assEvent, byte* buf, int size);
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int uav_thumbnail(string path, int maxWidth, int maxHeight, long capMs, byte* buf, int size,
+        out int width, out int height);
 
     public delegate int TextCall(byte* buf, int size);
 

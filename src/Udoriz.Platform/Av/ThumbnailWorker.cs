@@ -1,0 +1,145 @@
+namespace Udoriz.Platform.Av;
+
+public enum ThumbnailOutcome { Made, Failed, Dropped }
+
+/// <summary>What became of one asked-for path: a picture, a reason there is none, or dropped unmade from a full queue.</summary>
+public readonly record struct ThumbnailResult(string Path, ThumbnailOutcome Outcome, ThumbnailPicture? Picture = null, string? Failure = null);
+
+/// <summary>
+/// Makes thumbnails on a few background threads, from the disk cache when it has them. The
+/// queue is bounded and taken newest first: what a screen shows now is asked for last, so it
+/// comes before what scrolled away, and past the bound the oldest requests are dropped (and
+/// reported, so they can be asked for again). Threads start with work and end when idle.
+/// </summary>
+public sealed class ThumbnailWorker
+{
+    readonly ThumbnailCache cache;
+    readonly Func<string, ThumbnailPicture> make;
+    readonly int threads, capacity;
+    readonly object gate = new();
+    readonly LinkedList<string> queue = new();
+    readonly Dictionary<string, LinkedListNode<string>> queued = new(StringComparer.Ordinal);
+    readonly Queue<ThumbnailResult> done = new();
+    int running, busy;
+
+    static readonly TimeSpan IdleEnd = TimeSpan.FromSeconds(3);
+
+    public ThumbnailWorker(ThumbnailCache cache, Func<string, ThumbnailPicture>? make = null, int threads = 0, int capacity = 256)
+    {
+        this.cache = cache;
+        this.make = make ?? (path => Thumbnail.Make(path));
+        this.threads = threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount / 2, 1, 3);
+        this.capacity = Math.Max(1, capacity);
+    }
+
+    /// <summary>Asks for a path, or moves it to the front when it is already waiting. Cheap; any thread.</summary>
+    public void Request(string path)
+    {
+        lock (gate)
+        {
+            if (queued.TryGetValue(path, out LinkedListNode<string>? node))
+            {
+                if (node != queue.First)
+                {
+                    queue.Remove(node);
+                    queue.AddFirst(node);
+                }
+                return;
+            }
+            queued[path] = queue.AddFirst(path);
+            if (queue.Count > capacity)
+            {
+                string oldest = queue.Last!.Value;
+                queue.RemoveLast();
+                queued.Remove(oldest);
+                done.Enqueue(new ThumbnailResult(oldest, ThumbnailOutcome.Dropped));
+            }
+            if (running < threads && running - busy < queue.Count)
+            {
+                running++;
+                new Thread(Run) { IsBackground = true, Name = "thumbnails", Priority = ThreadPriority.BelowNormal }.Start();
+            }
+            Monitor.Pulse(gate);
+        }
+    }
+
+    public bool TryTake(out ThumbnailResult result)
+    {
+        lock (gate) return done.TryDequeue(out result);
+    }
+
+    /// <summary>Waits until nothing is queued or being made; false when the time ran out first.</summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        DateTime end = DateTime.UtcNow + timeout;
+        lock (gate)
+        {
+            while (queue.Count > 0 || busy > 0)
+            {
+                TimeSpan left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return queue.Count == 0 && busy == 0;
+            }
+            return true;
+        }
+    }
+
+    void Run()
+    {
+        while (true)
+        {
+            string path;
+            lock (gate)
+            {
+                while (queue.Count == 0)
+                {
+                    if (!Monitor.Wait(gate, IdleEnd) && queue.Count == 0)
+                    {
+                        running--;
+                        return;
+                    }
+                }
+                path = queue.First!.Value;
+                queue.RemoveFirst();
+                queued.Remove(path);
+                busy++;
+            }
+            ThumbnailResult result = Work(path);
+            lock (gate)
+            {
+                busy--;
+                done.Enqueue(result);
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    ThumbnailResult Work(string path)
+    {
+        string file;
+        try { file = cache.FileFor(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new ThumbnailResult(path, ThumbnailOutcome.Failed, Failure: e.Message);
+        }
+        if (cache.TryRead(file, out ThumbnailPicture? kept))
+            return kept is null
+                ? new ThumbnailResult(path, ThumbnailOutcome.Failed, Failure: "none could be made before")
+                : new ThumbnailResult(path, ThumbnailOutcome.Made, kept);
+        try
+        {
+            ThumbnailPicture picture = make(path);
+            cache.Write(file, picture);
+            return new ThumbnailResult(path, ThumbnailOutcome.Made, picture);
+        }
+        catch (AvException e)
+        {
+            cache.Write(file, null);
+            return new ThumbnailResult(path, ThumbnailOutcome.Failed, Failure: e.Message);
+        }
+        catch (Exception e) when (e is DllNotFoundException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Not remembered on disk: a missing library or a passing read error is no fault of the file.
+            return new ThumbnailResult(path, ThumbnailOutcome.Failed, Failure: e.Message);
+        }
+    }
+}

@@ -1,0 +1,168 @@
+namespace Udoriz.Platform.FilePicker;
+
+/// <summary>A video or photo found for the gallery.</summary>
+public sealed record MediaFile(string Path, string Name, DateTime Modified);
+
+/// <summary>
+/// Where the user keeps videos and photos: the desktop's video and picture folders (as
+/// user-dirs.dirs names them, else ~/Videos and ~/Pictures), searched through, and the home
+/// folder itself, only its own files. Hidden folders are skipped, a folder is visited once
+/// however many links lead to it, and one that cannot be read is passed over.
+/// </summary>
+public static class MediaFolders
+{
+    public static readonly string[] VideoSuffixes =
+        [".3gp", ".asf", ".avi", ".flv", ".mkv", ".mov", ".mp4", ".mpg", ".mpeg", ".ts", ".vob", ".webm", ".wmv"];
+    public static readonly string[] PhotoSuffixes = [".jpg", ".jpeg", ".png"];
+
+    /// <summary>Deep enough for any album layout; a chain of folders deeper than this is not a gallery.</summary>
+    public const int MaxDepth = 12;
+
+    public static bool IsVideo(string name) => HasSuffix(name, VideoSuffixes);
+    public static bool IsPhoto(string name) => HasSuffix(name, PhotoSuffixes);
+
+    static bool HasSuffix(string name, string[] suffixes)
+    {
+        foreach (string s in suffixes)
+            if (name.EndsWith(s, StringComparison.OrdinalIgnoreCase) && name.Length > s.Length) return true;
+        return false;
+    }
+
+    /// <summary>The video and picture folders, from user-dirs.dirs in <paramref name="configHome"/> (~/.config when null).</summary>
+    public static IReadOnlyList<string> Folders(string home, string? configHome = null)
+    {
+        string config = string.IsNullOrEmpty(configHome) ? Path.Combine(home, ".config") : configHome;
+        string text = "";
+        try { text = File.ReadAllText(Path.Combine(config, "user-dirs.dirs")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the usual names then */ }
+        var folders = new List<string>();
+        foreach ((string key, string fallback) in new[] { ("XDG_VIDEOS_DIR", "Videos"), ("XDG_PICTURES_DIR", "Pictures") })
+        {
+            string folder = UserDir(text, key, home) ?? Path.Combine(home, fallback);
+            // A desktop that sets a folder to the home itself has turned it off.
+            if (!SamePath(folder, home) && !folders.Any(f => SamePath(f, folder))) folders.Add(folder);
+        }
+        return folders;
+    }
+
+    /// <summary>One line of user-dirs.dirs: KEY="$HOME/sub" or KEY="/absolute"; anything else is not used.</summary>
+    public static string? UserDir(string text, string key, string home)
+    {
+        string? found = null;
+        foreach (string raw in text.Split('\n'))
+        {
+            string line = raw.Trim();
+            if (line.StartsWith('#') || !line.StartsWith(key + "=", StringComparison.Ordinal)) continue;
+            string value = line[(key.Length + 1)..].Trim();
+            if (value.Length < 2 || value[0] != '"' || value[^1] != '"') continue;
+            value = value[1..^1].Replace("\\\"", "\"").Replace("\\\\", "\\");
+            if (value.StartsWith("$HOME", StringComparison.Ordinal) && (value.Length == 5 || value[5] == '/'))
+                found = home + value[5..];
+            else if (value.StartsWith('/')) found = value;
+            // Later lines win, as the desktop reads them.
+        }
+        return found is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(found));
+    }
+
+    static bool SamePath(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal);
+
+    /// <summary>
+    /// The videos (or photos) of the folders and of the home's own files, in the order found.
+    /// Each file is reported once; <paramref name="progress"/> hears the count now and then.
+    /// </summary>
+    public static IEnumerable<MediaFile> Scan(bool video, string home, string? configHome = null, CancellationToken cancel = default)
+    {
+        Func<string, bool> wanted = video ? IsVideo : IsPhoto;
+        var seenFiles = new HashSet<string>(StringComparer.Ordinal);
+        var seenFolders = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string root in Folders(home, configHome))
+            foreach (MediaFile f in Walk(root, 0, wanted, seenFolders, cancel))
+                if (seenFiles.Add(f.Path)) yield return f;
+        foreach (MediaFile f in FilesOf(home, wanted, cancel))
+            if (seenFiles.Add(f.Path)) yield return f;
+    }
+
+    /// <summary>Newest first; files changed at the same moment by name, so the order is stable.</summary>
+    public static List<MediaFile> Newest(IEnumerable<MediaFile> files)
+    {
+        var list = files.ToList();
+        list.Sort(NewestFirst);
+        return list;
+    }
+
+    public static readonly Comparison<MediaFile> NewestFirst = (a, b) =>
+    {
+        int byTime = b.Modified.CompareTo(a.Modified);
+        return byTime != 0 ? byTime : string.CompareOrdinal(a.Path, b.Path);
+    };
+
+    static IEnumerable<MediaFile> Walk(string folder, int depth, Func<string, bool> wanted, HashSet<string> seenFolders, CancellationToken cancel)
+    {
+        if (depth > MaxDepth || cancel.IsCancellationRequested) yield break;
+        string real;
+        try
+        {
+            var info = new DirectoryInfo(folder);
+            if (!info.Exists) yield break;
+            real = info.LinkTarget is null ? info.FullName : (info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { yield break; }
+        if (!seenFolders.Add(real)) yield break;
+
+        foreach (MediaFile f in FilesOf(folder, wanted, cancel)) yield return f;
+        foreach (string sub in Entries(folder, directories: true))
+        {
+            if (cancel.IsCancellationRequested) yield break;
+            if (Path.GetFileName(sub).StartsWith('.')) continue;
+            foreach (MediaFile f in Walk(sub, depth + 1, wanted, seenFolders, cancel)) yield return f;
+        }
+    }
+
+    static IEnumerable<MediaFile> FilesOf(string folder, Func<string, bool> wanted, CancellationToken cancel)
+    {
+        foreach (string path in Entries(folder, directories: false))
+        {
+            if (cancel.IsCancellationRequested) yield break;
+            string name = Path.GetFileName(path);
+            if (name.StartsWith('.') || !wanted(name)) continue;
+            DateTime modified;
+            try
+            {
+                FileSystemInfo info = new FileInfo(path);
+                if (info.LinkTarget is not null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
+                if (!info.Exists || info is not FileInfo) continue; // gone since it was listed, or a link to nothing
+                modified = info.LastWriteTimeUtc;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            yield return new MediaFile(path, name, modified);
+        }
+    }
+
+    /// <summary>A folder's entries, read lazily; an unreadable folder (or entry) ends or skips quietly.</summary>
+    static IEnumerable<string> Entries(string folder, bool directories)
+    {
+        var options = new EnumerationOptions { IgnoreInaccessible = true, RecurseSubdirectories = false, AttributesToSkip = 0 };
+        IEnumerator<string> entries;
+        try
+        {
+            entries = (directories ? Directory.EnumerateDirectories(folder, "*", options) : Directory.EnumerateFiles(folder, "*", options))
+                .GetEnumerator();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { yield break; }
+        using (entries)
+        {
+            while (true)
+            {
+                string current;
+                try
+                {
+                    if (!entries.MoveNext()) yield break;
+                    current = entries.Current;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { yield break; }
+                yield return current;
+            }
+        }
+    }
+}
