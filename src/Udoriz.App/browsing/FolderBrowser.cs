@@ -204,7 +204,6 @@ public abstract class FolderBrowser : Behaviour
 
         size = fileCell * files.Count + folderCell * (dirs.Count + 1);
         SetContentHeight(size);
-        MakePage();
     }
 
     void Plan(Transform? parent, GameObject? template, string label, string? path, bool thumbnail)
