@@ -18,11 +18,12 @@ public sealed record FileKind(Func<string, bool> Keeps, GameObject Template);
 /// Clicks on roots and folders are handled here; a file and the "Back" item go to the browser.
 /// </summary>
 /// <remarks>
-/// A folder is read on a worker thread and its items are made a page per frame, so a folder of
-/// tens of thousands of files never freezes the window. The rows are placed here, one under the
-/// other at the cell heights of the <see cref="directorios"/> and <see cref="archivos"/> grids
-/// (their layout groups are switched off), and only the rows near the scroll view are kept
-/// active: every item exists, but a far one costs nothing to lay out, draw or hit.
+/// A folder is read on a worker thread in one pass, and its entries are taken in a page per
+/// frame, so a folder of tens of thousands of files never freezes the window. Only the rows the
+/// scroll view shows (and a few around them) exist as items: a row is made when it comes into
+/// view and destroyed when it leaves, placed by its index at the cell heights of the
+/// <see cref="directorios"/> and <see cref="archivos"/> grids (their layout groups are switched
+/// off). The content height is that of every entry all the same.
 /// </remarks>
 public abstract class FolderBrowser : Behaviour
 {
@@ -47,9 +48,9 @@ public abstract class FolderBrowser : Behaviour
     /// <summary>The current activity, fetched once for the file picker.</summary>
     public static object? s_ActivityContext;
 
-    /// <summary>Items made per frame while a folder is listed.</summary>
-    public int pageSize = 250;
-    /// <summary>Rows kept active above and below the visible ones (keyboard moves land on active rows).</summary>
+    /// <summary>Entries taken in per frame while a folder is listed.</summary>
+    public int pageSize = 5000;
+    /// <summary>Rows made above and below the visible ones (keyboard moves land on rows that exist).</summary>
     public int rowMargin = 3;
 
     /// <summary>Whether a folder without a parent still gets a ".." item (one whose path is null).</summary>
@@ -64,24 +65,35 @@ public abstract class FolderBrowser : Behaviour
     /// <summary>The item named "Back" was clicked.</summary>
     protected abstract void BackClicked();
 
-    /// <summary>True while a folder is being read or its items are still being made.</summary>
+    /// <summary>True while a folder is being read or its entries are still being taken in.</summary>
     public bool Listing => busy;
 
-    /// <summary>Items still to be made for the folder being listed.</summary>
-    public int ItemsPending => pending.Count - made;
+    /// <summary>Entries of the folder being listed still to be taken in.</summary>
+    public int ItemsPending => plan.Count - planned;
 
-    readonly List<GameObject> folderRows = new(), fileRows = new();
-    readonly List<PendingItem> pending = new();
-    int made;
+    /// <summary>Everything listed in the folder list, ".." first, whether its row exists now or not.</summary>
+    public IReadOnlyList<ListedEntry> ListedFolders => folderEntries;
+
+    /// <summary>Everything listed in the file list, in order.</summary>
+    public IReadOnlyList<ListedEntry> ListedFiles => fileEntries;
+
+    readonly List<ListedEntry> folderEntries = new(), fileEntries = new();
+    readonly List<(bool file, ListedEntry entry)> plan = new();
+    int planned;
+    readonly Rows liveFolders = new(), liveFiles = new();
     FolderRead? read;
     Coroutine? listing;
     bool busy;
     float folderCell = 56f, fileCell = 56f, driveCell = 56f;
-    (int from, int to) activeFolders = (0, -1), activeFiles = (0, -1);
     GameObject? lastSelected;
     int frame;
 
-    readonly record struct PendingItem(Transform Parent, GameObject Template, string Label, string? Path, bool Thumbnail);
+    /// <summary>The rows that exist now, by entry index, and the window of indices they cover.</summary>
+    sealed class Rows
+    {
+        public readonly Dictionary<int, GameObject> byIndex = new();
+        public (int from, int to) window = (0, -1);
+    }
 
     protected override void Start()
     {
@@ -125,7 +137,7 @@ public abstract class FolderBrowser : Behaviour
 
     /// <summary>
     /// Shows one folder: items go at once, the folder is read off the main thread, then its
-    /// items come a page per frame. A failed read logs and shows the storage roots.
+    /// entries come a page per frame. A failed read logs and shows the storage roots.
     /// </summary>
     public void ListFilesAndDir(string folder)
     {
@@ -155,14 +167,12 @@ public abstract class FolderBrowser : Behaviour
             yield break;
         }
         Show(reading.Folder, reading.Task.Result);
-        while (made < pending.Count)
+        while (true)
         {
-            MakePage();
-            if (made < pending.Count)
-            {
-                SetProgress($"Listing… {made:N0} of {pending.Count:N0}");
-                yield return null;
-            }
+            TakePage();
+            if (planned >= plan.Count) break;
+            SetProgress($"Listing… {planned:N0} of {plan.Count:N0}");
+            yield return null;
         }
         Finished();
         SetProgress(dirs.Count + files.Count == 0 ? "No folders, videos or photos here" : null);
@@ -175,7 +185,7 @@ public abstract class FolderBrowser : Behaviour
         read = null;
     }
 
-    /// <summary>The read went well: the folder becomes the current one and its items are planned.</summary>
+    /// <summary>The read went well: the folder becomes the current one and its entries are planned.</summary>
     void Show(string folder, FolderListing found)
     {
         currentDir = folder;
@@ -183,15 +193,14 @@ public abstract class FolderBrowser : Behaviour
         if (directorioActual is not null) directorioActual.text = currentDir;
 
         string? parent = ParentOf(currentDir);
-        if (parent is not null || ParentItemAtRoot)
-            Plan(directorios, carpeta, "..", parent, thumbnail: false);
-        foreach (string dir in found.Dirs)
+        if (carpeta is not null)
         {
-            dirs.Add(dir);
-            Plan(directorios, carpeta, NameOf(dir), dir, thumbnail: false);
+            if (parent is not null || ParentItemAtRoot) plan.Add((false, new ListedEntry(carpeta, parent, "..")));
+            foreach (string dir in found.Dirs) plan.Add((false, new ListedEntry(carpeta, dir, folder: currentDir)));
         }
+        dirs.AddRange(found.Dirs);
+        int folderItems = plan.Count;
         archivos?.SetAsLastSibling();
-        int folderItems = pending.Count;
         Place(archivos, folderItems * folderCell);
 
         IReadOnlyList<FileKind> kinds = FileKinds;
@@ -199,33 +208,23 @@ public abstract class FolderBrowser : Behaviour
             foreach (string file in found.Files[k])
             {
                 files.Add(file);
-                Plan(archivos, kinds[k].Template, NameOf(file), file, thumbnail: true);
+                plan.Add((true, new ListedEntry(kinds[k].Template, file, folder: currentDir)));
             }
 
         size = fileCell * files.Count + folderCell * (dirs.Count + 1);
         SetContentHeight(size);
     }
 
-    void Plan(Transform? parent, GameObject? template, string label, string? path, bool thumbnail)
+    void TakePage()
     {
-        if (parent is not null && template is not null) pending.Add(new PendingItem(parent, template, label, path, thumbnail));
-    }
-
-    void MakePage()
-    {
-        int end = Math.Min(pending.Count, made + Math.Max(1, pageSize));
-        for (; made < end; made++)
+        int end = Math.Min(plan.Count, planned + Math.Max(1, pageSize));
+        for (; planned < end; planned++)
         {
-            PendingItem p = pending[made];
-            GameObject item = MakeItem(p.Template, p.Parent, p.Label, p.Path);
-            if (p.Parent == archivos && p.Template == FirstKindTemplate) thumbnailsList.Add(item);
+            (bool file, ListedEntry entry) = plan[planned];
+            (file ? fileEntries : folderEntries).Add(entry);
         }
-        // Folder items made after the files' grid was moved last go before it.
-        archivos?.SetAsLastSibling();
-        UpdateActiveRows(force: true);
+        UpdateRows();
     }
-
-    GameObject? FirstKindTemplate => FileKinds.Count > 0 ? FileKinds[0].Template : null;
 
     GameObject MakeItem(GameObject template, Transform parent, string label, string? path)
     {
@@ -236,8 +235,6 @@ public abstract class FolderBrowser : Behaviour
             f.path = path;
             if (f.label is not null) f.label.text = label;
         }
-        if (parent == directorios) { Place(item.transform, folderRows.Count * folderCell); folderRows.Add(item); }
-        else if (parent == archivos) { Place(item.transform, fileRows.Count * fileCell); fileRows.Add(item); }
         return item;
     }
 
@@ -253,12 +250,11 @@ public abstract class FolderBrowser : Behaviour
     public void LimpiarArchivosYCarpetas()
     {
         read?.Cancel();
-        read = null;
         if (listing is not null) StopCoroutine(listing);
         Finished();
         SetProgress(null);
-        pending.Clear();
-        made = 0;
+        plan.Clear();
+        planned = 0;
         if (archivos is not null)
             foreach (Transform child in ChildrenOf(archivos)) Destroy(child.gameObject);
         if (directorios is not null)
@@ -269,9 +265,9 @@ public abstract class FolderBrowser : Behaviour
         }
         if (drives is not null)
             foreach (Transform child in ChildrenOf(drives)) Destroy(child.gameObject);
-        folderRows.Clear();
-        fileRows.Clear();
-        activeFolders = activeFiles = (0, -1);
+        foreach (Rows rows in new[] { liveFolders, liveFiles }) { rows.byIndex.Clear(); rows.window = (0, -1); }
+        folderEntries.Clear();
+        fileEntries.Clear();
         dirs.Clear();
         files.Clear();
         thumbnailsList.Clear();
@@ -316,8 +312,10 @@ public abstract class FolderBrowser : Behaviour
     /// An item's label: its path without the current folder and without slashes at either end;
     /// the link standing for a name that is not UTF-8 lies elsewhere and is named by its last part.
     /// </summary>
-    protected string NameOf(string path) => currentDir.Length > 0 && path.StartsWith(currentDir, StringComparison.Ordinal)
-        ? path.Replace(currentDir, "").Trim('/', '\\')
+    protected string NameOf(string path) => NameIn(currentDir, path);
+
+    internal static string NameIn(string folder, string path) => folder.Length > 0 && path.StartsWith(folder, StringComparison.Ordinal)
+        ? path.Replace(folder, "").Trim('/', '\\')
         : Path.GetFileName(path);
 
     static string? ParentOf(string folder)
@@ -358,23 +356,23 @@ public abstract class FolderBrowser : Behaviour
         ? grid.cellSize.y
         : otherwise;
 
-    /// <summary>Every frame: only rows near the view stay active; a row chosen by the keyboard is scrolled into view; thumbnails come in.</summary>
+    /// <summary>Every frame: the rows in view exist; a row chosen by the keyboard is scrolled into view; thumbnails come in.</summary>
     IEnumerator KeepRowsInView()
     {
         while (true)
         {
             frame++;
             FollowSelection();
-            UpdateActiveRows(force: false);
+            UpdateRows();
             if (frame % 10 == 0) PollThumbnails();
             yield return null;
         }
     }
 
-    void UpdateActiveRows(bool force)
+    void UpdateRows()
     {
-        Apply(folderRows, directorios, folderCell, ref activeFolders, force);
-        Apply(fileRows, archivos, fileCell, ref activeFiles, force);
+        Update(liveFolders, folderEntries, directorios, folderCell, video: false);
+        Update(liveFiles, fileEntries, archivos, fileCell, video: true);
     }
 
     readonly Vector3[] corners = new Vector3[4];
@@ -394,26 +392,33 @@ public abstract class FolderBrowser : Behaviour
         return (Math.Max(0, from), Math.Min(count - 1, to));
     }
 
-    void Apply(List<GameObject> rows, Transform? list, float cell, ref (int from, int to) active, bool force)
+    /// <summary>Destroys the rows that left the window, makes those that came into it, and keeps the children in index order for the keyboard.</summary>
+    void Update(Rows rows, List<ListedEntry> entries, Transform? list, float cell, bool video)
     {
-        (int from, int to) want = VisibleRows(list, cell, rows.Count);
-        if (force)
+        if (list is null) return;
+        (int from, int to) want = VisibleRows(list, cell, entries.Count);
+        if (want == rows.window && rows.byIndex.Count == Math.Max(0, want.to - want.from + 1)) return;
+        foreach (int i in rows.byIndex.Keys.Where(i => i < want.from || i > want.to).ToArray())
         {
-            for (int i = 0; i < rows.Count; i++) SetActive(rows[i], i >= want.from && i <= want.to);
+            GameObject gone = rows.byIndex[i];
+            rows.byIndex.Remove(i);
+            thumbnailsList.Remove(gone);
+            Destroy(gone);
         }
-        else if (want != active)
+        for (int i = want.from; i <= want.to; i++)
         {
-            // Only the rows that left or joined the window change, so a scroll touches few of them.
-            for (int i = active.from; i <= active.to && i < rows.Count; i++)
-                if (i < want.from || i > want.to) SetActive(rows[i], false);
-            for (int i = want.from; i <= want.to; i++) SetActive(rows[i], true);
+            if (rows.byIndex.ContainsKey(i)) continue;
+            ListedEntry e = entries[i];
+            GameObject row = MakeItem(e.Template, list, e.Label, e.Path);
+            Place(row.transform, i * cell);
+            if (row.GetComponent<fileClass>() is { } f) f.row = i;
+            rows.byIndex[i] = row;
+            if (video && FileKinds.Count > 0 && e.Template == FileKinds[0].Template) thumbnailsList.Add(row);
         }
-        active = want;
-    }
-
-    static void SetActive(GameObject row, bool on)
-    {
-        if (row.activeSelf != on && !row.IsDestroyed) row.SetActive(on);
+        rows.window = want;
+        int sibling = 0;
+        for (int i = want.from; i <= want.to; i++) rows.byIndex[i].transform.SetSiblingIndex(sibling++);
+        if (list == directorios) archivos?.SetAsLastSibling();
     }
 
     void FollowSelection()
@@ -422,11 +427,13 @@ public abstract class FolderBrowser : Behaviour
         if (selected == lastSelected) return;
         lastSelected = selected;
         if (selected is null || content is null || content.parent is not RectTransform view) return;
-        int at;
+        if (selected.GetComponent<fileClass>() is not { } item) return;
+        Transform? parent = selected.transform.parent;
         float cell, listTopInContent;
-        if ((at = folderRows.IndexOf(selected)) >= 0) { cell = folderCell; listTopInContent = TopInContent(directorios); }
-        else if ((at = fileRows.IndexOf(selected)) >= 0) { cell = fileCell; listTopInContent = TopInContent(archivos); }
+        if (parent is not null && parent == directorios) { cell = folderCell; listTopInContent = TopInContent(directorios); }
+        else if (parent is not null && parent == archivos) { cell = fileCell; listTopInContent = TopInContent(archivos); }
         else return;
+        int at = item.row;
         // Only the keyboard moves the selection to a row outside the view; the mouse clicks visible ones.
         float top = listTopInContent + at * cell, bottom = top + cell;
         float scrolled = content.anchoredPosition.y, height = view.rect.height;
@@ -449,11 +456,11 @@ public abstract class FolderBrowser : Behaviour
 
     void PollThumbnails()
     {
-        if (activeFiles.to < activeFiles.from) return;
+        if (liveFiles.byIndex.Count == 0) return;
         Thumbnails thumbnails = Thumbnails.Current;
-        for (int i = activeFiles.from; i <= activeFiles.to && i < fileRows.Count; i++)
+        foreach (GameObject row in liveFiles.byIndex.Values)
         {
-            if (fileRows[i].GetComponent<fileClass>() is not { icon: { } icon, path: { } path } item || item.hasThumbnail) continue;
+            if (row.GetComponent<fileClass>() is not { icon: { } icon, path: { } path } item || item.hasThumbnail) continue;
             if (thumbnails.Get(path) is not { } picture) continue;
             icon.sprite = picture;
             icon.color = Color.white;
@@ -461,4 +468,23 @@ public abstract class FolderBrowser : Behaviour
             item.hasThumbnail = true;
         }
     }
+}
+
+/// <summary>
+/// One listed entry: the template its row is made from, its path (null for a ".." without a
+/// parent) and its label, worked out when first asked (most rows of a big folder never are).
+/// </summary>
+public sealed class ListedEntry
+{
+    readonly string? folder;
+    string? label;
+
+    public ListedEntry(GameObject template, string? path, string? label = null, string? folder = null)
+    {
+        (Template, Path, this.label, this.folder) = (template, path, label, folder);
+    }
+
+    public GameObject Template { get; }
+    public string? Path { get; }
+    public string Label => label ??= FolderBrowser.NameIn(folder ?? "", Path ?? "");
 }

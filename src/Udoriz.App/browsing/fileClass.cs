@@ -11,6 +11,8 @@ public sealed class fileClass : Behaviour
     /// <summary>The kind's icon, replaced by the file's thumbnail once there is one; optional.</summary>
     public Image? icon;
     internal bool hasThumbnail;
+    /// <summary>Its entry's index in its list.</summary>
+    internal int row;
 
     protected override void Start() => button?.onClick.AddListener(Clicked);
 

@@ -29,12 +29,12 @@ public sealed class BigFolderTests : IClassFixture<BigFolder>, IDisposable
 
     public void Dispose() => b.Dispose();
 
-    int Made => b.Items(b.Directorios).Count + b.Items(b.Archivos).Count;
+    int Taken => b.Browser.ListedFolders.Count + b.Browser.ListedFiles.Count;
 
     void Open() => b.Screen.Start("Browser", () => Keys.LastDir.Write(big.Path));
 
     [Fact]
-    public void Twenty_thousand_files_come_a_page_per_frame_with_a_progress_line_and_all_in_the_end()
+    public void Twenty_thousand_files_come_a_page_per_frame_with_a_progress_line_and_only_the_rows_in_view_exist()
     {
         Open();
         int pageSize = b.Browser.pageSize, before = 0, frames = 0;
@@ -42,7 +42,7 @@ public sealed class BigFolderTests : IClassFixture<BigFolder>, IDisposable
         while (b.Browser.Listing && frames++ < 20_000)
         {
             Thread.Sleep(1);
-            int now = Made;
+            int now = Taken;
             Assert.InRange(now - before, 0, pageSize);
             before = now;
             if (b.Progress.gameObject.activeSelf) lines.Add(b.Progress.text);
@@ -51,14 +51,22 @@ public sealed class BigFolderTests : IClassFixture<BigFolder>, IDisposable
         b.Screen.Host.Step();
 
         Assert.False(b.Browser.Listing);
-        Assert.Equal(BigFolder.Videos, b.Items(b.Archivos).Count);
-        Assert.Equal(new[] { "..", "one", "two", "three" }.Order(), b.Labels(b.Directorios).Order());
+        Assert.Equal(BigFolder.Videos, b.Browser.ListedFiles.Count);
+        Assert.Equal(new[] { "..", "one", "two", "three" }.Order(), b.Listed(files: false).Order());
         Assert.Contains(lines, l => l.StartsWith("Listing… ") && l.EndsWith($" of {BigFolder.Videos + 4:N0}"));
         Assert.False(b.Progress.gameObject.activeSelf);
         float cell = global::Udoriz.App.Scenes.BrowserScene.RowHeight;
         Assert.Equal(cell * BigFolder.Videos + cell * 4, b.Content.sizeDelta.y, 1);
-        // Every item is there, but only those near the view are live.
-        Assert.InRange(b.Items(b.Archivos).Count(f => f.gameObject.activeSelf), 1, 40);
+        // Rows for what the view shows and a few more, in order, under the folders.
+        List<fileClass> rows = b.Items(b.Archivos);
+        Assert.InRange(rows.Count, 1, 40);
+        Assert.Equal(b.Browser.ListedFiles.Take(rows.Count).Select(e => e.Path), rows.Select(r => r.path));
+
+        b.Content.anchoredPosition = new Vector2(0f, cell * 10_000);
+        b.Screen.Host.Step(2);
+        rows = b.Items(b.Archivos);
+        Assert.InRange(rows.Count, 1, 40);
+        Assert.Contains(rows, r => r.path == b.Browser.ListedFiles[10_000].Path);
     }
 
     [Fact]
@@ -103,7 +111,7 @@ public sealed class BigFolderTests : IClassFixture<BigFolder>, IDisposable
         GameObject selected = EventSystem.current!.currentSelectedGameObject!;
         fileClass row = selected.GetComponent<fileClass>()!;
         Assert.Same(b.Archivos, selected.transform.parent);
-        Assert.Equal(26, b.Items(b.Archivos).IndexOf(row));   // 30 steps: "..", three folders, then files
+        Assert.Equal(b.Browser.ListedFiles[26].Path, row.path);   // 30 steps: "..", three folders, then files
         Assert.True(b.Content.anchoredPosition.y > 0f);
         Assert.True(selected.activeInHierarchy);
 

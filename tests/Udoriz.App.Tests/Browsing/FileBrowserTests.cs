@@ -42,10 +42,12 @@ public sealed class FileBrowserTests : IDisposable
         b.Start(b.Folder);
 
         List<string> expectedFolders = InOrder(b.Folder, _ => true, folders: true);
-        Assert.Equal(new[] { ".." }.Concat(expectedFolders), b.Labels(b.Directorios));
+        Assert.Equal(new[] { ".." }.Concat(expectedFolders), b.Listed(files: false));
+        Assert.Equal(b.Listed(files: false), b.Labels(b.Directorios));
         Assert.Equal(Path.GetDirectoryName(b.Folder), b.Items(b.Directorios)[0].path);
         List<string> expectedFiles = InOrder(b.Folder, FileBrowser.IsVideo).Concat(InOrder(b.Folder, FileBrowser.IsPhoto)).ToList();
-        Assert.Equal(expectedFiles, b.Labels(b.Archivos));
+        Assert.Equal(expectedFiles, b.Listed(files: true));
+        Assert.Equal(expectedFiles.Take(b.Items(b.Archivos).Count), b.Labels(b.Archivos));
         Assert.DoesNotContain("notes.txt", b.Labels(b.Archivos));
         Assert.Contains(".hidden.mp4", b.Labels(b.Archivos));
         Assert.All(b.Items(b.Archivos), f => Assert.Equal(Path.Combine(b.Folder, f.label!.text), f.path));
