@@ -38,6 +38,8 @@ public abstract class FolderBrowser : Behaviour
     public GameObject? loading;
     /// <summary>A line telling how far a listing is, hidden when there is nothing to tell; optional.</summary>
     public Text? progress;
+    /// <summary>The icon of the ".." row in place of the folder's; optional.</summary>
+    public Texture2D? parentIcon;
 
     public string currentDir = "null";
     protected List<string> dirs = new();
@@ -411,7 +413,11 @@ public abstract class FolderBrowser : Behaviour
             ListedEntry e = entries[i];
             GameObject row = MakeItem(e.Template, list, e.Label, e.Path);
             Place(row.transform, i * cell);
-            if (row.GetComponent<fileClass>() is { } f) f.row = i;
+            if (row.GetComponent<fileClass>() is { } f)
+            {
+                f.row = i;
+                if (e.Label == ".." && parentIcon is not null && f.icon is not null) f.icon.sprite = parentIcon;
+            }
             rows.byIndex[i] = row;
             if (video && FileKinds.Count > 0 && e.Template == FileKinds[0].Template) thumbnailsList.Add(row);
         }

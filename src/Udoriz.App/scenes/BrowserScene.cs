@@ -53,6 +53,7 @@ internal static class BrowserScene
         ShortenedLine shortened = line.gameObject.AddComponent<ShortenedLine>();
         (shortened.source, shortened.shown) = (current, shown);
         browser.directorioActual = current;
+        browser.parentIcon = Shapes.FolderUp;
         browser.progress = Ui.Text(line, "Progress", "", 17, Theme.Muted, TextAnchor.MiddleRight);
         browser.progress.rectTransform.At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(360f, 36f), new Vector2(1f, 0.5f));
 
