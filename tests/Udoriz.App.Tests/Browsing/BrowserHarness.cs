@@ -87,7 +87,11 @@ public sealed class BrowserHarness : IDisposable
     public List<string> Labels(Transform list) => Items(list).Select(f => f.label!.text).ToList();
 
     /// <summary>What a list holds, rows made or not.</summary>
-    public List<string> Listed(bool files) => (files ? Browser.ListedFiles : Browser.ListedFolders).Select(e => e.Label).ToList();
+    public List<string> Listed(bool files)
+    {
+        FolderBrowser browser = Screen.Component<FolderBrowser>("Canvas");
+        return (files ? browser.ListedFiles : browser.ListedFolders).Select(e => e.Label).ToList();
+    }
 
     public fileClass Item(Transform list, string label) => Items(list).Single(f => f.label!.text == label);
 
