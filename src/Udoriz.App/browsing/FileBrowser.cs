@@ -16,11 +16,20 @@ public sealed class FileBrowser : FolderBrowser
     FileKind[]? kinds;
     bool backPressed;
 
-    public static bool IsVideo(string name) => EndsWithAny(name, VideoSuffixes);
-    public static bool IsPhoto(string name) => EndsWithAny(name, PhotoSuffixes);
+    // Looked up by the name's last suffix: a folder of many thousand names is sorted in one pass.
+    static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Videos =
+        new HashSet<string>(VideoSuffixes, StringComparer.OrdinalIgnoreCase).GetAlternateLookup<ReadOnlySpan<char>>();
+    static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Photos =
+        new HashSet<string>(PhotoSuffixes, StringComparer.OrdinalIgnoreCase).GetAlternateLookup<ReadOnlySpan<char>>();
 
-    static bool EndsWithAny(string name, string[] suffixes) =>
-        suffixes.Any(s => name.EndsWith(s, StringComparison.OrdinalIgnoreCase));
+    public static bool IsVideo(string name) => Videos.Contains(Suffix(name));
+    public static bool IsPhoto(string name) => Photos.Contains(Suffix(name));
+
+    static ReadOnlySpan<char> Suffix(string name)
+    {
+        int dot = name.LastIndexOf('.');
+        return dot < 0 ? ReadOnlySpan<char>.Empty : name.AsSpan(dot);
+    }
 
     protected override bool ParentItemAtRoot => true;
 
