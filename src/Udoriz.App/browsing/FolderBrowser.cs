@@ -373,8 +373,8 @@ public abstract class FolderBrowser : Behaviour
 
     void UpdateRows()
     {
-        Update(liveFolders, folderEntries, directorios, folderCell, video: false);
-        Update(liveFiles, fileEntries, archivos, fileCell, video: true);
+        Refresh(liveFolders, folderEntries, directorios, folderCell, video: false);
+        Refresh(liveFiles, fileEntries, archivos, fileCell, video: true);
     }
 
     readonly Vector3[] corners = new Vector3[4];
@@ -395,7 +395,7 @@ public abstract class FolderBrowser : Behaviour
     }
 
     /// <summary>Destroys the rows that left the window, makes those that came into it, and keeps the children in index order for the keyboard.</summary>
-    void Update(Rows rows, List<ListedEntry> entries, Transform? list, float cell, bool video)
+    void Refresh(Rows rows, List<ListedEntry> entries, Transform? list, float cell, bool video)
     {
         if (list is null) return;
         (int from, int to) want = VisibleRows(list, cell, entries.Count);
