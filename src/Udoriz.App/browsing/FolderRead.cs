@@ -47,13 +47,6 @@ public sealed class FolderRead
         Task = System.Threading.Tasks.Task.Run(() => Read(folder, kinds, aliasRoot, token, ref seen), token);
     }
 
-    /// <summary>Reads on the calling thread.</summary>
-    public static FolderListing ReadNow(string folder, IReadOnlyList<Func<string, bool>> kinds, string aliasRoot)
-    {
-        int ignored = 0;
-        return Read(folder, kinds, aliasRoot, CancellationToken.None, ref ignored);
-    }
-
     static FolderListing Read(string folder, IReadOnlyList<Func<string, bool>> kinds, string aliasRoot, CancellationToken token, ref int seen)
     {
         var listing = new FolderListing(kinds.Count);
