@@ -137,6 +137,16 @@ def big_srt(entries=20000):
     return path
 
 
+def many_files(count=20000):
+    """A folder of empty videos, as a phone's camera folder can grow; made once."""
+    path = os.path.join(CACHE, f"files-{count}")
+    if not os.path.isdir(path) or len(os.listdir(path)) < count:
+        os.makedirs(path, exist_ok=True)
+        for i in range(count):
+            open(os.path.join(path, f"clip {i:05d}.mp4"), "a").close()
+    return path
+
+
 def cyrillic_text(size=10_000_000):
     path = os.path.join(CACHE, "text-10mb-cp1251.txt")
     if os.path.exists(path):
@@ -446,6 +456,35 @@ def w6_text(rows, srt, still, text, reps):
     rows.append(Row("6. charset detection, 10 MB", cs, None, "MB/s", note="UTF.Unknown; no peer"))
 
 
+def w7_listing(rows, folder, reps):
+    def ours():
+        d = report_of(run(dotnet(BENCH_DLL, "list", folder)), "list")
+        if d["listed"] < 20000:
+            raise NotRun(f"listed {d['listed']} entries")
+        ours.last = d
+        return d["firstSeconds"], (f"ours: warm {d['warmFirstSeconds'] * 1000:.0f} ms; longest frame {d['longestFrameMs']:.0f} ms "
+                                   f"(warm {d['warmLongestFrameMs']:.0f}); {d['rows']} rows made")
+
+    def ours_all():
+        d = getattr(ours, "last", None)
+        if d is None:
+            raise NotRun("the first-items run failed")
+        return d["allSeconds"], f"ours: {d['frames']} frames, warm {d['warmAllSeconds'] * 1000:.0f} ms"
+
+    def ls():
+        r = run(["ls", "-f", folder])
+        if r.code != 0:
+            raise NotRun(f"ls exit {r.code}")
+        return r.wall, ""
+
+    us, us_all, peer = Side("ours", ours), Side("ours", ours_all), Side("ls -f", ls)
+    interleave([us, us_all, peer], reps)
+    rows.append(Row("7. list 20,000 files (first items shown)", us, peer, "s", "≤ 10× ls -f", lambda q: q <= 10,
+                    note="ours: in a window, from the call to the frame that drew the first file row; ls -f: whole process, unsorted"))
+    rows.append(Row("7. list 20,000 files (all listed)", us_all, Side("ls -f", None, values=peer.values, failure=peer.failure), "s",
+                    note="ours: to the frame that took in the last entry; rows exist only in view"))
+
+
 def main():
     quick = "--quick" in sys.argv[1:]
     os.makedirs(CACHE, exist_ok=True)
@@ -462,6 +501,7 @@ def main():
     p60 = ffmpeg_clip("h264-1920x1080-60", "1920x1080", 60, play_seconds, "h264", "12M")
     png, still = still_clip()
     srt, text = big_srt(), cyrillic_text()
+    many = many_files()
     machine = machine_line()
 
     rows = []
@@ -471,13 +511,13 @@ def main():
         ("first frame", lambda: w4_first_frame(rows, p30, reps)),
         ("engine per frame", lambda: w5_engine(rows, png, still, 200 if quick else 900, long_reps)),
         ("subtitles and charset", lambda: w6_text(rows, srt, still, text, reps)),
+        ("file listing", lambda: w7_listing(rows, many, reps)),
     ]
     for name, step in steps:
         t = time.monotonic()
         print(f"bench: {name} …", file=sys.stderr)
         step()
         print(f"bench: {name} took {time.monotonic() - t:.0f} s", file=sys.stderr)
-    rows.append(Row("7. list 20,000 files (first items shown)", na="the file browser has not landed"))
 
     stamp = time.strftime("%Y-%m-%d %H:%M UTC", time.gmtime())
     kind = "quick" if quick else "full"

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Udoriz.App.Browsing;
 using Udoriz.App.Presentation;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
@@ -21,6 +22,7 @@ namespace Udoriz.Bench;
 ///   engine SCENE FILE --frames N     a scene unpaced: time, CPU and bytes allocated per frame
 ///   srt FILE                         our subtitle parser over the file
 ///   charset FILE                     the character-set detector over the file
+///   list FOLDER                      the file browser in a window, listing the folder unpaced
 /// </summary>
 public static class Program
 {
@@ -28,7 +30,7 @@ public static class Program
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|srt|charset ...");
+            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|srt|charset|list ...");
             return 2;
         }
         try
@@ -41,6 +43,7 @@ public static class Program
                 "engine" => EngineFrames(args[1], args[2], (int)Option(args, "--frames", 600f), Sets(args)),
                 "srt" => Srt(args[1]),
                 "charset" => Charset(args[1]),
+                "list" => List(args[1]),
                 _ => Usage(args[0]),
             };
         }
@@ -343,6 +346,76 @@ public static class Program
         _ = new Subtitles(text);
         Report(new { mode = "srt", seconds, warmSeconds = Stopwatch.GetElapsedTime(again).TotalSeconds, entries = subtitles.Count });
         return 0;
+    }
+
+    /// <summary>
+    /// The "Browser" scene in a window, opened on an empty folder, then told to list the folder,
+    /// twice: seconds to the frame that drew the first file row and to the frame that took in
+    /// the last entry, the frames between and the longest of them.
+    /// </summary>
+    static int List(string folder)
+    {
+        using var bench = new BenchFolder();
+        string empty = Path.Combine(Path.GetTempPath(), $"udoriz-bench-empty-{Environment.ProcessId}");
+        Directory.CreateDirectory(empty);
+        try
+        {
+            using var host = new RaylibHost(bench.Options);
+            World world = host.World;
+            world.Application.targetFrameRate = 1_000_000;
+            SceneCatalog.RegisterAll(world.Scenes);
+            Keys.LastDir.Write(world.Prefs, empty);
+            world.LoadNow(SceneNames.Browser);
+            for (int i = 0; i < 5; i++) host.RunFrame();
+            FileBrowser browser = GameObject.Find("Canvas")!.GetComponent<FileBrowser>()!;
+            // The first listing pays for compiling the code and the rows' first glyphs; the second shows the rest.
+            Listed cold = ListOnce(host, browser, Path.GetFullPath(folder));
+            browser.ListFilesAndDir(empty);
+            for (int i = 0; i < 5; i++) host.RunFrame();
+            Listed warm = ListOnce(host, browser, Path.GetFullPath(folder));
+            Report(new
+            {
+                mode = "list",
+                firstSeconds = cold.First,
+                allSeconds = cold.All,
+                frames = cold.Frames,
+                longestFrameMs = cold.LongestMs,
+                warmFirstSeconds = warm.First,
+                warmAllSeconds = warm.All,
+                warmLongestFrameMs = warm.LongestMs,
+                listed = browser.ListedFiles.Count + browser.ListedFolders.Count,
+                rows = browser.archivos!.childCount,
+                problem = browser.Listing ? "the listing did not finish in 60 s" : null,
+            });
+            world.Shutdown();
+            return 0;
+        }
+        finally { Directory.Delete(empty); }
+    }
+
+    readonly record struct Listed(double First, double All, int Frames, double LongestMs);
+
+    /// <summary>One listing, frames unpaced: to the frame that drew the first file row, and to the frame that took in the last entry.</summary>
+    static Listed ListOnce(RaylibHost host, FileBrowser browser, string folder)
+    {
+        Transform files = browser.archivos!;
+        long start = Stopwatch.GetTimestamp(), last = start;
+        browser.ListFilesAndDir(folder);
+        double first = -1, longest = 0;
+        int frames = 0;
+        var timeout = Stopwatch.StartNew();
+        while (timeout.Elapsed.TotalSeconds < 60 && (browser.Listing || first < 0))
+        {
+            host.RunFrame();
+            frames++;
+            long now = Stopwatch.GetTimestamp();
+            longest = Math.Max(longest, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+            if (first < 0 && files.childCount > 0 && files.GetChild(0).gameObject.activeInHierarchy)
+                first = Stopwatch.GetElapsedTime(start, now).TotalSeconds;
+            if (!browser.Listing && browser.ListedFiles.Count == 0) break;
+        }
+        return new Listed(first, Stopwatch.GetElapsedTime(start).TotalSeconds, frames, longest);
     }
 
     static int Charset(string file)

@@ -1,4 +1,8 @@
+using System.Collections;
+using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform;
+using Udoriz.Platform.FilePicker;
 
 namespace Udoriz.App.Browsing;
 
@@ -13,6 +17,14 @@ public sealed record FileKind(Func<string, bool> Keeps, GameObject Template);
 /// a time (a ".." item, its folders, then its files by kind), "LastDir" and the content height.
 /// Clicks on roots and folders are handled here; a file and the "Back" item go to the browser.
 /// </summary>
+/// <remarks>
+/// A folder is read on a worker thread in one pass, and its entries are taken in a page per
+/// frame, so a folder of tens of thousands of files never freezes the window. Only the rows the
+/// scroll view shows (and a few around them) exist as items: a row is made when it comes into
+/// view and destroyed when it leaves, placed by its index at the cell heights of the
+/// <see cref="directorios"/> and <see cref="archivos"/> grids (their layout groups are switched
+/// off). The content height is that of every entry all the same.
+/// </remarks>
 public abstract class FolderBrowser : Behaviour
 {
     public Transform? drives;
@@ -24,12 +36,24 @@ public abstract class FolderBrowser : Behaviour
     public RectTransform? content;
     public Text? directorioActual;
     public GameObject? loading;
+    /// <summary>A line telling how far a listing is, hidden when there is nothing to tell; optional.</summary>
+    public Text? progress;
+    /// <summary>The icon of the ".." row in place of the folder's; optional.</summary>
+    public Texture2D? parentIcon;
 
     public string currentDir = "null";
     protected List<string> dirs = new();
     protected List<string> files = new();
     protected List<GameObject> thumbnailsList = new();
     protected float size;
+
+    /// <summary>The current activity, fetched once for the file picker.</summary>
+    public static object? s_ActivityContext;
+
+    /// <summary>Entries taken in per frame while a folder is listed.</summary>
+    public int pageSize = 5000;
+    /// <summary>Rows made above and below the visible ones (keyboard moves land on rows that exist).</summary>
+    public int rowMargin = 3;
 
     /// <summary>Whether a folder without a parent still gets a ".." item (one whose path is null).</summary>
     protected abstract bool ParentItemAtRoot { get; }
@@ -43,11 +67,430 @@ public abstract class FolderBrowser : Behaviour
     /// <summary>The item named "Back" was clicked.</summary>
     protected abstract void BackClicked();
 
-    public void GetAllDrives() { }
+    /// <summary>True while a folder is being read or its entries are still being taken in.</summary>
+    public bool Listing => busy;
 
-    public void ListFilesAndDir(string folder) { }
+    /// <summary>Entries of the folder being listed still to be taken in.</summary>
+    public int ItemsPending => plan.Count - planned;
 
-    public void LimpiarArchivosYCarpetas() { }
+    /// <summary>Everything listed in the folder list, ".." first, whether its row exists now or not.</summary>
+    public IReadOnlyList<ListedEntry> ListedFolders => folderEntries;
 
-    public void Click(GameObject item) { }
+    /// <summary>Everything listed in the file list, in order.</summary>
+    public IReadOnlyList<ListedEntry> ListedFiles => fileEntries;
+
+    readonly List<ListedEntry> folderEntries = new(), fileEntries = new();
+    readonly List<(bool file, ListedEntry entry)> plan = new();
+    int planned;
+    readonly Rows liveFolders = new(), liveFiles = new();
+    FolderRead? read;
+    Coroutine? listing;
+    bool busy;
+    float folderCell = 56f, fileCell = 56f, driveCell = 56f;
+    GameObject? lastSelected;
+    int frame;
+
+    /// <summary>The rows that exist now, by entry index, and the window of indices they cover.</summary>
+    sealed class Rows
+    {
+        public readonly Dictionary<int, GameObject> byIndex = new();
+        public (int from, int to) window = (0, -1);
+    }
+
+    protected override void Start()
+    {
+        loading?.SetActive(false);
+        dirs = new List<string>();
+        files = new List<string>();
+        thumbnailsList = new List<GameObject>();
+        TakeOverLayout();
+        SetProgress(null);
+        StartCoroutine(KeepRowsInView());
+        currentDir = Keys.LastDir.Read();
+        if (currentDir == "null") GetAllDrives();
+        else ListFilesAndDir(currentDir);
+    }
+
+    protected override void OnDestroy() => read?.Cancel();
+
+    /// <summary>Shows the storage roots; "LastDir" is not changed.</summary>
+    public void GetAllDrives()
+    {
+        LimpiarArchivosYCarpetas();
+        s_ActivityContext ??= PlayerActivity.currentActivity;
+        string[] roots = new FilePicker().GetAllDrives(s_ActivityContext!);
+        foreach (string root in roots)
+        {
+            // The shared internal storage's mount point stands for the user's own part of it.
+            string path = root == "/storage/emulated" ? FourUp(Application.persistentDataPath) : root;
+            if (drive is null || drives is null) continue;
+            MakeItem(drive, drives, path, path);
+        }
+        // The last folder's height would leave a long empty scroll under a few roots.
+        SetContentHeight(driveCell * roots.Length);
+    }
+
+    static string FourUp(string folder)
+    {
+        string? at = folder;
+        for (int i = 0; i < 4 && at is not null; i++) at = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(at));
+        return at ?? folder;
+    }
+
+    /// <summary>
+    /// Shows one folder: items go at once, the folder is read off the main thread, then its
+    /// entries come a page per frame. A failed read logs and shows the storage roots.
+    /// </summary>
+    public void ListFilesAndDir(string folder)
+    {
+        Debug.Log(folder);
+        LimpiarArchivosYCarpetas();
+        read = new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray(), Path.Combine(Application.persistentDataPath, "links"));
+        // A small folder is read in a moment: show it in this frame rather than a blank one.
+        read.WaitBriefly(4);
+        busy = true;
+        listing = StartCoroutine(List(read));
+    }
+
+    IEnumerator List(FolderRead reading)
+    {
+        while (!reading.Done)
+        {
+            SetProgress($"Reading the folder… {reading.Seen:N0} entries");
+            yield return null;
+        }
+        if (!reading.Task.IsCompletedSuccessfully)
+        {
+            Exception e = reading.Task.Exception?.InnerException ?? new OperationCanceledException();
+            Finished();
+            SetProgress(null);
+            Debug.LogError(e.Message);
+            GetAllDrives();
+            yield break;
+        }
+        Show(reading.Folder, reading.Task.Result);
+        while (true)
+        {
+            TakePage();
+            if (planned >= plan.Count) break;
+            SetProgress($"Listing… {planned:N0} of {plan.Count:N0}");
+            yield return null;
+        }
+        Finished();
+        SetProgress(dirs.Count + files.Count == 0 ? "No folders, videos or photos here" : null);
+    }
+
+    void Finished()
+    {
+        busy = false;
+        listing = null;
+        read = null;
+    }
+
+    /// <summary>The read went well: the folder becomes the current one and its entries are planned.</summary>
+    void Show(string folder, FolderListing found)
+    {
+        currentDir = folder;
+        Keys.LastDir.Write(currentDir);
+        if (directorioActual is not null) directorioActual.text = currentDir;
+
+        string? parent = ParentOf(currentDir);
+        if (carpeta is not null)
+        {
+            if (parent is not null || ParentItemAtRoot) plan.Add((false, new ListedEntry(carpeta, parent, "..")));
+            foreach (string dir in found.Dirs) plan.Add((false, new ListedEntry(carpeta, dir, folder: currentDir)));
+        }
+        dirs.AddRange(found.Dirs);
+        int folderItems = plan.Count;
+        archivos?.SetAsLastSibling();
+        Place(archivos, folderItems * folderCell);
+
+        IReadOnlyList<FileKind> kinds = FileKinds;
+        for (int k = 0; k < kinds.Count; k++)
+            foreach (string file in found.Files[k])
+            {
+                files.Add(file);
+                plan.Add((true, new ListedEntry(kinds[k].Template, file, folder: currentDir)));
+            }
+
+        size = fileCell * files.Count + folderCell * (dirs.Count + 1);
+        SetContentHeight(size);
+    }
+
+    void TakePage()
+    {
+        int end = Math.Min(plan.Count, planned + Math.Max(1, pageSize));
+        for (; planned < end; planned++)
+        {
+            (bool file, ListedEntry entry) = plan[planned];
+            (file ? fileEntries : folderEntries).Add(entry);
+        }
+        UpdateRows();
+    }
+
+    GameObject MakeItem(GameObject template, Transform parent, string label, string? path)
+    {
+        GameObject item = ItemTemplate.Make(template, parent);
+        item.SetActive(true);
+        if (item.GetComponent<fileClass>() is { } f)
+        {
+            f.path = path;
+            if (f.label is not null) f.label.text = label;
+        }
+        return item;
+    }
+
+    static void Place(Transform? t, float fromTop)
+    {
+        if (t is not RectTransform rt) return;
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
+        rt.pivot = new Vector2(0f, 1f);
+        rt.anchoredPosition = new Vector2(0f, -fromTop);
+    }
+
+    /// <summary>Removes every listed item (at the end of the frame) and stops a listing under way.</summary>
+    public void LimpiarArchivosYCarpetas()
+    {
+        read?.Cancel();
+        if (listing is not null) StopCoroutine(listing);
+        Finished();
+        SetProgress(null);
+        plan.Clear();
+        planned = 0;
+        if (archivos is not null)
+            foreach (Transform child in ChildrenOf(archivos)) Destroy(child.gameObject);
+        if (directorios is not null)
+        {
+            // Every child but the files' grid, which the listing keeps last.
+            foreach (Transform child in ChildrenOf(directorios))
+                if (child != archivos) Destroy(child.gameObject);
+        }
+        if (drives is not null)
+            foreach (Transform child in ChildrenOf(drives)) Destroy(child.gameObject);
+        foreach (Rows rows in new[] { liveFolders, liveFiles }) { rows.byIndex.Clear(); rows.window = (0, -1); }
+        folderEntries.Clear();
+        fileEntries.Clear();
+        dirs.Clear();
+        files.Clear();
+        thumbnailsList.Clear();
+        size = 0f;
+    }
+
+    static Transform[] ChildrenOf(Transform t)
+    {
+        var all = new Transform[t.childCount];
+        for (int i = 0; i < all.Length; i++) all[i] = t.GetChild(i);
+        return all;
+    }
+
+    /// <summary>Acts on a clicked item by its parent: a root or a folder is listed, a file goes to the browser.</summary>
+    public void Click(GameObject item)
+    {
+        Transform? parent = item.transform.parent;
+        string? path = item.GetComponent<fileClass>()?.path;
+        if (parent is not null && parent == drives)
+        {
+            try { ListFilesAndDir(path!); }
+            catch (Exception e) { Debug.LogError(e.Message); }
+        }
+        else if (parent is not null && parent == directorios)
+        {
+            if (path is null) { GetAllDrives(); return; }
+            try { ListFilesAndDir(path); }
+            catch (Exception e)
+            {
+                Debug.LogError(e.Message);
+                GetAllDrives();
+            }
+        }
+        else if (parent is not null && parent == archivos)
+        {
+            if (item.GetComponent<fileClass>() is { } f) FileClicked(f);
+        }
+        else if (item.name == "Back") BackClicked();
+    }
+
+    /// <summary>
+    /// An item's label: its path without the current folder and without slashes at either end;
+    /// the link standing for a name that is not UTF-8 lies elsewhere and is named by its last part.
+    /// </summary>
+    protected string NameOf(string path) => NameIn(currentDir, path);
+
+    internal static string NameIn(string folder, string path) => folder.Length > 0 && path.StartsWith(folder, StringComparison.Ordinal)
+        ? path.Replace(folder, "").Trim('/', '\\')
+        : Path.GetFileName(path);
+
+    static string? ParentOf(string folder)
+    {
+        string trimmed = Path.TrimEndingDirectorySeparator(folder);
+        return Path.GetDirectoryName(trimmed) is { Length: > 0 } parent ? parent : null;
+    }
+
+    void SetContentHeight(float height)
+    {
+        if (content is null) return;
+        content.sizeDelta = new Vector2(content.sizeDelta.x, height);
+        content.localPosition = Vector3.zero;
+    }
+
+    void SetProgress(string? text)
+    {
+        if (progress is null) return;
+        progress.text = text ?? "";
+        progress.gameObject.SetActive(text is not null);
+    }
+
+    /// <summary>Reads the grids' cell heights, then places their rows itself.</summary>
+    void TakeOverLayout()
+    {
+        folderCell = CellHeight(directorios, folderCell);
+        fileCell = CellHeight(archivos, fileCell);
+        driveCell = CellHeight(drives, driveCell);
+        foreach (Transform? t in new[] { directorios, archivos })
+        {
+            if (t is null) continue;
+            if (t.gameObject.GetComponent<LayoutGroup>() is { } group) group.enabled = false;
+            if (t.gameObject.GetComponent<ContentSizeFitter>() is { } fitter) fitter.enabled = false;
+        }
+    }
+
+    static float CellHeight(Transform? list, float otherwise) => list?.gameObject.GetComponent<GridLayoutGroup>() is { } grid
+        ? grid.cellSize.y
+        : otherwise;
+
+    /// <summary>Every frame: the rows in view exist; a row chosen by the keyboard is scrolled into view; thumbnails come in.</summary>
+    IEnumerator KeepRowsInView()
+    {
+        while (true)
+        {
+            frame++;
+            FollowSelection();
+            UpdateRows();
+            if (frame % 10 == 0) PollThumbnails();
+            yield return null;
+        }
+    }
+
+    void UpdateRows()
+    {
+        Refresh(liveFolders, folderEntries, directorios, folderCell, video: false);
+        Refresh(liveFiles, fileEntries, archivos, fileCell, video: true);
+    }
+
+    readonly Vector3[] corners = new Vector3[4];
+
+    /// <summary>The rows of a list that the view shows, give or take the margin; all of them without a view.</summary>
+    (int from, int to) VisibleRows(Transform? list, float cell, int count)
+    {
+        if (count == 0) return (0, -1);
+        if (list is not RectTransform rt || content?.parent is not RectTransform view || cell <= 0f) return (0, count - 1);
+        view.GetWorldCorners(corners);
+        Matrix4x4 toView = view.worldToLocalMatrix;
+        float viewBottom = toView.MultiplyPoint3x4(corners[0]).y, viewTop = toView.MultiplyPoint3x4(corners[1]).y;
+        rt.GetWorldCorners(corners);
+        float listTop = toView.MultiplyPoint3x4(corners[1]).y;
+        int from = (int)MathF.Floor((listTop - viewTop) / cell) - rowMargin;
+        int to = (int)MathF.Floor((listTop - viewBottom) / cell) + rowMargin;
+        return (Math.Max(0, from), Math.Min(count - 1, to));
+    }
+
+    /// <summary>Destroys the rows that left the window, makes those that came into it, and keeps the children in index order for the keyboard.</summary>
+    void Refresh(Rows rows, List<ListedEntry> entries, Transform? list, float cell, bool video)
+    {
+        if (list is null) return;
+        (int from, int to) want = VisibleRows(list, cell, entries.Count);
+        if (want == rows.window && rows.byIndex.Count == Math.Max(0, want.to - want.from + 1)) return;
+        foreach (int i in rows.byIndex.Keys.Where(i => i < want.from || i > want.to).ToArray())
+        {
+            GameObject gone = rows.byIndex[i];
+            rows.byIndex.Remove(i);
+            thumbnailsList.Remove(gone);
+            Destroy(gone);
+        }
+        for (int i = want.from; i <= want.to; i++)
+        {
+            if (rows.byIndex.ContainsKey(i)) continue;
+            ListedEntry e = entries[i];
+            GameObject row = MakeItem(e.Template, list, e.Label, e.Path);
+            Place(row.transform, i * cell);
+            if (row.GetComponent<fileClass>() is { } f)
+            {
+                f.row = i;
+                if (e.Label == ".." && parentIcon is not null && f.icon is not null) f.icon.sprite = parentIcon;
+            }
+            rows.byIndex[i] = row;
+            if (video && FileKinds.Count > 0 && e.Template == FileKinds[0].Template) thumbnailsList.Add(row);
+        }
+        rows.window = want;
+        int sibling = 0;
+        for (int i = want.from; i <= want.to; i++) rows.byIndex[i].transform.SetSiblingIndex(sibling++);
+        if (list == directorios) archivos?.SetAsLastSibling();
+    }
+
+    void FollowSelection()
+    {
+        GameObject? selected = EventSystem.current?.currentSelectedGameObject;
+        if (selected == lastSelected) return;
+        lastSelected = selected;
+        if (selected is null || content is null || content.parent is not RectTransform view) return;
+        if (selected.GetComponent<fileClass>() is not { } item) return;
+        Transform? parent = selected.transform.parent;
+        float cell, listTopInContent;
+        if (parent is not null && parent == directorios) { cell = folderCell; listTopInContent = TopInContent(directorios); }
+        else if (parent is not null && parent == archivos) { cell = fileCell; listTopInContent = TopInContent(archivos); }
+        else return;
+        int at = item.row;
+        // Only the keyboard moves the selection to a row outside the view; the mouse clicks visible ones.
+        float top = listTopInContent + at * cell, bottom = top + cell;
+        float scrolled = content.anchoredPosition.y, height = view.rect.height;
+        float wanted = scrolled;
+        if (top < scrolled) wanted = top;
+        else if (bottom > scrolled + height) wanted = bottom - height;
+        if (wanted != scrolled) content.anchoredPosition = new Vector2(content.anchoredPosition.x, wanted);
+    }
+
+    /// <summary>How far below the content's top a list starts.</summary>
+    float TopInContent(Transform? list)
+    {
+        if (list is not RectTransform rt || content is null) return 0f;
+        content.GetWorldCorners(corners);
+        Matrix4x4 toContent = content.worldToLocalMatrix;
+        float contentTop = toContent.MultiplyPoint3x4(corners[1]).y;
+        rt.GetWorldCorners(corners);
+        return contentTop - toContent.MultiplyPoint3x4(corners[1]).y;
+    }
+
+    void PollThumbnails()
+    {
+        if (liveFiles.byIndex.Count == 0) return;
+        Thumbnails thumbnails = Thumbnails.Current;
+        foreach (GameObject row in liveFiles.byIndex.Values)
+        {
+            if (row.GetComponent<fileClass>() is not { icon: { } icon, path: { } path } item || item.hasThumbnail) continue;
+            if (thumbnails.Get(path) is not { } picture) continue;
+            icon.sprite = picture;
+            icon.color = Color.white;
+            icon.preserveAspect = true;
+            item.hasThumbnail = true;
+        }
+    }
+}
+
+/// <summary>
+/// One listed entry: the template its row is made from, its path (null for a ".." without a
+/// parent) and its label, worked out when first asked (most rows of a big folder never are).
+/// </summary>
+public sealed class ListedEntry
+{
+    readonly string? folder;
+    string? label;
+
+    public ListedEntry(GameObject template, string? path, string? label = null, string? folder = null)
+    {
+        (Template, Path, this.label, this.folder) = (template, path, label, folder);
+    }
+
+    public GameObject Template { get; }
+    public string? Path { get; }
+    public string Label => label ??= FolderBrowser.NameIn(folder ?? "", Path ?? "");
 }
