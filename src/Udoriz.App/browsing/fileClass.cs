@@ -8,4 +8,17 @@ public sealed class fileClass : Behaviour
     public Text? label;
     public string? path;
     public Button? button;
+    /// <summary>The kind's icon, replaced by the file's thumbnail once there is one; optional.</summary>
+    public Image? icon;
+    internal bool hasThumbnail;
+
+    protected override void Start() => button?.onClick.AddListener(Clicked);
+
+    void Clicked()
+    {
+        // Looked up at the click: the item does not know which browser made it.
+        GameObject? canvas = GameObject.Find("Canvas");
+        if (canvas?.GetComponent<FileBrowser>() is { } browser) browser.Click(gameObject);
+        else canvas?.GetComponent<FileBrowserSubtitles>()?.Click(gameObject);
+    }
 }

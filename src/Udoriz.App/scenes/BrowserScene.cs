@@ -1,7 +1,120 @@
+using Udoriz.App.Browsing;
+using Udoriz.App.Panels.Layout;
+using Udoriz.App.Shell.Layout;
+using Udoriz.Engine;
+
 namespace Udoriz.App.Scenes;
 
-/// <summary>The "Browser" scene: the own file browser.</summary>
+/// <summary>
+/// The "Browser" scene: the folder shown under the title, then one scrolling list of drives, or
+/// of the folder's "..", folders, videos and photos, each a wide row with its icon.
+/// </summary>
 internal static class BrowserScene
 {
-    public static void Build() => PlaceholderScene.Build(SceneNames.Browser);
+    public const float ListWidth = 1200f, RowWidth = 1176f, RowHeight = 60f, DriveHeight = 72f;
+    const float FolderLineY = -ScreenUi.TitleBarHeight - 34f, ListTop = -ScreenUi.TitleBarHeight - 72f;
+
+    public static void Build()
+    {
+        RectTransform canvas = ScreenUi.Screen("Browse files");
+        FileBrowser browser = canvas.gameObject.AddComponent<FileBrowser>();
+        ScreenUi.BackButton(canvas, "Back").gameObject.AddComponent<Boton>();
+        BuildList(canvas, browser, "Choose a drive, then a folder, then a video or a photo");
+        browser.loading = ScreenUi.Loading(canvas);
+
+        var templates = (RectTransform)Ui.Rect(canvas, "Templates").transform;
+        browser.drive = ItemTemplate.Create(templates, "Drive", at => Row(at, "Drive", Shapes.Drive, DriveHeight, chevron: true));
+        browser.carpeta = ItemTemplate.Create(templates, "Carpeta", at => Row(at, "Carpeta", Shapes.Folder, RowHeight, chevron: true));
+        browser.archivo = ItemTemplate.Create(templates, "Archivo", at => Row(at, "Archivo", Shapes.Film, RowHeight, chevron: false));
+        browser.picture = ItemTemplate.Create(templates, "Picture", at => Row(at, "Picture", Shapes.Photo, RowHeight, chevron: false));
+    }
+
+    /// <summary>
+    /// The folder line, the progress line and the scroll view with "Content/Drives",
+    /// "Content/Directorios" and its last child "Archivos", wired to the browser's fields; the
+    /// subtitle browser's screen uses it too.
+    /// </summary>
+    public static RectTransform BuildList(RectTransform canvas, FolderBrowser browser, string hint)
+    {
+        var middleTop = new Vector2(0.5f, 1f);
+        var leftMiddle = new Vector2(0f, 0.5f);
+        RectTransform line = Ui.Rect(canvas, "Folder").At(middleTop, new Vector2(0f, FolderLineY), new Vector2(ListWidth, 40f));
+        Image icon = Ui.Picture(line, "Icon", Theme.AccentText, Shapes.Folder);
+        icon.rectTransform.At(leftMiddle, new Vector2(12f, 0f), new Vector2(30f, 30f), leftMiddle);
+        // The browser writes the whole path here; the line beside it draws it, cut in the middle when long.
+        Text current = Ui.Text(line, "DirectorioActual", hint, 20, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        current.rectTransform.At(leftMiddle, new Vector2(54f, 0f), new Vector2(760f, 36f), leftMiddle);
+        current.supportRichText = false;
+        current.enabled = false;
+        Text shown = Ui.Text(line, "DirectorioShown", hint, 20, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        shown.rectTransform.At(leftMiddle, new Vector2(54f, 0f), new Vector2(760f, 36f), leftMiddle);
+        shown.supportRichText = false;
+        shown.horizontalOverflow = HorizontalWrapMode.Overflow;
+        ShortenedLine shortened = line.gameObject.AddComponent<ShortenedLine>();
+        (shortened.source, shortened.shown) = (current, shown);
+        browser.directorioActual = current;
+        browser.progress = Ui.Text(line, "Progress", "", 17, Theme.Muted, TextAnchor.MiddleRight);
+        browser.progress.rectTransform.At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(360f, 36f), new Vector2(1f, 0.5f));
+
+        float height = ScreenUi.Height + ListTop - 24f;
+        Image face = ScreenUi.Face(canvas, "Scroll", Theme.Card);
+        RectTransform view = face.rectTransform.At(middleTop, new Vector2(0f, ListTop), new Vector2(ListWidth, height), middleTop);
+        face.raycastTarget = true;
+        view.gameObject.AddComponent<RectMask2D>();
+        ScrollRect scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.scrollSensitivity = RowHeight;
+
+        RectTransform content = Ui.Rect(view, "Content").At(middleTop, Vector2.zero, new Vector2(RowWidth, 0f), middleTop);
+        scroll.content = content;
+        browser.content = content;
+
+        var topLeft = new Vector2(0f, 1f);
+        RectTransform drives = Ui.Rect(content, "Drives", typeof(GridLayoutGroup)).At(topLeft, Vector2.zero, new Vector2(RowWidth, 0f), topLeft);
+        Grid(drives, DriveHeight);
+        RectTransform directorios = Ui.Rect(content, "Directorios", typeof(GridLayoutGroup)).At(topLeft, Vector2.zero, new Vector2(RowWidth, 0f), topLeft);
+        Grid(directorios, RowHeight);
+        RectTransform archivos = Ui.Rect(directorios, "Archivos", typeof(GridLayoutGroup)).At(topLeft, Vector2.zero, new Vector2(RowWidth, 0f), topLeft);
+        Grid(archivos, RowHeight);
+        (browser.drives, browser.directorios, browser.archivos) = (drives, directorios, archivos);
+        return view;
+    }
+
+    static void Grid(RectTransform list, float cellHeight)
+    {
+        GridLayoutGroup grid = list.gameObject.GetComponent<GridLayoutGroup>()!;
+        grid.cellSize = new Vector2(RowWidth, cellHeight);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 1;
+    }
+
+    /// <summary>One list row: a button with the kind's icon (a file's thumbnail later), its name and, for a place to go, a chevron.</summary>
+    public static GameObject Row(Transform parent, string name, Texture2D kind, float height, bool chevron)
+    {
+        Button button = Ui.Button(parent, name, ScreenUi.TileLook);
+        var rt = (RectTransform)button.transform;
+        rt.sizeDelta = new Vector2(RowWidth, height - 4f);
+        fileClass item = button.gameObject.AddComponent<fileClass>();
+        item.button = button;
+
+        var leftMiddle = new Vector2(0f, 0.5f);
+        // A file's icon box is as wide as a small 16:9 picture, so its thumbnail takes the same place.
+        float iconWidth = chevron ? 36f : 64f, iconHeight = chevron ? 36f : 40f;
+        Image icon = Ui.Picture(button.transform, "Icon", Theme.AccentText, kind);
+        icon.rectTransform.At(leftMiddle, new Vector2(16f, 0f), new Vector2(iconWidth, iconHeight), leftMiddle);
+        icon.preserveAspect = true;
+        item.icon = icon;
+
+        Text label = Ui.Text(button.transform, "Text", "", 20, Theme.TextColor, TextAnchor.MiddleLeft);
+        label.supportRichText = false;   // a name is shown as it is, tags and all
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.rectTransform.Fill(left: 16f + iconWidth + 16f, right: 56f);
+        item.label = label;
+        if (chevron)
+        {
+            Image next = Ui.Picture(button.transform, "Chevron", Theme.Muted, Shapes.ChevronRight);
+            next.rectTransform.At(new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(22f, 22f), new Vector2(1f, 0.5f));
+        }
+        return button.gameObject;
+    }
 }

@@ -1,0 +1,233 @@
+using Udoriz.App.Browsing;
+using Udoriz.App.Shell;
+using Udoriz.Engine;
+
+namespace Udoriz.App.Tests.Browsing;
+
+public sealed class FileBrowserTests : IDisposable
+{
+    readonly BrowserHarness b = new();
+
+    public void Dispose() => b.Dispose();
+
+    /// <summary>The file system's own order of a folder's entries of one kind, as the listing must keep it.</summary>
+    static List<string> InOrder(string folder, Func<string, bool> keep, bool folders = false) =>
+        (folders ? Directory.EnumerateDirectories(folder) : Directory.EnumerateFiles(folder, "*", new EnumerationOptions { AttributesToSkip = 0 }))
+        .Select(Path.GetFileName).Where(n => keep(n!)).ToList()!;
+
+    void Click(fileClass item)
+    {
+        if (item.gameObject.activeInHierarchy) b.Screen.Touch(item.button!);
+        else b.Browser.Click(item.gameObject);
+    }
+
+    [Fact]
+    public void First_use_shows_the_roots_with_the_home_as_the_user_root_and_leaves_LastDir_alone()
+    {
+        b.Start(lastDir: null);
+
+        Assert.Equal(new[] { b.Screen.Home }, b.Labels(b.Drives));
+        Assert.Equal(b.Screen.Home, b.Items(b.Drives)[0].path);
+        Assert.Empty(b.Items(b.Directorios));
+        Assert.Equal("null", Keys.LastDir.Read());
+    }
+
+    [Fact]
+    public void A_folder_lists_dotdot_then_its_folders_then_videos_then_photos_each_in_file_system_order()
+    {
+        foreach (string d in new[] { "zeta", "Alpha", "with space" }) b.Dir(d);
+        foreach (string f in new[] { "Movie.MKV", "notes.txt", "img.PNG", "b.mp4", "a.webm", "c.jpeg", "d.jpg", ".hidden.mp4", "50% #1.mov", "x.srt" })
+            b.File_(f);
+
+        b.Start(b.Folder);
+
+        List<string> expectedFolders = InOrder(b.Folder, _ => true, folders: true);
+        Assert.Equal(new[] { ".." }.Concat(expectedFolders), b.Labels(b.Directorios));
+        Assert.Equal(Path.GetDirectoryName(b.Folder), b.Items(b.Directorios)[0].path);
+        List<string> expectedFiles = InOrder(b.Folder, FileBrowser.IsVideo).Concat(InOrder(b.Folder, FileBrowser.IsPhoto)).ToList();
+        Assert.Equal(expectedFiles, b.Labels(b.Archivos));
+        Assert.DoesNotContain("notes.txt", b.Labels(b.Archivos));
+        Assert.Contains(".hidden.mp4", b.Labels(b.Archivos));
+        Assert.All(b.Items(b.Archivos), f => Assert.Equal(Path.Combine(b.Folder, f.label!.text), f.path));
+        Assert.Same(b.Archivos, b.Directorios.GetChild(b.Directorios.childCount - 1));
+        Assert.Equal(b.Folder, Keys.LastDir.Read());
+        Assert.Equal(b.Folder, b.Screen.Component<Text>("Canvas/Folder/DirectorioActual").text);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1f)]     // an empty folder: only "..", one folder cell
+    [InlineData(2, 3, 6f)]
+    [InlineData(0, 5, 6f)]
+    public void The_content_is_as_high_as_the_cells_and_starts_at_its_top(int folders, int videos, float cells)
+    {
+        for (int i = 0; i < folders; i++) b.Dir($"d{i}");
+        for (int i = 0; i < videos; i++) b.File_($"v{i}.mp4");
+
+        b.Start(b.Folder);
+
+        Assert.Equal(cells * global::Udoriz.App.Scenes.BrowserScene.RowHeight, b.Content.sizeDelta.y, 3);
+        Assert.Equal(Vector3.zero, b.Content.localPosition);
+        if (folders + videos == 0) Assert.Equal(new[] { ".." }, b.Labels(b.Directorios));
+    }
+
+    [Theory]
+    [InlineData("a.mp4")]
+    [InlineData("Movie.MKV")]
+    [InlineData("with space.avi")]
+    [InlineData("50% off #2.mp4")]
+    [InlineData("%20.ts")]
+    public void A_video_goes_to_the_mode_screen_as_file_slash_slash_slash_and_its_full_path(string name)
+    {
+        string path = b.File_(name);
+        b.Start(b.Folder);
+
+        Click(b.Item(b.Archivos, name));
+
+        Assert.Equal("file:///" + path, Keys.SelectedFile.Read());
+        Assert.StartsWith("file:////", Keys.SelectedFile.Read());
+        Assert.True(File.Exists(Keys.SelectedFile.Read()["file:///".Length..]));
+        Assert.Equal(name, Keys.FileName.Read());
+        Assert.Equal("Browser", Keys.BrowserMode.Read());
+        Assert.Equal("SelectMode", b.Screen.Scene);
+    }
+
+    [Theory]
+    [InlineData("img.PNG")]
+    [InlineData("holiday 50%.jpeg")]
+    [InlineData("x.JPG")]
+    public void A_photo_shows_the_veil_and_goes_to_the_photo_viewer_as_a_plain_path(string name)
+    {
+        string path = b.File_(name);
+        b.Start(b.Folder);
+        GameObject loading = b.Browser.loading!;
+        Assert.False(loading.activeSelf);
+
+        b.Browser.Click(b.Item(b.Archivos, name).gameObject);
+
+        Assert.True(loading.activeSelf);
+        Assert.Equal(path, Keys.SelectedFile.Read());
+        Assert.Equal("Browser", Keys.BrowserMode.Read());
+        b.Screen.Host.Step();
+        Assert.Equal("CameraCardboard", b.Screen.Scene);
+    }
+
+    [Fact]
+    public void Dotdot_climbs_and_dotdot_at_a_root_shows_the_roots()
+    {
+        string inner = b.Dir("inner");
+        b.Start(inner);
+
+        Click(b.Item(b.Directorios, ".."));
+        b.Settle();
+        Assert.Equal(b.Folder, Keys.LastDir.Read());
+        Assert.Contains("inner", b.Labels(b.Directorios));
+
+        b.Browser.ListFilesAndDir("/");
+        b.Settle();
+        fileClass up = b.Item(b.Directorios, "..");
+        Assert.Null(up.path);
+        Click(up);
+        b.Settle();
+        Assert.Equal(new[] { b.Screen.Home }, b.Labels(b.Drives));
+        Assert.Empty(b.Items(b.Directorios));
+        Assert.Equal("/", Keys.LastDir.Read());
+    }
+
+    [Fact]
+    public void A_root_and_a_folder_open_by_a_click_and_the_last_one_is_where_the_next_visit_starts()
+    {
+        string home = b.Screen.Home;
+        Directory.CreateDirectory(Path.Combine(home, "Videos"));
+        b.Start(lastDir: null);
+
+        Click(b.Item(b.Drives, home));
+        b.Settle();
+        Click(b.Item(b.Directorios, "Videos"));
+        b.Settle();
+        Assert.Equal(Path.Combine(home, "Videos"), Keys.LastDir.Read());
+
+        b.Screen.Start("MainMenu");
+        b.Start(lastDir: Keys.LastDir.Read());
+        Assert.Equal(Path.Combine(home, "Videos"), b.Browser.currentDir);
+        Assert.Equal(new[] { ".." }, b.Labels(b.Directorios));
+    }
+
+    [Fact]
+    public void A_stored_folder_that_is_gone_falls_back_to_the_roots()
+    {
+        b.Start(Path.Combine(b.Folder, "gone"));
+
+        Assert.Equal(new[] { b.Screen.Home }, b.Labels(b.Drives));
+        Assert.True(b.Logged("gone"));
+        Assert.Equal(Path.Combine(b.Folder, "gone"), Keys.LastDir.Read());
+    }
+
+    [Fact]
+    public void A_folder_that_vanished_after_the_listing_logs_and_shows_the_roots()
+    {
+        string doomed = b.Dir("doomed");
+        b.Start(b.Folder);
+        Directory.Delete(doomed);
+
+        Click(b.Item(b.Directorios, "doomed"));
+        b.Settle();
+
+        Assert.Contains(b.World.Log.Lines, l => l.StartsWith("Error:") && l.Contains("doomed"));
+        Assert.Equal(new[] { b.Screen.Home }, b.Labels(b.Drives));
+        Assert.Equal(b.Folder, Keys.LastDir.Read());
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_folder_without_read_permission_is_a_failed_listing_not_an_empty_one()
+    {
+        Skip.If(Environment.UserName == "root", "the superuser reads every folder");
+        string locked = b.Dir("locked");
+        b.File_("locked/a.mp4");
+        File.SetUnixFileMode(locked, UnixFileMode.None);
+        try
+        {
+            b.Start(b.Folder);
+            Click(b.Item(b.Directorios, "locked"));
+            b.Settle();
+            Assert.Equal(new[] { b.Screen.Home }, b.Labels(b.Drives));
+            Assert.Equal(b.Folder, Keys.LastDir.Read());
+        }
+        finally { File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
+
+    [Fact]
+    public void A_link_to_its_own_parent_lists_as_a_folder_and_opens_without_recursion()
+    {
+        b.File_("a.mp4");
+        string loop = Path.Combine(b.Folder, "loop");
+        Directory.CreateSymbolicLink(loop, b.Folder);
+        b.Start(b.Folder);
+        Assert.Contains("loop", b.Labels(b.Directorios));
+
+        Click(b.Item(b.Directorios, "loop"));
+        b.Settle();
+
+        Assert.Equal(loop, Keys.LastDir.Read());
+        Assert.Contains("loop", b.Labels(b.Directorios));
+        Assert.Equal(new[] { "a.mp4" }, b.Labels(b.Archivos));
+    }
+
+    [Fact]
+    public void Back_leaves_for_the_source_screen_by_the_button_and_by_a_released_Escape_pressed_here()
+    {
+        b.Start(b.Folder);
+        b.Screen.Key(KeyCode.Escape, down: false);   // the release of a press made on the screen before
+        b.Screen.Host.Step();
+        Assert.Equal("Browser", b.Screen.Scene);
+
+        b.Screen.Tap(KeyCode.Escape);
+        b.Screen.Host.Step();
+        Assert.Equal("BrowserMode", b.Screen.Scene);
+
+        b.Start(b.Folder);
+        b.Screen.Touch(b.Screen.Component<Button>("Canvas/Back"));
+        b.Screen.Host.Step();
+        Assert.Equal("BrowserMode", b.Screen.Scene);
+    }
+}
