@@ -34,6 +34,7 @@ public sealed class FileBrowserSubtitles : FolderBrowser
 
     bool backPressed;
     FileKind[]? kinds;
+    Toggle? inUse;
 
     protected override bool ParentItemAtRoot => false;
 
@@ -85,6 +86,8 @@ public sealed class FileBrowserSubtitles : FolderBrowser
         Keys.SelectedEncoding.Write(SubtitleCharset.StoredName(chosen));
         ListEncodings();
         panelEncodings?.SetActive(true);
+        // The keyboard goes on from the character set in use, not from the file list just hidden.
+        inUse?.Select();
         if (directorioActual is not null) directorioActual.text = SelectEncoding;
     }
 
@@ -118,6 +121,7 @@ public sealed class FileBrowserSubtitles : FolderBrowser
 
         IReadOnlyList<Encoding> all = SubtitleCharset.All();
         int chosenAt = -1;
+        inUse = null;
         for (int i = 0; i < all.Count; i++)
         {
             Encoding e = all[i];
@@ -126,11 +130,13 @@ public sealed class FileBrowserSubtitles : FolderBrowser
             if (item.transform.childCount > 1 && item.transform.GetChild(1).gameObject.GetComponent<Text>() is { } label) label.text = e.EncodingName;
             (item.GetComponent<encodingClass>() ?? item.AddComponent<encodingClass>()).encoding = e;
             if (item.GetComponent<Toggle>() is not { } toggle) continue;
+            if (inUse is null && e.CodePage == Encoding.UTF8.CodePage) inUse = toggle;
             toggle.SetIsOnWithoutNotify(false);
             toggle.group = group;
             toggle.onValueChanged.AddListener(on => { if (on && group is not null) group.allowSwitchOff = false; });
             if (chosenAt >= 0 || detected is null || e.EncodingName != detected.EncodingName) continue;
             chosenAt = i;
+            inUse = toggle;
             toggle.SetIsOnWithoutNotify(true);
             if (autodetected is not null)
             {

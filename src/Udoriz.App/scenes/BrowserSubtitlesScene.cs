@@ -78,7 +78,8 @@ internal static class BrowserSubtitlesScene
         scroll.scrollSensitivity = EncodingRowHeight + EncodingGap;
         RectTransform list = Ui.Rect(view, "EncodingList").At(middleTop, Vector2.zero, new Vector2(ListWidth - 24f, 0f), middleTop);
         scroll.content = list;
-        view.gameObject.AddComponent<KeepSelectedInView>().scroll = scroll;
+        KeepSelectedInView keep = view.gameObject.AddComponent<KeepSelectedInView>();
+        (keep.scroll, keep.margin) = (scroll, EncodingGap);
 
         RectTransform grid = Ui.Rect(list, "Encodings", typeof(GridLayoutGroup), typeof(ToggleGroup))
             .At(topLeft, new Vector2(0f, -EncodingGap), new Vector2(ListWidth - 24f, 0f), topLeft);

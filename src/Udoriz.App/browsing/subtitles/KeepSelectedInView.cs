@@ -9,6 +9,8 @@ namespace Udoriz.App.Browsing.Subtitles;
 public sealed class KeepSelectedInView : Behaviour
 {
     public ScrollRect? scroll;
+    /// <summary>Room kept between the control and the view's edge, for its focus ring.</summary>
+    public float margin = 6f;
     GameObject? shown;
     readonly Vector3[] corners = new Vector3[4];
 
@@ -23,7 +25,8 @@ public sealed class KeepSelectedInView : Behaviour
         ((RectTransform)selected.transform).GetWorldCorners(corners);
         float bottom = toView.MultiplyPoint3x4(corners[0]).y, top = toView.MultiplyPoint3x4(corners[1]).y;
         Rect area = view.rect;
-        float move = top > area.yMax ? area.yMax - top : bottom < area.yMin ? area.yMin - bottom : 0f;
+        float high = area.yMax - margin, low = area.yMin + margin;
+        float move = top > high ? high - top : bottom < low ? low - bottom : 0f;
         if (move != 0f) content.anchoredPosition += new Vector2(0f, move);
     }
 }

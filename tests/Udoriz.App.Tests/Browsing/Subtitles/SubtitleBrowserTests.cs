@@ -190,6 +190,25 @@ public sealed class SubtitleBrowserTests : IDisposable
     }
 
     [Fact]
+    public void The_keyboard_starts_on_the_chosen_character_set_and_the_list_follows_it()
+    {
+        Write("ru.srt", SubtitleCharsetTests.Russian, "windows-1251");
+        Open();
+        Choose("ru.srt");
+        Toggle[] toggles = Toggles;
+        int at = Array.FindIndex(toggles, t => t.isOn);
+        Assert.InRange(at, 1, toggles.Length - 1);
+        Assert.Equal(toggles[at].gameObject, EventSystem.current!.currentSelectedGameObject);
+
+        h.Tap(KeyCode.UpArrow);
+        h.Tap(KeyCode.Return);
+        Assert.True(toggles[at - 1].isOn);
+        Assert.Equal(toggles[at - 1].gameObject, EventSystem.current!.currentSelectedGameObject);
+        (float belowTop, float aboveBottom) = Place(toggles[at - 1]);
+        Assert.True(belowTop >= 0f && aboveBottom >= 0f, $"the selected row is out of view ({belowTop}, {aboveBottom})");
+    }
+
+    [Fact]
     public void Back_before_a_file_is_chosen_changes_neither_key()
     {
         Write("a.srt", SubtitleCharsetTests.Spanish);
