@@ -57,26 +57,45 @@ public sealed class FileBrowserSubtitles : FolderBrowser
         if (Input.GetKeyUp(KeyCode.Escape) && backPressed) SceneManager.LoadScene(SceneNames.SelectMode);
     }
 
+    /// <summary>True from a file's click until its character set is known.</summary>
+    public bool Detecting { get; private set; }
+
     protected override void FileClicked(fileClass item)
     {
-        if (item.path is not { } path) return;
+        if (item.path is not { } path || Detecting || detectedEncoding is not null) return;
         Keys.SelectedSubtitle.Write(path);
+        // Until this file's character set is known, the player detects it itself, not by the last file's.
+        Keys.SelectedEncoding.Write("");
         panelSubtitulos?.SetActive(false);
+        StartCoroutine(Detect(path, item.label?.text ?? Path.GetFileName(path)));
+    }
+
+    /// <summary>
+    /// Detection reads the whole file, a few hundred milliseconds for a long one in a single-byte
+    /// character set: it runs on a worker behind the loading veil, so the window keeps drawing.
+    /// </summary>
+    IEnumerator Detect(string path, string shownName)
+    {
+        Detecting = true;
+        loading?.SetActive(true);
+        Task<Encoding> detection = Task.Run(() => SubtitleCharset.Detect(path));
+        while (!detection.IsCompleted) yield return null;
+        loading?.SetActive(false);
+        Detecting = false;
+
         Encoding chosen;
-        try
-        {
-            chosen = SubtitleCharset.Detect(path);
-        }
-        catch (Exception e)
+        if (detection.IsCompletedSuccessfully) chosen = detection.Result;
+        else
         {
             // Whatever went wrong, the user still gets the list and UTF-8 meanwhile.
-            Debug.Log($"No character set detected for \"{path}\": {e.Message}");
+            Exception? e = detection.Exception?.InnerException;
+            Debug.Log($"No character set detected for \"{path}\": {e?.Message}");
             if (notdetected is not null) StartCoroutine(BlinkNotDetected(notdetected));
             chosen = Encoding.UTF8;
             notDetected = true;
         }
         detectedEncoding = chosen;
-        if (chosenFile is not null) chosenFile.text = item.label?.text ?? Path.GetFileName(path);
+        if (chosenFile is not null) chosenFile.text = shownName;
         if (detectedName is not null)
         {
             detectedName.text = notDetected ? "" : chosen.EncodingName;

@@ -50,6 +50,8 @@ public sealed class SubtitleBrowserTests : IDisposable
         fileClass item = Enumerable.Range(0, Browser.archivos!.childCount).Select(i => Browser.archivos.GetChild(i).gameObject.GetComponent<fileClass>())
             .Single(f => f?.label?.text == name)!;
         h.Touch(item.button!);
+        for (int i = 0; i < 5000 && Browser.Detecting; i++) h.Host.Step();
+        Assert.False(Browser.Detecting, "the detection never finished");
         h.Host.Step();   // the list settles in its scroll view
     }
 
