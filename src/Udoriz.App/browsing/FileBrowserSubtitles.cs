@@ -39,7 +39,7 @@ public sealed class FileBrowserSubtitles : FolderBrowser
     protected override bool ParentItemAtRoot => false;
 
     protected override IReadOnlyList<FileKind> FileKinds =>
-        kinds ??= archivo is null ? Array.Empty<FileKind>() : new[] { new FileKind(IsSubtitle, archivo) };
+        archivo is null ? Array.Empty<FileKind>() : kinds ??= new[] { new FileKind(IsSubtitle, archivo) };
 
     public static bool IsSubtitle(string path) => path.EndsWith(".srt", StringComparison.OrdinalIgnoreCase);
 
