@@ -131,7 +131,7 @@ public abstract class FolderBrowser : Behaviour
     {
         Debug.Log(folder);
         LimpiarArchivosYCarpetas();
-        read = new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray());
+        read = new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray(), Path.Combine(Application.persistentDataPath, "links"));
         // A small folder is read in a moment: show it in this frame rather than a blank one.
         read.WaitBriefly(4);
         busy = true;
@@ -204,7 +204,6 @@ public abstract class FolderBrowser : Behaviour
 
         size = fileCell * files.Count + folderCell * (dirs.Count + 1);
         SetContentHeight(size);
-        MakePage();
     }
 
     void Plan(Transform? parent, GameObject? template, string label, string? path, bool thumbnail)
@@ -313,9 +312,13 @@ public abstract class FolderBrowser : Behaviour
         else if (item.name == "Back") BackClicked();
     }
 
-    /// <summary>An item's label: its path without the current folder and without slashes at either end.</summary>
-    protected string NameOf(string path) =>
-        (currentDir.Length == 0 ? path : path.Replace(currentDir, "")).Trim('/', '\\');
+    /// <summary>
+    /// An item's label: its path without the current folder and without slashes at either end;
+    /// the link standing for a name that is not UTF-8 lies elsewhere and is named by its last part.
+    /// </summary>
+    protected string NameOf(string path) => currentDir.Length > 0 && path.StartsWith(currentDir, StringComparison.Ordinal)
+        ? path.Replace(currentDir, "").Trim('/', '\\')
+        : Path.GetFileName(path);
 
     static string? ParentOf(string folder)
     {

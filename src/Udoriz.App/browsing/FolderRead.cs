@@ -39,37 +39,53 @@ public sealed class FolderRead
     /// <summary>Entries looked at so far, for a progress line.</summary>
     public int Seen => Volatile.Read(ref seen);
 
-    public FolderRead(string folder, IReadOnlyList<Func<string, bool>> kinds)
+    /// <param name="aliasRoot">Where links to entries whose names are not UTF-8 go.</param>
+    public FolderRead(string folder, IReadOnlyList<Func<string, bool>> kinds, string aliasRoot)
     {
         Folder = folder;
         CancellationToken token = cancel.Token;
-        Task = System.Threading.Tasks.Task.Run(() => Read(folder, kinds, token), token);
+        Task = System.Threading.Tasks.Task.Run(() => Read(folder, kinds, aliasRoot, token, ref seen), token);
     }
 
-    /// <summary>Reads on the calling thread (the bench and tests of the order use it).</summary>
-    public static FolderListing ReadNow(string folder, IReadOnlyList<Func<string, bool>> kinds)
+    /// <summary>Reads on the calling thread.</summary>
+    public static FolderListing ReadNow(string folder, IReadOnlyList<Func<string, bool>> kinds, string aliasRoot)
     {
         int ignored = 0;
-        return Read(folder, kinds, CancellationToken.None, ref ignored);
+        return Read(folder, kinds, aliasRoot, CancellationToken.None, ref ignored);
     }
 
-    FolderListing Read(string folder, IReadOnlyList<Func<string, bool>> kinds, CancellationToken token) =>
-        Read(folder, kinds, token, ref seen);
-
-    static FolderListing Read(string folder, IReadOnlyList<Func<string, bool>> kinds, CancellationToken token, ref int seen)
+    static FolderListing Read(string folder, IReadOnlyList<Func<string, bool>> kinds, string aliasRoot, CancellationToken token, ref int seen)
     {
         var listing = new FolderListing(kinds.Count);
         var entries = new FileSystemEnumerable<(string path, string name, bool folder)>(folder,
             (ref FileSystemEntry e) => (e.ToFullPath(), e.FileName.ToString(), e.IsDirectory), Options);
+        bool lossy = false;
         foreach ((string path, string name, bool isFolder) in entries)
         {
             token.ThrowIfCancellationRequested();
+            lossy |= name.Contains('\uFFFD');
             Interlocked.Increment(ref seen);
             if (isFolder) { listing.Dirs.Add(path); continue; }
             for (int k = 0; k < kinds.Count; k++)
                 if (kinds[k](name)) listing.Files[k].Add(path);
         }
+        if (lossy) OpenableNames(listing, folder, aliasRoot);
         return listing;
+    }
+
+    /// <summary>Puts a link that opens the same entry in place of each path that lost bytes of its name.</summary>
+    static void OpenableNames(FolderListing listing, string folder, string aliasRoot)
+    {
+        Dictionary<string, Queue<string>> aliases = RawNames.Aliases(folder, aliasRoot);
+        if (aliases.Count == 0) return;
+        // Both reads go in the file system's order, so the n-th entry of a lossy name is its n-th link.
+        void Swap(List<string> paths)
+        {
+            for (int i = 0; i < paths.Count; i++)
+                if (aliases.TryGetValue(paths[i], out Queue<string>? links) && links.Count > 0) paths[i] = links.Dequeue();
+        }
+        Swap(listing.Dirs);
+        foreach (List<string> kind in listing.Files) Swap(kind);
     }
 
     public bool Done => Task.IsCompleted;

@@ -57,9 +57,22 @@ public sealed class BrowserHarness : IDisposable
     /// <summary>Runs frames until the listing under way has made all its items.</summary>
     public void Settle()
     {
-        for (int i = 0; i < 5000 && Screen.Scene == "Browser" && Browser.Listing; i++) Screen.Host.Step();
-        Assert.False(Screen.Scene == "Browser" && Browser.Listing, "the listing never finished");
+        StepUntil(() => Screen.Scene != "Browser" || !Browser.Listing, "the listing to finish");
         Screen.Host.Step();   // destroyed items leave at the end of a frame
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="done"/>; the folder is read on a worker thread, which
+    /// the headless frames outrun, so each frame leaves it a moment.
+    /// </summary>
+    public void StepUntil(Func<bool> done, string what)
+    {
+        for (int i = 0; i < 20_000 && !done(); i++)
+        {
+            Screen.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(done(), "waited in vain for " + what);
     }
 
     /// <summary>The live items of a list, in order (the files' grid left out).</summary>

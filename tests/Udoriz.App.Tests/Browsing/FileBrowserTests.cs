@@ -231,3 +231,40 @@ public sealed class FileBrowserTests : IDisposable
         Assert.Equal("BrowserMode", b.Screen.Scene);
     }
 }
+
+public sealed class OddNameTests : IDisposable
+{
+    readonly BrowserHarness b = new();
+
+    public void Dispose() => b.Dispose();
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int creat(byte[] path, uint mode);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int unlink(byte[] path);
+
+    [Fact]
+    public void A_name_that_is_not_UTF8_lists_and_opens_as_the_same_file()
+    {
+        byte[] raw = System.Text.Encoding.UTF8.GetBytes(b.Folder + "/caf").Concat(new byte[] { 0xE9, 0xFF }).Concat(".mp4\0"u8.ToArray()).ToArray();
+        int fd = creat(raw, Convert.ToUInt32("644", 8));
+        Assert.True(fd >= 0);
+        b.File_("plain.mp4", "plain");
+        using (var stream = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Write))
+            stream.Write("odd bytes"u8);
+
+        try
+        {
+            b.Start(b.Folder);
+            fileClass odd = b.Items(b.Archivos).Single(f => f.label!.text.StartsWith("caf"));
+            b.Browser.Click(odd.gameObject);
+
+            Assert.Equal("caf\uFFFD\uFFFD.mp4", Keys.FileName.Read());
+            string opened = Keys.SelectedFile.Read()["file:///".Length..];
+            Assert.Equal("odd bytes", File.ReadAllText(opened));
+            Assert.StartsWith(Application.persistentDataPath, opened);
+        }
+        finally { unlink(raw); }   // .NET cannot name it to delete it
+    }
+}
