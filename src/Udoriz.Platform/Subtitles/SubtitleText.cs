@@ -23,13 +23,17 @@ public static class SubtitleText
         Encoding? chosen = null;
         if (!string.IsNullOrWhiteSpace(encodingName) && (chosen = Named(encodingName)) is null)
             problem = $"unknown subtitle encoding \"{encodingName}\"";
-        chosen ??= Detect(bytes) ?? Encoding.UTF8;
-        // "ASCII" only says what the start held: UTF-8 reads the same bytes the same way and
-        // keeps the accented letters further on, which ASCII would turn into '?'.
-        if (chosen.CodePage == AsciiCodePage) chosen = Encoding.UTF8;
+        chosen = AsRead(chosen ?? Detect(bytes) ?? Encoding.UTF8);
         using var reader = new StreamReader(new MemoryStream(bytes, writable: false), chosen, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
+
+    /// <summary>
+    /// The character set a file is read in when this one is named: UTF-8 for ASCII, which only
+    /// says what the start held (UTF-8 reads the same bytes the same way and keeps the accented
+    /// letters further on, which ASCII would turn into '?'); any other as it is.
+    /// </summary>
+    public static Encoding AsRead(Encoding encoding) => encoding.CodePage == AsciiCodePage ? Encoding.UTF8 : encoding;
 
     /// <summary>The character set of that name (the system's or a code page's), or null when there is none.</summary>
     public static Encoding? Named(string name)
