@@ -11,7 +11,7 @@ public sealed class FileBrowser : FolderBrowser
     public GameObject? picture;
 
     FileKind[]? kinds;
-    bool backPressed;
+    readonly BackKeyRelease backKey = new();
 
     // Any name ending in a suffix is listed, even one that is only the suffix.
     public static bool IsVideo(string name) => MediaFolders.IsVideo(name, bareSuffix: true);
@@ -33,13 +33,7 @@ public sealed class FileBrowser : FolderBrowser
 
     protected override void Update()
     {
-        // Only a release whose press was seen here: the press that opened this screen is not ours.
-        if (Input.GetKeyDown(KeyCode.Escape)) backPressed = true;
-        if (Input.GetKeyUp(KeyCode.Escape) && backPressed)
-        {
-            backPressed = false;
-            SceneManager.LoadScene(SceneNames.BrowserMode);
-        }
+        if (backKey.Released()) SceneManager.LoadScene(SceneNames.BrowserMode);
     }
 
     protected override void FileClicked(fileClass item)
