@@ -145,7 +145,7 @@ public abstract class FolderBrowser : Behaviour
     {
         Debug.Log(folder);
         LimpiarArchivosYCarpetas();
-        read = new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray(), Path.Combine(Application.persistentDataPath, "links"));
+        read = new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray(), LinksFolder);
         // A small folder is read in a moment: show it in this frame rather than a blank one.
         read.WaitBriefly(4);
         busy = true;
@@ -320,9 +320,13 @@ public abstract class FolderBrowser : Behaviour
         ? path.Replace(folder, "").Trim('/', '\\')
         : Path.GetFileName(path);
 
+    /// <summary>Where the links standing for names that are not UTF-8 go.</summary>
+    static string LinksFolder => Path.Combine(Application.persistentDataPath, "links");
+
     static string? ParentOf(string folder)
     {
-        string trimmed = Path.TrimEndingDirectorySeparator(folder);
+        // A folder opened through such a link lies, for "..", where the link's target does.
+        string trimmed = RawNames.LinkedPath(folder, LinksFolder) ?? Path.TrimEndingDirectorySeparator(folder);
         return Path.GetDirectoryName(trimmed) is { Length: > 0 } parent ? parent : null;
     }
 

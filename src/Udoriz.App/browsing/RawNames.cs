@@ -43,6 +43,18 @@ internal static class RawNames
         return found;
     }
 
+    /// <summary>
+    /// The path a link made by <see cref="Aliases"/> stands for, or null when <paramref name="path"/>
+    /// is no such link. Only its last part can have lost bytes, so the folder above it is exact.
+    /// </summary>
+    public static string? LinkedPath(string path, string aliasRoot)
+    {
+        string link = Path.TrimEndingDirectorySeparator(path);
+        if (Path.GetDirectoryName(Path.GetDirectoryName(link)) != Path.TrimEndingDirectorySeparator(aliasRoot)) return null;
+        try { return new FileInfo(link).LinkTarget; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     static bool IsValid(byte[] name)
     {
         try { Strict.GetString(name); return true; }
