@@ -316,8 +316,9 @@ public abstract class FolderBrowser : Behaviour
     /// </summary>
     protected string NameOf(string path) => NameIn(currentDir, path);
 
+    // Only the leading folder goes: a name that holds the folder's path again ("/v" and "/v/v.mp4") keeps it.
     internal static string NameIn(string folder, string path) => folder.Length > 0 && path.StartsWith(folder, StringComparison.Ordinal)
-        ? path.Replace(folder, "").Trim('/', '\\')
+        ? path[folder.Length..].Trim('/', '\\')
         : Path.GetFileName(path);
 
     /// <summary>Where the links standing for names that are not UTF-8 go.</summary>
