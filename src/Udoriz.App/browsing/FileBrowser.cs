@@ -19,6 +19,8 @@ public sealed class FileBrowser : FolderBrowser
 
     protected override bool ParentItemAtRoot => true;
 
+    protected override bool ShowsThumbnails => true;
+
     protected override IReadOnlyList<FileKind> FileKinds => kinds ??= new[]
     {
         new FileKind(IsVideo, archivo!),

@@ -61,6 +61,9 @@ public abstract class FolderBrowser : Behaviour
     /// <summary>The kinds of files this browser lists, in listing order.</summary>
     protected abstract IReadOnlyList<FileKind> FileKinds { get; }
 
+    /// <summary>Whether a file's row shows its picture once there is one (videos and photos do, subtitles have none).</summary>
+    protected virtual bool ShowsThumbnails => false;
+
     /// <summary>A listed file was clicked.</summary>
     protected abstract void FileClicked(fileClass item);
 
@@ -467,7 +470,7 @@ public abstract class FolderBrowser : Behaviour
 
     void PollThumbnails()
     {
-        if (liveFiles.byIndex.Count == 0) return;
+        if (!ShowsThumbnails || liveFiles.byIndex.Count == 0) return;
         Thumbnails thumbnails = Thumbnails.Current;
         foreach (GameObject row in liveFiles.byIndex.Values)
         {
