@@ -67,7 +67,9 @@ internal static class RawNames
         string hash = Convert.ToHexString(SHA256.HashData(raw))[..16].ToLowerInvariant();
         string folder = Path.Combine(aliasRoot, hash);
         string link = Path.Combine(folder, readable.Replace('/', '_'));
-        Directory.CreateDirectory(folder);
+        // Without a link the entry is still listed, by its lossy name: the folder must not fail for it.
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         if (File.Exists(link) || Directory.Exists(link)) return link;
         return symlink(Terminated(raw), Terminated(Encoding.UTF8.GetBytes(link))) == 0 ? link : null;
     }

@@ -252,6 +252,9 @@ public sealed class OddNameTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     static extern int rmdir(byte[] path);
 
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int close(int fd);
+
     [Fact]
     public void A_name_that_is_not_UTF8_lists_and_opens_as_the_same_file()
     {
@@ -298,5 +301,22 @@ public sealed class OddNameTests : IDisposable
             }
         }
         finally { rmdir(raw.Append((byte)0).ToArray()); }
+    }
+
+    [Fact]
+    public void A_name_that_is_not_UTF8_still_lists_when_no_link_can_be_made_for_it()
+    {
+        byte[] raw = System.Text.Encoding.UTF8.GetBytes(b.Folder + "/caf").Concat(new byte[] { 0xE9 }).Concat(".mp4\0"u8.ToArray()).ToArray();
+        Assert.True(creat(raw, Convert.ToUInt32("644", 8)) is int fd && fd >= 0 && close(fd) == 0);
+        b.File_("plain.mp4");
+        // A file where the links' folder would go: no link can be made.
+        File.WriteAllText(Path.Combine(Application.persistentDataPath, "links"), "");
+        try
+        {
+            b.Start(b.Folder);
+            Assert.Empty(b.Items(b.Drives));
+            Assert.Equal(new[] { "caf\uFFFD.mp4", "plain.mp4" }, b.Labels(b.Archivos).Order(StringComparer.Ordinal));
+        }
+        finally { unlink(raw); }
     }
 }
