@@ -20,7 +20,8 @@ internal static class RawNames
     public static Dictionary<string, Queue<string>> Aliases(string folder, string aliasRoot)
     {
         var found = new Dictionary<string, Queue<string>>(StringComparer.Ordinal);
-        if (!OperatingSystem.IsLinux()) return found;
+        // The name's place in the entry below is that of 64-bit glibc and musl; a 32-bit libc has it elsewhere.
+        if (!OperatingSystem.IsLinux() || IntPtr.Size != 8) return found;
         byte[] folderBytes = Encoding.UTF8.GetBytes(folder);
         IntPtr dir = opendir(Terminated(folderBytes));
         if (dir == IntPtr.Zero) return found;
@@ -29,7 +30,7 @@ internal static class RawNames
             IntPtr entry;
             while ((entry = readdir(dir)) != IntPtr.Zero)
             {
-                // glibc's dirent: inode, offset, record length, type, then the name.
+                // dirent: inode, offset, record length, type, then the name.
                 byte[] name = NameBytes(entry + 19);
                 if (IsValid(name)) continue;
                 string lossy = Path.Join(folder, Encoding.UTF8.GetString(name));
