@@ -1,6 +1,7 @@
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform.FilePicker;
 
 namespace Udoriz.App.Browsing;
 
@@ -9,29 +10,16 @@ public sealed class FileBrowser : FolderBrowser
 {
     public GameObject? picture;
 
-    public static readonly string[] VideoSuffixes =
-        { ".3gp", ".asf", ".avi", ".flv", ".mkv", ".mov", ".mp4", ".mpg", ".mpeg", ".ts", ".vob", ".webm", ".wmv" };
-    public static readonly string[] PhotoSuffixes = { ".jpeg", ".png", ".jpg" };
-
     FileKind[]? kinds;
-    bool backPressed;
+    readonly BackKeyRelease backKey = new();
 
-    // Looked up by the name's last suffix: a folder of many thousand names is sorted in one pass.
-    static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Videos =
-        new HashSet<string>(VideoSuffixes, StringComparer.OrdinalIgnoreCase).GetAlternateLookup<ReadOnlySpan<char>>();
-    static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Photos =
-        new HashSet<string>(PhotoSuffixes, StringComparer.OrdinalIgnoreCase).GetAlternateLookup<ReadOnlySpan<char>>();
-
-    public static bool IsVideo(string name) => Videos.Contains(Suffix(name));
-    public static bool IsPhoto(string name) => Photos.Contains(Suffix(name));
-
-    static ReadOnlySpan<char> Suffix(string name)
-    {
-        int dot = name.LastIndexOf('.');
-        return dot < 0 ? ReadOnlySpan<char>.Empty : name.AsSpan(dot);
-    }
+    // Any name ending in a suffix is listed, even one that is only the suffix.
+    public static bool IsVideo(string name) => MediaFolders.IsVideo(name, bareSuffix: true);
+    public static bool IsPhoto(string name) => MediaFolders.IsPhoto(name, bareSuffix: true);
 
     protected override bool ParentItemAtRoot => true;
+
+    protected override bool ShowsThumbnails => true;
 
     protected override IReadOnlyList<FileKind> FileKinds => kinds ??= new[]
     {
@@ -47,13 +35,7 @@ public sealed class FileBrowser : FolderBrowser
 
     protected override void Update()
     {
-        // Only a release whose press was seen here: the press that opened this screen is not ours.
-        if (Input.GetKeyDown(KeyCode.Escape)) backPressed = true;
-        if (Input.GetKeyUp(KeyCode.Escape) && backPressed)
-        {
-            backPressed = false;
-            SceneManager.LoadScene(SceneNames.BrowserMode);
-        }
+        if (backKey.Released()) SceneManager.LoadScene(SceneNames.BrowserMode);
     }
 
     protected override void FileClicked(fileClass item)
@@ -61,8 +43,7 @@ public sealed class FileBrowser : FolderBrowser
         string path = item.path ?? "";
         string name = NameOf(path);
         Keys.FileName.Write(name);
-        if (name.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".jpeg", StringComparison.OrdinalIgnoreCase)
-            || name.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        if (IsPhoto(name))
         {
             loading?.SetActive(true);
             Keys.SelectedFile.Write(path);

@@ -32,7 +32,7 @@ public sealed class FileBrowserSubtitles : FolderBrowser
     public Encoding? detectedEncoding;
     public bool notDetected;
 
-    bool backPressed;
+    readonly BackKeyRelease backKey = new();
     FileKind[]? kinds;
     Toggle? inUse;
 
@@ -52,9 +52,7 @@ public sealed class FileBrowserSubtitles : FolderBrowser
     protected override void Update()
     {
         base.Update();
-        // Only a release whose press this scene saw: the press that opened it belongs to the screen before.
-        if (Input.GetKeyDown(KeyCode.Escape)) backPressed = true;
-        if (Input.GetKeyUp(KeyCode.Escape) && backPressed) SceneManager.LoadScene(SceneNames.SelectMode);
+        if (backKey.Released()) SceneManager.LoadScene(SceneNames.SelectMode);
     }
 
     /// <summary>True from a file's click until its character set is known.</summary>

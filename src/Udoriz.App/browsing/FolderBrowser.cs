@@ -61,6 +61,9 @@ public abstract class FolderBrowser : Behaviour
     /// <summary>The kinds of files this browser lists, in listing order.</summary>
     protected abstract IReadOnlyList<FileKind> FileKinds { get; }
 
+    /// <summary>Whether a file's row shows its picture once there is one (videos and photos do, subtitles have none).</summary>
+    protected virtual bool ShowsThumbnails => false;
+
     /// <summary>A listed file was clicked.</summary>
     protected abstract void FileClicked(fileClass item);
 
@@ -145,7 +148,7 @@ public abstract class FolderBrowser : Behaviour
     {
         Debug.Log(folder);
         LimpiarArchivosYCarpetas();
-        read = new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray(), Path.Combine(Application.persistentDataPath, "links"));
+        read = new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray(), LinksFolder);
         // A small folder is read in a moment: show it in this frame rather than a blank one.
         read.WaitBriefly(4);
         busy = true;
@@ -316,13 +319,18 @@ public abstract class FolderBrowser : Behaviour
     /// </summary>
     protected string NameOf(string path) => NameIn(currentDir, path);
 
+    // Only the leading folder goes: a name that holds the folder's path again ("/v" and "/v/v.mp4") keeps it.
     internal static string NameIn(string folder, string path) => folder.Length > 0 && path.StartsWith(folder, StringComparison.Ordinal)
-        ? path.Replace(folder, "").Trim('/', '\\')
+        ? path[folder.Length..].Trim('/', '\\')
         : Path.GetFileName(path);
+
+    /// <summary>Where the links standing for names that are not UTF-8 go.</summary>
+    static string LinksFolder => Path.Combine(Application.persistentDataPath, "links");
 
     static string? ParentOf(string folder)
     {
-        string trimmed = Path.TrimEndingDirectorySeparator(folder);
+        // A folder opened through such a link lies, for "..", where the link's target does.
+        string trimmed = RawNames.LinkedPath(folder, LinksFolder) ?? Path.TrimEndingDirectorySeparator(folder);
         return Path.GetDirectoryName(trimmed) is { Length: > 0 } parent ? parent : null;
     }
 
@@ -462,7 +470,7 @@ public abstract class FolderBrowser : Behaviour
 
     void PollThumbnails()
     {
-        if (liveFiles.byIndex.Count == 0) return;
+        if (!ShowsThumbnails || liveFiles.byIndex.Count == 0) return;
         Thumbnails thumbnails = Thumbnails.Current;
         foreach (GameObject row in liveFiles.byIndex.Values)
         {

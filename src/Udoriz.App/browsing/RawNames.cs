@@ -20,7 +20,8 @@ internal static class RawNames
     public static Dictionary<string, Queue<string>> Aliases(string folder, string aliasRoot)
     {
         var found = new Dictionary<string, Queue<string>>(StringComparer.Ordinal);
-        if (!OperatingSystem.IsLinux()) return found;
+        // The name's place in the entry below is that of 64-bit glibc and musl; a 32-bit libc has it elsewhere.
+        if (!OperatingSystem.IsLinux() || IntPtr.Size != 8) return found;
         byte[] folderBytes = Encoding.UTF8.GetBytes(folder);
         IntPtr dir = opendir(Terminated(folderBytes));
         if (dir == IntPtr.Zero) return found;
@@ -29,7 +30,7 @@ internal static class RawNames
             IntPtr entry;
             while ((entry = readdir(dir)) != IntPtr.Zero)
             {
-                // glibc's dirent: inode, offset, record length, type, then the name.
+                // dirent: inode, offset, record length, type, then the name.
                 byte[] name = NameBytes(entry + 19);
                 if (IsValid(name)) continue;
                 string lossy = Path.Join(folder, Encoding.UTF8.GetString(name));
@@ -41,6 +42,18 @@ internal static class RawNames
         }
         finally { closedir(dir); }
         return found;
+    }
+
+    /// <summary>
+    /// The path a link made by <see cref="Aliases"/> stands for, or null when <paramref name="path"/>
+    /// is no such link. Only its last part can have lost bytes, so the folder above it is exact.
+    /// </summary>
+    public static string? LinkedPath(string path, string aliasRoot)
+    {
+        string link = Path.TrimEndingDirectorySeparator(path);
+        if (Path.GetDirectoryName(Path.GetDirectoryName(link)) != Path.TrimEndingDirectorySeparator(aliasRoot)) return null;
+        try { return new FileInfo(link).LinkTarget; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     static bool IsValid(byte[] name)
@@ -55,7 +68,9 @@ internal static class RawNames
         string hash = Convert.ToHexString(SHA256.HashData(raw))[..16].ToLowerInvariant();
         string folder = Path.Combine(aliasRoot, hash);
         string link = Path.Combine(folder, readable.Replace('/', '_'));
-        Directory.CreateDirectory(folder);
+        // Without a link the entry is still listed, by its lossy name: the folder must not fail for it.
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         if (File.Exists(link) || Directory.Exists(link)) return link;
         return symlink(Terminated(raw), Terminated(Encoding.UTF8.GetBytes(link))) == 0 ? link : null;
     }

@@ -19,7 +19,7 @@ public sealed class UISelectMode : Behaviour
     /// <summary>The line under the name that says why the file cannot be played, hidden while it can.</summary>
     public Text? problem;
 
-    bool backPressed;
+    readonly BackKeyRelease backKey = new();
 
     public const string CannotResolve = "This file cannot be opened: the program that shared it gave no file or address for it.";
     public const string NothingChosen = "No video is chosen: go back and pick one.";
@@ -84,10 +84,8 @@ public sealed class UISelectMode : Behaviour
 
     protected override void Update()
     {
-        // Only a Back pressed here counts: the settings screen leaves on the press, and the
-        // release of that same press must not take this screen away at once.
-        if (Input.GetKeyDown(KeyCode.Escape)) backPressed = true;
-        if (Input.GetKeyUp(KeyCode.Escape) && backPressed) GoBack();
+        // The settings screen leaves on the press; the release of that same press is not ours.
+        if (backKey.Released()) GoBack();
     }
 
     public void Click(Button button)

@@ -18,14 +18,22 @@ public static class MediaFolders
     /// <summary>Deep enough for any album layout; a chain of folders deeper than this is not a gallery.</summary>
     public const int MaxDepth = 12;
 
-    public static bool IsVideo(string name) => HasSuffix(name, VideoSuffixes);
-    public static bool IsPhoto(string name) => HasSuffix(name, PhotoSuffixes);
+    // Looked up by the name's last suffix: a folder of many thousand names is sorted in one pass.
+    static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Videos =
+        new HashSet<string>(VideoSuffixes, StringComparer.OrdinalIgnoreCase).GetAlternateLookup<ReadOnlySpan<char>>();
+    static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Photos =
+        new HashSet<string>(PhotoSuffixes, StringComparer.OrdinalIgnoreCase).GetAlternateLookup<ReadOnlySpan<char>>();
 
-    static bool HasSuffix(string name, string[] suffixes)
+    /// <summary>Whether the name ends in a video suffix, in any case; a bare suffix (".mp4") counts only when <paramref name="bareSuffix"/>.</summary>
+    public static bool IsVideo(string name, bool bareSuffix = false) => Videos.Contains(Suffix(name, bareSuffix));
+
+    /// <summary>Whether the name ends in a photo suffix, in any case; a bare suffix (".jpg") counts only when <paramref name="bareSuffix"/>.</summary>
+    public static bool IsPhoto(string name, bool bareSuffix = false) => Photos.Contains(Suffix(name, bareSuffix));
+
+    static ReadOnlySpan<char> Suffix(string name, bool bareSuffix)
     {
-        foreach (string s in suffixes)
-            if (name.EndsWith(s, StringComparison.OrdinalIgnoreCase) && name.Length > s.Length) return true;
-        return false;
+        int dot = name.LastIndexOf('.');
+        return dot < 0 || (dot == 0 && !bareSuffix) ? ReadOnlySpan<char>.Empty : name.AsSpan(dot);
     }
 
     /// <summary>The video and picture folders, from user-dirs.dirs in <paramref name="configHome"/> (~/.config when null).</summary>
@@ -73,7 +81,7 @@ public static class MediaFolders
     /// </summary>
     public static IEnumerable<MediaFile> Scan(bool video, string home, string? configHome = null, CancellationToken cancel = default)
     {
-        Func<string, bool> wanted = video ? IsVideo : IsPhoto;
+        Func<string, bool> wanted = video ? name => IsVideo(name) : name => IsPhoto(name);
         var seenFiles = new HashSet<string>(StringComparer.Ordinal);
         var seenFolders = new HashSet<string>(StringComparer.Ordinal);
         foreach (string root in Folders(home, configHome))

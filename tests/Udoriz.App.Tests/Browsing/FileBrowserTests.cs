@@ -246,6 +246,15 @@ public sealed class OddNameTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     static extern int unlink(byte[] path);
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkdir(byte[] path, uint mode);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int rmdir(byte[] path);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int close(int fd);
+
     [Fact]
     public void A_name_that_is_not_UTF8_lists_and_opens_as_the_same_file()
     {
@@ -268,5 +277,46 @@ public sealed class OddNameTests : IDisposable
             Assert.StartsWith(Application.persistentDataPath, opened);
         }
         finally { unlink(raw); }   // .NET cannot name it to delete it
+    }
+
+    [Fact]
+    public void A_folder_whose_name_is_not_UTF8_opens_and_its_dotdot_climbs_to_the_real_parent_without_new_links()
+    {
+        byte[] raw = System.Text.Encoding.UTF8.GetBytes(b.Folder + "/a").Concat(new byte[] { 0xE9 }).ToArray();
+        Assert.Equal(0, mkdir(raw.Append((byte)0).ToArray(), Convert.ToUInt32("755", 8)));
+        try
+        {
+            string links = Path.Combine(Application.persistentDataPath, "links");
+            for (int visit = 0; visit < 2; visit++)
+            {
+                b.Start(b.Folder);
+                b.Browser.Click(b.Item(b.Directorios, "a\uFFFD").gameObject);
+                b.Settle();
+                Assert.Equal(new[] { ".." }, b.Labels(b.Directorios));
+
+                b.Browser.Click(b.Item(b.Directorios, "..").gameObject);
+                b.Settle();
+                Assert.Equal(b.Folder, Keys.LastDir.Read());
+                Assert.Single(Directory.GetFileSystemEntries(links));
+            }
+        }
+        finally { rmdir(raw.Append((byte)0).ToArray()); }
+    }
+
+    [Fact]
+    public void A_name_that_is_not_UTF8_still_lists_when_no_link_can_be_made_for_it()
+    {
+        byte[] raw = System.Text.Encoding.UTF8.GetBytes(b.Folder + "/caf").Concat(new byte[] { 0xE9 }).Concat(".mp4\0"u8.ToArray()).ToArray();
+        Assert.True(creat(raw, Convert.ToUInt32("644", 8)) is int fd && fd >= 0 && close(fd) == 0);
+        b.File_("plain.mp4");
+        // A file where the links' folder would go: no link can be made.
+        File.WriteAllText(Path.Combine(Application.persistentDataPath, "links"), "");
+        try
+        {
+            b.Start(b.Folder);
+            Assert.Empty(b.Items(b.Drives));
+            Assert.Equal(new[] { "caf\uFFFD.mp4", "plain.mp4" }, b.Labels(b.Archivos).Order(StringComparer.Ordinal));
+        }
+        finally { unlink(raw); }
     }
 }

@@ -97,4 +97,15 @@ public sealed class FolderBrowserTests : IDisposable
         int at = listed.IndexOf(rows[0].path);
         Assert.Equal(listed.Skip(at).Take(rows.Count), rows.Select(r => r.path));
     }
+
+    [Theory]
+    [InlineData("/data", "/data/database", "database")]
+    [InlineData("/v", "/v/v.mp4", "v.mp4")]
+    [InlineData("/", "/home", "home")]
+    [InlineData("/media/", "/media/usb", "usb")]
+    [InlineData("/elsewhere", "/tmp/links/x.mp4", "x.mp4")]
+    public void A_label_is_the_path_after_the_folder_even_where_the_folder_s_name_comes_again(string folder, string path, string label)
+    {
+        Assert.Equal(label, FolderBrowser.NameIn(folder, path));
+    }
 }

@@ -81,7 +81,17 @@ public sealed class SubtitleBrowserTests : IDisposable
         Write("b.srt", "x");
         Write("c.txt", "x");
         Write("film #2 100%.srt", "x");
+        var asked = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var thumbnails = new Thumbnails(Path.Combine(h.Home, "thumbs"), path =>
+        {
+            asked.Add(path);
+            return new Udoriz.Platform.Av.ThumbnailPicture(1, 1, [0, 0, 0, 255]);
+        });
+        h.World.Services.Set(thumbnails);
         Open();
+        for (int i = 0; i < 30; i++) h.Host.Step();
+        Assert.True(thumbnails.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.Empty(asked);   // a subtitle file has no picture to ask the decoder for
         Assert.Equal(new[] { "a.SRT", "b.srt", "c.txt" }.Where(n => n != "c.txt").Append("film #2 100%.srt").Order(),
             Listed(Browser.archivos!).Order());
         Assert.True(Browser.panelSubtitulos!.activeSelf);
