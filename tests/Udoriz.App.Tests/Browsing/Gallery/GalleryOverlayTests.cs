@@ -172,6 +172,24 @@ public sealed class GalleryOverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_file_picker_installed_after_the_gallery_is_answered_and_its_own_home_searched()
+    {
+        g.Put("Videos/old home.mp4");
+        string other = Directory.CreateTempSubdirectory("udoriz-home-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(other, "Videos"));
+            File.WriteAllText(Path.Combine(other, "Videos", "new home.mp4"), "x");
+            PickerState.Install(g.World, new PickerState { Home = other });
+
+            GalleryView view = g.Open(video: true);
+
+            Assert.Equal(["new home.mp4"], view.Items.Select(f => f.Name));
+        }
+        finally { Directory.Delete(other, recursive: true); }
+    }
+
+    [Fact]
     public void Nothing_found_says_so_and_where_to_put_files()
     {
         GalleryView view = g.Open(video: true);
