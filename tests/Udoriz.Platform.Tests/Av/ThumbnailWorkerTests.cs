@@ -43,6 +43,47 @@ public class ThumbnailWorkerTests
         Assert.Equal(3, new[] { before, touched, cache.FileFor(clip) }.Distinct().Count());
     }
 
+    [Fact]
+    public void The_cache_folder_stays_bounded_however_many_pictures_are_written()
+    {
+        using var folder = new TempFolder();
+        var picture = new ThumbnailPicture(16, 16, new byte[16 * 16 * 4]);
+        long one = 13 + picture.Rgba.Length;
+        var cache = new ThumbnailCache(folder.Path) { MaxBytes = 8 * one };
+
+        for (int i = 0; i < 100; i++) cache.Write(Path.Combine(folder.Path, $"{i}.thumb"), picture);
+
+        long total = Directory.GetFiles(folder.Path, "*.thumb").Sum(f => new FileInfo(f).Length);
+        Assert.InRange(total, 1, cache.MaxBytes + cache.MaxBytes / 4 + one);
+        Assert.True(File.Exists(Path.Combine(folder.Path, "99.thumb")));
+    }
+
+    [Fact]
+    public void Pruning_drops_the_least_recently_used_pictures_and_temporary_files_left_behind()
+    {
+        using var folder = new TempFolder();
+        var big = new ThumbnailCache(folder.Path);
+        var picture = new ThumbnailPicture(16, 16, new byte[16 * 16 * 4]);
+        DateTime start = DateTime.UtcNow.AddDays(-10);
+        string[] files = Enumerable.Range(0, 8).Select(i => Path.Combine(folder.Path, $"{i}.thumb")).ToArray();
+        for (int i = 0; i < files.Length; i++)
+        {
+            big.Write(files[i], picture);
+            File.SetLastWriteTimeUtc(files[i], start.AddHours(i));
+        }
+        Assert.True(big.TryRead(files[0], out _)); // the oldest, used again now
+        string stale = Path.Combine(folder.Path, ".x.thumb.1.1.tmp"), fresh = Path.Combine(folder.Path, ".y.thumb.1.1.tmp");
+        File.WriteAllText(stale, "left by a run that stopped");
+        File.SetLastWriteTimeUtc(stale, start);
+        File.WriteAllText(fresh, "being written");
+
+        new ThumbnailCache(folder.Path) { MaxBytes = 4 * (13 + picture.Rgba.Length) }.Prune();
+
+        Assert.Equal([true, false, false, false, false, false, true, true], files.Select(File.Exists));
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(fresh));
+    }
+
     [Theory]
     [InlineData(0)]   // empty
     [InlineData(10)]  // cut inside the header
