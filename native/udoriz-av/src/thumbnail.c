@@ -1,7 +1,9 @@
 /* One small picture of a local video or photo: a frame some way in, scaled
  * to fit a box and turned into RGBA. */
+#include <errno.h>
 #include <stdlib.h>
 #include <string.h>
+#include <sys/stat.h>
 
 #include <libavutil/imgutils.h>
 #include <libswscale/swscale.h>
@@ -58,11 +60,22 @@ static int decode_until(AVFormatContext *fmt, AVCodecContext *dec, int index, in
     return have;
 }
 
+static int make_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_t *buf, int *width, int *height);
+
 int uav_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_t *buf, int size, int *width, int *height)
 {
     if (!path || max_w <= 0 || max_h <= 0 || !buf) return AVERROR(EINVAL);
     if ((int64_t)max_w * max_h * 4 > size) return AVERROR(EINVAL);
+    /* A pipe or a device would block the open, or never end: only a
+     * plain file has a picture. */
+    struct stat st;
+    if (stat(path, &st) != 0) return AVERROR(errno);
+    if (!S_ISREG(st.st_mode)) return AVERROR(EINVAL);
+    return make_thumbnail(path, max_w, max_h, cap_ms, buf, width, height);
+}
 
+static int make_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_t *buf, int *width, int *height)
+{
     /* Only the local file itself: a name that looks like a protocol or a
      * playlist must not make FFmpeg reach anywhere else. */
     AVDictionary *options = NULL;
