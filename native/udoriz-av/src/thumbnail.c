@@ -1,6 +1,8 @@
 /* One small picture of a local video or photo: a frame some way in, scaled
  * to fit a box and turned into RGBA. */
 #include <errno.h>
+#include <pthread.h>
+#include <stdarg.h>
 #include <stdlib.h>
 #include <string.h>
 #include <sys/stat.h>
@@ -13,6 +15,19 @@
 /* Enough to get past the key frame before the wanted time; a broken file
  * that never gives a picture stops here instead of reading to its end. */
 #define MAX_PACKETS 2000
+
+/* A file that has no picture is told apart by the return value; FFmpeg's
+ * own lines about it would only fill the terminal, once per file in a
+ * gallery. Other callers of FFmpeg in the process keep its usual log. */
+static _Thread_local int quiet;
+
+static void log_unless_quiet(void *context, int level, const char *format, va_list args)
+{
+    if (!quiet) av_log_default_callback(context, level, format, args);
+}
+
+static void quiet_thumbnails(void) { av_log_set_callback(log_unless_quiet); }
+static pthread_once_t log_once = PTHREAD_ONCE_INIT;
 
 /* Decodes frames of stream `index` until one at or after `target` (in the
  * stream's time base) or the stream ends; the last decoded frame is kept
@@ -71,7 +86,11 @@ int uav_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_
     struct stat st;
     if (stat(path, &st) != 0) return AVERROR(errno);
     if (!S_ISREG(st.st_mode)) return AVERROR(EINVAL);
-    return make_thumbnail(path, max_w, max_h, cap_ms, buf, width, height);
+    pthread_once(&log_once, quiet_thumbnails);
+    quiet = 1;
+    int ret = make_thumbnail(path, max_w, max_h, cap_ms, buf, width, height);
+    quiet = 0;
+    return ret;
 }
 
 static int make_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_t *buf, int *width, int *height)
