@@ -15,6 +15,9 @@
 /* Enough to get past the key frame before the wanted time; a broken file
  * that never gives a picture stops here instead of reading to its end. */
 #define MAX_PACKETS 2000
+/* Packets of all streams read in one search: a file whose video stream
+ * has (almost) no packets is not read through for them. */
+#define MAX_READS 20000
 
 /* A file that has no picture is told apart by the return value; FFmpeg's
  * own lines about it would only fill the terminal, once per file in a
@@ -37,9 +40,10 @@ static int decode_until(AVFormatContext *fmt, AVCodecContext *dec, int index, in
                         AVFrame *frame, AVFrame *out)
 {
     int have = 0, draining = 0;
-    for (int packets = 0; packets < MAX_PACKETS;) {
+    for (int packets = 0, reads = 0; packets < MAX_PACKETS && reads < MAX_READS;) {
         if (!draining) {
             int ret = av_read_frame(fmt, pkt);
+            if (ret >= 0) reads++;
             if (ret == AVERROR_EOF) {
                 draining = 1;
                 avcodec_send_packet(dec, NULL);
