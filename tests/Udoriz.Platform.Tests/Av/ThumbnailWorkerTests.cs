@@ -159,6 +159,53 @@ public class ThumbnailWorkerTests
     }
 
     [Fact]
+    public void A_maker_that_throws_something_unexpected_fails_that_file_and_the_worker_goes_on()
+    {
+        using var folder = new TempFolder();
+        string odd = Touch(folder, "odd.mp4"), good = Touch(folder, "good.mp4");
+        var worker = new ThumbnailWorker(new ThumbnailCache(Path.Combine(folder.Path, "cache")),
+            path => path == odd ? throw new InvalidOperationException("went wrong") : Dot(3), threads: 1);
+
+        worker.Request(odd);
+        Assert.True(worker.WaitIdle(Wait));
+        worker.Request(good);
+        Assert.True(worker.WaitIdle(Wait));
+
+        var results = Results(worker);
+        Assert.Equal(ThumbnailOutcome.Failed, results[odd]);
+        Assert.Equal(ThumbnailOutcome.Made, results[good]);
+    }
+
+    [Fact]
+    public void Stopped_it_finishes_the_picture_in_hand_drops_the_rest_and_takes_no_more()
+    {
+        using var folder = new TempFolder();
+        string[] paths = new[] { "a", "b", "c" }.Select(n => Touch(folder, n)).ToArray();
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int made = 0;
+        var worker = new ThumbnailWorker(new ThumbnailCache(Path.Combine(folder.Path, "cache")), _ =>
+        {
+            started.Set();
+            release.Wait(Wait);
+            Interlocked.Increment(ref made);
+            return Dot(1);
+        }, threads: 1);
+        worker.Request(paths[0]);
+        Assert.True(started.Wait(Wait));
+        worker.Request(paths[1]);
+
+        Assert.False(worker.Stop(TimeSpan.Zero)); // a picture is still in hand
+        release.Set();
+        Assert.True(worker.Stop(Wait));
+        worker.Request(paths[2]);
+
+        Assert.True(worker.WaitIdle(Wait));
+        Assert.Equal(1, made);
+        Assert.Equal([paths[0]], Results(worker).Keys);
+    }
+
+    [Fact]
     public void A_file_deleted_before_its_turn_fails_without_a_cache_file()
     {
         using var folder = new TempFolder();
