@@ -145,7 +145,7 @@ public abstract class FolderBrowser : Behaviour
     {
         Debug.Log(folder);
         LimpiarArchivosYCarpetas();
-        read = new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray(), Path.Combine(Application.persistentDataPath, "links"));
+        read = new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray(), Path.Combine(Application.persistentDataPath, RawNames.FolderName));
         // A small folder is read in a moment: show it in this frame rather than a blank one.
         read.WaitBriefly(4);
         busy = true;

@@ -172,6 +172,38 @@ public sealed class GalleryOverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_video_whose_name_is_not_utf8_is_listed_and_picked_as_a_path_that_opens_it()
+    {
+        Directory.CreateDirectory(g.Videos);
+        byte[] raw = [.. System.Text.Encoding.UTF8.GetBytes(g.Videos + "/caf"), 0xE9, .. " clip.mp4"u8, 0];
+        int fd = creat(raw, 0x1a4);
+        Assert.True(fd >= 0, "could not make the file");
+        close(fd);
+        long twoHoursAgo = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 7200;
+        Assert.Equal(0, utimes(raw, [twoHoursAgo, 0, twoHoursAgo, 0]));
+        try
+        {
+            g.Put("Videos/newer.mp4", minutesAgo: 60);
+
+            GalleryView view = g.Open(video: true);
+            // Put in order by the file's own time, not by its link's.
+            Assert.Equal(["newer.mp4", "caf\uFFFD clip.mp4"], view.Items.Select(f => f.Name));
+            g.Screen.Touch(g.Tile(view, 1).button);
+            g.Screen.Host.Step();
+
+            string opened = Keys.SelectedFile.Read()["file://".Length..];
+            Assert.True(File.Exists(opened), opened);
+            Assert.StartsWith(Application.persistentDataPath, opened);
+        }
+        finally { unlink(raw); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int creat(byte[] path, int mode);
+    [System.Runtime.InteropServices.DllImport("libc")] static extern int close(int fd);
+    [System.Runtime.InteropServices.DllImport("libc")] static extern int unlink(byte[] path);
+    [System.Runtime.InteropServices.DllImport("libc")] static extern int utimes(byte[] path, long[] times);
+
+    [Fact]
     public void A_file_picker_installed_after_the_gallery_is_answered_and_its_own_home_searched()
     {
         g.Put("Videos/old home.mp4");
