@@ -140,22 +140,8 @@ public static class MediaFolders
                 string name = Path.GetFileName(entry);
                 if (name.StartsWith('.') || !wanted(name)) continue;
                 string path = Openable(folder, entry, ref links);
-                DateTime modified;
-                if (!ReferenceEquals(path, entry))
-                {
-                    // A stand-in link: .NET reads the link itself, so the file's own time is asked of the system.
-                    if (!TargetModified(path, out modified)) continue;
-                    yield return new MediaFile(path, name, modified);
-                    continue;
-                }
-                try
-                {
-                    FileSystemInfo info = new FileInfo(path);
-                    if (info.LinkTarget is not null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
-                    if (!info.Exists || info is not FileInfo) continue; // gone since it was listed, or a link to nothing
-                    modified = info.LastWriteTimeUtc;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+                // Gone since it was listed, a link to nothing, or no plain file (a pipe would hold the player).
+                if (!PlainFileModified(path, out DateTime modified)) continue;
                 yield return new MediaFile(path, name, modified);
             }
         }
@@ -173,20 +159,31 @@ public static class MediaFolders
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     static extern unsafe int Statx(int dirfd, byte[] path, int flags, uint mask, byte* buffer);
 
-    /// <summary>The change time of the plain file a link leads to; false for anything else or on error.</summary>
-    static unsafe bool TargetModified(string link, out DateTime modified)
+    /// <summary>
+    /// The change time of the plain file at <paramref name="path"/>, through any links; false for
+    /// anything else or on error. On Linux it asks the system: .NET takes a pipe for a file, and
+    /// reads a link's own time where the link was made for a name that is not UTF-8.
+    /// </summary>
+    static unsafe bool PlainFileModified(string path, out DateTime modified)
     {
+        modified = default;
+        if (!OperatingSystem.IsLinux())
+        {
+            try
+            {
+                FileSystemInfo info = new FileInfo(path);
+                if (info.LinkTarget is not null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
+                if (!info.Exists || info is not FileInfo) return false;
+                modified = info.LastWriteTimeUtc;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        }
         const int AtFdCwd = -100, ModeOffset = 28, MtimeOffset = 112; // struct statx is the same on every architecture
         const uint StatxMode = 0x2, StatxMtime = 0x40;
-        modified = default;
-        if (!OperatingSystem.IsLinux()) return false;
         byte* buffer = stackalloc byte[256];
-        byte[] path = [.. System.Text.Encoding.UTF8.GetBytes(link), 0];
-        try
-        {
-            if (Statx(AtFdCwd, path, 0, StatxMode | StatxMtime, buffer) != 0) return false;
-        }
-        catch (EntryPointNotFoundException) { return false; }
+        byte[] name = [.. System.Text.Encoding.UTF8.GetBytes(path), 0];
+        if (Statx(AtFdCwd, name, 0, StatxMode | StatxMtime, buffer) != 0) return false;
         if ((*(ushort*)(buffer + ModeOffset) & 0xF000) != 0x8000) return false;
         long seconds = *(long*)(buffer + MtimeOffset);
         uint nanoseconds = *(uint*)(buffer + MtimeOffset + 8);
