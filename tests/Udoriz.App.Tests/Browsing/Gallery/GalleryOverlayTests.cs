@@ -1,6 +1,7 @@
 using Udoriz.App.Browsing.Gallery;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform.Av;
 using Udoriz.Platform.FilePicker;
 using FilePickerPlugin = Udoriz.Platform.FilePicker.FilePicker;
 
@@ -328,5 +329,29 @@ public sealed class GalleryOverlayTests : IDisposable
         Assert.True(gridHeight > 720f, $"the grid is {gridHeight} tall");
         int rowsShown = view.GetComponentsInChildren<GalleryTile>().Select(t => t.Index / GalleryView.Columns).Distinct().Count();
         Assert.True(rowsShown * GalleryView.RowPitch >= gridHeight, $"{rowsShown} rows for {gridHeight}");
+    }
+}
+
+/// <summary>What a tile shows of a picture.</summary>
+public sealed class GalleryTilePictureTests : IDisposable
+{
+    readonly GalleryHarness g = new(_ => new ThumbnailPicture(1, 300, Enumerable.Repeat((byte)200, 1200).ToArray()));
+
+    public void Dispose() => g.Dispose();
+
+    [Fact]
+    public void A_picture_one_pixel_wide_still_shows_as_a_line()
+    {
+        g.Put("Pictures/thin.png");
+        GalleryView view = g.Open(video: false);
+        GalleryTile tile = g.Tile(view, 0);
+        for (int i = 0; i < 2000 && !tile.picture.gameObject.activeSelf; i++)
+        {
+            Thread.Sleep(1);
+            g.Screen.Host.Step();
+        }
+
+        Assert.True(tile.picture.gameObject.activeSelf, "the picture never came");
+        Assert.InRange(tile.picture.rectTransform.sizeDelta.x, 2f, 4f);
     }
 }
