@@ -17,7 +17,7 @@ public sealed class ThumbnailCache(string folder)
     const byte Version = 1;
     const int HeaderSize = 4 + 1 + 4 + 4;
 
-    /// <summary>A few thousand pictures; a picture is at most about 230 kB.</summary>
+    /// <summary>Over a thousand pictures of the largest size (320 × 180, about 230 kB each).</summary>
     public const long DefaultMaxBytes = 256L << 20;
 
     /// <summary>A temporary file this old was left by a run that stopped mid-write.</summary>
