@@ -19,4 +19,13 @@ public static partial class MediaClips
 
     /// <summary>A 1000 × 500 photo, blue.</summary>
     public static string BlueJpeg => Make("blue.jpg", "-f", "lavfi", "-i", "color=0x0000e0:size=1000x500", "-frames:v", "1", "-q:v", "3");
+
+    /// <summary>A photo of one red pixel.</summary>
+    public static string OnePixelPng => Make("one-pixel.png", "-f", "lavfi", "-i", "color=red:size=2x2,format=rgb24,scale=1:1,setsar=1", "-frames:v", "1");
+
+    /// <summary>A red photo 1 pixel wide and 300 high.</summary>
+    public static string ThinPng => Make("thin.png", "-f", "lavfi", "-i", "color=red:size=2x2,format=rgb24,scale=1:300,setsar=1", "-frames:v", "1");
+
+    /// <summary>A second of a tone, no picture at all.</summary>
+    public static string AudioOnlyMp4 => Make("audio-only.mp4", "-f", "lavfi", "-i", "sine=duration=1", "-c:a", "aac");
 }

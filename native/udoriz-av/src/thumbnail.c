@@ -1,7 +1,11 @@
 /* One small picture of a local video or photo: a frame some way in, scaled
  * to fit a box and turned into RGBA. */
+#include <errno.h>
+#include <pthread.h>
+#include <stdarg.h>
 #include <stdlib.h>
 #include <string.h>
+#include <sys/stat.h>
 
 #include <libavutil/imgutils.h>
 #include <libswscale/swscale.h>
@@ -11,6 +15,22 @@
 /* Enough to get past the key frame before the wanted time; a broken file
  * that never gives a picture stops here instead of reading to its end. */
 #define MAX_PACKETS 2000
+/* Packets of all streams read in one search: a file whose video stream
+ * has (almost) no packets is not read through for them. */
+#define MAX_READS 20000
+
+/* A file that has no picture is told apart by the return value; FFmpeg's
+ * own lines about it would only fill the terminal, once per file in a
+ * gallery. Other callers of FFmpeg in the process keep its usual log. */
+static _Thread_local int quiet;
+
+static void log_unless_quiet(void *context, int level, const char *format, va_list args)
+{
+    if (!quiet) av_log_default_callback(context, level, format, args);
+}
+
+static void quiet_thumbnails(void) { av_log_set_callback(log_unless_quiet); }
+static pthread_once_t log_once = PTHREAD_ONCE_INIT;
 
 /* Decodes frames of stream `index` until one at or after `target` (in the
  * stream's time base) or the stream ends; the last decoded frame is kept
@@ -20,9 +40,10 @@ static int decode_until(AVFormatContext *fmt, AVCodecContext *dec, int index, in
                         AVFrame *frame, AVFrame *out)
 {
     int have = 0, draining = 0;
-    for (int packets = 0; packets < MAX_PACKETS;) {
+    for (int packets = 0, reads = 0; packets < MAX_PACKETS && reads < MAX_READS;) {
         if (!draining) {
             int ret = av_read_frame(fmt, pkt);
+            if (ret >= 0) reads++;
             if (ret == AVERROR_EOF) {
                 draining = 1;
                 avcodec_send_packet(dec, NULL);
@@ -58,11 +79,26 @@ static int decode_until(AVFormatContext *fmt, AVCodecContext *dec, int index, in
     return have;
 }
 
+static int make_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_t *buf, int *width, int *height);
+
 int uav_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_t *buf, int size, int *width, int *height)
 {
     if (!path || max_w <= 0 || max_h <= 0 || !buf) return AVERROR(EINVAL);
     if ((int64_t)max_w * max_h * 4 > size) return AVERROR(EINVAL);
+    /* A pipe or a device would block the open, or never end: only a
+     * plain file has a picture. */
+    struct stat st;
+    if (stat(path, &st) != 0) return AVERROR(errno);
+    if (!S_ISREG(st.st_mode)) return AVERROR(EINVAL);
+    pthread_once(&log_once, quiet_thumbnails);
+    quiet = 1;
+    int ret = make_thumbnail(path, max_w, max_h, cap_ms, buf, width, height);
+    quiet = 0;
+    return ret;
+}
 
+static int make_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_t *buf, int *width, int *height)
+{
     /* Only the local file itself: a name that looks like a protocol or a
      * playlist must not make FFmpeg reach anywhere else. */
     AVDictionary *options = NULL;

@@ -325,7 +325,7 @@ public abstract class FolderBrowser : Behaviour
         : Path.GetFileName(path);
 
     /// <summary>Where the links standing for names that are not UTF-8 go.</summary>
-    static string LinksFolder => Path.Combine(Application.persistentDataPath, "links");
+    static string LinksFolder => Path.Combine(Application.persistentDataPath, RawNames.FolderName);
 
     static string? ParentOf(string folder)
     {
@@ -472,14 +472,14 @@ public abstract class FolderBrowser : Behaviour
     {
         if (!ShowsThumbnails || liveFiles.byIndex.Count == 0) return;
         Thumbnails thumbnails = Thumbnails.Current;
+        // Asked for again while shown, so the bounded set of textures keeps the ones in view.
         foreach (GameObject row in liveFiles.byIndex.Values)
         {
-            if (row.GetComponent<fileClass>() is not { icon: { } icon, path: { } path } item || item.hasThumbnail) continue;
-            if (thumbnails.Get(path) is not { } picture) continue;
+            if (row.GetComponent<fileClass>() is not { icon: { } icon, path: { } path }) continue;
+            if (thumbnails.Get(path) is not { } picture || ReferenceEquals(icon.sprite, picture)) continue;
             icon.sprite = picture;
             icon.color = Color.white;
             icon.preserveAspect = true;
-            item.hasThumbnail = true;
         }
     }
 }

@@ -11,6 +11,9 @@ namespace Udoriz.App.Browsing;
 /// </summary>
 internal static class RawNames
 {
+    /// <summary>The data folder's folder of links, shared by every screen that lists files.</summary>
+    public const string FolderName = "links";
+
     static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>

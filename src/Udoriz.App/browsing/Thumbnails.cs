@@ -11,7 +11,7 @@ namespace Udoriz.App.Browsing;
 /// A bounded number of textures is kept, least recently asked for going first (destroyed), so a
 /// screen asks again every frame for what it shows and never keeps a texture past the frame.
 /// </remarks>
-public sealed class Thumbnails
+public sealed class Thumbnails : IDisposable
 {
     public const string FolderName = "thumbnails";
 
@@ -88,6 +88,12 @@ public sealed class Thumbnails
 
     /// <summary>Waits for the background work to finish (tests and shutdown); the textures come with the next <see cref="Get"/>.</summary>
     public bool WaitIdle(TimeSpan timeout) => worker.WaitIdle(timeout);
+
+    /// <summary>How long the end of a run waits for the pictures being made to be written.</summary>
+    static readonly TimeSpan StopWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>At the end of a world: what waits is dropped, and the threads end after the picture in hand.</summary>
+    public void Dispose() => worker.Stop(StopWait);
 
     /// <summary>Turns finished pictures into textures, once a frame and a few at a time.</summary>
     void Drain()

@@ -10,7 +10,6 @@ public sealed class fileClass : Behaviour
     public Button? button;
     /// <summary>The kind's icon, replaced by the file's thumbnail once there is one; optional.</summary>
     public Image? icon;
-    internal bool hasThumbnail;
     /// <summary>Its entry's index in its list.</summary>
     internal int row;
 

@@ -9,7 +9,8 @@ public readonly record struct ThumbnailResult(string Path, ThumbnailOutcome Outc
 /// Makes thumbnails on a few background threads, from the disk cache when it has them. The
 /// queue is bounded and taken newest first: what a screen shows now is asked for last, so it
 /// comes before what scrolled away, and past the bound the oldest requests are dropped (and
-/// reported, so they can be asked for again). Threads start with work and end when idle.
+/// reported, so they can be asked for again). Threads start with work and end when idle, or
+/// after the picture in hand once the worker is stopped.
 /// </summary>
 public sealed class ThumbnailWorker
 {
@@ -21,6 +22,7 @@ public sealed class ThumbnailWorker
     readonly Dictionary<string, LinkedListNode<string>> queued = new(StringComparer.Ordinal);
     readonly Queue<ThumbnailResult> done = new();
     int running, busy;
+    bool stopped;
 
     static readonly TimeSpan IdleEnd = TimeSpan.FromSeconds(3);
 
@@ -37,6 +39,7 @@ public sealed class ThumbnailWorker
     {
         lock (gate)
         {
+            if (stopped) return;
             if (queued.TryGetValue(path, out LinkedListNode<string>? node))
             {
                 if (node != queue.First)
@@ -83,6 +86,28 @@ public sealed class ThumbnailWorker
         }
     }
 
+    /// <summary>
+    /// Drops what waits and lets the threads end after the picture each has in hand; later requests
+    /// are ignored. True when every thread has ended within <paramref name="wait"/>.
+    /// </summary>
+    public bool Stop(TimeSpan wait)
+    {
+        DateTime end = DateTime.UtcNow + wait;
+        lock (gate)
+        {
+            stopped = true;
+            queue.Clear();
+            queued.Clear();
+            Monitor.PulseAll(gate);
+            while (running > 0)
+            {
+                TimeSpan left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return running == 0;
+            }
+            return true;
+        }
+    }
+
     void Run()
     {
         while (true)
@@ -90,11 +115,12 @@ public sealed class ThumbnailWorker
             string path;
             lock (gate)
             {
-                while (queue.Count == 0)
+                while (queue.Count == 0 || stopped)
                 {
-                    if (!Monitor.Wait(gate, IdleEnd) && queue.Count == 0)
+                    if (stopped || (!Monitor.Wait(gate, IdleEnd) && queue.Count == 0))
                     {
                         running--;
+                        Monitor.PulseAll(gate);
                         return;
                     }
                 }
@@ -103,7 +129,10 @@ public sealed class ThumbnailWorker
                 queued.Remove(path);
                 busy++;
             }
-            ThumbnailResult result = Work(path);
+            ThumbnailResult result;
+            // Whatever goes wrong with one file must not take the program down with this thread.
+            try { result = Work(path); }
+            catch (Exception e) { result = new ThumbnailResult(path, ThumbnailOutcome.Failed, Failure: e.Message); }
             lock (gate)
             {
                 busy--;

@@ -79,15 +79,21 @@ public static class MediaFolders
     /// The videos (or photos) of the folders and of the home's own files, in the order found.
     /// Each file is reported once; <paramref name="progress"/> hears the count now and then.
     /// </summary>
-    public static IEnumerable<MediaFile> Scan(bool video, string home, string? configHome = null, CancellationToken cancel = default)
+    /// <param name="openable">
+    /// For a folder, the openable stand-ins of its entries whose names are not UTF-8, by the path
+    /// .NET reads for them (which names no file), in the file system's order; without it such
+    /// entries are passed over.
+    /// </param>
+    public static IEnumerable<MediaFile> Scan(bool video, string home, string? configHome = null, CancellationToken cancel = default,
+        Func<string, Dictionary<string, Queue<string>>>? openable = null)
     {
         Func<string, bool> wanted = video ? name => IsVideo(name) : name => IsPhoto(name);
+        var scan = new Search(wanted, openable, cancel);
         var seenFiles = new HashSet<string>(StringComparer.Ordinal);
-        var seenFolders = new HashSet<string>(StringComparer.Ordinal);
         foreach (string root in Folders(home, configHome))
-            foreach (MediaFile f in Walk(root, 0, wanted, seenFolders, cancel))
+            foreach (MediaFile f in scan.Walk(root, 0))
                 if (seenFiles.Add(f.Path)) yield return f;
-        foreach (MediaFile f in FilesOf(home, wanted, cancel))
+        foreach (MediaFile f in scan.FilesOf(home))
             if (seenFiles.Add(f.Path)) yield return f;
     }
 
@@ -105,46 +111,93 @@ public static class MediaFolders
         return byTime != 0 ? byTime : string.CompareOrdinal(a.Path, b.Path);
     };
 
-    static IEnumerable<MediaFile> Walk(string folder, int depth, Func<string, bool> wanted, HashSet<string> seenFolders, CancellationToken cancel)
+    /// <summary>One search: the folders it has been through, what it keeps, and how it opens names that are not UTF-8.</summary>
+    sealed class Search(Func<string, bool> wanted, Func<string, Dictionary<string, Queue<string>>>? openable, CancellationToken cancel)
     {
-        if (depth > MaxDepth || cancel.IsCancellationRequested) yield break;
-        string real;
-        try
-        {
-            var info = new DirectoryInfo(folder);
-            if (!info.Exists) yield break;
-            real = info.LinkTarget is null ? info.FullName : (info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { yield break; }
-        if (!seenFolders.Add(real)) yield break;
+        readonly HashSet<string> seenFolders = new(StringComparer.Ordinal);
 
-        foreach (MediaFile f in FilesOf(folder, wanted, cancel)) yield return f;
-        foreach (string sub in Entries(folder, directories: true))
+        public IEnumerable<MediaFile> Walk(string folder, int depth)
         {
-            if (cancel.IsCancellationRequested) yield break;
-            if (Path.GetFileName(sub).StartsWith('.')) continue;
-            foreach (MediaFile f in Walk(sub, depth + 1, wanted, seenFolders, cancel)) yield return f;
+            if (depth > MaxDepth || cancel.IsCancellationRequested) yield break;
+            string real;
+            try
+            {
+                var info = new DirectoryInfo(folder);
+                if (!info.Exists) yield break;
+                real = info.LinkTarget is null ? info.FullName : (info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { yield break; }
+            if (!seenFolders.Add(real)) yield break;
+
+            foreach (MediaFile f in FilesOf(folder)) yield return f;
+            Dictionary<string, Queue<string>>? links = null;
+            foreach (string entry in Entries(folder, directories: true))
+            {
+                if (cancel.IsCancellationRequested) yield break;
+                if (Path.GetFileName(entry).StartsWith('.')) continue;
+                string sub = Openable(folder, entry, ref links);
+                foreach (MediaFile f in Walk(sub, depth + 1)) yield return f;
+            }
+        }
+
+        public IEnumerable<MediaFile> FilesOf(string folder)
+        {
+            Dictionary<string, Queue<string>>? links = null;
+            foreach (string entry in Entries(folder, directories: false))
+            {
+                if (cancel.IsCancellationRequested) yield break;
+                string name = Path.GetFileName(entry);
+                if (name.StartsWith('.') || !wanted(name)) continue;
+                string path = Openable(folder, entry, ref links);
+                // Gone since it was listed, a link to nothing, or no plain file (a pipe would hold the player).
+                if (!PlainFileModified(path, out DateTime modified)) continue;
+                yield return new MediaFile(path, name, modified);
+            }
+        }
+
+        /// <summary>The entry's path, or for a name that lost bytes when read, the next stand-in for it.</summary>
+        string Openable(string folder, string entry, ref Dictionary<string, Queue<string>>? links)
+        {
+            if (openable is null || !entry.Contains('\uFFFD')) return entry;
+            try { links ??= openable(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { links = []; }
+            return links.TryGetValue(entry, out Queue<string>? stand) && stand.TryDequeue(out string? link) ? link : entry;
         }
     }
 
-    static IEnumerable<MediaFile> FilesOf(string folder, Func<string, bool> wanted, CancellationToken cancel)
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    static extern unsafe int Statx(int dirfd, byte[] path, int flags, uint mask, byte* buffer);
+
+    /// <summary>
+    /// The change time of the plain file at <paramref name="path"/>, through any links; false for
+    /// anything else or on error. On Linux it asks the system: .NET takes a pipe for a file, and
+    /// reads a link's own time where the link was made for a name that is not UTF-8.
+    /// </summary>
+    static unsafe bool PlainFileModified(string path, out DateTime modified)
     {
-        foreach (string path in Entries(folder, directories: false))
+        modified = default;
+        if (!OperatingSystem.IsLinux())
         {
-            if (cancel.IsCancellationRequested) yield break;
-            string name = Path.GetFileName(path);
-            if (name.StartsWith('.') || !wanted(name)) continue;
-            DateTime modified;
             try
             {
                 FileSystemInfo info = new FileInfo(path);
                 if (info.LinkTarget is not null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
-                if (!info.Exists || info is not FileInfo) continue; // gone since it was listed, or a link to nothing
+                if (!info.Exists || info is not FileInfo) return false;
                 modified = info.LastWriteTimeUtc;
+                return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
-            yield return new MediaFile(path, name, modified);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
         }
+        const int AtFdCwd = -100, ModeOffset = 28, MtimeOffset = 112; // struct statx is the same on every architecture
+        const uint StatxMode = 0x2, StatxMtime = 0x40;
+        byte* buffer = stackalloc byte[256];
+        byte[] name = [.. System.Text.Encoding.UTF8.GetBytes(path), 0];
+        if (Statx(AtFdCwd, name, 0, StatxMode | StatxMtime, buffer) != 0) return false;
+        if ((*(ushort*)(buffer + ModeOffset) & 0xF000) != 0x8000) return false;
+        long seconds = *(long*)(buffer + MtimeOffset);
+        uint nanoseconds = *(uint*)(buffer + MtimeOffset + 8);
+        modified = DateTime.UnixEpoch.AddSeconds(seconds).AddTicks(nanoseconds / 100);
+        return true;
     }
 
     /// <summary>A folder's entries, read lazily; an unreadable folder (or entry) ends or skips quietly.</summary>

@@ -25,7 +25,13 @@ public sealed class PickerState
 
     public static PickerState Current => World.Current.Services.GetOrAdd<PickerState>();
 
-    public static void Install(World world, PickerState state) => world.Services.Set(state);
+    /// <summary>Makes <paramref name="state"/> the world's; a gallery hooked into the one before answers this one too.</summary>
+    public static void Install(World world, PickerState state)
+    {
+        if (world.Services.Get<PickerState>() is { } before && !ReferenceEquals(before, state))
+            state.GalleryRequested += before.GalleryRequested;
+        world.Services.Set(state);
+    }
 
     internal void OpenGallery(GalleryRequest request)
     {

@@ -153,6 +153,7 @@ public static class AppRunner
             Console.CancelKeyPress -= onCancel;
         }
         world.Shutdown();
+        world.Services.Get<Thumbnails>()?.Dispose();
         if (o.StatePath is not null)
         {
             try { StateDump.Write(o.StatePath, world, o.Watches); }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Udoriz.Platform.Av;
 
 namespace Udoriz.Platform.Tests.Av;
@@ -14,6 +15,8 @@ public class ThumbnailTests
         { MediaClips.GreenPng, 240, 180, "green" },
         { MediaClips.BlueJpeg, 320, 160, "blue" },
         { MediaClips.SideBySideRedBlue, 320, 178, "any" },
+        { MediaClips.OnePixelPng, 180, 180, "red" },
+        { MediaClips.ThinPng, 1, 180, "red" },
     };
 
     [Theory]
@@ -47,6 +50,7 @@ public class ThumbnailTests
         MediaClips.Empty,
         MediaClips.TextAsMp4,
         MediaClips.TruncatedMp4,
+        MediaClips.AudioOnlyMp4,
         Path.Combine(MediaClips.Folder, "no such file.mp4"),
     };
 
@@ -57,6 +61,20 @@ public class ThumbnailTests
         var e = Assert.Throws<AvException>(() => Thumbnail.Make(path));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
     }
+
+    [Fact]
+    public void A_pipe_or_a_device_named_like_a_video_is_refused_without_being_opened()
+    {
+        using var folder = new TempFolder();
+        string pipe = Path.Combine(folder.Path, "pipe.mp4"), device = Path.Combine(folder.Path, "zero.mp4");
+        Assert.Equal(0, mkfifo(pipe, 0x180)); // opening it would wait for a writer for good
+        File.CreateSymbolicLink(device, "/dev/zero");
+
+        Assert.Throws<AvException>(() => Thumbnail.Make(pipe));
+        Assert.Throws<AvException>(() => Thumbnail.Make(device));
+    }
+
+    [DllImport("libc", SetLastError = true)] static extern int mkfifo(string path, int mode);
 
     [Theory]
     [InlineData("relative/clip.mp4")]

@@ -43,6 +43,47 @@ public class ThumbnailWorkerTests
         Assert.Equal(3, new[] { before, touched, cache.FileFor(clip) }.Distinct().Count());
     }
 
+    [Fact]
+    public void The_cache_folder_stays_bounded_however_many_pictures_are_written()
+    {
+        using var folder = new TempFolder();
+        var picture = new ThumbnailPicture(16, 16, new byte[16 * 16 * 4]);
+        long one = 13 + picture.Rgba.Length;
+        var cache = new ThumbnailCache(folder.Path) { MaxBytes = 8 * one };
+
+        for (int i = 0; i < 100; i++) cache.Write(Path.Combine(folder.Path, $"{i}.thumb"), picture);
+
+        long total = Directory.GetFiles(folder.Path, "*.thumb").Sum(f => new FileInfo(f).Length);
+        Assert.InRange(total, 1, cache.MaxBytes + cache.MaxBytes / 4 + one);
+        Assert.True(File.Exists(Path.Combine(folder.Path, "99.thumb")));
+    }
+
+    [Fact]
+    public void Pruning_drops_the_least_recently_used_pictures_and_temporary_files_left_behind()
+    {
+        using var folder = new TempFolder();
+        var big = new ThumbnailCache(folder.Path);
+        var picture = new ThumbnailPicture(16, 16, new byte[16 * 16 * 4]);
+        DateTime start = DateTime.UtcNow.AddDays(-10);
+        string[] files = Enumerable.Range(0, 8).Select(i => Path.Combine(folder.Path, $"{i}.thumb")).ToArray();
+        for (int i = 0; i < files.Length; i++)
+        {
+            big.Write(files[i], picture);
+            File.SetLastWriteTimeUtc(files[i], start.AddHours(i));
+        }
+        Assert.True(big.TryRead(files[0], out _)); // the oldest, used again now
+        string stale = Path.Combine(folder.Path, ".x.thumb.1.1.tmp"), fresh = Path.Combine(folder.Path, ".y.thumb.1.1.tmp");
+        File.WriteAllText(stale, "left by a run that stopped");
+        File.SetLastWriteTimeUtc(stale, start);
+        File.WriteAllText(fresh, "being written");
+
+        new ThumbnailCache(folder.Path) { MaxBytes = 4 * (13 + picture.Rgba.Length) }.Prune();
+
+        Assert.Equal([true, false, false, false, false, false, true, true], files.Select(File.Exists));
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(fresh));
+    }
+
     [Theory]
     [InlineData(0)]   // empty
     [InlineData(10)]  // cut inside the header
@@ -115,6 +156,53 @@ public class ThumbnailWorkerTests
             Assert.Equal(ThumbnailOutcome.Failed, results[bad]);
         }
         Assert.Equal(2, calls);
+    }
+
+    [Fact]
+    public void A_maker_that_throws_something_unexpected_fails_that_file_and_the_worker_goes_on()
+    {
+        using var folder = new TempFolder();
+        string odd = Touch(folder, "odd.mp4"), good = Touch(folder, "good.mp4");
+        var worker = new ThumbnailWorker(new ThumbnailCache(Path.Combine(folder.Path, "cache")),
+            path => path == odd ? throw new InvalidOperationException("went wrong") : Dot(3), threads: 1);
+
+        worker.Request(odd);
+        Assert.True(worker.WaitIdle(Wait));
+        worker.Request(good);
+        Assert.True(worker.WaitIdle(Wait));
+
+        var results = Results(worker);
+        Assert.Equal(ThumbnailOutcome.Failed, results[odd]);
+        Assert.Equal(ThumbnailOutcome.Made, results[good]);
+    }
+
+    [Fact]
+    public void Stopped_it_finishes_the_picture_in_hand_drops_the_rest_and_takes_no_more()
+    {
+        using var folder = new TempFolder();
+        string[] paths = new[] { "a", "b", "c" }.Select(n => Touch(folder, n)).ToArray();
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int made = 0;
+        var worker = new ThumbnailWorker(new ThumbnailCache(Path.Combine(folder.Path, "cache")), _ =>
+        {
+            started.Set();
+            release.Wait(Wait);
+            Interlocked.Increment(ref made);
+            return Dot(1);
+        }, threads: 1);
+        worker.Request(paths[0]);
+        Assert.True(started.Wait(Wait));
+        worker.Request(paths[1]);
+
+        Assert.False(worker.Stop(TimeSpan.Zero)); // a picture is still in hand
+        release.Set();
+        Assert.True(worker.Stop(Wait));
+        worker.Request(paths[2]);
+
+        Assert.True(worker.WaitIdle(Wait));
+        Assert.Equal(1, made);
+        Assert.Equal([paths[0]], Results(worker).Keys);
     }
 
     [Fact]

@@ -71,10 +71,14 @@ public class MediaFoldersTests
         Directory.CreateSymbolicLink(Path.Combine(home.Path, "Pictures/Trips"), Path.Combine(home.Path, "Videos/Trips"));
         // A link to nothing.
         File.CreateSymbolicLink(Path.Combine(home.Path, "Videos/dangling.mp4"), Path.Combine(home.Path, "nowhere.mp4"));
+        // A link to a file counts with the file's time; a pipe or a device named like a video is no video.
+        File.CreateSymbolicLink(Path.Combine(home.Path, "Videos/linked.mp4"), Path.Combine(home.Path, "Videos/old.mp4"));
+        Assert.Equal(0, mkfifo(Path.Combine(home.Path, "Videos/pipe.mp4"), 0x180));
+        File.CreateSymbolicLink(Path.Combine(home.Path, "Videos/zero.mp4"), "/dev/zero");
 
         var found = MediaFolders.Newest(MediaFolders.Scan(video: true, home.Path, Path.Combine(home.Path, "no-config")));
 
-        Assert.Equal(["new one #1 100%.MKV", "clip.mov", "in home.webm", "old.mp4"], found.Select(f => f.Name));
+        Assert.Equal(["new one #1 100%.MKV", "clip.mov", "in home.webm", "linked.mp4", "old.mp4"], found.Select(f => f.Name));
         Assert.Equal(Path.Combine(home.Path, "Videos/Trips/2025/new one #1 100%.MKV"), found[0].Path);
         Assert.Equal(["photo.jpg"], MediaFolders.Scan(video: false, home.Path, Path.Combine(home.Path, "no-config")).Select(f => f.Name));
     }
@@ -107,4 +111,7 @@ public class MediaFoldersTests
 
     [System.Runtime.InteropServices.DllImport("libc")]
     static extern uint geteuid();
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int mkfifo(string path, int mode);
 }

@@ -94,20 +94,10 @@ internal static class GalleryLayout
 
     static GalleryTile Tile(RectTransform content, string name, GalleryView view, bool video)
     {
-        ButtonLook look = ScreenUi.TileLook;
-        RectTransform rt = Ui.Rect(content, name, typeof(Image), typeof(Button), typeof(GalleryTile))
+        Button button = Ui.Button(content, name, ScreenUi.TileLook);
+        RectTransform rt = ((RectTransform)button.transform)
             .At(new Vector2(0f, 1f), Vector2.zero, new Vector2(GalleryView.TileWidth, GalleryView.TileHeight), new Vector2(0f, 1f));
-        Image face = rt.gameObject.GetComponent<Image>()!;
-        face.sprite = look.face;
-        face.type = Image.Type.Sliced;
-        face.border = look.faceBorder;
-        face.pixelsPerUnit = look.pixelsPerUnit;
-        face.color = look.color;
-        Button button = rt.gameObject.GetComponent<Button>()!;
-        button.targetGraphic = face;
-        button.colors = look.states;
-
-        GalleryTile tile = rt.gameObject.GetComponent<GalleryTile>()!;
+        GalleryTile tile = button.gameObject.AddComponent<GalleryTile>();
         tile.view = view;
         tile.button = button;
         button.onClick.AddListener(() => view.Pick(tile.Index));

@@ -16,12 +16,9 @@ public static class GalleryOverlay
     /// <summary>Above the scenes' canvases, under the ads overlay's.</summary>
     public const int SortingOrder = 900;
 
-    /// <summary>Answers the requests of the world's file picker (the one installed now).</summary>
-    public static void Install(World world)
-    {
-        PickerState state = world.Services.GetOrAdd<PickerState>();
-        state.GalleryRequested += request => Open(world, state, request);
-    }
+    /// <summary>Answers the requests of the world's file picker, and of any installed after it.</summary>
+    public static void Install(World world) =>
+        world.Services.GetOrAdd<PickerState>().GalleryRequested += request => Open(world, request);
 
     /// <summary>The gallery now up, if one is.</summary>
     public static GalleryView? Showing
@@ -34,9 +31,11 @@ public static class GalleryOverlay
         }
     }
 
-    static void Open(World world, PickerState state, GalleryRequest request)
+    static void Open(World world, GalleryRequest request)
     {
         if (!ReferenceEquals(World.CurrentOrNull, world)) return;
+        // The world's file picker now, not the one of install time: its home is the one to search.
+        PickerState state = PickerState.Current;
         // A second request replaces the first, which is answered as given up.
         Showing?.Cancel();
         GalleryView view = GalleryLayout.Build(request);

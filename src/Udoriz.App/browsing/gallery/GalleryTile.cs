@@ -36,7 +36,8 @@ public sealed class GalleryTile : Behaviour, IMoveHandler, ISelectHandler
         if (icon.gameObject.activeSelf == made) icon.gameObject.SetActive(!made);
         if (!made) return;
         float scale = Math.Min(pictureBox.x / thumbnail!.width, pictureBox.y / thumbnail.height);
-        picture.rectTransform.sizeDelta = new Vector2(thumbnail.width * scale, thumbnail.height * scale);
+        // A picture one pixel across still shows as a line rather than vanishing.
+        picture.rectTransform.sizeDelta = new Vector2(Math.Max(2f, thumbnail.width * scale), Math.Max(2f, thumbnail.height * scale));
     }
 
     // Runs after the button's own move, which stepped through the tiles in view only.

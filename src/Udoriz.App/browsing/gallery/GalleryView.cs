@@ -66,11 +66,12 @@ public sealed class GalleryView : Behaviour
         bool video = Request.Video;
         CancellationToken token = stop.Token;
         EngineLog log = World.Current.Log; // the world is the main thread's only
+        string links = Path.Combine(Application.persistentDataPath, RawNames.FolderName);
         Task.Run(() =>
         {
             try
             {
-                foreach (MediaFile file in MediaFolders.Scan(video, home, configHome, token))
+                foreach (MediaFile file in MediaFolders.Scan(video, home, configHome, token, folder => RawNames.Aliases(folder, links)))
                 {
                     incoming.Enqueue(file);
                     Interlocked.Increment(ref found);

@@ -73,6 +73,7 @@ public sealed class GalleryHarness : IDisposable
 
     public void Dispose()
     {
+        World.Services.Get<Thumbnails>()?.Dispose(); // nothing written into the cache as it goes
         Screen.Dispose();
         try { Directory.Delete(cache, recursive: true); }
         catch (IOException) { }

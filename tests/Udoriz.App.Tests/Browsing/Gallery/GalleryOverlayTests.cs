@@ -1,6 +1,7 @@
 using Udoriz.App.Browsing.Gallery;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform.Av;
 using Udoriz.Platform.FilePicker;
 using FilePickerPlugin = Udoriz.Platform.FilePicker.FilePicker;
 
@@ -172,6 +173,56 @@ public sealed class GalleryOverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_video_whose_name_is_not_utf8_is_listed_and_picked_as_a_path_that_opens_it()
+    {
+        Directory.CreateDirectory(g.Videos);
+        byte[] raw = [.. System.Text.Encoding.UTF8.GetBytes(g.Videos + "/caf"), 0xE9, .. " clip.mp4"u8, 0];
+        int fd = creat(raw, 0x1a4);
+        Assert.True(fd >= 0, "could not make the file");
+        close(fd);
+        long twoHoursAgo = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 7200;
+        Assert.Equal(0, utimes(raw, [twoHoursAgo, 0, twoHoursAgo, 0]));
+        try
+        {
+            g.Put("Videos/newer.mp4", minutesAgo: 60);
+
+            GalleryView view = g.Open(video: true);
+            // Put in order by the file's own time, not by its link's.
+            Assert.Equal(["newer.mp4", "caf\uFFFD clip.mp4"], view.Items.Select(f => f.Name));
+            g.Screen.Touch(g.Tile(view, 1).button);
+            g.Screen.Host.Step();
+
+            string opened = Keys.SelectedFile.Read()["file://".Length..];
+            Assert.True(File.Exists(opened), opened);
+            Assert.StartsWith(Application.persistentDataPath, opened);
+        }
+        finally { unlink(raw); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int creat(byte[] path, int mode);
+    [System.Runtime.InteropServices.DllImport("libc")] static extern int close(int fd);
+    [System.Runtime.InteropServices.DllImport("libc")] static extern int unlink(byte[] path);
+    [System.Runtime.InteropServices.DllImport("libc")] static extern int utimes(byte[] path, long[] times);
+
+    [Fact]
+    public void A_file_picker_installed_after_the_gallery_is_answered_and_its_own_home_searched()
+    {
+        g.Put("Videos/old home.mp4");
+        string other = Directory.CreateTempSubdirectory("udoriz-home-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(other, "Videos"));
+            File.WriteAllText(Path.Combine(other, "Videos", "new home.mp4"), "x");
+            PickerState.Install(g.World, new PickerState { Home = other });
+
+            GalleryView view = g.Open(video: true);
+
+            Assert.Equal(["new home.mp4"], view.Items.Select(f => f.Name));
+        }
+        finally { Directory.Delete(other, recursive: true); }
+    }
+
+    [Fact]
     public void Nothing_found_says_so_and_where_to_put_files()
     {
         GalleryView view = g.Open(video: true);
@@ -278,5 +329,29 @@ public sealed class GalleryOverlayTests : IDisposable
         Assert.True(gridHeight > 720f, $"the grid is {gridHeight} tall");
         int rowsShown = view.GetComponentsInChildren<GalleryTile>().Select(t => t.Index / GalleryView.Columns).Distinct().Count();
         Assert.True(rowsShown * GalleryView.RowPitch >= gridHeight, $"{rowsShown} rows for {gridHeight}");
+    }
+}
+
+/// <summary>What a tile shows of a picture.</summary>
+public sealed class GalleryTilePictureTests : IDisposable
+{
+    readonly GalleryHarness g = new(_ => new ThumbnailPicture(1, 300, Enumerable.Repeat((byte)200, 1200).ToArray()));
+
+    public void Dispose() => g.Dispose();
+
+    [Fact]
+    public void A_picture_one_pixel_wide_still_shows_as_a_line()
+    {
+        g.Put("Pictures/thin.png");
+        GalleryView view = g.Open(video: false);
+        GalleryTile tile = g.Tile(view, 0);
+        for (int i = 0; i < 2000 && !tile.picture.gameObject.activeSelf; i++)
+        {
+            Thread.Sleep(1);
+            g.Screen.Host.Step();
+        }
+
+        Assert.True(tile.picture.gameObject.activeSelf, "the picture never came");
+        Assert.InRange(tile.picture.rectTransform.sizeDelta.x, 2f, 4f);
     }
 }
