@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using System.Security.Cryptography;
 using System.Text;
@@ -118,8 +119,11 @@ public sealed class SingleInstance : IDisposable
         catch (ArgumentException) { return new(InstanceRole.Alone, null, $"single instance off: the socket path {socketPath} is too long"); }
 
         Socket? client;
+        FolderLock folderLock;
+        try { folderLock = FolderLock.Take(folder); }
+        catch (IOException e) { return new(InstanceRole.Alone, null, "single instance off: " + e.Message); }
         // Two starts at once must not both find the socket stale and remove each other's.
-        using (FolderLock.Take(socketPath + ".lock"))
+        using (folderLock)
         {
             client = TryConnect(endPoint, socketPath, uid, out bool stale);
             if (client is null)
@@ -291,30 +295,25 @@ public sealed class SingleInstance : IDisposable
         }
     }
 
-    /// <summary>An exclusive advisory lock on a small file beside the socket, held while a start looks and binds.</summary>
+    /// <summary>
+    /// An exclusive advisory lock on the socket's folder itself, held while a start looks and
+    /// binds: a lock file beside the socket would stay behind, one for every preference store.
+    /// </summary>
     sealed class FolderLock : IDisposable
     {
-        readonly FileStream file;
+        readonly int fd;
 
-        FolderLock(FileStream file) => this.file = file;
+        FolderLock(int fd) => this.fd = fd;
 
-        [UnsupportedOSPlatform("windows")]
-        public static FolderLock Take(string path)
+        public static FolderLock Take(string folder)
         {
-            var options = new FileStreamOptions
-            {
-                Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.ReadWrite,
-                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
-            };
-            var file = new FileStream(path, options);
-            Posix.flock((int)file.SafeFileHandle.DangerousGetHandle(), Posix.LockExclusive);
-            return new FolderLock(file);
+            int fd = Posix.open(folder, Posix.OpenReadOnlyCloseOnExec);
+            if (fd < 0) throw new IOException($"cannot open {folder} (error {Marshal.GetLastPInvokeError()})");
+            Posix.flock(fd, Posix.LockExclusive);
+            return new FolderLock(fd);
         }
 
-        public void Dispose()
-        {
-            Posix.flock((int)file.SafeFileHandle.DangerousGetHandle(), Posix.LockUnlock);
-            file.Dispose();
-        }
+        // Closing the descriptor releases the lock.
+        public void Dispose() => Posix.close(fd);
     }
 }

@@ -56,6 +56,9 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.Equal(InstanceRole.Alone, SingleInstance.Start(socketPath, null, Reply).Role);
         Assert.Equal(InstanceRole.HandedOver, SingleInstance.Start(socketPath, "http://nas/v.mp4", Reply).Role);
         Assert.Equal("http://nas/v.mp4", NextUri(server));
+
+        // Nothing but the socket is left in the folder, however many starts looked at it.
+        Assert.Equal(new[] { socketPath }, Directory.GetFileSystemEntries(dir));
     }
 
     [SkippableFact]
@@ -69,6 +72,7 @@ public sealed class SingleInstanceTests : IDisposable
         using SingleInstance server = Listening(SingleInstance.Start(socketPath, "file:///v/a.mp4", Reply));
         server.Dispose();
         Assert.False(File.Exists(socketPath), "a player that quits removes its socket");
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
     }
 
     [Fact]
