@@ -285,14 +285,22 @@ public sealed class SingleInstance : IDisposable
     public void Dispose()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
-        listener.Dispose();
-        thread.Join(TimeSpan.FromSeconds(3));
-        var st = Posix.LStat(SocketPath);
-        if (st is { isSocket: true } && st.Value.uid == ownUid)
+        // Under the folder's lock: a start that finds this socket dead must not bind its own
+        // before this one's file is gone, or that new socket is what gets removed here.
+        FolderLock? held = null;
+        try { held = FolderLock.Take(Path.GetDirectoryName(SocketPath) ?? "/"); }
+        catch (IOException) { }
+        using (held)
         {
-            try { File.Delete(SocketPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            listener.Dispose();
+            var st = Posix.LStat(SocketPath);
+            if (st is { isSocket: true } && st.Value.uid == ownUid)
+            {
+                try { File.Delete(SocketPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
+        thread.Join(TimeSpan.FromSeconds(3));
     }
 
     /// <summary>

@@ -76,6 +76,21 @@ public sealed class SingleInstanceTests : IDisposable
     }
 
     [Fact]
+    public void A_player_that_quits_while_the_next_one_starts_leaves_the_new_socket_alone()
+    {
+        for (int round = 0; round < 300; round++)
+        {
+            SingleInstance quitting = Listening(SingleInstance.Start(socketPath, null, Reply));
+            Task quit = Task.Run(quitting.Dispose);
+            InstanceStart next = SingleInstance.Start(socketPath, null, Reply);
+            quit.Wait();
+            using SingleInstance? server = next.Server;
+            if (next.Role == InstanceRole.Listening)
+                Assert.True(File.Exists(socketPath), $"round {round}: the quitting player removed the new player's socket");
+        }
+    }
+
+    [Fact]
     public void Something_else_in_the_sockets_place_is_left_alone()
     {
         File.WriteAllText(socketPath, "not a socket");
