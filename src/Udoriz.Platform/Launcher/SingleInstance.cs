@@ -190,9 +190,8 @@ public sealed class SingleInstance : IDisposable
         try
         {
             client.SendTimeout = (int)replyTimeout.TotalMilliseconds;
-            client.ReceiveTimeout = (int)replyTimeout.TotalMilliseconds;
             client.Send(Encoding.UTF8.GetBytes(uri + "\n"));
-            string? reply = ReadLine(client, 64);
+            string? reply = ReadLine(client, 64, replyTimeout);
             return reply == "ok"
                 ? new(InstanceRole.HandedOver, null, "handed over to the running player")
                 : new(InstanceRole.NotTaken, null, "the running player refused the file" + (reply is null ? "" : $" ({HandOverMessage.Preview(reply)})"));
@@ -215,13 +214,21 @@ public sealed class SingleInstance : IDisposable
         catch (SocketException) { return null; }
     }
 
-    /// <summary>Bytes up to a newline or the end, decoded; null when more than <paramref name="max"/> bytes came first.</summary>
-    static string? ReadLine(Socket s, int max)
+    /// <summary>
+    /// Bytes up to a newline or the end, decoded; null when more than <paramref name="max"/> bytes
+    /// came first. The whole line must come <paramref name="within"/> the time given, so a peer
+    /// that sends a byte now and then cannot hold the other end.
+    /// </summary>
+    static string? ReadLine(Socket s, int max, TimeSpan within)
     {
+        long deadline = Environment.TickCount64 + (long)within.TotalMilliseconds;
         var bytes = new List<byte>();
         var buffer = new byte[1024];
         while (true)
         {
+            long left = deadline - Environment.TickCount64;
+            if (left <= 0) throw new SocketException((int)SocketError.TimedOut);
+            s.ReceiveTimeout = (int)left;
             int n = s.Receive(buffer);
             if (n == 0) break;
             int nl = Array.IndexOf(buffer, (byte)'\n', 0, n);
@@ -256,13 +263,12 @@ public sealed class SingleInstance : IDisposable
             Inbox.Note($"Hand-over refused: a process of user {uid?.ToString() ?? "unknown"} connected");
             return;
         }
-        peer.ReceiveTimeout = (int)ReadTimeout.TotalMilliseconds;
         peer.SendTimeout = (int)ReadTimeout.TotalMilliseconds;
         string? text;
         string why;
         try
         {
-            text = ReadLine(peer, HandOverMessage.MaxBytes);
+            text = ReadLine(peer, HandOverMessage.MaxBytes, ReadTimeout);
             why = text is null ? $"longer than {HandOverMessage.MaxBytes} bytes" : "";
         }
         catch (DecoderFallbackException) { text = null; why = "not UTF-8"; }

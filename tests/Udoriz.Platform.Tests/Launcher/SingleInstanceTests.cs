@@ -182,6 +182,28 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.Equal("/v/after.mp4", NextUri(server));
     }
 
+    [Fact]
+    public void A_client_that_sends_a_byte_now_and_then_is_cut_off()
+    {
+        using SingleInstance server = Listening(SingleInstance.Start(socketPath, null, Reply));
+        using var slow = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        slow.Connect(new UnixDomainSocketEndPoint(socketPath));
+        try
+        {
+            slow.Send("/v/"u8.ToArray());
+            // Each byte comes well within the wait for the next one, for longer than a whole line may take.
+            for (int i = 0; i < 40; i++)
+            {
+                Thread.Sleep(250);
+                slow.Send("a"u8.ToArray());
+            }
+            slow.Send(".mp4\n"u8.ToArray());
+        }
+        catch (SocketException) { } // the server hung up, as it should
+        Assert.Contains("no whole line", NextNote(server));
+        Assert.False(server.Inbox.TryTake(out _));
+    }
+
     [SkippableFact]
     public void A_process_of_another_user_is_refused()
     {
