@@ -39,13 +39,14 @@ public static class LaunchHandOver
         // escapes for every caller: decoded, it names another file or is no address at all.
         bool decode = !IsNetworkAddress(uri) && (way.PercentDecode || uri.StartsWith("file:", StringComparison.OrdinalIgnoreCase));
         string text = decode ? Uri.UnescapeDataString(uri) : uri;
-        Debug.Log("Hand-over: " + text);
+        // A decoded name is a file's own; its newlines or escapes must not start log lines of their own.
+        Debug.Log("Hand-over: " + HandOverMessage.Printable(text));
         if (way.ResolveContent && text.StartsWith("content:", StringComparison.OrdinalIgnoreCase))
         {
             string? resolved = Launcher.URLFromContent();
             if (resolved is null)
             {
-                Debug.LogWarning("Hand-over: nothing is known of " + text);
+                Debug.LogWarning("Hand-over: nothing is known of " + HandOverMessage.Printable(text));
                 return null;
             }
             text = resolved;

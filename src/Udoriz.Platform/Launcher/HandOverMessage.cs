@@ -32,11 +32,14 @@ public static class HandOverMessage
     }
 
     /// <summary>The text shown in a log line: short, and with no control character that could fake a line.</summary>
-    public static string Preview(string text)
+    public static string Preview(string text) => Printable(text.Length > 80 ? text[..80] + "…" : text);
+
+    /// <summary>The text with each control character written as "\xNN", so a log line stays one line.</summary>
+    public static string Printable(string text)
     {
+        if (!text.Any(char.IsControl)) return text;
         var b = new StringBuilder();
-        foreach (char c in text.Take(80)) b.Append(char.IsControl(c) ? $"\\x{(int)c:x2}" : c);
-        if (text.Length > 80) b.Append('…');
+        foreach (char c in text) b.Append(char.IsControl(c) ? $"\\x{(int)c:x2}" : c);
         return b.ToString();
     }
 }

@@ -60,6 +60,18 @@ public sealed class LauncherManagerTests : IDisposable
         Assert.Equal("Gallery", Keys.BrowserMode.Read());
     }
 
+    [Theory]
+    [InlineData("file:///v/a%0AScene%20loaded:%20Settings.mp4")]
+    [InlineData("/v/a%0D%1B[2Jb.mp4")]
+    public void An_escaped_control_character_cannot_fake_a_log_line(string uri)
+    {
+        h.Start(SceneNames.MainMenu);
+        manager.PickFile(uri);
+        h.Host.Step(1);
+        Assert.Equal(SceneNames.SelectMode, h.Scene);
+        Assert.DoesNotContain(h.World.Log.Lines, l => l.Any(char.IsControl));
+    }
+
     [Fact]
     public void Null_is_ignored()
     {
