@@ -41,6 +41,12 @@ public static class LaunchHandOver
         string text = decode ? Uri.UnescapeDataString(uri) : uri;
         // A decoded name is a file's own; its newlines or escapes must not start log lines of their own.
         Debug.Log("Hand-over: " + HandOverMessage.Printable(text));
+        if (text.Contains('\0'))
+        {
+            // No file name holds a NUL: such a URI names nothing that could be opened.
+            Debug.LogWarning("Hand-over: not a file name: " + HandOverMessage.Printable(text));
+            return null;
+        }
         if (way.ResolveContent && text.StartsWith("content:", StringComparison.OrdinalIgnoreCase))
         {
             string? resolved = Launcher.URLFromContent();

@@ -73,6 +73,16 @@ public sealed class LauncherManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_nul_in_a_handed_over_path_opens_nothing()
+    {
+        h.Start(SceneNames.MainMenu);
+        manager.PickFile("file:///v/a%00.mp4");
+        h.Host.Step(2);
+        Assert.Equal(SceneNames.MainMenu, h.Scene);
+        Assert.Equal("", Keys.SelectedFile.Read());
+    }
+
+    [Fact]
     public void Null_is_ignored()
     {
         h.Start(SceneNames.MainMenu);
