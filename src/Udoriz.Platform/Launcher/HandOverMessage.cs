@@ -8,7 +8,8 @@ public static class HandOverMessage
     /// <summary>The longest message in UTF-8 bytes; far above any real path (PATH_MAX is 4096).</summary>
     public const int MaxBytes = 8192;
 
-    static readonly string[] Schemes = { "file", "http", "https", "smb", "content" };
+    /// <summary>The kinds of address the players and the hand-over understand.</summary>
+    public static readonly IReadOnlyList<string> Schemes = new[] { "file", "http", "https", "smb", "content" };
 
     /// <summary>Whether the text is an absolute path or an address of a kind the players open; else why not.</summary>
     public static bool Check(string text, out string why)
