@@ -72,11 +72,13 @@ public sealed class LauncherManagerTests : IDisposable
         Assert.DoesNotContain(h.World.Log.Lines, l => l.Any(char.IsControl));
     }
 
-    [Fact]
-    public void A_nul_in_a_handed_over_path_opens_nothing()
+    [Theory]
+    [InlineData("file:///v/a%00.mp4")]
+    [InlineData("/v/%00/../a.mp4")]
+    public void A_nul_in_a_handed_over_path_opens_nothing(string uri)
     {
         h.Start(SceneNames.MainMenu);
-        manager.PickFile("file:///v/a%00.mp4");
+        manager.PickFile(uri);
         h.Host.Step(2);
         Assert.Equal(SceneNames.MainMenu, h.Scene);
         Assert.Equal("", Keys.SelectedFile.Read());
