@@ -35,6 +35,22 @@ public static class HandOverMessage
     /// <summary>The text shown in a log line: short, and with no control character that could fake a line.</summary>
     public static string Preview(string text) => Printable(text.Length > 80 ? text[..80] + "…" : text);
 
+    /// <summary>A handed-over file or address as a log line shows it: one line, and without an address's password.</summary>
+    public static string ForLog(string text) => Printable(WithoutPassword(text));
+
+    /// <summary>"smb://me:secret@nas/v.mp4" reads "smb://me:***@nas/v.mp4"; anything else is kept.</summary>
+    static string WithoutPassword(string text)
+    {
+        int slashes = text.IndexOf("://", StringComparison.Ordinal);
+        if (slashes < 0 || !LaunchState.HasScheme(text)) return text;
+        int start = slashes + 3;
+        int end = text.IndexOfAny(['/', '?', '#'], start);
+        if (end < 0) end = text.Length;
+        int at = text.LastIndexOf('@', end - 1, end - start);
+        int colon = at < 0 ? -1 : text.IndexOf(':', start, at - start);
+        return colon < 0 ? text : text[..(colon + 1)] + "***" + text[at..];
+    }
+
     /// <summary>The text with each control character written as "\xNN", so a log line stays one line.</summary>
     public static string Printable(string text)
     {

@@ -100,7 +100,7 @@ public static class AppRunner
         var launch = new LaunchState();
         if (o.FileOrUrl is not null)
         {
-            world.Log.Info("Launch URL: " + HandOverMessage.Printable(o.FileOrUrl));
+            world.Log.Info("Launch URL: " + HandOverMessage.ForLog(o.FileOrUrl));
             launch.HandOver(o.FileOrUrl);
         }
         LaunchState.Install(world, launch);

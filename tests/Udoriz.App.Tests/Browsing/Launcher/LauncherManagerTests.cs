@@ -72,6 +72,17 @@ public sealed class LauncherManagerTests : IDisposable
         Assert.DoesNotContain(h.World.Log.Lines, l => l.Any(char.IsControl));
     }
 
+    [Fact]
+    public void An_address_keeps_its_password_but_the_log_does_not_show_it()
+    {
+        h.Start(SceneNames.MainMenu);
+        inbox.Post("smb://me:secret@nas/share/v.mp4");
+        h.Host.Step(1);
+        Assert.Equal("smb://me:secret@nas/share/v.mp4", Keys.SelectedFile.Read());
+        Assert.True(h.Logged("Hand-over: smb://me:***@nas/share/v.mp4"));
+        Assert.DoesNotContain(h.World.Log.Lines, l => l.Contains("secret"));
+    }
+
     [Theory]
     [InlineData("file:///v/a%00.mp4")]
     [InlineData("/v/%00/../a.mp4")]
