@@ -191,7 +191,7 @@ public sealed class SingleInstance : IDisposable
         {
             client.SendTimeout = (int)replyTimeout.TotalMilliseconds;
             client.Send(Encoding.UTF8.GetBytes(uri + "\n"));
-            string? reply = ReadLine(client, 64, replyTimeout);
+            string? reply = ReadLine(client, 64, replyTimeout, out _);
             return reply == "ok"
                 ? new(InstanceRole.HandedOver, null, "handed over to the running player")
                 : new(InstanceRole.NotTaken, null, "the running player refused the file" + (reply is null ? "" : $" ({HandOverMessage.Preview(reply)})"));
@@ -217,10 +217,12 @@ public sealed class SingleInstance : IDisposable
     /// <summary>
     /// Bytes up to a newline or the end, decoded; null when more than <paramref name="max"/> bytes
     /// came first. The whole line must come <paramref name="within"/> the time given, so a peer
-    /// that sends a byte now and then cannot hold the other end.
+    /// that sends a byte now and then cannot hold the other end. <paramref name="closedAtOnce"/>:
+    /// the peer hung up without sending a byte.
     /// </summary>
-    static string? ReadLine(Socket s, int max, TimeSpan within)
+    static string? ReadLine(Socket s, int max, TimeSpan within, out bool closedAtOnce)
     {
+        closedAtOnce = false;
         long deadline = Environment.TickCount64 + (long)within.TotalMilliseconds;
         var bytes = new List<byte>();
         var buffer = new byte[1024];
@@ -230,7 +232,11 @@ public sealed class SingleInstance : IDisposable
             if (left <= 0) throw new SocketException((int)SocketError.TimedOut);
             s.ReceiveTimeout = (int)left;
             int n = s.Receive(buffer);
-            if (n == 0) break;
+            if (n == 0)
+            {
+                closedAtOnce = bytes.Count == 0;
+                break;
+            }
             int nl = Array.IndexOf(buffer, (byte)'\n', 0, n);
             bytes.AddRange(buffer.Take(nl >= 0 ? nl : n));
             if (bytes.Count > max) return null;
@@ -268,7 +274,9 @@ public sealed class SingleInstance : IDisposable
         string why;
         try
         {
-            text = ReadLine(peer, HandOverMessage.MaxBytes, ReadTimeout);
+            text = ReadLine(peer, HandOverMessage.MaxBytes, ReadTimeout, out bool onlyLooked);
+            // A start without a file connects only to see that this player runs.
+            if (onlyLooked) return;
             why = text is null ? $"longer than {HandOverMessage.MaxBytes} bytes" : "";
         }
         catch (DecoderFallbackException) { text = null; why = "not UTF-8"; }

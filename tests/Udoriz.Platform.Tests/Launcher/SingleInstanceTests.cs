@@ -56,6 +56,8 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.Equal(InstanceRole.Alone, SingleInstance.Start(socketPath, null, Reply).Role);
         Assert.Equal(InstanceRole.HandedOver, SingleInstance.Start(socketPath, "http://nas/v.mp4", Reply).Role);
         Assert.Equal("http://nas/v.mp4", NextUri(server));
+        // The start that only looked left no warning (the server took it before the one after it).
+        Assert.False(server.Inbox.TryTakeNote(out string note), note);
 
         // Nothing but the socket is left in the folder, however many starts looked at it.
         Assert.Equal(new[] { socketPath }, Directory.GetFileSystemEntries(dir));
