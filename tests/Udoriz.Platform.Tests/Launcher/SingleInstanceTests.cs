@@ -78,14 +78,14 @@ public sealed class SingleInstanceTests : IDisposable
     }
 
     [Fact]
-    public void A_player_that_quits_while_the_next_one_starts_leaves_the_new_socket_alone()
+    public async Task A_player_that_quits_while_the_next_one_starts_leaves_the_new_socket_alone()
     {
         for (int round = 0; round < 300; round++)
         {
             SingleInstance quitting = Listening(SingleInstance.Start(socketPath, null, Reply));
             Task quit = Task.Run(quitting.Dispose);
             InstanceStart next = SingleInstance.Start(socketPath, null, Reply);
-            quit.Wait();
+            await quit;
             using SingleInstance? server = next.Server;
             if (next.Role == InstanceRole.Listening)
                 Assert.True(File.Exists(socketPath), $"round {round}: the quitting player removed the new player's socket");
