@@ -2,10 +2,11 @@
 # Sets up what is missing, then starts the player with the given arguments.
 #   ./udoriz.sh [options] [FILE|URL]
 set -uo pipefail
-# The desktop entry starts this script (it sets up what is missing), by its absolute path.
-UDORIZ_SCRIPT="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd -P)/$(basename "${BASH_SOURCE[0]}")"
+# The desktop entry starts this script (it sets up what is missing), by its absolute path;
+# started through a symlink (~/.local/bin/udoriz), it still finds the checkout it lives in.
+UDORIZ_SCRIPT="$(readlink -f "${BASH_SOURCE[0]}")"
 export UDORIZ_SCRIPT
-UDORIZ_SETUP_NO_RUN=1 source "$(dirname "${BASH_SOURCE[0]}")/scripts/setup.sh"
+UDORIZ_SETUP_NO_RUN=1 source "$(dirname "$UDORIZ_SCRIPT")/scripts/setup.sh"
 
 udoriz_setup || exit 1
 dll="$(udoriz_dll)"

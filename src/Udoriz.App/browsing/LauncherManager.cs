@@ -61,7 +61,7 @@ public sealed class LauncherManager : Behaviour
         LaunchState launch = LaunchState.Current;
         launch.HandOver(uri);
         string url = launch.Url!;
-        Debug.Log("Hand-over from another start: " + url);
+        Debug.Log("Hand-over from another start: " + HandOverMessage.ForLog(url));
         // The controller opens a launcher URI it has not seen when the app regains the focus;
         // this one is opened here, so it must count as seen there.
         if (GameObject.Find(ApiObject.Name)?.GetComponent<API>() is { } api) api.oldUri = url;

@@ -39,13 +39,20 @@ public static class LaunchHandOver
         // escapes for every caller: decoded, it names another file or is no address at all.
         bool decode = !IsNetworkAddress(uri) && (way.PercentDecode || uri.StartsWith("file:", StringComparison.OrdinalIgnoreCase));
         string text = decode ? Uri.UnescapeDataString(uri) : uri;
-        Debug.Log("Hand-over: " + text);
+        // A decoded name is a file's own; its newlines or escapes must not start log lines of their own.
+        Debug.Log("Hand-over: " + HandOverMessage.ForLog(text));
+        if (text.Contains('\0'))
+        {
+            // No file name holds a NUL: such a URI names nothing that could be opened.
+            Debug.LogWarning("Hand-over: not a file name: " + HandOverMessage.ForLog(text));
+            return null;
+        }
         if (way.ResolveContent && text.StartsWith("content:", StringComparison.OrdinalIgnoreCase))
         {
             string? resolved = Launcher.URLFromContent();
             if (resolved is null)
             {
-                Debug.LogWarning("Hand-over: nothing is known of " + text);
+                Debug.LogWarning("Hand-over: nothing is known of " + HandOverMessage.ForLog(text));
                 return null;
             }
             text = resolved;

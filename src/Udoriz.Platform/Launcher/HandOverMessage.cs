@@ -8,7 +8,8 @@ public static class HandOverMessage
     /// <summary>The longest message in UTF-8 bytes; far above any real path (PATH_MAX is 4096).</summary>
     public const int MaxBytes = 8192;
 
-    static readonly string[] Schemes = { "file", "http", "https", "smb", "content" };
+    /// <summary>The kinds of address the players and the hand-over understand.</summary>
+    public static readonly IReadOnlyList<string> Schemes = new[] { "file", "http", "https", "smb", "content" };
 
     /// <summary>Whether the text is an absolute path or an address of a kind the players open; else why not.</summary>
     public static bool Check(string text, out string why)
@@ -32,11 +33,30 @@ public static class HandOverMessage
     }
 
     /// <summary>The text shown in a log line: short, and with no control character that could fake a line.</summary>
-    public static string Preview(string text)
+    public static string Preview(string text) => Printable(text.Length > 80 ? text[..80] + "…" : text);
+
+    /// <summary>A handed-over file or address as a log line shows it: one line, and without an address's password.</summary>
+    public static string ForLog(string text) => Printable(WithoutPassword(text));
+
+    /// <summary>"smb://me:secret@nas/v.mp4" reads "smb://me:***@nas/v.mp4"; anything else is kept.</summary>
+    static string WithoutPassword(string text)
     {
+        int slashes = text.IndexOf("://", StringComparison.Ordinal);
+        if (slashes < 0 || !LaunchState.HasScheme(text)) return text;
+        int start = slashes + 3;
+        int end = text.IndexOfAny(['/', '?', '#'], start);
+        if (end < 0) end = text.Length;
+        int at = text.LastIndexOf('@', end - 1, end - start);
+        int colon = at < 0 ? -1 : text.IndexOf(':', start, at - start);
+        return colon < 0 ? text : text[..(colon + 1)] + "***" + text[at..];
+    }
+
+    /// <summary>The text with each control character written as "\xNN", so a log line stays one line.</summary>
+    public static string Printable(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
         var b = new StringBuilder();
-        foreach (char c in text.Take(80)) b.Append(char.IsControl(c) ? $"\\x{(int)c:x2}" : c);
-        if (text.Length > 80) b.Append('…');
+        foreach (char c in text) b.Append(char.IsControl(c) ? $"\\x{(int)c:x2}" : c);
         return b.ToString();
     }
 }

@@ -17,16 +17,16 @@ public static class HandOverPath
     {
         if (uriOrPath.StartsWith('/'))
         {
-            if (!pathEscaped) return HasDotSegment(uriOrPath) ? RealPath(uriOrPath) : uriOrPath;
+            if (!pathEscaped) return NeedsResolving(uriOrPath) ? RealPath(uriOrPath) : uriOrPath;
             string plain = Uri.UnescapeDataString(uriOrPath);
-            return HasDotSegment(plain) ? FileUri(RealPath(plain)) : uriOrPath;
+            return NeedsResolving(plain) ? FileUri(RealPath(plain)) : uriOrPath;
         }
         if (!uriOrPath.StartsWith("file:", StringComparison.OrdinalIgnoreCase)) return uriOrPath;
         string? encoded = LocalPart(uriOrPath);
         if (encoded is null) return uriOrPath;
         // Decoded first: "%2E%2E" is a ".." as well once the players read the path.
         string path = Uri.UnescapeDataString(encoded);
-        return HasDotSegment(path) ? FileUri(RealPath(path)) : uriOrPath;
+        return NeedsResolving(path) ? FileUri(RealPath(path)) : uriOrPath;
     }
 
     /// <summary>The absolute path as the kernel reads it, or lexically resolved when it does not exist.</summary>
@@ -47,5 +47,6 @@ public static class HandOverPath
         return host.Length == 0 || host.Equals("localhost", StringComparison.OrdinalIgnoreCase) ? rest[slash..] : null;
     }
 
-    static bool HasDotSegment(string path) => path.Split('/').Any(s => s is "." or "..");
+    /// <summary>Dot segments to take out; a path with a NUL names no file and is left for the caller to refuse.</summary>
+    static bool NeedsResolving(string path) => !path.Contains('\0') && path.Split('/').Any(s => s is "." or "..");
 }

@@ -13,6 +13,14 @@ internal static partial class Posix
 
     [LibraryImport(Libc, SetLastError = true)] public static partial int flock(int fd, int operation);
 
+    /// <summary>Read-only, closed on exec: the same flag values on every Linux architecture.</summary>
+    public const int OpenReadOnlyCloseOnExec = 0x80000;
+
+    [LibraryImport(Libc, StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    public static partial int open(string path, int flags);
+
+    [LibraryImport(Libc)] public static partial int close(int fd);
+
     [LibraryImport(Libc, StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
 

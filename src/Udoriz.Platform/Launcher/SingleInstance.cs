@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using System.Security.Cryptography;
 using System.Text;
@@ -118,8 +119,11 @@ public sealed class SingleInstance : IDisposable
         catch (ArgumentException) { return new(InstanceRole.Alone, null, $"single instance off: the socket path {socketPath} is too long"); }
 
         Socket? client;
+        FolderLock folderLock;
+        try { folderLock = FolderLock.Take(folder); }
+        catch (IOException e) { return new(InstanceRole.Alone, null, "single instance off: " + e.Message); }
         // Two starts at once must not both find the socket stale and remove each other's.
-        using (FolderLock.Take(socketPath + ".lock"))
+        using (folderLock)
         {
             client = TryConnect(endPoint, socketPath, uid, out bool stale);
             if (client is null)
@@ -186,9 +190,8 @@ public sealed class SingleInstance : IDisposable
         try
         {
             client.SendTimeout = (int)replyTimeout.TotalMilliseconds;
-            client.ReceiveTimeout = (int)replyTimeout.TotalMilliseconds;
             client.Send(Encoding.UTF8.GetBytes(uri + "\n"));
-            string? reply = ReadLine(client, 64);
+            string? reply = ReadLine(client, 64, replyTimeout, out _);
             return reply == "ok"
                 ? new(InstanceRole.HandedOver, null, "handed over to the running player")
                 : new(InstanceRole.NotTaken, null, "the running player refused the file" + (reply is null ? "" : $" ({HandOverMessage.Preview(reply)})"));
@@ -211,15 +214,29 @@ public sealed class SingleInstance : IDisposable
         catch (SocketException) { return null; }
     }
 
-    /// <summary>Bytes up to a newline or the end, decoded; null when more than <paramref name="max"/> bytes came first.</summary>
-    static string? ReadLine(Socket s, int max)
+    /// <summary>
+    /// Bytes up to a newline or the end, decoded; null when more than <paramref name="max"/> bytes
+    /// came first. The whole line must come <paramref name="within"/> the time given, so a peer
+    /// that sends a byte now and then cannot hold the other end. <paramref name="closedAtOnce"/>:
+    /// the peer hung up without sending a byte.
+    /// </summary>
+    static string? ReadLine(Socket s, int max, TimeSpan within, out bool closedAtOnce)
     {
+        closedAtOnce = false;
+        long deadline = Environment.TickCount64 + (long)within.TotalMilliseconds;
         var bytes = new List<byte>();
         var buffer = new byte[1024];
         while (true)
         {
+            long left = deadline - Environment.TickCount64;
+            if (left <= 0) throw new SocketException((int)SocketError.TimedOut);
+            s.ReceiveTimeout = (int)left;
             int n = s.Receive(buffer);
-            if (n == 0) break;
+            if (n == 0)
+            {
+                closedAtOnce = bytes.Count == 0;
+                break;
+            }
             int nl = Array.IndexOf(buffer, (byte)'\n', 0, n);
             bytes.AddRange(buffer.Take(nl >= 0 ? nl : n));
             if (bytes.Count > max) return null;
@@ -252,13 +269,14 @@ public sealed class SingleInstance : IDisposable
             Inbox.Note($"Hand-over refused: a process of user {uid?.ToString() ?? "unknown"} connected");
             return;
         }
-        peer.ReceiveTimeout = (int)ReadTimeout.TotalMilliseconds;
         peer.SendTimeout = (int)ReadTimeout.TotalMilliseconds;
         string? text;
         string why;
         try
         {
-            text = ReadLine(peer, HandOverMessage.MaxBytes);
+            text = ReadLine(peer, HandOverMessage.MaxBytes, ReadTimeout, out bool onlyLooked);
+            // A start without a file connects only to see that this player runs.
+            if (onlyLooked) return;
             why = text is null ? $"longer than {HandOverMessage.MaxBytes} bytes" : "";
         }
         catch (DecoderFallbackException) { text = null; why = "not UTF-8"; }
@@ -281,40 +299,43 @@ public sealed class SingleInstance : IDisposable
     public void Dispose()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
-        listener.Dispose();
-        thread.Join(TimeSpan.FromSeconds(3));
-        var st = Posix.LStat(SocketPath);
-        if (st is { isSocket: true } && st.Value.uid == ownUid)
+        // Under the folder's lock: a start that finds this socket dead must not bind its own
+        // before this one's file is gone, or that new socket is what gets removed here.
+        FolderLock? held = null;
+        try { held = FolderLock.Take(Path.GetDirectoryName(SocketPath) ?? "/"); }
+        catch (IOException) { }
+        using (held)
         {
-            try { File.Delete(SocketPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            listener.Dispose();
+            var st = Posix.LStat(SocketPath);
+            if (st is { isSocket: true } && st.Value.uid == ownUid)
+            {
+                try { File.Delete(SocketPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
+        thread.Join(TimeSpan.FromSeconds(3));
     }
 
-    /// <summary>An exclusive advisory lock on a small file beside the socket, held while a start looks and binds.</summary>
+    /// <summary>
+    /// An exclusive advisory lock on the socket's folder itself, held while a start looks and
+    /// binds: a lock file beside the socket would stay behind, one for every preference store.
+    /// </summary>
     sealed class FolderLock : IDisposable
     {
-        readonly FileStream file;
+        readonly int fd;
 
-        FolderLock(FileStream file) => this.file = file;
+        FolderLock(int fd) => this.fd = fd;
 
-        [UnsupportedOSPlatform("windows")]
-        public static FolderLock Take(string path)
+        public static FolderLock Take(string folder)
         {
-            var options = new FileStreamOptions
-            {
-                Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.ReadWrite,
-                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
-            };
-            var file = new FileStream(path, options);
-            Posix.flock((int)file.SafeFileHandle.DangerousGetHandle(), Posix.LockExclusive);
-            return new FolderLock(file);
+            int fd = Posix.open(folder, Posix.OpenReadOnlyCloseOnExec);
+            if (fd < 0) throw new IOException($"cannot open {folder} (error {Marshal.GetLastPInvokeError()})");
+            Posix.flock(fd, Posix.LockExclusive);
+            return new FolderLock(fd);
         }
 
-        public void Dispose()
-        {
-            Posix.flock((int)file.SafeFileHandle.DangerousGetHandle(), Posix.LockUnlock);
-            file.Dispose();
-        }
+        // Closing the descriptor releases the lock.
+        public void Dispose() => Posix.close(fd);
     }
 }

@@ -100,7 +100,7 @@ public static class AppRunner
         var launch = new LaunchState();
         if (o.FileOrUrl is not null)
         {
-            world.Log.Info("Launch URL: " + o.FileOrUrl);
+            world.Log.Info("Launch URL: " + HandOverMessage.ForLog(o.FileOrUrl));
             launch.HandOver(o.FileOrUrl);
         }
         LaunchState.Install(world, launch);
@@ -205,9 +205,6 @@ public static class AppRunner
         return 2;
     }
 
-    /// <summary>The kinds of address the players and the hand-over understand.</summary>
-    static readonly string[] HandedOverSchemes = { "http", "https", "smb", "content", "file" };
-
     /// <summary>Checks a FILE or URL: a local file (plain or file:) must be readable, an address of a known kind.</summary>
     static bool CheckFileOrUrl(string arg, out string why)
     {
@@ -215,9 +212,9 @@ public static class AppRunner
         // Read as the hand-over will read it, so what passes here is handed over the same way.
         if (!LaunchState.HasScheme(arg)) return CanRead(arg, out why);
         string scheme = arg[..arg.IndexOf(':')].ToLowerInvariant();
-        if (!HandedOverSchemes.Contains(scheme))
+        if (!HandOverMessage.Schemes.Contains(scheme))
         {
-            why = $"\"{scheme}:\" addresses cannot be played (http, https, smb, content and file are)";
+            why = $"\"{scheme}:\" addresses cannot be played ({string.Join(", ", HandOverMessage.Schemes)} are)";
             return false;
         }
         if (scheme != "file") return true;

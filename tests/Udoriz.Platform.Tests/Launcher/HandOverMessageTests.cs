@@ -46,4 +46,14 @@ public class HandOverMessageTests
         Assert.Equal("a\\x0aSingle instance: x", HandOverMessage.Preview("a\nSingle instance: x"));
         Assert.EndsWith("…", HandOverMessage.Preview(new string('x', 200)));
     }
+
+    [Theory]
+    [InlineData("smb://me:s3cr%40t@nas/share/v.mp4", "smb://me:***@nas/share/v.mp4")]
+    [InlineData("http://me:pw@nas:8080/v.mp4?a=b@c", "http://me:***@nas:8080/v.mp4?a=b@c")]
+    [InlineData("http://me@nas/v.mp4", "http://me@nas/v.mp4")]
+    [InlineData("http://nas/a:b@c.mp4", "http://nas/a:b@c.mp4")]
+    [InlineData("/v/a:b@c.mp4", "/v/a:b@c.mp4")]
+    [InlineData("file:///v/a\nb.mp4", "file:///v/a\\x0ab.mp4")]
+    public void A_log_line_shows_no_password_and_stays_one_line(string text, string logged) =>
+        Assert.Equal(logged, HandOverMessage.ForLog(text));
 }

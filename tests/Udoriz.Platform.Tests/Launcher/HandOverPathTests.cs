@@ -22,6 +22,12 @@ public sealed class HandOverPathTests : IDisposable
     public void Dot_segments_of_a_missing_local_file_go_lexically(string given, bool escaped, string expected) =>
         Assert.Equal(expected, HandOverPath.Resolve(given, escaped));
 
+    [Theory]
+    [InlineData("file:///nowhere/%00/../b.mp4", false)]
+    [InlineData("/nowhere/%00/../b.mp4", true)]
+    public void An_escaped_nul_is_left_for_the_hand_over_to_refuse(string given, bool escaped) =>
+        Assert.Equal(given, HandOverPath.Resolve(given, escaped));
+
     [Fact]
     public void Dot_dot_after_a_symlink_leads_where_the_kernel_goes()
     {

@@ -56,6 +56,11 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.Equal(InstanceRole.Alone, SingleInstance.Start(socketPath, null, Reply).Role);
         Assert.Equal(InstanceRole.HandedOver, SingleInstance.Start(socketPath, "http://nas/v.mp4", Reply).Role);
         Assert.Equal("http://nas/v.mp4", NextUri(server));
+        // The start that only looked left no warning (the server took it before the one after it).
+        Assert.False(server.Inbox.TryTakeNote(out string note), note);
+
+        // Nothing but the socket is left in the folder, however many starts looked at it.
+        Assert.Equal(new[] { socketPath }, Directory.GetFileSystemEntries(dir));
     }
 
     [SkippableFact]
@@ -69,6 +74,22 @@ public sealed class SingleInstanceTests : IDisposable
         using SingleInstance server = Listening(SingleInstance.Start(socketPath, "file:///v/a.mp4", Reply));
         server.Dispose();
         Assert.False(File.Exists(socketPath), "a player that quits removes its socket");
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
+    public async Task A_player_that_quits_while_the_next_one_starts_leaves_the_new_socket_alone()
+    {
+        for (int round = 0; round < 300; round++)
+        {
+            SingleInstance quitting = Listening(SingleInstance.Start(socketPath, null, Reply));
+            Task quit = Task.Run(quitting.Dispose);
+            InstanceStart next = SingleInstance.Start(socketPath, null, Reply);
+            await quit;
+            using SingleInstance? server = next.Server;
+            if (next.Role == InstanceRole.Listening)
+                Assert.True(File.Exists(socketPath), $"round {round}: the quitting player removed the new player's socket");
+        }
     }
 
     [Fact]
@@ -161,6 +182,28 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.Contains("no whole line", NextNote(server));
         Assert.Equal(InstanceRole.HandedOver, SingleInstance.Start(socketPath, "/v/after.mp4", Reply).Role);
         Assert.Equal("/v/after.mp4", NextUri(server));
+    }
+
+    [Fact]
+    public void A_client_that_sends_a_byte_now_and_then_is_cut_off()
+    {
+        using SingleInstance server = Listening(SingleInstance.Start(socketPath, null, Reply));
+        using var slow = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        slow.Connect(new UnixDomainSocketEndPoint(socketPath));
+        try
+        {
+            slow.Send("/v/"u8.ToArray());
+            // Each byte comes well within the wait for the next one, for longer than a whole line may take.
+            for (int i = 0; i < 40; i++)
+            {
+                Thread.Sleep(250);
+                slow.Send("a"u8.ToArray());
+            }
+            slow.Send(".mp4\n"u8.ToArray());
+        }
+        catch (SocketException) { } // the server hung up, as it should
+        Assert.Contains("no whole line", NextNote(server));
+        Assert.False(server.Inbox.TryTake(out _));
     }
 
     [SkippableFact]

@@ -60,6 +60,41 @@ public sealed class LauncherManagerTests : IDisposable
         Assert.Equal("Gallery", Keys.BrowserMode.Read());
     }
 
+    [Theory]
+    [InlineData("file:///v/a%0AScene%20loaded:%20Settings.mp4")]
+    [InlineData("/v/a%0D%1B[2Jb.mp4")]
+    public void An_escaped_control_character_cannot_fake_a_log_line(string uri)
+    {
+        h.Start(SceneNames.MainMenu);
+        manager.PickFile(uri);
+        h.Host.Step(1);
+        Assert.Equal(SceneNames.SelectMode, h.Scene);
+        Assert.DoesNotContain(h.World.Log.Lines, l => l.Any(char.IsControl));
+    }
+
+    [Fact]
+    public void An_address_keeps_its_password_but_the_log_does_not_show_it()
+    {
+        h.Start(SceneNames.MainMenu);
+        inbox.Post("smb://me:secret@nas/share/v.mp4");
+        h.Host.Step(1);
+        Assert.Equal("smb://me:secret@nas/share/v.mp4", Keys.SelectedFile.Read());
+        Assert.True(h.Logged("Hand-over: smb://me:***@nas/share/v.mp4"));
+        Assert.DoesNotContain(h.World.Log.Lines, l => l.Contains("secret"));
+    }
+
+    [Theory]
+    [InlineData("file:///v/a%00.mp4")]
+    [InlineData("/v/%00/../a.mp4")]
+    public void A_nul_in_a_handed_over_path_opens_nothing(string uri)
+    {
+        h.Start(SceneNames.MainMenu);
+        manager.PickFile(uri);
+        h.Host.Step(2);
+        Assert.Equal(SceneNames.MainMenu, h.Scene);
+        Assert.Equal("", Keys.SelectedFile.Read());
+    }
+
     [Fact]
     public void Null_is_ignored()
     {
