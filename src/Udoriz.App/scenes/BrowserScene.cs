@@ -106,11 +106,19 @@ internal static class BrowserScene
         icon.preserveAspect = true;
         item.icon = icon;
 
+        // The label keeps the whole name; the line over it draws it, cut in the middle when it is wider than the row.
+        float left = 16f + iconWidth + 16f;
         Text label = Ui.Text(button.transform, "Text", "", 20, Theme.TextColor, TextAnchor.MiddleLeft);
         label.supportRichText = false;   // a name is shown as it is, tags and all
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        label.rectTransform.Fill(left: 16f + iconWidth + 16f, right: 56f);
+        label.rectTransform.Fill(left: left, right: 56f);
+        label.enabled = false;
         item.label = label;
+        Text shown = Ui.Text(button.transform, "Shown", "", 20, Theme.TextColor, TextAnchor.MiddleLeft);
+        shown.supportRichText = false;
+        shown.horizontalOverflow = HorizontalWrapMode.Overflow;
+        shown.rectTransform.Fill(left: left, right: 56f);
+        ShortenedLine line = button.gameObject.AddComponent<ShortenedLine>();
+        (line.source, line.shown) = (label, shown);
         if (chevron)
         {
             Image next = Ui.Picture(button.transform, "Chevron", Theme.Muted, Shapes.ChevronRight);

@@ -1,5 +1,6 @@
 using Udoriz.App.Browsing;
 using Udoriz.App.Shell;
+using Udoriz.App.Shell.Layout;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Tests.Browsing;
@@ -111,6 +112,29 @@ public sealed class FileBrowserTests : IDisposable
         Assert.Equal("Browser", Keys.BrowserMode.Read());
         b.Screen.Host.Step();
         Assert.Equal("CameraCardboard", b.Screen.Scene);
+    }
+
+    [Fact]
+    public void A_name_wider_than_its_row_is_drawn_cut_in_the_middle_inside_the_row_and_kept_whole()
+    {
+        const string words = "Very long holiday video from the mountains with friends and the dog ";
+        string folder = words + words, video = words + words + ".mp4";
+        b.Dir(folder);
+        b.File_(video);
+        b.File_("short.mp4");
+
+        b.Start(b.Folder);
+        b.Screen.Host.Step();
+
+        foreach ((fileClass item, string whole) in new[] { (b.Item(b.Directorios, folder), folder), (b.Item(b.Archivos, video), video) })
+        {
+            Text shown = item.transform.Find("Shown")!.GetComponent<Text>()!;
+            Assert.Contains(ShortenedLine.Ellipsis, shown.text);
+            Assert.True(shown.preferredWidth <= shown.rectTransform.rect.width);
+            Assert.StartsWith(shown.text.Split(ShortenedLine.Ellipsis)[0], whole);
+            Assert.EndsWith(shown.text.Split(ShortenedLine.Ellipsis)[1], whole);
+        }
+        Assert.Equal("short.mp4", b.Item(b.Archivos, "short.mp4").transform.Find("Shown")!.GetComponent<Text>()!.text);
     }
 
     [Fact]
