@@ -65,6 +65,7 @@ internal static class BrowserScene
         ScrollRect scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
         scroll.scrollSensitivity = RowHeight;
+        view.gameObject.AddComponent<ListPaging>().scroll = scroll;
 
         RectTransform content = Ui.Rect(view, "Content").At(middleTop, Vector2.zero, new Vector2(RowWidth, 0f), middleTop);
         scroll.content = content;

@@ -80,6 +80,7 @@ internal static class BrowserSubtitlesScene
         scroll.content = list;
         KeepSelectedInView keep = view.gameObject.AddComponent<KeepSelectedInView>();
         (keep.scroll, keep.margin) = (scroll, EncodingGap);
+        view.gameObject.AddComponent<ListPaging>().scroll = scroll;
 
         RectTransform grid = Ui.Rect(list, "Encodings", typeof(GridLayoutGroup), typeof(ToggleGroup))
             .At(topLeft, new Vector2(0f, -EncodingGap), new Vector2(ListWidth - 24f, 0f), topLeft);
