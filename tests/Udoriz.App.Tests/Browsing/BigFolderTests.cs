@@ -1,5 +1,6 @@
 using Udoriz.App.Browsing;
 using Udoriz.App.Shell;
+using Udoriz.App.Shell.Layout;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Tests.Browsing;
@@ -136,6 +137,7 @@ public sealed class BigFolderTests : IClassFixture<BigFolder>, IDisposable
 
         b.Screen.Tap(KeyCode.End);
         Assert.Equal(b.Browser.ListedFiles[^1].Path, Selected().path);
+        Assert.Equal(EventSystem.current!.currentSelectedGameObject!.transform, b.Screen.Component<FocusRing>("Canvas").Around);
         float end = b.Content.anchoredPosition.y;
         Assert.True(end > 0f);
 
