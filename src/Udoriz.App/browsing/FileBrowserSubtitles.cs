@@ -38,8 +38,6 @@ public sealed class FileBrowserSubtitles : FolderBrowser
 
     protected override bool ParentItemAtRoot => false;
 
-    protected override bool ShowsThumbnails => false;
-
     protected override IReadOnlyList<FileKind> FileKinds =>
         archivo is null ? Array.Empty<FileKind>() : kinds ??= new[] { new FileKind(IsSubtitle, archivo) };
 

@@ -61,9 +61,6 @@ public abstract class FolderBrowser : Behaviour
     /// <summary>The kinds of files this browser lists, in listing order.</summary>
     protected abstract IReadOnlyList<FileKind> FileKinds { get; }
 
-    /// <summary>Whether its file rows show the files' pictures; a list of text files has none to show.</summary>
-    protected virtual bool ShowsThumbnails => true;
-
     /// <summary>A listed file was clicked.</summary>
     protected abstract void FileClicked(fileClass item);
 
@@ -369,7 +366,7 @@ public abstract class FolderBrowser : Behaviour
             frame++;
             FollowSelection();
             UpdateRows();
-            if (frame % 10 == 0 && ShowsThumbnails) PollThumbnails();
+            if (frame % 10 == 0) PollThumbnails();
             yield return null;
         }
     }

@@ -5,7 +5,6 @@ using Udoriz.App.Shell;
 using Udoriz.App.Shell.Layout;
 using Udoriz.App.Tests.Shell;
 using Udoriz.Engine;
-using Udoriz.Platform.Av;
 
 namespace Udoriz.App.Tests.Browsing.Subtitles;
 
@@ -90,24 +89,6 @@ public sealed class SubtitleBrowserTests : IDisposable
         Assert.Contains(ShortenedLine.Ellipsis, shown.text);
         Assert.True(shown.preferredWidth <= shown.rectTransform.rect.width);
         Assert.EndsWith(".srt", shown.text);
-    }
-
-    [Fact]
-    public void No_picture_is_made_of_a_listed_subtitle_file()
-    {
-        var asked = new System.Collections.Concurrent.ConcurrentBag<string>();
-        h.World.Services.Set(new Thumbnails(Path.Combine(h.Home, "thumbs"), path =>
-        {
-            asked.Add(path);
-            return new ThumbnailPicture(2, 1, [90, 90, 90, 255, 90, 90, 90, 255]);
-        }));
-        Write("a.srt", "1\n00:00:01,000 --> 00:00:02,000\nx\n");
-
-        Open();
-        for (int i = 0; i < 30; i++) h.Host.Step();
-        Assert.True(Thumbnails.Current.WaitIdle(TimeSpan.FromSeconds(10)));
-
-        Assert.Empty(asked);
     }
 
     [Fact]
