@@ -138,6 +138,25 @@ public sealed class FileBrowserTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_opened_with_Return_hands_the_selection_to_its_first_row_and_one_opened_by_the_mouse_does_not()
+    {
+        b.Dir("inner/deeper");
+        b.Start(b.Folder);
+
+        b.Item(b.Directorios, "inner").button!.Select();
+        b.Screen.Tap(KeyCode.Return);
+        b.Settle();
+        GameObject? selected = EventSystem.current!.currentSelectedGameObject;
+        Assert.Equal(Path.Combine(b.Folder, "inner"), Keys.LastDir.Read());
+        Assert.Equal("..", selected?.GetComponent<fileClass>()?.label?.text);
+
+        b.Screen.Touch(b.Item(b.Directorios, "deeper").button!);
+        b.Settle();
+        Assert.Equal(Path.Combine(b.Folder, "inner", "deeper"), Keys.LastDir.Read());
+        Assert.True(EventSystem.current!.currentSelectedGameObject is null or { IsDestroyed: true });
+    }
+
+    [Fact]
     public void Dotdot_climbs_and_dotdot_at_a_root_shows_the_roots()
     {
         string inner = b.Dir("inner");
