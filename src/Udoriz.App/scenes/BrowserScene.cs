@@ -41,18 +41,9 @@ internal static class BrowserScene
         RectTransform line = Ui.Rect(canvas, "Folder").At(middleTop, new Vector2(0f, FolderLineY), new Vector2(ListWidth, 40f));
         Image icon = Ui.Picture(line, "Icon", Theme.AccentText, Shapes.Folder);
         icon.rectTransform.At(leftMiddle, new Vector2(12f, 0f), new Vector2(30f, 30f), leftMiddle);
-        // The browser writes the whole path here; the line beside it draws it, cut in the middle when long.
-        Text current = Ui.Text(line, "DirectorioActual", hint, 20, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
-        current.rectTransform.At(leftMiddle, new Vector2(54f, 0f), new Vector2(760f, 36f), leftMiddle);
-        current.supportRichText = false;
-        current.enabled = false;
-        Text shown = Ui.Text(line, "DirectorioShown", hint, 20, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
-        shown.rectTransform.At(leftMiddle, new Vector2(54f, 0f), new Vector2(760f, 36f), leftMiddle);
-        shown.supportRichText = false;
-        shown.horizontalOverflow = HorizontalWrapMode.Overflow;
-        ShortenedLine shortened = line.gameObject.AddComponent<ShortenedLine>();
-        (shortened.source, shortened.shown) = (current, shown);
-        browser.directorioActual = current;
+        // The browser writes the whole path here.
+        browser.directorioActual = ShortenedText(line, "DirectorioActual", "DirectorioShown", hint, 20, bold: true,
+            rt => rt.At(leftMiddle, new Vector2(54f, 0f), new Vector2(760f, 36f), leftMiddle));
         browser.parentIcon = Shapes.FolderUp;
         browser.progress = Ui.Text(line, "Progress", "", 17, Theme.Muted, TextAnchor.MiddleRight);
         browser.progress.rectTransform.At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(360f, 36f), new Vector2(1f, 0.5f));
@@ -90,6 +81,28 @@ internal static class BrowserScene
         grid.constraintCount = 1;
     }
 
+    /// <summary>
+    /// A text named <paramref name="name"/> that keeps the whole of what it is given and draws
+    /// nothing, under the line <paramref name="shownName"/> that draws it on one line, cut in the
+    /// middle when it is wider (a file name keeps its start and its extension). Both are placed
+    /// alike; a name is shown as it is, tags and all.
+    /// </summary>
+    public static Text ShortenedText(Transform parent, string name, string shownName, string text, int size, bool bold,
+        Action<RectTransform> place)
+    {
+        Text whole = Ui.Text(parent, name, text, size, Theme.TextColor, TextAnchor.MiddleLeft, bold);
+        place(whole.rectTransform);
+        whole.supportRichText = false;
+        whole.enabled = false;
+        Text shown = Ui.Text(parent, shownName, text, size, Theme.TextColor, TextAnchor.MiddleLeft, bold);
+        place(shown.rectTransform);
+        shown.supportRichText = false;
+        shown.horizontalOverflow = HorizontalWrapMode.Overflow;
+        ShortenedLine line = parent.gameObject.AddComponent<ShortenedLine>();
+        (line.source, line.shown) = (whole, shown);
+        return whole;
+    }
+
     /// <summary>One list row: a button with the kind's icon (a file's thumbnail later), its name and, for a place to go, a chevron.</summary>
     public static GameObject Row(Transform parent, string name, Texture2D kind, float height, bool chevron)
     {
@@ -107,19 +120,7 @@ internal static class BrowserScene
         icon.preserveAspect = true;
         item.icon = icon;
 
-        // The label keeps the whole name; the line over it draws it, cut in the middle when it is wider than the row.
-        float left = 16f + iconWidth + 16f;
-        Text label = Ui.Text(button.transform, "Text", "", 20, Theme.TextColor, TextAnchor.MiddleLeft);
-        label.supportRichText = false;   // a name is shown as it is, tags and all
-        label.rectTransform.Fill(left: left, right: 56f);
-        label.enabled = false;
-        item.label = label;
-        Text shown = Ui.Text(button.transform, "Shown", "", 20, Theme.TextColor, TextAnchor.MiddleLeft);
-        shown.supportRichText = false;
-        shown.horizontalOverflow = HorizontalWrapMode.Overflow;
-        shown.rectTransform.Fill(left: left, right: 56f);
-        ShortenedLine line = button.gameObject.AddComponent<ShortenedLine>();
-        (line.source, line.shown) = (label, shown);
+        item.label = ShortenedText(button.transform, "Text", "Shown", "", 20, bold: false, rt => rt.Fill(left: 16f + iconWidth + 16f, right: 56f));
         if (chevron)
         {
             Image next = Ui.Picture(button.transform, "Chevron", Theme.Muted, Shapes.ChevronRight);

@@ -48,17 +48,8 @@ internal static class BrowserSubtitlesScene
         icon.rectTransform.At(topLeft, new Vector2(24f, -24f), new Vector2(40f, 40f), topLeft);
         Ui.Text(card, "Caption", "Subtitle file", 15, Theme.Muted, TextAnchor.MiddleLeft).rectTransform
             .At(topLeft, new Vector2(80f, -22f), new Vector2(CardWidth - 100f, 20f), topLeft);
-        // The browser writes the whole name here; the line over it draws it, cut in the middle when long, extension kept.
-        browser.chosenFile = Ui.Text(card, "FileName", "", 20, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
-        browser.chosenFile.rectTransform.At(topLeft, new Vector2(80f, -44f), new Vector2(CardWidth - 100f, 28f), topLeft);
-        browser.chosenFile.supportRichText = false;   // a name is shown as it is, tags and all
-        browser.chosenFile.enabled = false;
-        Text shownName = Ui.Text(card, "FileNameShown", "", 20, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
-        shownName.rectTransform.At(topLeft, new Vector2(80f, -44f), new Vector2(CardWidth - 100f, 28f), topLeft);
-        shownName.supportRichText = false;
-        shownName.horizontalOverflow = HorizontalWrapMode.Overflow;
-        ShortenedLine line = card.gameObject.AddComponent<ShortenedLine>();
-        (line.source, line.shown) = (browser.chosenFile, shownName);
+        browser.chosenFile = BrowserScene.ShortenedText(card, "FileName", "FileNameShown", "", 20, bold: true,
+            rt => rt.At(topLeft, new Vector2(80f, -44f), new Vector2(CardWidth - 100f, 28f), topLeft));
 
         Ui.Text(card, "DetectedCaption", "Detected character set", 15, Theme.Muted, TextAnchor.MiddleLeft).rectTransform
             .At(topLeft, new Vector2(24f, -124f), new Vector2(CardWidth - 48f, 20f), topLeft);
