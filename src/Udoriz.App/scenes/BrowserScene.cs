@@ -25,8 +25,8 @@ internal static class BrowserScene
         var templates = (RectTransform)Ui.Rect(canvas, "Templates").transform;
         browser.drive = ItemTemplate.Create(templates, "Drive", at => Row(at, "Drive", Shapes.Drive, DriveHeight, chevron: true));
         browser.carpeta = ItemTemplate.Create(templates, "Carpeta", at => Row(at, "Carpeta", Shapes.Folder, RowHeight, chevron: true));
-        browser.archivo = ItemTemplate.Create(templates, "Archivo", at => Row(at, "Archivo", Shapes.Film, RowHeight, chevron: false));
-        browser.picture = ItemTemplate.Create(templates, "Picture", at => Row(at, "Picture", Shapes.Photo, RowHeight, chevron: false));
+        browser.archivo = ItemTemplate.Create(templates, "Archivo", at => Row(at, "Archivo", Shapes.Film, RowHeight, chevron: false, picture: true));
+        browser.picture = ItemTemplate.Create(templates, "Picture", at => Row(at, "Picture", Shapes.Photo, RowHeight, chevron: false, picture: true));
     }
 
     /// <summary>
@@ -103,8 +103,11 @@ internal static class BrowserScene
         return whole;
     }
 
-    /// <summary>One list row: a button with the kind's icon (a file's thumbnail later), its name and, for a place to go, a chevron.</summary>
-    public static GameObject Row(Transform parent, string name, Texture2D kind, float height, bool chevron)
+    /// <summary>
+    /// One list row: a button with the kind's icon (a file's thumbnail later, when
+    /// <paramref name="picture"/>), its name and, for a place to go, a chevron.
+    /// </summary>
+    public static GameObject Row(Transform parent, string name, Texture2D kind, float height, bool chevron, bool picture = false)
     {
         Button button = Ui.Button(parent, name, ScreenUi.TileLook);
         var rt = (RectTransform)button.transform;
@@ -113,8 +116,8 @@ internal static class BrowserScene
         item.button = button;
 
         var leftMiddle = new Vector2(0f, 0.5f);
-        // A file's icon box is as wide as a small 16:9 picture, so its thumbnail takes the same place.
-        float iconWidth = chevron ? 36f : 64f, iconHeight = chevron ? 36f : 40f;
+        // A picture's box is as wide as a small 16:9 thumbnail, so the thumbnail takes the icon's place.
+        float iconWidth = picture ? 64f : 36f, iconHeight = picture ? 40f : 36f;
         Image icon = Ui.Picture(button.transform, "Icon", Theme.AccentText, kind);
         icon.rectTransform.At(leftMiddle, new Vector2(16f, 0f), new Vector2(iconWidth, iconHeight), leftMiddle);
         icon.preserveAspect = true;
