@@ -92,6 +92,8 @@ public abstract class FolderBrowser : Behaviour
     float folderCell = 56f, fileCell = 56f, driveCell = 56f;
     GameObject? lastSelected;
     int frame;
+    /// <summary>The list was opened from the keyboard: its first row takes the selection once made.</summary>
+    bool selectFirstRow;
 
     /// <summary>The rows that exist now, by entry index, and the window of indices they cover.</summary>
     sealed class Rows
@@ -122,13 +124,16 @@ public abstract class FolderBrowser : Behaviour
         LimpiarArchivosYCarpetas();
         s_ActivityContext ??= PlayerActivity.currentActivity;
         string[] roots = new FilePicker().GetAllDrives(s_ActivityContext!);
+        GameObject? first = null;
         foreach (string root in roots)
         {
             // The shared internal storage's mount point stands for the user's own part of it.
             string path = root == "/storage/emulated" ? FourUp(Application.persistentDataPath) : root;
             if (drive is null || drives is null) continue;
-            MakeItem(drive, drives, path, path);
+            GameObject item = MakeItem(drive, drives, path, path);
+            first ??= item;
         }
+        SelectFirstRowIfAsked(first);
         // The last folder's height would leave a long empty scroll under a few roots.
         SetContentHeight(driveCell * roots.Length);
     }
@@ -175,12 +180,20 @@ public abstract class FolderBrowser : Behaviour
         while (true)
         {
             TakePage();
+            SelectFirstRowIfAsked(liveFolders.byIndex.GetValueOrDefault(0) ?? liveFiles.byIndex.GetValueOrDefault(0));
             if (planned >= plan.Count) break;
             SetProgress($"Listing… {planned:N0} of {plan.Count:N0}");
             yield return null;
         }
         Finished();
         SetProgress(dirs.Count + files.Count == 0 ? "No folders, videos or photos here" : null);
+    }
+
+    void SelectFirstRowIfAsked(GameObject? first)
+    {
+        if (!selectFirstRow || first is null) return;
+        selectFirstRow = false;
+        first.GetComponent<Selectable>()?.Select();
     }
 
     void Finished()
@@ -289,6 +302,9 @@ public abstract class FolderBrowser : Behaviour
     /// <summary>Acts on a clicked item by its parent: a root or a folder is listed, a file goes to the browser.</summary>
     public void Click(GameObject item)
     {
+        // The row pressed goes with the old list; a keyboard user's selection goes on in the new one.
+        InputView input = World.Current.Input.ViewFor(gameObject);
+        selectFirstRow = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Space);
         Transform? parent = item.transform.parent;
         string? path = item.GetComponent<fileClass>()?.path;
         if (parent is not null && parent == drives)

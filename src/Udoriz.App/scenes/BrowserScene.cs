@@ -25,8 +25,8 @@ internal static class BrowserScene
         var templates = (RectTransform)Ui.Rect(canvas, "Templates").transform;
         browser.drive = ItemTemplate.Create(templates, "Drive", at => Row(at, "Drive", Shapes.Drive, DriveHeight, chevron: true));
         browser.carpeta = ItemTemplate.Create(templates, "Carpeta", at => Row(at, "Carpeta", Shapes.Folder, RowHeight, chevron: true));
-        browser.archivo = ItemTemplate.Create(templates, "Archivo", at => Row(at, "Archivo", Shapes.Film, RowHeight, chevron: false));
-        browser.picture = ItemTemplate.Create(templates, "Picture", at => Row(at, "Picture", Shapes.Photo, RowHeight, chevron: false));
+        browser.archivo = ItemTemplate.Create(templates, "Archivo", at => Row(at, "Archivo", Shapes.Film, RowHeight, chevron: false, picture: true));
+        browser.picture = ItemTemplate.Create(templates, "Picture", at => Row(at, "Picture", Shapes.Photo, RowHeight, chevron: false, picture: true));
     }
 
     /// <summary>
@@ -41,18 +41,9 @@ internal static class BrowserScene
         RectTransform line = Ui.Rect(canvas, "Folder").At(middleTop, new Vector2(0f, FolderLineY), new Vector2(ListWidth, 40f));
         Image icon = Ui.Picture(line, "Icon", Theme.AccentText, Shapes.Folder);
         icon.rectTransform.At(leftMiddle, new Vector2(12f, 0f), new Vector2(30f, 30f), leftMiddle);
-        // The browser writes the whole path here; the line beside it draws it, cut in the middle when long.
-        Text current = Ui.Text(line, "DirectorioActual", hint, 20, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
-        current.rectTransform.At(leftMiddle, new Vector2(54f, 0f), new Vector2(760f, 36f), leftMiddle);
-        current.supportRichText = false;
-        current.enabled = false;
-        Text shown = Ui.Text(line, "DirectorioShown", hint, 20, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
-        shown.rectTransform.At(leftMiddle, new Vector2(54f, 0f), new Vector2(760f, 36f), leftMiddle);
-        shown.supportRichText = false;
-        shown.horizontalOverflow = HorizontalWrapMode.Overflow;
-        ShortenedLine shortened = line.gameObject.AddComponent<ShortenedLine>();
-        (shortened.source, shortened.shown) = (current, shown);
-        browser.directorioActual = current;
+        // The browser writes the whole path here.
+        browser.directorioActual = ShortenedText(line, "DirectorioActual", "DirectorioShown", hint, 20, bold: true,
+            rt => rt.At(leftMiddle, new Vector2(54f, 0f), new Vector2(760f, 36f), leftMiddle));
         browser.parentIcon = Shapes.FolderUp;
         browser.progress = Ui.Text(line, "Progress", "", 17, Theme.Muted, TextAnchor.MiddleRight);
         browser.progress.rectTransform.At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(360f, 36f), new Vector2(1f, 0.5f));
@@ -65,6 +56,7 @@ internal static class BrowserScene
         ScrollRect scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
         scroll.scrollSensitivity = RowHeight;
+        view.gameObject.AddComponent<ListPaging>().scroll = scroll;
 
         RectTransform content = Ui.Rect(view, "Content").At(middleTop, Vector2.zero, new Vector2(RowWidth, 0f), middleTop);
         scroll.content = content;
@@ -89,8 +81,33 @@ internal static class BrowserScene
         grid.constraintCount = 1;
     }
 
-    /// <summary>One list row: a button with the kind's icon (a file's thumbnail later), its name and, for a place to go, a chevron.</summary>
-    public static GameObject Row(Transform parent, string name, Texture2D kind, float height, bool chevron)
+    /// <summary>
+    /// A text named <paramref name="name"/> that keeps the whole of what it is given and draws
+    /// nothing, under the line <paramref name="shownName"/> that draws it on one line, cut in the
+    /// middle when it is wider (a file name keeps its start and its extension). Both are placed
+    /// alike; a name is shown as it is, tags and all.
+    /// </summary>
+    public static Text ShortenedText(Transform parent, string name, string shownName, string text, int size, bool bold,
+        Action<RectTransform> place)
+    {
+        Text whole = Ui.Text(parent, name, text, size, Theme.TextColor, TextAnchor.MiddleLeft, bold);
+        place(whole.rectTransform);
+        whole.supportRichText = false;
+        whole.enabled = false;
+        Text shown = Ui.Text(parent, shownName, text, size, Theme.TextColor, TextAnchor.MiddleLeft, bold);
+        place(shown.rectTransform);
+        shown.supportRichText = false;
+        shown.horizontalOverflow = HorizontalWrapMode.Overflow;
+        ShortenedLine line = parent.gameObject.AddComponent<ShortenedLine>();
+        (line.source, line.shown) = (whole, shown);
+        return whole;
+    }
+
+    /// <summary>
+    /// One list row: a button with the kind's icon (a file's thumbnail later, when
+    /// <paramref name="picture"/>), its name and, for a place to go, a chevron.
+    /// </summary>
+    public static GameObject Row(Transform parent, string name, Texture2D kind, float height, bool chevron, bool picture = false)
     {
         Button button = Ui.Button(parent, name, ScreenUi.TileLook);
         var rt = (RectTransform)button.transform;
@@ -99,18 +116,14 @@ internal static class BrowserScene
         item.button = button;
 
         var leftMiddle = new Vector2(0f, 0.5f);
-        // A file's icon box is as wide as a small 16:9 picture, so its thumbnail takes the same place.
-        float iconWidth = chevron ? 36f : 64f, iconHeight = chevron ? 36f : 40f;
+        // A picture's box is as wide as a small 16:9 thumbnail, so the thumbnail takes the icon's place.
+        float iconWidth = picture ? 64f : 36f, iconHeight = picture ? 40f : 36f;
         Image icon = Ui.Picture(button.transform, "Icon", Theme.AccentText, kind);
         icon.rectTransform.At(leftMiddle, new Vector2(16f, 0f), new Vector2(iconWidth, iconHeight), leftMiddle);
         icon.preserveAspect = true;
         item.icon = icon;
 
-        Text label = Ui.Text(button.transform, "Text", "", 20, Theme.TextColor, TextAnchor.MiddleLeft);
-        label.supportRichText = false;   // a name is shown as it is, tags and all
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        label.rectTransform.Fill(left: 16f + iconWidth + 16f, right: 56f);
-        item.label = label;
+        item.label = ShortenedText(button.transform, "Text", "Shown", "", 20, bold: false, rt => rt.Fill(left: 16f + iconWidth + 16f, right: 56f));
         if (chevron)
         {
             Image next = Ui.Picture(button.transform, "Chevron", Theme.Muted, Shapes.ChevronRight);

@@ -48,9 +48,8 @@ internal static class BrowserSubtitlesScene
         icon.rectTransform.At(topLeft, new Vector2(24f, -24f), new Vector2(40f, 40f), topLeft);
         Ui.Text(card, "Caption", "Subtitle file", 15, Theme.Muted, TextAnchor.MiddleLeft).rectTransform
             .At(topLeft, new Vector2(80f, -22f), new Vector2(CardWidth - 100f, 20f), topLeft);
-        browser.chosenFile = Ui.Text(card, "FileName", "", 20, Theme.TextColor, TextAnchor.UpperLeft, bold: true);
-        browser.chosenFile.rectTransform.At(topLeft, new Vector2(80f, -44f), new Vector2(CardWidth - 100f, 52f), topLeft);
-        browser.chosenFile.supportRichText = false;   // a name is shown as it is, tags and all
+        browser.chosenFile = BrowserScene.ShortenedText(card, "FileName", "FileNameShown", "", 20, bold: true,
+            rt => rt.At(topLeft, new Vector2(80f, -44f), new Vector2(CardWidth - 100f, 28f), topLeft));
 
         Ui.Text(card, "DetectedCaption", "Detected character set", 15, Theme.Muted, TextAnchor.MiddleLeft).rectTransform
             .At(topLeft, new Vector2(24f, -124f), new Vector2(CardWidth - 48f, 20f), topLeft);
@@ -80,6 +79,7 @@ internal static class BrowserSubtitlesScene
         scroll.content = list;
         KeepSelectedInView keep = view.gameObject.AddComponent<KeepSelectedInView>();
         (keep.scroll, keep.margin) = (scroll, EncodingGap);
+        view.gameObject.AddComponent<ListPaging>().scroll = scroll;
 
         RectTransform grid = Ui.Rect(list, "Encodings", typeof(GridLayoutGroup), typeof(ToggleGroup))
             .At(topLeft, new Vector2(0f, -EncodingGap), new Vector2(ListWidth - 24f, 0f), topLeft);

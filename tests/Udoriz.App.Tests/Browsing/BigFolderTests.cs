@@ -1,5 +1,6 @@
 using Udoriz.App.Browsing;
 using Udoriz.App.Shell;
+using Udoriz.App.Shell.Layout;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Tests.Browsing;
@@ -118,5 +119,42 @@ public sealed class BigFolderTests : IClassFixture<BigFolder>, IDisposable
         b.Screen.Tap(KeyCode.Return);
         b.Screen.Host.Step();
         Assert.Equal("file:///" + row.path, Keys.SelectedFile.Read());
+    }
+
+    [Fact]
+    public void End_Home_and_the_page_keys_jump_through_the_list_and_select_a_row_where_they_land()
+    {
+        Open();
+        b.Settle();
+        fileClass Selected()
+        {
+            b.Screen.Host.Step();   // the rows where the view landed are made, then one is selected
+            b.Screen.Host.Step();
+            GameObject go = EventSystem.current!.currentSelectedGameObject!;
+            Assert.True(go.activeInHierarchy);
+            return go.GetComponent<fileClass>()!;
+        }
+
+        b.Screen.Tap(KeyCode.End);
+        Assert.Equal(b.Browser.ListedFiles[^1].Path, Selected().path);
+        Assert.Equal(EventSystem.current!.currentSelectedGameObject!.transform, b.Screen.Component<FocusRing>("Canvas").Around);
+        float end = b.Content.anchoredPosition.y;
+        Assert.True(end > 0f);
+
+        b.Screen.Tap(KeyCode.PageUp);
+        fileClass up = Selected();
+        Assert.True(b.Content.anchoredPosition.y < end);
+        Assert.NotEqual(b.Browser.ListedFiles[^1].Path, up.path);
+        Assert.Same(b.Archivos, up.transform.parent);
+
+        b.Screen.Tap(KeyCode.Home);
+        Assert.Equal("..", Selected().label!.text);
+        Assert.Equal(0f, b.Content.anchoredPosition.y);
+
+        b.Screen.Tap(KeyCode.PageDown);
+        Assert.True(b.Content.anchoredPosition.y > 0f);
+        b.Screen.Tap(KeyCode.Return);
+        b.Screen.Host.Step();
+        Assert.StartsWith("file:///" + big.Path, Keys.SelectedFile.Read());
     }
 }

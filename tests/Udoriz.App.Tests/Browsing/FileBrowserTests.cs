@@ -1,5 +1,6 @@
 using Udoriz.App.Browsing;
 using Udoriz.App.Shell;
+using Udoriz.App.Shell.Layout;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Tests.Browsing;
@@ -111,6 +112,48 @@ public sealed class FileBrowserTests : IDisposable
         Assert.Equal("Browser", Keys.BrowserMode.Read());
         b.Screen.Host.Step();
         Assert.Equal("CameraCardboard", b.Screen.Scene);
+    }
+
+    [Fact]
+    public void A_name_wider_than_its_row_is_drawn_cut_in_the_middle_inside_the_row_and_kept_whole()
+    {
+        const string words = "Very long holiday video from the mountains with friends and the dog ";
+        string folder = words + words, video = words + words + ".mp4";
+        b.Dir(folder);
+        b.File_(video);
+        b.File_("short.mp4");
+
+        b.Start(b.Folder);
+        b.Screen.Host.Step();
+
+        foreach ((fileClass item, string whole) in new[] { (b.Item(b.Directorios, folder), folder), (b.Item(b.Archivos, video), video) })
+        {
+            Text shown = item.transform.Find("Shown")!.GetComponent<Text>()!;
+            Assert.Contains(ShortenedLine.Ellipsis, shown.text);
+            Assert.True(shown.preferredWidth <= shown.rectTransform.rect.width);
+            Assert.StartsWith(shown.text.Split(ShortenedLine.Ellipsis)[0], whole);
+            Assert.EndsWith(shown.text.Split(ShortenedLine.Ellipsis)[1], whole);
+        }
+        Assert.Equal("short.mp4", b.Item(b.Archivos, "short.mp4").transform.Find("Shown")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void A_folder_opened_with_Return_hands_the_selection_to_its_first_row_and_one_opened_by_the_mouse_does_not()
+    {
+        b.Dir("inner/deeper");
+        b.Start(b.Folder);
+
+        b.Item(b.Directorios, "inner").button!.Select();
+        b.Screen.Tap(KeyCode.Return);
+        b.Settle();
+        GameObject? selected = EventSystem.current!.currentSelectedGameObject;
+        Assert.Equal(Path.Combine(b.Folder, "inner"), Keys.LastDir.Read());
+        Assert.Equal("..", selected?.GetComponent<fileClass>()?.label?.text);
+
+        b.Screen.Touch(b.Item(b.Directorios, "deeper").button!);
+        b.Settle();
+        Assert.Equal(Path.Combine(b.Folder, "inner", "deeper"), Keys.LastDir.Read());
+        Assert.True(EventSystem.current!.currentSelectedGameObject is null or { IsDestroyed: true });
     }
 
     [Fact]

@@ -118,6 +118,8 @@ public sealed class ScreenLookTests : IDisposable
     [InlineData(SceneNames.SelectMode, "Canvas/Modes/TwoD", "Canvas/Modes/NormalNoVREffects")]
     [InlineData(SceneNames.SelectMode, "Canvas/Modes/ThreeD", "Canvas/Settings")]
     [InlineData(SceneNames.BrowserMode, "Canvas/Back", "Canvas/Giroscopio")]
+    [InlineData(SceneNames.Browser, "Canvas/Back", "Canvas/Scroll")]
+    [InlineData(SceneNames.BrowserSubtitles, "Canvas/Folder", "Canvas/Scroll")]
     public void A_window_of_another_shape_shows_the_whole_screen(string scene, string first, string last)
     {
         foreach ((int width, int height) in new[] { (2560, 1080), (1280, 1024), (800, 600) })

@@ -321,8 +321,9 @@ public sealed class GalleryView : Behaviour
         string kinds = Kind + "s";
         if (status is not null)
             status.text = Scanning
-                ? $"Looking for {kinds}… {Math.Max(count, Volatile.Read(ref found))} found"
-                : count == 1 ? $"1 {Kind}" : $"{count} {kinds}, newest first";
+                ? $"Looking for {kinds}… {Math.Max(count, Volatile.Read(ref found)):N0} found"
+                // Nothing found: the card under it says so and where to put them.
+                : count == 0 ? "" : count == 1 ? $"1 {Kind}" : $"{count:N0} {kinds}, newest first";
         bool none = !Scanning && count == 0;
         if (empty is not null && empty.activeSelf != none)
         {

@@ -23,12 +23,19 @@ internal sealed class FocusRing : Behaviour
     /// <summary>The object the ring is drawn around, if it shows.</summary>
     public Transform? Around => IsShown ? ring!.transform.parent : null;
 
+    // The keys that move the selection: the lists' page keys select a row too.
+    static readonly KeyCode[] MovingKeys =
+    [
+        KeyCode.Tab, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow,
+        KeyCode.PageUp, KeyCode.PageDown, KeyCode.Home, KeyCode.End,
+    ];
+
     protected override void LateUpdate()
     {
         InputView input = World.Current.Input.ViewFor(gameObject);
         if (input.GetMouseButtonDown(0)) keyboard = false;
-        if (input.GetKeyDown(KeyCode.Tab) || input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.RightArrow)
-            || input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.DownArrow)) keyboard = true;
+        foreach (KeyCode key in MovingKeys)
+            if (input.GetKeyDown(key)) keyboard = true;
 
         Transform? face = keyboard ? SelectedFace() : null;
         if (face is null)

@@ -231,6 +231,7 @@ public sealed class GalleryOverlayTests : IDisposable
         Assert.True(empty.activeSelf);
         Assert.Equal("No videos found", g.Screen.Component<Text>("GalleryOverlay/Empty/Heading").text);
         Assert.Contains("~/Videos", g.Screen.Component<Text>("GalleryOverlay/Empty/Detail").text);
+        Assert.Equal("", g.Screen.Component<Text>("GalleryOverlay/Status").text);
         Assert.Same(view.cancel!.gameObject, g.Selected);
         Assert.All(view.tiles, t => Assert.False(t.gameObject.activeSelf));
     }

@@ -2,6 +2,7 @@ using System.Text;
 using Udoriz.App.Browsing;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
+using Udoriz.App.Shell.Layout;
 using Udoriz.App.Tests.Shell;
 using Udoriz.Engine;
 
@@ -73,6 +74,22 @@ public sealed class SubtitleBrowserTests : IDisposable
     }
 
     float BelowTop(Toggle t) => Place(t).belowTop;
+
+    [Fact]
+    public void A_long_chosen_name_is_shown_on_one_line_cut_in_the_middle_with_its_extension()
+    {
+        const string words = "Very long holiday video from the mountains with friends and the dog ";
+        string name = words + words + ".srt";
+        Write(name, "1\n00:00:01,000 --> 00:00:02,000\nx\n");
+        Open();
+        Choose(name);
+
+        Text shown = h.Component<Text>("Canvas/PanelEncodings/File/FileNameShown");
+        Assert.Equal(name, Browser.chosenFile!.text);
+        Assert.Contains(ShortenedLine.Ellipsis, shown.text);
+        Assert.True(shown.preferredWidth <= shown.rectTransform.rect.width);
+        Assert.EndsWith(".srt", shown.text);
+    }
 
     [Fact]
     public void Only_srt_files_are_listed_whatever_the_case_of_their_suffix()
