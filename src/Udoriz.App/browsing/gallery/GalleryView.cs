@@ -51,6 +51,7 @@ public sealed class GalleryView : Behaviour
     int selectedIndex = -1;
     IReadOnlyList<string> folders = [];
     string home = "";
+    (bool scanning, int count, int found)? statusShown;
 
     /// <summary>What the grid holds now, in its order.</summary>
     public IReadOnlyList<MediaFile> Items => items;
@@ -318,6 +319,10 @@ public sealed class GalleryView : Behaviour
     void DrawStatus()
     {
         int count = items.Count;
+        // Drawn twice a frame: the line is made again only when what it says changes.
+        (bool, int, int) now = (Scanning, count, Volatile.Read(ref found));
+        if (now == statusShown) return;
+        statusShown = now;
         string kinds = Kind + "s";
         if (status is not null)
             status.text = Scanning
