@@ -3,7 +3,7 @@ using Udoriz.App.Presentation;
 using Udoriz.App.Shell;
 using Udoriz.App.Subtitles;
 using Udoriz.Engine;
-using Udoriz.Platform.Video;
+using Udoriz.Platform;
 
 namespace Udoriz.App.Playback;
 

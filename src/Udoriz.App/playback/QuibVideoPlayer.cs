@@ -4,7 +4,6 @@ using Udoriz.App.Subtitles;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Smb;
-using Udoriz.Platform.Video;
 
 namespace Udoriz.App.Playback;
 
@@ -105,14 +104,14 @@ public partial class QuibVideoPlayer : Behaviour
         AddScreen("PantallaR");
         AddScreen("PantallaL");
         s_ActivityContext ??= PlayerActivity.currentActivity;
-        m_Video = Plugins.Current.CreateVideoPlayer();
+        m_Video = Plugins.Current.CreateFull();
         m_TextureHandle = m_subtitleTextureHandle = 0;
         hwAcceleration = Keys.HardwareAcceleration.Read();
         if (Keys.ResampleAudio.Read() == 1) ResampleAudio(true);
         videoMode = Keys.VideoMode.Read();
         path = Keys.SelectedFile.Read();
         network = MediaLocation.IsNetwork(path);
-        smb = network ? Plugins.Current.Smb?.Invoke() : null;
+        smb = network ? Plugins.Current.Share?.Invoke() : null;
         SetNetworkCache(Keys.NetworkCaching.Read());
         SetEncoding(Keys.SelectedEncoding.Read());
         SetOptions(videoMode);

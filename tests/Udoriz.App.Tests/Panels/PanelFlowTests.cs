@@ -2,6 +2,7 @@ using Udoriz.App.Panels;
 using Udoriz.App.Tests.Playback;
 using Udoriz.App.Tests.Scenes;
 using Udoriz.Engine;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.App.Tests.Panels;

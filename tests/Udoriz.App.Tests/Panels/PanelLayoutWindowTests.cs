@@ -15,7 +15,7 @@ public sealed class PanelLayoutWindowTests(WindowFixture window)
     [SkippableFact]
     public void TheViewerPanelIsDrawnInBothEyesAndTheFlatPanelOverTheWindow() => window.Run(scene =>
     {
-        Udoriz.Platform.Plugins.Install(scene.World, new Plugins { VideoPlayer = () => new FakeVideoPlayer(), Smb = () => new FakeSmb() });
+        Udoriz.Platform.Plugins.Install(scene.World, new Plugins { Full = () => new FakeVideoPlayer(), Share = () => new FakeSmb() });
         // A playing mode of neither player: the mode selector starts no panel, the canvases stay as built.
         Keys.PlayingMode.Write(2);
         try { Shots(scene); }

@@ -1,3 +1,4 @@
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.App.Tests.Playback;

@@ -4,6 +4,7 @@ using Udoriz.App.Subtitles;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Video;
+using Udoriz.Engines.Vlc;
 using static Udoriz.TestSupport.Pixels;
 
 namespace Udoriz.App.Tests.Playback;
@@ -20,7 +21,7 @@ public sealed class PlayerWindowTests(WindowFixture window)
     [InlineData(3)]
     public void AFilePlaysOntoThePlayersScreenTheRightWayRound(int videoMode) => window.Run(scene =>
     {
-        Plugins.Install(scene.World, new Plugins { VideoPlayer = () => new VlcVideoPlayer() });
+        Plugins.Install(scene.World, new Plugins { Full = () => new VlcVideoPlayer(PluginContext.Of(scene.World)) });
         // The gallery's form of a file URI, with two slashes only.
         Keys.SelectedFile.Write("file://" + MediaClips.SideBySideRedBlue);
         Keys.VideoMode.Write(videoMode);

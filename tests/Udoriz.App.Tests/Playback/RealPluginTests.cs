@@ -1,4 +1,5 @@
 using Udoriz.App.Playback;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.App.Tests.Playback;

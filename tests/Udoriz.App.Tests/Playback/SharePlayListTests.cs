@@ -1,5 +1,6 @@
 using Udoriz.App.Playback;
 using Udoriz.Platform.Smb;
+using Udoriz.Engines.Smb;
 
 namespace Udoriz.App.Tests.Playback;
 

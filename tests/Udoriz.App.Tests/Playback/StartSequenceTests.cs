@@ -1,6 +1,7 @@
 using Udoriz.App.Playback;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.App.Tests.Playback;

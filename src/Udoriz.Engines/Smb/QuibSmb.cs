@@ -4,7 +4,10 @@ using SMBLibrary;
 using SMBLibrary.Client;
 using SmbFileAttributes = SMBLibrary.FileAttributes;
 
-namespace Udoriz.Platform.Smb;
+using Udoriz.Platform;
+using Udoriz.Platform.Smb;
+
+namespace Udoriz.Engines.Smb;
 
 /// <summary>
 /// Lists a share's folder over SMB2 (SMBLibrary), as a guest unless the address carries a user.
