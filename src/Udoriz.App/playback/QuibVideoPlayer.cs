@@ -1,4 +1,6 @@
+using Udoriz.App.Panels;
 using Udoriz.App.Presentation;
+using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.App.Subtitles;
 using Udoriz.Engine;
@@ -225,12 +227,11 @@ public partial class QuibVideoPlayer : Behaviour
     {
         if (focus || currentState != PlayerState.Playing) return;
         Pause();
-        bool vr = Keys.VRControl.Read() == 1;
-        string root = vr ? "CanvasVR" : "Canvas";
-        string panel = vr ? "PanelControles" : "PanelControles/ParentPosicion";
-        Transform? canvas = GameObject.Find(root)?.transform;
-        canvas?.Find(panel + "/Pausa")?.gameObject.SetActive(false);
-        canvas?.Find(panel + "/Play")?.gameObject.SetActive(true);
+        ViewingMode mode = ViewingMode.Current;
+        PanelPaths panel = Keys.VRControl.Read() == 1 ? PanelPaths.Viewer(mode) : PanelPaths.Flat(mode);
+        Transform? canvas = GameObject.Find(panel.Root)?.transform;
+        canvas?.Find(panel.Pause.Path)?.gameObject.SetActive(false);
+        canvas?.Find(panel.Play.Path)?.gameObject.SetActive(true);
     }
 
     protected override void OnDestroy()
@@ -268,10 +269,9 @@ public partial class QuibVideoPlayer : Behaviour
     {
         if (m_Video is null) return;
         int w = m_Video.GetVideoWidth(), h = m_Video.GetVideoHeight();
-        string scene = SceneManager.GetActiveScene().name;
-        // A name with both words takes the top-bottom halves.
-        if (scene.Contains("Horizontal")) h /= 2;
-        else if (scene.Contains("Vertical")) w /= 2;
+        ViewingMode mode = ViewingMode.Current;
+        if (mode.Horizontal) h /= 2;
+        else if (mode.Vertical) w /= 2;
         // An unknown size would make the screens vanish into a zero or infinite height.
         if (w < 1 || h < 1) return;
         float ratio = (float)h / w;

@@ -11,7 +11,7 @@ namespace Udoriz.App.Presentation;
 /// </summary>
 public abstract class HeadTracking : Behaviour
 {
-    public const string LockViewCanvas = "CanvasVR", LockViewName = "LockView";
+    public const string LockViewCanvas = PanelNames.ViewerCanvas, LockViewName = PanelNames.LockView;
     /// <summary>Seconds of a still head before the countdown, and the countdown itself.</summary>
     public const float PreLockSeconds = 2f, LockSeconds = 3f;
 
@@ -35,6 +35,7 @@ public abstract class HeadTracking : Behaviour
     ControlPanel? panel;
 
     protected static string SceneName => SceneManager.GetActiveScene().name;
+    protected static ViewingMode Mode => ViewingMode.Current;
 
     protected static bool Interstitial => SceneName == SceneNames.InterstitialScene;
 
@@ -48,11 +49,11 @@ public abstract class HeadTracking : Behaviour
         fullPlayer = Keys.PlayingMode.Read() == 1;
         if (viewerPanel)
         {
-            vrCanvas = GameObject.Find("CanvasVR");
+            vrCanvas = GameObject.Find(PanelNames.ViewerCanvas);
             if (!staticScene && !Interstitial) ShowLockBar(false);
             return true;
         }
-        vrCanvas = GameObject.Find("Canvas");
+        vrCanvas = GameObject.Find(PanelNames.FlatCanvas);
         return !staticScene;
     }
 

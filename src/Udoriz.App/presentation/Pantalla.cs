@@ -1,3 +1,4 @@
+using Udoriz.App.Panels;
 using Udoriz.App.Playback;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
@@ -29,14 +30,14 @@ public class Pantalla : Behaviour
 
     protected override void Awake()
     {
-        string scene = SceneManager.GetActiveScene().name;
-        shader = Shader.Find(scene == SceneNames.CameraCardboard ? "Unlit/HSBCImagenes"
+        ViewingMode mode = ViewingMode.Current;
+        shader = Shader.Find(mode.Photo ? "Unlit/HSBCImagenes"
             : Keys.ImageSettings.Read() != 0 ? "Unlit/HSBC"
             : "Cardboard/UnlitTexture");
 
         derecha = camara is not null && camara.name == "RCamera";
-        VRVertical360 = scene == "VRVertical360";
-        VRVertical3D = scene == "VRVertical3D";
+        VRVertical360 = mode.MirroredRightWindow;
+        VRVertical3D = mode.HalfWindows;
 
         MeshRenderer? screen = GetComponent<MeshRenderer>();
         if (VRVertical360 || VRVertical3D)
@@ -74,7 +75,8 @@ public class Pantalla : Behaviour
             }
         }
 
-        string slider = Keys.VRControl.Read() == 1 ? "CanvasVR/PanelControles/Distance" : "Canvas/PanelControles/Distance";
+        PanelPaths panel = Keys.VRControl.Read() == 1 ? PanelPaths.Viewer(mode) : PanelPaths.Flat(mode);
+        string slider = panel.FullPath(panel.Distance);
         distance = GameObject.Find(slider)?.GetComponent<Slider>();
         // Without it a curved screen stays where it is rather than failing every frame.
         if (distance is null && pantallaCurva) Debug.LogWarning($"Pantalla {name}: no eye-distance slider at \"{slider}\"");
