@@ -35,7 +35,7 @@ public partial class QuibVideoPlayer : Behaviour
     public string path = "";
     public string? smbPath;
     public int hwAcceleration = 1;
-    public int videoMode = 1;
+    public int videoMode = VideoMode.Rgb16;
     public TextureFormat textureFormat = TextureFormat.RGB565;
     public bool network;
     public int width, height;
@@ -58,7 +58,7 @@ public partial class QuibVideoPlayer : Behaviour
     public string pathDirectory = "";
     public List<string> pathFiles = new();
     public int currentIndex;
-    /// <summary>0 next file, 1 repeat the file, 2 stop.</summary>
+    /// <summary>What the end of a file leads to: <see cref="LoopMode"/>.</summary>
     public int loopMode;
     public SubtitlePlayer? subtitlesPlayer;
     public GameObject? subTextoI, subTextoD, subTrackI, subTrackD;
@@ -184,15 +184,15 @@ public partial class QuibVideoPlayer : Behaviour
         {
             switch (loopMode)
             {
-                case 2:
+                case LoopMode.Stop:
                     StopAllCoroutines();
                     Unload();
                     Screen.sleepTimeout = 5;
                     break;
-                case 1:
+                case LoopMode.Repeat:
                     Reopen();
                     break;
-                case 0:
+                case LoopMode.Next:
                     StopAllCoroutines();
                     NextFile();
                     break;
@@ -344,7 +344,7 @@ public partial class QuibVideoPlayer : Behaviour
     public void SetOptions(int mode)
     {
         // An out-of-range stored value falls back to the default format rather than failing the open.
-        if (mode < 0 || mode >= VideoModes.Length) mode = 1;
+        if (mode < 0 || mode >= VideoModes.Length) mode = VideoMode.Rgb16;
         textureFormat = VideoModes[mode].format;
         m_Video?.SetOptions(VideoModes[mode].chroma);
     }

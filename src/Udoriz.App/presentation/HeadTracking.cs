@@ -2,6 +2,7 @@ using Udoriz.App.Panels;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform;
 
 namespace Udoriz.App.Presentation;
 
@@ -46,7 +47,7 @@ public abstract class HeadTracking : Behaviour
     protected bool ChooseCanvas()
     {
         viewerPanel = Keys.VRControl.Read() == 1;
-        fullPlayer = Keys.PlayingMode.Read() == 1;
+        fullPlayer = Keys.PlayingMode.Read() == PlayingMode.Full;
         if (viewerPanel)
         {
             vrCanvas = GameObject.Find(PanelNames.ViewerCanvas);

@@ -3,6 +3,7 @@ using Udoriz.App.Playback;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform;
 
 namespace Udoriz.App.Presentation;
 
@@ -42,7 +43,7 @@ public class Pantalla : Behaviour
         MeshRenderer? screen = GetComponent<MeshRenderer>();
         if (VRVertical360 || VRVertical3D)
         {
-            if (Keys.PlayingMode.Read() == 1)
+            if (Keys.PlayingMode.Read() == PlayingMode.Full)
             {
                 lite = false;
                 quibPlayer = GameObject.Find("Player")?.GetComponent<QuibVideoPlayer>();

@@ -181,13 +181,13 @@ public static class Keys
     public static readonly StringKey LastDir = new("LastDir", "null");        // "null": the storage roots
 
     // Playback.
-    public static readonly IntKey PlayingMode = new("PlayingMode", 1);
-    public static readonly IntKey VideoMode = new("VideoMode", 1);
+    public static readonly IntKey PlayingMode = new("PlayingMode", Platform.PlayingMode.Full);
+    public static readonly IntKey VideoMode = new("VideoMode", Platform.VideoMode.Rgb16);
     public static readonly StringKey TextureFormat = new("TextureFormat", ""); // read by no component
     public static readonly IntKey HardwareAcceleration = new("HardwareAcceleration", 1);
     public static readonly IntKey ResampleAudio = new("ResampleAudio", 1);
     public static readonly FloatKey NetworkCaching = new("NetworkCaching", 3f);
-    public static readonly IntKey LoopMode = new("LoopMode", 0);
+    public static readonly IntKey LoopMode = new("LoopMode", Platform.LoopMode.Next);
 
     // Viewing.
     public static readonly IntKey VRControl = new("VRControl", 0);
