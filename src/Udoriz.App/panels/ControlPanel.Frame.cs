@@ -105,9 +105,11 @@ public abstract partial class ControlPanel
     /// The last part of the location. Network addresses are escaped URIs; local paths are stored
     /// as they are, so a name holding "%" is shown as it is.
     /// </summary>
+    static readonly char[] Separators = { '/', '\\' };
+
     public static string DisplayName(string location)
     {
-        int slash = location.LastIndexOfAny(new[] { '/', '\\' });
+        int slash = location.LastIndexOfAny(Separators);
         string name = slash < 0 ? location : location[(slash + 1)..];
         return MediaLocation.IsNetwork(location) ? Uri.UnescapeDataString(name) : name;
     }

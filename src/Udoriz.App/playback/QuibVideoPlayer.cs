@@ -223,9 +223,9 @@ public partial class QuibVideoPlayer : Behaviour
         if (subtitulos is not null) subtitulos.mainTexture = m_SubtitleTexture;
     }
 
-    protected override void OnApplicationFocus(bool focus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (focus || currentState != PlayerState.Playing) return;
+        if (hasFocus || currentState != PlayerState.Playing) return;
         Pause();
         ViewingMode mode = ViewingMode.Current;
         PanelPaths panel = Keys.VRControl.Read() == 1 ? PanelPaths.Viewer(mode) : PanelPaths.Flat(mode);

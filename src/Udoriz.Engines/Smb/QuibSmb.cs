@@ -26,8 +26,8 @@ public sealed class QuibSmb : IQuibSmb
 
     public QuibSmb(TimeSpan connectTimeout, TimeSpan responseTimeout)
     {
-        if (connectTimeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(connectTimeout));
-        if (responseTimeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(responseTimeout));
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(connectTimeout, TimeSpan.Zero);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(responseTimeout, TimeSpan.Zero);
         this.connectTimeout = connectTimeout;
         this.responseTimeout = responseTimeout;
     }
