@@ -51,7 +51,7 @@ public sealed class PanelLayoutTests : IDisposable
     [InlineData("VRVertical360")]
     [InlineData("Normal")]
     [InlineData("NormalNoVREffects")]
-    public void EveryObjectThePanelsLookUpIsThereWithItsComponent(string scene)
+    public void Every_object_the_panels_look_up_is_there_with_its_component(string scene)
     {
         Load(scene);
         ViewingMode mode = ViewingMode.Of(scene);
@@ -75,7 +75,7 @@ public sealed class PanelLayoutTests : IDisposable
     [Theory]
     [InlineData("VRHorizontal", false)]
     [InlineData("VRHorizontal180", true)]
-    public void TheCanvasesStartAsThePanelsExpectThem(string scene, bool curved)
+    public void The_canvases_start_as_the_panels_expect_them(string scene, bool curved)
     {
         Load(scene);
 
@@ -115,7 +115,7 @@ public sealed class PanelLayoutTests : IDisposable
     }
 
     [Fact]
-    public void TheViewerCanvasLivesOnTheUILayerWhereOnlyTheCanvasCamerasDrawIt()
+    public void The_viewer_canvas_lives_on_the_UI_layer_where_only_the_canvas_cameras_draw_it()
     {
         Load("VRHorizontal");
         GameObject canvasVR = GameObject.Find("CanvasVR")!;
@@ -152,7 +152,7 @@ public sealed class PanelLayoutTests : IDisposable
     [InlineData("PanelSubtitulos")]
     [InlineData("VRControl")]
     [InlineData("Buffering")]
-    public void TheViewerPanelFitsWellInsideAnEye(string part)
+    public void The_viewer_panel_fits_well_inside_an_eye(string part)
     {
         Load("VRHorizontal");
         h.Host.Step();
@@ -178,7 +178,7 @@ public sealed class PanelLayoutTests : IDisposable
     }
 
     [Fact]
-    public void EveryTextOfTheViewerPanelIsLegible()
+    public void Every_text_of_the_viewer_panel_is_legible()
     {
         Load("VRHorizontal");
         var small = GameObject.Find("CanvasVR")!.GetComponentsInChildren<Text>(includeInactive: true)
@@ -187,7 +187,7 @@ public sealed class PanelLayoutTests : IDisposable
     }
 
     [Fact]
-    public void AValueHandleIsAlwaysWideEnoughForItsValue()
+    public void A_value_handle_is_always_wide_enough_for_its_value()
     {
         const string shown = "21.79944";   // a dragged field of view in the default number format
         Load("VRHorizontal", viewerPanel: true);
@@ -215,7 +215,7 @@ public sealed class PanelLayoutTests : IDisposable
     }
 
     [Fact]
-    public void TheTransportIconsAreSmoothAndPointTheirWays()
+    public void The_transport_icons_are_smooth_and_point_their_ways()
     {
         Load("VRHorizontal");
         Texture2D IconOf(string button) => Resolve("CanvasVR/PanelControles/" + button + "/Icon")!.gameObject.GetComponent<Image>()!.sprite!;
@@ -247,7 +247,7 @@ public sealed class PanelLayoutTests : IDisposable
     }
 
     [Fact]
-    public void WithTheViewersControllerOnTheGazeClicksTheViewerPanelAndTheMouseNoLonger()
+    public void With_the_viewers_controller_on_the_gaze_clicks_the_viewer_panel_and_the_mouse_no_longer()
     {
         Load("VRHorizontal", viewerPanel: true);
         // As the viewer panel's set-up leaves the scene: its main page alone.

@@ -19,7 +19,7 @@ public sealed class PlayerWindowTests(WindowFixture window)
     [SkippableTheory]
     [InlineData(0)]
     [InlineData(3)]
-    public void AFilePlaysOntoThePlayersScreenTheRightWayRound(int videoMode) => window.Run(scene =>
+    public void A_file_plays_onto_the_players_screen_the_right_way_round(int videoMode) => window.Run(scene =>
     {
         Plugins.Install(scene.World, new Plugins { Full = () => new VlcVideoPlayer(PluginContext.Of(scene.World)) });
         // The gallery's form of a file URI, with two slashes only.

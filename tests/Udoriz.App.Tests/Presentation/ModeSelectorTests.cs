@@ -21,7 +21,7 @@ public sealed class ModeSelectorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ScenesAndVRControl))]
-    public void TheChosenPanelIsOnBeforeThePlayerStarts(string scene, int vrControl)
+    public void The_chosen_panel_is_on_before_the_player_starts(string scene, int vrControl)
     {
         (bool viewerPanel, bool flatPanel)? atPlayerStart = null;
         h.Load(scene, () => { Keys.PlayingMode.Write(1); Keys.VRControl.Write(vrControl); });
@@ -44,7 +44,7 @@ public sealed class ModeSelectorTests : IDisposable
     [InlineData("NormalNoVR", 0, 1)]
     [InlineData("VRVertical", 2, 0)]
     [InlineData("VRHorizontal360", -1, 0)]
-    public void OutsideFullModeNothingStarts(string scene, int playingMode, int lines)
+    public void Outside_full_mode_nothing_starts(string scene, int playingMode, int lines)
     {
         h.Load(scene, () => { Keys.PlayingMode.Write(playingMode); Keys.VRControl.Write(1); });
         (UIVR vr, UI flat) = Panels();
