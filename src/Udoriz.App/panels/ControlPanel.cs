@@ -162,6 +162,7 @@ public abstract partial class ControlPanel : Behaviour
     /// <summary>The subtitle page's controls; a panel for a player without subtitles has none.</summary>
     protected virtual void FindSubtitlePage()
     {
+        if (Lite) return;
         subtitleConfigOk = Find(paths.SubtitleConfigOk);
         subtitleSize = Find(paths.SubtitleSize);
         subtitlePosition = Find(paths.SubtitlePosition);
@@ -234,6 +235,7 @@ public abstract partial class ControlPanel : Behaviour
             distanceVertical.gameObject.SetActive(false);
             ((RectTransform)distance.transform).sizeDelta = new Vector2(160f, 20f);
         }
+        if (Lite) HideLiteRows();
         AfterSceneSetUp();
         pantallaLPos = pantallaL.transform.localPosition;
         pantallaRPos = pantallaR.transform.localPosition;

@@ -49,7 +49,19 @@ public static class PlayerKinds
         Adapter = p => new FullPanelPlayer((QuibVideoPlayer)p),
     };
 
-    public static readonly IReadOnlyList<PlayerKind> All = [Full];
+    public static readonly PlayerKind Lite = new()
+    {
+        Name = "lite",
+        PlayingMode = Platform.PlayingMode.Lite,
+        Player = typeof(MediaPlayerCtrl),
+        ViewerPanel = typeof(UIVRLite),
+        FlatPanel = typeof(UILite),
+        Adapter = p => new LitePanelPlayer((MediaPlayerCtrl)p),
+        // The lite player opens its file when told, after its panel listens; enabling it starts the frames.
+        BeforeEnable = p => ((MediaPlayerCtrl)p).Init(),
+    };
+
+    public static readonly IReadOnlyList<PlayerKind> All = [Full, Lite];
 
     /// <summary>The kinds a scene carries: the photo viewer's in its scene, the playing modes' in the playback scenes.</summary>
     public static IEnumerable<PlayerKind> In(ViewingMode mode) => All.Where(k => k.Photos == mode.Photo);

@@ -29,9 +29,8 @@ public abstract class HeadTracking : Behaviour
     public bool lockView;
     public bool init;
 
-    bool liteNoted;
-    /// <summary>The mode's choices, fixed for the scene: read once, not at every frame's fade.</summary>
-    bool viewerPanel, fullPlayer;
+    /// <summary>The mode's choice, fixed for the scene: read once, not at every frame's fade.</summary>
+    bool viewerPanel;
     /// <summary>The canvas's panel, looked up once it is there.</summary>
     ControlPanel? panel;
 
@@ -47,7 +46,6 @@ public abstract class HeadTracking : Behaviour
     protected bool ChooseCanvas()
     {
         viewerPanel = Keys.VRControl.Read() == 1;
-        fullPlayer = Keys.PlayingMode.Read() == PlayingMode.Full;
         if (viewerPanel)
         {
             vrCanvas = GameObject.Find(PanelNames.ViewerCanvas);
@@ -139,36 +137,24 @@ public abstract class HeadTracking : Behaviour
     public void HideVRControl(float t)
     {
         if (!viewerPanel) return;
-        if (!fullPlayer) { NoteLite(); return; }
         if (Running() is UIVR { vrControlSettingsStatus: false } viewer) viewer.HideVRControl(t);
     }
 
     /// <summary>The view reset of the panel that matches the mode (the canvas was chosen by it), as the start-up routine does it.</summary>
-    protected void ResetPanel()
-    {
-        if (fullPlayer) Running()?.Reset();
-        else NoteLite();
-    }
+    protected void ResetPanel() => Running()?.Reset();
 
     /// <summary>The viewer panel's view reset when a static view locks.</summary>
-    void ResetViewerPanel()
-    {
-        if (fullPlayer) (Running() as UIVR)?.Reset();
-        else NoteLite();
-    }
+    void ResetViewerPanel() => (Running() as UIVR)?.Reset();
 
-    /// <summary>The canvas's panel, if it is up and running; another panel of the scene may be the one in use.</summary>
+    /// <summary>
+    /// The canvas's panel that the mode selector started (each player kind has one there), once
+    /// it is up and running; another canvas's panel may be the one in use.
+    /// </summary>
     ControlPanel? Running()
     {
-        panel ??= vrCanvas?.GetComponent<ControlPanel>();
+        if (panel is null && vrCanvas is not null)
+            foreach (ControlPanel p in vrCanvas.GetComponents<ControlPanel>())
+                if (p.isActiveAndEnabled && p.Initialised) panel = p;
         return panel is { isActiveAndEnabled: true, Initialised: true } ? panel : null;
-    }
-
-    // The lite player's panels come with the lite player; until then their calls go nowhere.
-    void NoteLite()
-    {
-        if (liteNoted) return;
-        liteNoted = true;
-        Debug.Log(GetType().Name + ": the lite panels are not available yet; their view reset and fade are skipped");
     }
 }

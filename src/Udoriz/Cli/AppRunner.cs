@@ -11,6 +11,7 @@ using Udoriz.Platform.Launcher;
 using Udoriz.Platform.Sensors;
 using Udoriz.Platform.Subtitles;
 using Udoriz.Engines.Smb;
+using Udoriz.Engines.Ffmpeg;
 using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Cli;
@@ -93,6 +94,8 @@ public static class AppRunner
         Plugins.Install(world, new Plugins
         {
             Full = () => new VlcVideoPlayer(PluginContext.Of(world), subtitleReaders),
+            // Sound where there is a window to watch; a run without one is timed by a silent clock.
+            Lite = () => new FfmpegNativePlayer(PluginContext.Of(world), new LiteOptions { Sound = !o.Headless }),
             Share = () => new QuibSmb(),
             SubtitleReader = subtitleReaders,
         });

@@ -52,7 +52,7 @@ public sealed class ModeSelectorTests : IDisposable
 
         Assert.False(vr.enabled || flat.enabled || h.Player.enabled);
         Assert.Empty(h.Plugins);
-        Assert.Equal(lines, h.World.Log.Lines.Count(l => l.Contains(ModeSelector.LiteNotAvailable)));
+        Assert.Equal(lines, h.World.Log.Lines.Count(l => l.Contains(ModeSelector.PhotosNotAvailable)));
     }
 
     public static TheoryData<string, int, int, string?, bool> KindTable() => new()

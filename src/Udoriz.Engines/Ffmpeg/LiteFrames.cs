@@ -1,0 +1,86 @@
+using System.Runtime.InteropServices;
+using Udoriz.Platform.Video;
+
+namespace Udoriz.Engines.Ffmpeg;
+
+/// <summary>
+/// One native player's picture sink: its video thread asks for a frame set of the shared
+/// exchange at the picture's size, writes the planes straight into it and hands it over. Each
+/// load has its own, so a closing player's last pictures never reach the next file's exchange.
+/// </summary>
+internal sealed unsafe class LiteFrames : IDisposable
+{
+    readonly FrameExchange exchange = new();
+    // The set the video thread is filling (its thread only).
+    FrameSet? filling;
+    GCHandle self;
+    readonly bool everyPicture;
+
+    /// <param name="everyPicture">The video thread waits for the main thread to take each picture before the next (untimed runs count them all).</param>
+    public LiteFrames(bool everyPicture = false)
+    {
+        this.everyPicture = everyPicture;
+        self = GCHandle.Alloc(this);
+    }
+
+    public PlayerNative.Sink Sink => new()
+    {
+        Opaque = GCHandle.ToIntPtr(self),
+        Acquire = &Acquire,
+        Publish = &Publish,
+    };
+
+    /// <summary>Main thread: the newest picture if one came since the last call, else null.</summary>
+    public FrameSet? TakeNewest() => exchange.TakeNewest();
+
+    /// <summary>Once the native player is freed: no callback can come any more.</summary>
+    public void Dispose()
+    {
+        if (self.IsAllocated) self.Free();
+    }
+
+    volatile bool stopping;
+
+    /// <summary>Lets a video thread waiting for the main thread go (the player is closing).</summary>
+    public void Stop() => stopping = true;
+
+    // ---- the player's video thread ----
+
+    [UnmanagedCallersOnly]
+    static int Acquire(IntPtr opaque, int width, int height, IntPtr* planes, int* pitches)
+    {
+        try
+        {
+            var frames = (LiteFrames)GCHandle.FromIntPtr(opaque).Target!;
+            if (PlaneLayout.For(width, height) is not PlaneLayout layout) return -1;
+            if (frames.everyPicture)
+                for (var spin = new SpinWait(); frames.exchange.Waiting && !frames.stopping;) spin.SpinOnce(sleep1Threshold: -1);
+            FrameSet set = frames.filling = frames.exchange.Back(layout);
+            planes[0] = set.YAddress; planes[1] = set.UAddress; planes[2] = set.VAddress;
+            pitches[0] = layout.LumaPitch; pitches[1] = pitches[2] = layout.ChromaPitch;
+            return 0;
+        }
+        catch (Exception)
+        {
+            // Nothing may unwind into the native thread; the picture is dropped.
+            return -1;
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    static void Publish(IntPtr opaque, long timeMs)
+    {
+        try
+        {
+            var frames = (LiteFrames)GCHandle.FromIntPtr(opaque).Target!;
+            if (frames.filling is not { } set) return;
+            frames.filling = null;
+            set.TimeMs = timeMs;
+            frames.exchange.Publish();
+        }
+        catch (Exception)
+        {
+            // As above: never into the native thread.
+        }
+    }
+}
