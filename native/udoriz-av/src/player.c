@@ -124,13 +124,21 @@ void uav_player_fail(uav_player *p, int extra, int cause)
     pthread_cond_broadcast(&p->changed);
 }
 
+/* Asks the reader for a seek; the clock waits at the target for its first picture. Under the lock. */
+static void request_seek(uav_player *p, int64_t position_ms)
+{
+    p->seek_pending = 1;
+    p->seek_ms = position_ms;
+    uav_clock_set(p, (double)position_ms);
+    p->clock_hold = 1;
+}
+
 void uav_player_check_end(uav_player *p)
 {
     if (atomic_load(&p->status) != UAV_PLAYER_PLAYING || !p->video_done) return;
     if (p->audio_decoder && !p->audio_done) return;
     if (p->looping) {
-        p->seek_pending = 1;
-        p->seek_ms = 0;
+        request_seek(p, 0);
     } else {
         p->clock_base_ms = uav_clock_now(p);
         p->running = 0;
@@ -235,11 +243,9 @@ int uav_player_error(uav_player *p, int *cause)
 /* Starts playing at a position; the clock waits at it for the first picture. */
 static void start_at(uav_player *p, int64_t position_ms, int seek)
 {
-    if (seek) {
-        p->seek_pending = 1;
-        p->seek_ms = position_ms < 0 ? 0 : position_ms;
-    }
-    uav_clock_set(p, (double)(position_ms < 0 ? 0 : position_ms));
+    if (position_ms < 0) position_ms = 0;
+    if (seek) request_seek(p, position_ms);
+    uav_clock_set(p, (double)position_ms);
     p->clock_hold = 1;
     p->running = 1;
     atomic_store(&p->status, UAV_PLAYER_PLAYING);
@@ -313,10 +319,7 @@ void uav_player_seek(uav_player *p, int64_t position_ms)
     if (status != UAV_PLAYER_ERROR && status != UAV_PLAYER_NOT_READY) {
         if (position_ms < 0) position_ms = 0;
         if (p->duration_ms > 0 && position_ms > p->duration_ms) position_ms = p->duration_ms;
-        p->seek_pending = 1;
-        p->seek_ms = position_ms;
-        uav_clock_set(p, (double)position_ms);
-        p->clock_hold = 1;
+        request_seek(p, position_ms);
         if (status == UAV_PLAYER_END) {
             /* A seek from the end plays on from there, as a media player does. */
             p->running = 1;

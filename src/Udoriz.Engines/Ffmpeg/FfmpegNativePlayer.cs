@@ -14,6 +14,8 @@ public sealed record LiteOptions
     public TimeSpan ReadTimeout { get; init; } = TimeSpan.FromSeconds(10);
     /// <summary>For the benchmarks: no clock, and every picture waits for the main thread to take it.</summary>
     public bool Untimed { get; init; }
+    /// <summary>For tests: the sound is decoded and pulled through the library's device callback by the caller, not by a device.</summary>
+    internal bool SoundPulledByCaller { get; init; }
 }
 
 /// <summary>
@@ -79,6 +81,9 @@ public sealed class FfmpegNativePlayer : INativePlayer
         }
     }
 
+    /// <summary>The picture "UpdateVideoTexture" put into the texture last (for tests: its planes stay put until the next).</summary>
+    internal FrameSet? LastShown { get; private set; }
+
     /// <summary>The last failure in words, or null.</summary>
     public string? LastProblem { get; private set; }
 
@@ -114,7 +119,8 @@ public sealed class FfmpegNativePlayer : INativePlayer
         {
             PlayerNative.Require();
             int flags = options.Untimed ? PlayerNative.FlagUntimed : 0;
-            if (options.Sound && !options.Untimed)
+            if (options.SoundPulledByCaller) flags |= PlayerNative.FlagAudio;
+            else if (options.Sound && !options.Untimed)
             {
                 if (LiteAudio.Available(out string? problem)) flags |= PlayerNative.FlagAudio;
                 else if (!soundNoted)
@@ -224,6 +230,7 @@ public sealed class FfmpegNativePlayer : INativePlayer
         try
         {
             textures.Show(frame);
+            LastShown = frame;
             FramesShown++;
             if (frame.TimeMs >= 0 && AvOffsets.Count < 100_000)
                 AvOffsets.Add(frame.TimeMs - PlayerNative.uav_player_position_ms(native));

@@ -52,6 +52,7 @@ internal static unsafe partial class PlayerNative
     [LibraryImport(Library)] public static partial void uav_player_get_stats(IntPtr p, out Stats stats);
     [LibraryImport(Library)] public static partial void uav_player_free(IntPtr p);
     [LibraryImport(Library)] public static partial void uav_player_audio_attach(IntPtr p);
+    [LibraryImport(Library)] public static partial void uav_player_audio_callback(float* buffer, uint frames);
 
     /// <summary>The device callback's address, for the audio stream.</summary>
     public static IntPtr AudioCallback => NativeLibrary.GetExport(UavLibrary.Default.Handle, "uav_player_audio_callback");
