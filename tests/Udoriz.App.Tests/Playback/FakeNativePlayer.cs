@@ -37,9 +37,24 @@ public sealed class FakeNativePlayer : INativePlayer
     public void SetWindowSize() => Note("SetWindowSize");
     public bool IsUpdateFrame() => FrameWaiting;
     public void UpdateVideoTexture() { FrameWaiting = false; Note("UpdateVideoTexture"); }
-    public void Play(int positionMs) => Note($"Play {positionMs}");
-    public void RePlay() => Note("RePlay");
-    public void Pause() => Note("Pause");
+    // As a media player would: the status follows play, pause and replay (a test may set it over).
+    public void Play(int positionMs)
+    {
+        if (Status is MEDIAPLAYER_STATE.READY or MEDIAPLAYER_STATE.END or MEDIAPLAYER_STATE.STOPPED) Status = MEDIAPLAYER_STATE.PLAYING;
+        Note($"Play {positionMs}");
+    }
+
+    public void RePlay()
+    {
+        if (Status == MEDIAPLAYER_STATE.PAUSED) Status = MEDIAPLAYER_STATE.PLAYING;
+        Note("RePlay");
+    }
+
+    public void Pause()
+    {
+        if (Status == MEDIAPLAYER_STATE.PLAYING) Status = MEDIAPLAYER_STATE.PAUSED;
+        Note("Pause");
+    }
     public void Stop() => Note("Stop");
     public void UnLoad() => Note("UnLoad");
     public void Destroy() => Note("Destroy");
