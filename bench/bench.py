@@ -316,30 +316,46 @@ def w1_throughput(rows, clips, reps):
                 raise NotRun(f"mpv exit {r.code}")
             return clip.frames / r.wall, "mpv: whole process"
 
+        def lite(clip=clip):
+            d = report_of(run(dotnet(BENCH_DLL, "deliver-lite", clip.path)), "deliver-lite")
+            if not d["ended"] or d["shown"] == 0:
+                raise NotRun(d.get("problem") or "the clip did not play to its end")
+            return d["fps"], f"lite: {d['shown']} of {clip.frames} pictures taken off the exchange, {d['cpuSeconds'] / d['seconds']:.1f} cores busy"
+
         us = Side("ours", ours)
+        lite_side = Side("ours lite", lite)
         peers = [Side("ffmpeg decode", ffmpeg([])), Side("ffmpeg +rgba", ffmpeg(["-vf", "format=rgba"]))]
         peers.append(Side("mpv --untimed", mpv_untimed) if mpv else Side("mpv --untimed", None, failure="mpv is not installed"))
-        interleave([us, *peers], reps)
+        interleave([us, lite_side, *peers], reps)
         for i, p in enumerate(peers):
             rows.append(Row(f"1. decode+deliver {label}", us if i == 0 else Side("ours", None, values=us.values, failure=us.failure),
                             p, "fps", "≥ 0.85× decode" if i == 0 else "", (lambda q: q >= 0.85) if i == 0 else None))
+        rows.append(Row(f"1. lite decode+deliver {label}", lite_side, Side("ffmpeg decode", None, values=peers[0].values, failure=peers[0].failure),
+                        "fps", "≥ 0.9× decode", lambda q: q >= 0.9, note="untimed, each picture published into the exchange and taken"))
 
 
-def w23_realtime(rows, clip30, clip60, reps):
+LITE = ["--set", "PlayingMode=0", "--set", "LoopMode=2"]
+
+
+def w23_realtime(rows, clip30, clip60, clip4k, reps):
     mpv = shutil.which("mpv")
     results = {}
-    for fps, clip in ((30, clip30), (60, clip60)):
-        res = results[fps] = {"ours": [], "mpv": []}
+    for fps, clip in ((30, clip30), (60, clip60), ("4k", clip4k)):
+        res = results[fps] = {"ours": [], "lite": [], "mpv": []}
 
-        def ours(clip=clip, res=res):
-            r = run(dotnet(BENCH_DLL, "play", "VRHorizontal", clip.path, "--set", "LensDistortion=1"))
-            d = report_of(r, "play")
-            if d["shown"] == 0:
-                raise NotRun(d.get("problem") or "no picture was shown")
-            if d["lenses"] != 2:
-                raise NotRun(f"lens correction on in {d['lenses']} eyes")
-            res["ours"].append((r.cpu, r.max_rss_mb, min(d["shown"], clip.frames), d["delivered"]))
-            return 0, ""
+        def play(player, clip=clip, res=res):
+            def measure():
+                scene = "VRVertical" if clip is clip4k else "VRHorizontal"
+                r = run(dotnet(BENCH_DLL, "play", scene, clip.path, "--set", "LensDistortion=1", *(LITE if player == "lite" else [])))
+                d = report_of(r, "play")
+                if d["shown"] == 0:
+                    raise NotRun(d.get("problem") or "no picture was shown")
+                if d["lenses"] != 2:
+                    raise NotRun(f"lens correction on in {d['lenses']} eyes")
+                res[player].append((r.cpu, r.max_rss_mb, min(d["shown"], clip.frames), d["delivered"],
+                                    d.get("avOffsetMedianMs"), d.get("avOffsetP95Ms"), d.get("late", 0)))
+                return 0, ""
+            return measure
 
         def peer(clip=clip, res=res):
             stats = os.path.join(CACHE, f"mpv-stats-{os.getpid()}.txt")
@@ -354,7 +370,9 @@ def w23_realtime(rows, clip30, clip60, reps):
             res["mpv"].append((r.cpu, r.max_rss_mb, clip.frames - drops - decoder_drops, frames))
             return 0, ""
 
-        sides = [Side("ours", ours), Side("mpv", peer) if mpv else Side("mpv", None, failure="mpv is not installed")]
+        # The full player has no 4K row of its own; the lite one is measured on all three.
+        ours = [Side("ours", play("ours"))] if fps != "4k" else [Side("ours", None, failure="not measured")]
+        sides = [*ours, Side("lite", play("lite")), Side("mpv", peer) if mpv else Side("mpv", None, failure="mpv is not installed")]
         interleave(sides, reps)
         res["failure"] = {s.name: s.failure for s in sides}
 
@@ -374,6 +392,24 @@ def w23_realtime(rows, clip30, clip60, reps):
         goal, met = ("no drop (1.00)", lambda q, o=ours: statistics.median(o.values) >= 1.0) if fps == 30 else ("", None)
         rows.append(Row(f"3. presented / decoded, 1080p{fps}", ours, side("mpv", fps, 2, 1 / clip.frames), "", goal, met))
 
+    rows.append(Row(f"2. lite CPU, {c30 // 30} s 1080p30 VRHorizontal", side("lite", 30, 0), side("ours", 30, 0), "s", "≤ 1.0× full",
+                    lambda q: q <= 1.0, note="peer: the full player in the same run"))
+    rows.append(Row(f"2. lite CPU, {c30 // 30} s 1080p30 VRHorizontal", side("lite", 30, 0), side("mpv", 30, 0), "s", "≤ 1.0× mpv",
+                    lambda q: q <= 1.0))
+    for fps, clip, label in ((30, clip30, "1080p30"), ("4k", clip4k, "4K30")):
+        lite = side("lite", fps, 2, 1 / clip.frames)
+        got = results[fps]["lite"]
+        lite.notes = [f"{statistics.median(t[2] for t in got):.0f} of {clip.frames} pictures on screen, "
+                      f"{statistics.median(t[3] for t in got):.0f} handed over, {statistics.median(t[6] for t in got):.0f} late"] if got else []
+        rows.append(Row(f"3. lite presented / decoded, {label}", lite, side("mpv", fps, 2, 1 / clip.frames), "", "no drop (1.00)",
+                        lambda q, o=lite: statistics.median(o.values) >= 1.0))
+    rows.append(Row("2. peak memory, lite, 4K30", side("lite", "4k", 1), side("mpv", "4k", 1), "MB", "≤ 1.2× mpv", lambda q: q <= 1.2))
+    for index, what, bound in ((4, "median", 20), (5, "95th percentile", 40)):
+        off = Side("lite", None, failure=results[30]["failure"]["lite"])
+        off.values = [t[index] for t in results[30]["lite"] if t[index] is not None]
+        rows.append(Row(f"8. lite A/V offset, {what}", off, None, "ms", f"≤ {bound} ms", lambda v, b=bound: v <= b,
+                        note="|picture time − clock| as each picture reached the texture, 1080p30"))
+
 
 def w4_first_frame(rows, clip, reps):
     def ours():
@@ -392,10 +428,20 @@ def w4_first_frame(rows, clip, reps):
             raise NotRun(f"mpv showed no frame (exit {r.code})")
         return r.marks["first-frame"], ""
 
-    sides = [Side("ours", ours), Side("mpv", peer) if shutil.which("mpv") else Side("mpv", None, failure="mpv is not installed")]
+    def lite():
+        r = run(dotnet(BENCH_DLL, "first", "VRHorizontal", clip.path, *LITE), marks=("first-frame",))
+        d = report_of(r, "first")
+        if "first-frame" not in r.marks:
+            raise NotRun("no first frame")
+        return r.marks["first-frame"], f"lite: play to picture {d['playToPicture']:.2f} s"
+
+    sides = [Side("ours", ours), Side("mpv", peer) if shutil.which("mpv") else Side("mpv", None, failure="mpv is not installed"),
+             Side("lite", lite)]
     interleave(sides, reps)
     rows.append(Row("4. start to first frame (--scene)", sides[0], sides[1], "s", "≤ 1.5× mpv", lambda q: q <= 1.5,
                     note="from the process's start"))
+    rows.append(Row("4. lite start to first frame (--scene)", sides[2], Side("full", None, values=sides[0].values, failure=sides[0].failure),
+                    "s", "≤ 1.0× full", lambda q: q <= 1.0, note="from the process's start; peer: the full player in the same run"))
 
 
 def w5_engine(rows, png, still, frames, reps):
@@ -507,7 +553,7 @@ def main():
     rows = []
     steps = [
         ("decode and deliver", lambda: w1_throughput(rows, [("1080p H.264", c1080), ("3840×1920 HEVC", hevc), ("3840×2160 SBS H.264", sbs)], long_reps)),
-        ("real-time playback", lambda: w23_realtime(rows, p30, p60, play_reps)),
+        ("real-time playback", lambda: w23_realtime(rows, p30, p60, sbs, play_reps)),
         ("first frame", lambda: w4_first_frame(rows, p30, reps)),
         ("engine per frame", lambda: w5_engine(rows, png, still, 200 if quick else 900, long_reps)),
         ("subtitles and charset", lambda: w6_text(rows, srt, still, text, reps)),

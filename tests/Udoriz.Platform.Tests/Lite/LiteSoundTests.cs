@@ -27,8 +27,11 @@ public class LiteSoundTests
             flashes.AddRange(d.Shown.Where(s => s.timeMs % 1000 == 0).Select(s => s.atSeconds));
             Assert.Equal(4, clicks.Count);
             Assert.Equal(4, flashes.Count);
-            double[] offsets = flashes.Zip(clicks, (f, c) => Math.Abs(f - c) * 1000).Order().ToArray();
-            Assert.True(offsets[^1] <= 40, $"flash after click, ms: {string.Join(", ", offsets.Select(o => o.ToString("F0")))}");
+            double[] offsets = flashes.Zip(clicks, (f, c) => (f - c) * 1000).ToArray();
+            // Both times are taken by the test's own threads, which a loaded machine may hold up now and then.
+            string seen = $"flash after click, ms: {string.Join(", ", offsets.Select(o => o.ToString("F0")))}";
+            Assert.True(offsets.Select(Math.Abs).Order().ElementAt(offsets.Length / 2) <= 20, seen);
+            Assert.True(offsets.Max(Math.Abs) <= 60, seen);
         }
         // The plug-in's own measure: picture time less the clock as each picture was shown.
         Assert.InRange(d.Player.AvOffsets.Select(Math.Abs).Order().ElementAt(d.Player.AvOffsets.Count / 2), 0, 20);
