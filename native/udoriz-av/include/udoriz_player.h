@@ -65,6 +65,10 @@ typedef struct uav_picture_sink {
     int (*acquire)(void *opaque, int width, int height, uint8_t **planes, int *pitches);
     /* The acquired buffer holds a whole picture of this media time. */
     void (*publish)(void *opaque, int64_t time_ms);
+    /* Non-zero while the picture handed over last was not taken yet: the
+     * next one waits for it rather than replacing it, unless it would come
+     * late (untimed: always). NULL: never waits. */
+    int (*waiting)(void *opaque);
 } uav_picture_sink;
 
 typedef struct uav_player uav_player;

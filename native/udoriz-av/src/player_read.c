@@ -3,6 +3,7 @@
 #include <stdlib.h>
 #include <string.h>
 
+#include <libavutil/cpu.h>
 #include <libavutil/time.h>
 
 #include "player_internal.h"
@@ -10,6 +11,7 @@
 /* The reader rests while the queues hold this much (ffplay's measure). */
 #define MAX_QUEUED_BYTES (16 * 1024 * 1024)
 #define MIN_QUEUED_PACKETS 25
+#define MAX_DECODER_THREADS 12
 
 static int enough(const uav_pq *q, const AVStream *st, int done)
 {
@@ -40,8 +42,10 @@ static AVCodecContext *open_decoder(AVStream *st, int threads, int *error)
     if (ret >= 0) {
         dec->pkt_timebase = st->time_base;
         if (threads) {
-            /* The codec's own frame and slice threads, as many as it likes. */
-            dec->thread_count = 0;
+            /* The codec's own frame and slice threads: as many as FFmpeg picks for the
+             * machine, but no more than a dozen. Each frame thread holds a picture of its
+             * own (12 MB at 4K); past a dozen they cost memory faster than they add speed. */
+            dec->thread_count = av_cpu_count() + 1 > MAX_DECODER_THREADS ? MAX_DECODER_THREADS : 0;
             dec->thread_type = FF_THREAD_FRAME | FF_THREAD_SLICE;
         }
         ret = avcodec_open2(dec, codec, NULL);

@@ -13,6 +13,16 @@
 /* The longest single sleep while waiting, so seeks and quits are seen soon. */
 #define WAIT_SLICE_US 10000
 
+/* Pictures between the decoding thread and the output thread: decoding goes on while a
+ * picture is written out and waits for its time. */
+#define OUT_QUEUE 1
+
+typedef struct out_entry {
+    AVFrame *frame; /* NULL: the end of the stream */
+    int serial;
+    int64_t skip_until_ms;
+} out_entry;
+
 typedef struct video_state {
     uav_player *p;
     AVFrame *frame;
@@ -21,6 +31,11 @@ typedef struct video_state {
     int64_t skip_until_ms; /* after a seek: pictures that end before this are not shown */
     int64_t start_us;      /* the file's start time */
     double frame_ms;       /* one picture's length, for the seek's target */
+    /* The output queue, under the player's lock. */
+    out_entry queue[OUT_QUEUE];
+    int queued, head;
+    pthread_cond_t queue_changed;
+    int decoding_done;
 } video_state;
 
 static double media_ms(const video_state *v, int64_t pts)
@@ -68,11 +83,11 @@ static int write_picture(video_state *v, const AVFrame *f, uint8_t **planes, con
 
 /* Waits until the picture's time has come; 1 to show it, 0 to drop it
  * (a seek or the end came, or it is late). Under the lock. */
-static int wait_until_due(video_state *v, double t)
+static int wait_until_due(video_state *v, int serial, double t)
 {
     uav_player *p = v->p;
     for (;;) {
-        if (p->quit || v->serial != p->serial || p->seek_pending) return 0;
+        if (p->quit || serial != p->serial || p->seek_pending) return 0;
         if (atomic_load(&p->status) == UAV_PLAYER_ERROR) return 0;
         if (p->flags & UAV_PLAYER_UNTIMED) return 1;
         if (p->show_one) return 1;
@@ -98,7 +113,26 @@ static int wait_until_due(video_state *v, double t)
     }
 }
 
-static void present(video_state *v, const AVFrame *f)
+/* While the picture handed over last still waits for the main thread, the next one waits
+ * too rather than replacing it, until it would come late (or for good, untimed). 1 to go on. */
+static int wait_until_taken(video_state *v, int serial, double t)
+{
+    uav_player *p = v->p;
+    if (!p->sink.waiting) return 1;
+    while (p->sink.waiting(p->sink.opaque)) {
+        pthread_mutex_lock(&p->lock);
+        int gone = p->quit || serial != p->serial || p->seek_pending;
+        int late = !(p->flags & UAV_PLAYER_UNTIMED) && p->running && !p->clock_hold && uav_clock_now(p) - t > LATE_MS;
+        pthread_mutex_unlock(&p->lock);
+        if (gone) return 0;
+        if (late) return 1;
+        av_usleep(500);
+    }
+    return 1;
+}
+
+/* The output thread's work for one picture: written into the sink, shown at its time. */
+static void present(video_state *v, const AVFrame *f, int serial, int64_t skip_until_ms)
 {
     uav_player *p = v->p;
     atomic_fetch_add(&p->decoded, 1);
@@ -107,7 +141,7 @@ static void present(video_state *v, const AVFrame *f)
     double length = f->pkt_duration > 0 ? (double)f->pkt_duration * 1000.0 * av_q2d(p->video_stream->time_base) : v->frame_ms;
     /* An exact seek shows the picture on screen at the target: the first
      * whose span reaches past it. */
-    if (v->skip_until_ms > 0 && t + length * 0.5 <= (double)v->skip_until_ms) return;
+    if (skip_until_ms > 0 && t + length * 0.5 <= (double)skip_until_ms) return;
 
     atomic_store(&p->width, f->width);
     atomic_store(&p->height, f->height);
@@ -117,9 +151,13 @@ static void present(video_state *v, const AVFrame *f)
     if (write_picture(v, f, planes, pitches) != 0) return;
 
     pthread_mutex_lock(&p->lock);
-    int show = wait_until_due(v, t);
+    int show = wait_until_due(v, serial, t);
+    pthread_mutex_unlock(&p->lock);
+    if (show) show = wait_until_taken(v, serial, t);
+    if (!show) return;
+    pthread_mutex_lock(&p->lock);
+    show = serial == p->serial && !p->seek_pending && !p->quit;
     if (show) {
-        v->skip_until_ms = 0;
         p->show_one = 0;
         if (p->clock_hold) {
             /* The clock starts with the first picture after a start or a seek. */
@@ -135,7 +173,60 @@ static void present(video_state *v, const AVFrame *f)
     atomic_compare_exchange_strong(&p->first_picture_us, &none, av_gettime_relative());
 }
 
-/* Hands the decoder's pictures on until it wants more; 0, or AVERROR_EOF when drained. */
+/* Under the lock: queues a picture (NULL: the end) for the output thread, waiting for room. 0 when the player quits. */
+static int queue_out(video_state *v, AVFrame *frame)
+{
+    uav_player *p = v->p;
+    while (v->queued == OUT_QUEUE && !p->quit && v->serial == p->serial) pthread_cond_wait(&v->queue_changed, &p->lock);
+    if (p->quit || v->serial != p->serial) {
+        av_frame_free(&frame);
+        return !p->quit;
+    }
+    v->queue[(v->head + v->queued) % OUT_QUEUE] = (out_entry){frame, v->serial, v->skip_until_ms};
+    v->queued++;
+    pthread_cond_broadcast(&v->queue_changed);
+    return 1;
+}
+
+/* Under the lock: drops what waits for output (a seek came). */
+static void clear_out(video_state *v)
+{
+    for (; v->queued > 0; v->queued--, v->head = (v->head + 1) % OUT_QUEUE) av_frame_free(&v->queue[v->head].frame);
+    pthread_cond_broadcast(&v->queue_changed);
+}
+
+static void *output_main(void *arg)
+{
+    video_state *v = arg;
+    uav_player *p = v->p;
+    pthread_mutex_lock(&p->lock);
+    for (;;) {
+        while (v->queued == 0 && !v->decoding_done && !p->quit) pthread_cond_wait(&v->queue_changed, &p->lock);
+        if (p->quit || v->queued == 0) break;
+        out_entry e = v->queue[v->head];
+        v->head = (v->head + 1) % OUT_QUEUE;
+        v->queued--;
+        pthread_cond_broadcast(&v->queue_changed);
+        if (!e.frame) {
+            if (e.serial == p->serial && !p->seek_pending) {
+                p->video_done = 1;
+                if (p->clock_hold) p->clock_hold = 0;
+                uav_player_check_end(p);
+            }
+            continue;
+        }
+        pthread_mutex_unlock(&p->lock);
+        present(v, e.frame, e.serial, e.skip_until_ms);
+        av_frame_free(&e.frame);
+        pthread_mutex_lock(&p->lock);
+    }
+    /* A decoder waiting for room must see the player quit. */
+    pthread_cond_broadcast(&v->queue_changed);
+    pthread_mutex_unlock(&p->lock);
+    return NULL;
+}
+
+/* Hands the decoder's pictures to the output thread until it wants more; 0, or AVERROR_EOF when drained. */
 static int drain(video_state *v, AVCodecContext *dec)
 {
     for (;;) {
@@ -143,11 +234,16 @@ static int drain(video_state *v, AVCodecContext *dec)
         if (ret == AVERROR(EAGAIN)) return 0;
         if (ret == AVERROR_EOF) return ret;
         if (ret < 0) return 0; /* a damaged picture: go on with the next packet */
+        AVFrame *out = av_frame_alloc();
+        if (!out) {
+            av_frame_unref(v->frame);
+            continue;
+        }
+        av_frame_move_ref(out, v->frame);
         pthread_mutex_lock(&v->p->lock);
-        int current = v->serial == v->p->serial && !v->p->seek_pending;
+        int going = queue_out(v, out);
         pthread_mutex_unlock(&v->p->lock);
-        if (current) present(v, v->frame);
-        av_frame_unref(v->frame);
+        if (!going) return AVERROR_EOF;
     }
 }
 
@@ -164,10 +260,13 @@ void *uav_player_video_main(void *arg)
     AVRational fps = av_guess_frame_rate(fmt, p->video_stream, NULL);
     v.frame_ms = fps.num > 0 && fps.den > 0 ? 1000.0 * fps.den / fps.num : 40.0;
     if (!v.frame) return NULL;
+    pthread_cond_init(&v.queue_changed, NULL);
+    pthread_t output;
+    int output_started = pthread_create(&output, NULL, output_main, &v) == 0;
 
     pthread_mutex_lock(&p->lock);
     v.serial = p->serial;
-    for (;;) {
+    while (output_started) {
         uav_pq_entry e;
         if (!uav_pq_get(&p->video_queue, &e)) break;
         if (e.serial != p->serial) {
@@ -178,6 +277,7 @@ void *uav_player_video_main(void *arg)
             /* A seek: start afresh from the key frame before the target. */
             v.serial = e.serial;
             v.skip_until_ms = e.target_ms;
+            clear_out(&v);
             pthread_mutex_unlock(&p->lock);
             avcodec_flush_buffers(dec);
             pthread_mutex_lock(&p->lock);
@@ -189,22 +289,21 @@ void *uav_player_video_main(void *arg)
             while (drain(&v, dec) == 0) {}
             avcodec_flush_buffers(dec);
             pthread_mutex_lock(&p->lock);
-            if (e.serial == p->serial && !p->seek_pending) {
-                p->video_done = 1;
-                if (p->clock_hold) p->clock_hold = 0;
-                uav_player_check_end(p);
-            }
+            if (e.serial == p->serial) queue_out(&v, NULL);
             continue;
         }
-        int ret;
-        while ((ret = avcodec_send_packet(dec, e.packet)) == AVERROR(EAGAIN)) {
+        while (avcodec_send_packet(dec, e.packet) == AVERROR(EAGAIN))
             if (drain(&v, dec) != 0) break;
-        }
         av_packet_free(&e.packet);
         drain(&v, dec);
         pthread_mutex_lock(&p->lock);
     }
+    v.decoding_done = 1;
+    clear_out(&v);
+    pthread_cond_broadcast(&v.queue_changed);
     pthread_mutex_unlock(&p->lock);
+    if (output_started) pthread_join(output, NULL);
+    pthread_cond_destroy(&v.queue_changed);
     sws_freeContext(v.convert);
     av_frame_free(&v.frame);
     return NULL;

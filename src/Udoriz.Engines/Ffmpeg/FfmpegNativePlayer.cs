@@ -12,7 +12,7 @@ public sealed record LiteOptions
     public bool Sound { get; init; } = true;
     /// <summary>How long opening or reading may go without data before it fails.</summary>
     public TimeSpan ReadTimeout { get; init; } = TimeSpan.FromSeconds(10);
-    /// <summary>For the benchmarks: no clock, and every picture waits for the main thread to take it.</summary>
+    /// <summary>For the benchmarks: no clock; every picture goes as soon as the main thread took the one before.</summary>
     public bool Untimed { get; init; }
     /// <summary>For tests: the sound is decoded and pulled through the library's device callback by the caller, not by a device.</summary>
     internal bool SoundPulledByCaller { get; init; }
@@ -129,7 +129,7 @@ public sealed class FfmpegNativePlayer : INativePlayer
                     log?.Info($"lite: {problem}; pictures are timed by a silent clock");
                 }
             }
-            var sink = new LiteFrames(everyPicture: options.Untimed);
+            var sink = new LiteFrames();
             IntPtr made = PlayerNative.uav_player_new(sink.Sink, flags);
             if (made == IntPtr.Zero)
             {

@@ -5,8 +5,10 @@ namespace Udoriz.Engines.Ffmpeg;
 
 /// <summary>
 /// One native player's picture sink: its video thread asks for a frame set of the shared
-/// exchange at the picture's size, writes the planes straight into it and hands it over. Each
-/// load has its own, so a closing player's last pictures never reach the next file's exchange.
+/// exchange at the picture's size, writes the planes straight into it and hands it over, and
+/// while the main thread has not taken the picture before, the next one waits (until it would
+/// come late). Each load has its own, so a closing player's last pictures never reach the next
+/// file's exchange.
 /// </summary>
 internal sealed unsafe class LiteFrames : IDisposable
 {
@@ -14,20 +16,15 @@ internal sealed unsafe class LiteFrames : IDisposable
     // The set the video thread is filling (its thread only).
     FrameSet? filling;
     GCHandle self;
-    readonly bool everyPicture;
 
-    /// <param name="everyPicture">The video thread waits for the main thread to take each picture before the next (untimed runs count them all).</param>
-    public LiteFrames(bool everyPicture = false)
-    {
-        this.everyPicture = everyPicture;
-        self = GCHandle.Alloc(this);
-    }
+    public LiteFrames() => self = GCHandle.Alloc(this);
 
     public PlayerNative.Sink Sink => new()
     {
         Opaque = GCHandle.ToIntPtr(self),
         Acquire = &Acquire,
         Publish = &Publish,
+        Waiting = &Waiting,
     };
 
     /// <summary>Main thread: the newest picture if one came since the last call, else null.</summary>
@@ -41,7 +38,7 @@ internal sealed unsafe class LiteFrames : IDisposable
 
     volatile bool stopping;
 
-    /// <summary>Lets a video thread waiting for the main thread go (the player is closing).</summary>
+    /// <summary>Lets a video thread waiting for the main thread go on (the player is closing).</summary>
     public void Stop() => stopping = true;
 
     // ---- the player's video thread ----
@@ -53,8 +50,6 @@ internal sealed unsafe class LiteFrames : IDisposable
         {
             var frames = (LiteFrames)GCHandle.FromIntPtr(opaque).Target!;
             if (PlaneLayout.For(width, height) is not PlaneLayout layout) return -1;
-            if (frames.everyPicture)
-                for (var spin = new SpinWait(); frames.exchange.Waiting && !frames.stopping;) spin.SpinOnce(sleep1Threshold: -1);
             FrameSet set = frames.filling = frames.exchange.Back(layout);
             planes[0] = set.YAddress; planes[1] = set.UAddress; planes[2] = set.VAddress;
             pitches[0] = layout.LumaPitch; pitches[1] = pitches[2] = layout.ChromaPitch;
@@ -64,6 +59,20 @@ internal sealed unsafe class LiteFrames : IDisposable
         {
             // Nothing may unwind into the native thread; the picture is dropped.
             return -1;
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    static int Waiting(IntPtr opaque)
+    {
+        try
+        {
+            var frames = (LiteFrames)GCHandle.FromIntPtr(opaque).Target!;
+            return frames.exchange.Waiting && !frames.stopping ? 1 : 0;
+        }
+        catch (Exception)
+        {
+            return 0;
         }
     }
 

@@ -22,6 +22,7 @@ internal static unsafe partial class PlayerNative
         public IntPtr Opaque;
         public delegate* unmanaged<IntPtr, int, int, IntPtr*, int*, int> Acquire;
         public delegate* unmanaged<IntPtr, long, void> Publish;
+        public delegate* unmanaged<IntPtr, int> Waiting;
     }
 
     [StructLayout(LayoutKind.Sequential)]
