@@ -65,4 +65,20 @@ public static partial class MediaClips
         }
         return made;
     }
+
+    /// <summary>AV1 video alone in Matroska: 320 × 240, 25 frames a second, 2 s.</summary>
+    public static string Av1Mkv => Make("av1.mkv",
+        "-f", "lavfi", "-i", "testsrc2=size=320x240:rate=25:duration=2",
+        "-c:v", "libsvtav1", "-preset", "12", "-pix_fmt", "yuv420p");
+
+    /// <summary>Plain grey (0x808080), 1 s, in a pixel format the player converts: "hevc 10 bit", "h264 4:4:4" or "mjpeg 4:2:2".</summary>
+    public static string GreyIn(string format) => format switch
+    {
+        "hevc 10 bit" => Make("grey-hevc10.mkv", "-f", "lavfi", "-i", "color=gray:size=320x240:rate=25:duration=1",
+            "-c:v", "libx265", "-preset", "ultrafast", "-x265-params", "log-level=error", "-pix_fmt", "yuv420p10le"),
+        "h264 4:4:4" => Make("grey-h264-444.mp4", "-f", "lavfi", "-i", "color=gray:size=320x240:rate=25:duration=1",
+            "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv444p"),
+        _ => Make("grey-mjpeg-422.avi", "-f", "lavfi", "-i", "color=gray:size=320x240:rate=25:duration=1",
+            "-c:v", "mjpeg", "-pix_fmt", "yuvj422p", "-q:v", "2"),
+    };
 }

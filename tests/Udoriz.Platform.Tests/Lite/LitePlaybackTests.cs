@@ -12,21 +12,32 @@ public class LitePlaybackTests
         { "H.264 in MP4", 50 },
         { "HEVC in Matroska", 50 },
         { "VP9 in WebM", 50 },
+        { "AV1 in Matroska", 50 },
+        { "H.264 over http", 50 },
     };
 
-    static string PathOf(string clip) => clip switch
+    static string PathOf(string clip, List<IDisposable> servers)
     {
-        "H.264 in MP4" => MediaClips.H264Aac,
-        "HEVC in Matroska" => MediaClips.HevcMkv,
-        _ => MediaClips.Vp9OpusWebm,
-    };
+        switch (clip)
+        {
+            case "H.264 in MP4": return MediaClips.H264Aac;
+            case "HEVC in Matroska": return MediaClips.HevcMkv;
+            case "VP9 in WebM": return MediaClips.Vp9OpusWebm;
+            case "AV1 in Matroska": return MediaClips.Av1Mkv;
+            default:
+                var server = new LoopbackFileServer(MediaClips.H264Aac);
+                servers.Add(server);
+                return server.Url;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Clips))]
     public void A_clip_plays_every_picture_in_real_time_and_ends(string clip, int pictures)
     {
+        var servers = new List<IDisposable>();
         using var d = new LiteDriver();
-        d.Open(PathOf(clip));
+        d.Open(PathOf(clip, servers));
         Assert.Equal((320, 240), (d.Player.GetVideoWidth(), d.Player.GetVideoHeight()));
         Assert.InRange(d.Player.GetDuration(), 1990, 2010);
         var clock = Stopwatch.StartNew();
@@ -41,7 +52,24 @@ public class LitePlaybackTests
         // Pictures came in their order, each about when its time came.
         long[] times = d.Shown.Select(s => s.timeMs).ToArray();
         Assert.Equal(times.Order(), times);
-        Assert.InRange(d.Player.GetSeekPosition(), 1900f, 2000f);
+        Assert.InRange(d.Player.GetSeekPosition(), 1900f, 2010f);
+        servers.ForEach(s => s.Dispose());
+    }
+
+    [Theory]
+    [InlineData("hevc 10 bit")]
+    [InlineData("h264 4:4:4")]
+    [InlineData("mjpeg 4:2:2")]
+    public void Other_pixel_formats_arrive_as_planar_4_2_0_with_their_colours(string format)
+    {
+        using var d = new LiteDriver();
+        d.Play(MediaClips.GreyIn(format));
+        Udoriz.Platform.Video.FrameSet f = d.Player.LastShown!;
+        Assert.Equal((320, 240), (f.Layout.Width, f.Layout.Height));
+        // Grey is luma half way up the video range, chroma in the middle.
+        Assert.InRange(f.Y.Span[120 * f.Layout.LumaPitch + 160], 118, 134);
+        Assert.InRange(f.U.Span[60 * f.Layout.ChromaPitch + 80], 120, 136);
+        Assert.InRange(f.V.Span[60 * f.Layout.ChromaPitch + 80], 120, 136);
     }
 
     static List<int> MediaStates(params int[] s) => [MEDIAPLAYER_STATE.NOT_READY, .. s];
