@@ -401,10 +401,8 @@ void uav_player_get_stats(uav_player *p, uav_player_stats *stats)
     stats->audio_frames = atomic_load(&p->audio_frames);
 }
 
-void uav_player_free(uav_player *p)
+void uav_player_quit(uav_player *p)
 {
-    if (!p) return;
-    uav_player_audio_attach_if(p, NULL);
     pthread_mutex_lock(&p->lock);
     p->quit = 1;
     p->video_queue.aborted = p->audio_queue.aborted = 1;
@@ -416,6 +414,13 @@ void uav_player_free(uav_player *p)
     pthread_mutex_lock(&p->ring_lock);
     pthread_cond_broadcast(&p->ring_space);
     pthread_mutex_unlock(&p->ring_lock);
+}
+
+void uav_player_free(uav_player *p)
+{
+    if (!p) return;
+    uav_player_audio_attach_if(p, NULL);
+    uav_player_quit(p);
     /* The reader joins the decoding threads it started. */
     if (p->reader_started) pthread_join(p->reader, NULL);
     avcodec_free_context(&p->video_decoder);

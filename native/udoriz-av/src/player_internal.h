@@ -130,6 +130,8 @@ void *uav_player_audio_main(void *arg);
 /* Under the lock. */
 double uav_clock_now(const uav_player *p);
 void uav_clock_set(uav_player *p, double ms);
+/* Tells every thread of the player to stop and wakes them (any thread, not under the lock). */
+void uav_player_quit(uav_player *p);
 /* Records a failure once; the status goes ERROR. Under the lock. */
 void uav_player_fail(uav_player *p, int extra, int cause);
 /* The end of the file is reached when each stream that plays is done.

@@ -162,16 +162,7 @@ static void start_decoders(uav_player *p)
 
 static void stop_decoders(uav_player *p)
 {
-    pthread_mutex_lock(&p->lock);
-    p->quit = 1;
-    p->video_queue.aborted = p->audio_queue.aborted = 1;
-    pthread_cond_broadcast(&p->video_queue.cond);
-    pthread_cond_broadcast(&p->audio_queue.cond);
-    pthread_cond_broadcast(&p->changed);
-    pthread_mutex_unlock(&p->lock);
-    pthread_mutex_lock(&p->ring_lock);
-    pthread_cond_broadcast(&p->ring_space);
-    pthread_mutex_unlock(&p->ring_lock);
+    uav_player_quit(p);
     if (p->video_started) pthread_join(p->video, NULL);
     if (p->audio_started) pthread_join(p->audio, NULL);
 }

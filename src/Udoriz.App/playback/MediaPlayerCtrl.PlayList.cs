@@ -54,14 +54,14 @@ public partial class MediaPlayerCtrl
     public void NextFile()
     {
         if (pathFiles.Count == 0) return;
-        currentIndex = currentIndex + 1 >= pathFiles.Count || currentIndex < -1 ? 0 : currentIndex + 1;
+        currentIndex = PlayList.Next(currentIndex, pathFiles.Count);
         OpenListed();
     }
 
     public void PreviousFile()
     {
         if (pathFiles.Count == 0) return;
-        currentIndex = currentIndex <= 0 || currentIndex >= pathFiles.Count ? pathFiles.Count - 1 : currentIndex - 1;
+        currentIndex = PlayList.Previous(currentIndex, pathFiles.Count);
         OpenListed();
     }
 
@@ -69,8 +69,7 @@ public partial class MediaPlayerCtrl
     void OpenListed()
     {
         string entry = pathFiles[currentIndex];
-        // Local entries are plain paths behind "file:///": unescaping them would corrupt a name holding "%".
-        Keys.SelectedFile.Write(network ? Uri.UnescapeDataString(entry) : entry);
+        Keys.SelectedFile.Write(PlayList.Selection(entry, network));
         javaObj?.Stop();
         if (material is not null) material.mainTexture = null;
         m_strFileName = entry;

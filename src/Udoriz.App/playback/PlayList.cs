@@ -8,6 +8,15 @@ public static class PlayList
     public static readonly string[] VideoExtensions =
         { ".mp4", ".mkv", ".3gp", ".mov", ".flv", ".mpg", ".ts", ".vob", ".wmv", ".asf", ".avi" };
 
+    /// <summary>The entry after <paramref name="index"/> among <paramref name="count"/>, the first after the last.</summary>
+    public static int Next(int index, int count) => index + 1 >= count || index < -1 ? 0 : index + 1;
+
+    /// <summary>The entry before <paramref name="index"/>, the last from the first (or from outside the list).</summary>
+    public static int Previous(int index, int count) => index <= 0 || index >= count ? count - 1 : index - 1;
+
+    /// <summary>What the selection stores of a list entry: a network entry unescaped, a local one as it is (a plain path behind "file:///", which may hold a "%").</summary>
+    public static string Selection(string entry, bool network) => network ? Uri.UnescapeDataString(entry) : entry;
+
     public static bool IsVideo(string name) =>
         VideoExtensions.Any(e => name.EndsWith(e, StringComparison.OrdinalIgnoreCase));
 

@@ -273,22 +273,20 @@ public partial class QuibVideoPlayer : Behaviour
     public void NextFile()
     {
         if (pathFiles.Count == 0) return;
-        currentIndex = currentIndex + 1 >= pathFiles.Count || currentIndex < -1 ? 0 : currentIndex + 1;
+        currentIndex = PlayList.Next(currentIndex, pathFiles.Count);
         OpenListed();
     }
 
     public void PreviousFile()
     {
         if (pathFiles.Count == 0) return;
-        currentIndex = currentIndex <= 0 || currentIndex >= pathFiles.Count ? pathFiles.Count - 1 : currentIndex - 1;
+        currentIndex = PlayList.Previous(currentIndex, pathFiles.Count);
         OpenListed();
     }
 
     void OpenListed()
     {
-        string entry = pathFiles[currentIndex];
-        // Local entries are plain paths behind "file:///": unescaping them would corrupt a name holding "%".
-        Keys.SelectedFile.Write(network ? Uri.UnescapeDataString(entry) : entry);
+        Keys.SelectedFile.Write(PlayList.Selection(pathFiles[currentIndex], network));
         Reopen();
     }
 
