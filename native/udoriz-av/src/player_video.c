@@ -114,7 +114,9 @@ static int wait_until_due(video_state *v, int serial, double t)
 }
 
 /* While the picture handed over last still waits for the main thread, the next one waits
- * too rather than replacing it, until it would come late (or for good, untimed). 1 to go on. */
+ * too rather than replacing it, for half a picture's time at most (untimed: for good): a main
+ * loop that is late once loses no picture, one that is slow for good does not put the pictures
+ * behind the sound. 1 to go on. */
 static int wait_until_taken(video_state *v, int serial, double t)
 {
     uav_player *p = v->p;
@@ -122,7 +124,7 @@ static int wait_until_taken(video_state *v, int serial, double t)
     while (p->sink.waiting(p->sink.opaque)) {
         pthread_mutex_lock(&p->lock);
         int gone = p->quit || serial != p->serial || p->seek_pending;
-        int late = !(p->flags & UAV_PLAYER_UNTIMED) && p->running && !p->clock_hold && uav_clock_now(p) - t > LATE_MS;
+        int late = !(p->flags & UAV_PLAYER_UNTIMED) && p->running && !p->clock_hold && uav_clock_now(p) - t > v->frame_ms * 0.5;
         pthread_mutex_unlock(&p->lock);
         if (gone) return 0;
         if (late) return 1;
