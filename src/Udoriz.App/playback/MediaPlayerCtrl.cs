@@ -3,6 +3,7 @@ using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Config;
+using Udoriz.Platform.Launcher;
 using Udoriz.Platform.Smb;
 
 namespace Udoriz.App.Playback;
@@ -78,10 +79,13 @@ public partial class MediaPlayerCtrl : Behaviour
 
         m_strFileName = Keys.SelectedFile.Read();
         network = IsAddress(m_strFileName);
+        // What the log shows of it: a password in the address is masked before the rewrite.
+        string logged = HandOverMessage.ForLog(m_strFileName);
         if (network)
         {
             smb = Plugins.Current.Share?.Invoke();
             m_strFileName = NetworkAddress(m_strFileName);
+            logged = NetworkAddress(logged);
         }
 
         material = pantallas.Count > 0 ? pantallas[0].GetComponent<MeshRenderer>()?.sharedMaterial : null;
@@ -98,11 +102,11 @@ public partial class MediaPlayerCtrl : Behaviour
         m_bInit = true;
 
         if (m_strFileName.Length == 0) return;
-        Debug.Log("m_strFileName " + m_strFileName);
+        Debug.Log("m_strFileName " + logged);
         if (!m_bFirst)
         {
             string name = m_strFileName.Trim();
-            Debug.Log("strName " + name);
+            Debug.Log("strName " + logged.Trim());
             if (m_bSupportRockchip)
             {
                 javaObj.SetRockchip(true);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Udoriz.Engine;
 using Udoriz.Platform;
+using Udoriz.Platform.Launcher;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.Engines.Ffmpeg;
@@ -111,10 +112,11 @@ public sealed class FfmpegNativePlayer : INativePlayer
         refused = 0;
         lastStatus = MEDIAPLAYER_STATE.NOT_READY;
         string name = fileName.Trim();
-        loaded = name;
+        // Named in the log without a password the address may hold.
+        loaded = HandOverMessage.ForLog(name);
         if (name.Length == 0) return Refuse(MEDIAPLAYER_ERROR.MEDIA_ERROR_IO, "no file or address was given");
         if (name.Contains("://", StringComparison.Ordinal) && !IsOpenable(name))
-            return Refuse(MEDIAPLAYER_ERROR.MEDIA_ERROR_UNSUPPORTED, $"cannot open {name}: only files and http(s) addresses are played");
+            return Refuse(MEDIAPLAYER_ERROR.MEDIA_ERROR_UNSUPPORTED, $"cannot open {loaded}: only files and http(s) addresses are played");
         try
         {
             PlayerNative.Require();
@@ -134,7 +136,7 @@ public sealed class FfmpegNativePlayer : INativePlayer
             if (made == IntPtr.Zero)
             {
                 sink.Dispose();
-                return Refuse(MEDIAPLAYER_ERROR.MEDIA_ERROR_IO, $"cannot make a player for {name}");
+                return Refuse(MEDIAPLAYER_ERROR.MEDIA_ERROR_IO, $"cannot make a player for {loaded}");
             }
             native = made;
             frames = sink;

@@ -216,6 +216,18 @@ public sealed class MediaPlayerCtrlTests : IDisposable
         Assert.True(s.Player.network);
     }
 
+    [Fact]
+    public void A_password_in_the_address_never_reaches_the_log()
+    {
+        s.H.World.MakeCurrent();
+        Keys.PlayingMode.Write(PlayingMode.Lite);
+        Keys.SelectedFile.Write("http://me:secret@127.0.0.1:9/v.mp4");
+        s.H.Host.Start("VRHorizontal");
+        s.H.Host.Step();
+        Assert.Contains(s.H.World.Log.Lines, l => l.Contains("m_strFileName http://me:***"));
+        Assert.DoesNotContain(s.H.World.Log.Lines, l => l.Contains("secret"));
+    }
+
     public static TheoryData<int, int, string> ErrorLines => new()
     {
         { 1, -1004, "MEDIA_ERROR_UNKNOWN MEDIA_ERROR_IO" },
