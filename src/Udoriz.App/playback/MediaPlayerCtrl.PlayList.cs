@@ -1,6 +1,7 @@
 using System.Collections;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform.Launcher;
 using Udoriz.Platform.Smb;
 
 namespace Udoriz.App.Playback;
@@ -35,7 +36,7 @@ public partial class MediaPlayerCtrl
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException or ArgumentException or NotSupportedException)
         {
-            Debug.LogError($"Cannot build the play list of {m_strFileName}: {e.Message}");
+            Debug.LogError($"Cannot build the play list of {HandOverMessage.ForLog(Keys.SelectedFile.Read())}: {e.Message}");
         }
     }
 
@@ -44,11 +45,11 @@ public partial class MediaPlayerCtrl
         while (!listing.IsCompleted) yield return null;
         if (!listing.IsCompletedSuccessfully)
         {
-            Debug.LogError($"Cannot build the play list of {m_strFileName}: {listing.Exception?.GetBaseException().Message ?? "the listing was cancelled"}");
+            Debug.LogError($"Cannot build the play list of {HandOverMessage.ForLog(Keys.SelectedFile.Read())}: {listing.Exception?.GetBaseException().Message ?? "the listing was cancelled"}");
             yield break;
         }
         try { (pathFiles, currentIndex) = PlayList.FromShare(m_strFileName, listing.Result); }
-        catch (UriFormatException e) { Debug.LogError($"Cannot build the play list of {m_strFileName}: {e.Message}"); }
+        catch (UriFormatException e) { Debug.LogError($"Cannot build the play list of {HandOverMessage.ForLog(Keys.SelectedFile.Read())}: {e.Message}"); }
     }
 
     public void NextFile()
