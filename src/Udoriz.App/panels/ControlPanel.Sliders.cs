@@ -190,27 +190,10 @@ public abstract partial class ControlPanel
     public virtual void CambiarSubtitulosPosition(float value)
     {
         bool curved = pantallaL.GetComponent<Pantalla>()?.pantallaCurva == true;
-        PlaceSubtitle(subtitulosL, value, curved, cameraL.transform, pantallaL.transform);
-        PlaceSubtitle(subtitulosR, value, curved, cameraR.transform, pantallaR.transform);
+        SubtitleHolders.Place(subtitulosL, value, curved, cameraL.transform, pantallaL.transform);
+        SubtitleHolders.Place(subtitulosR, value, curved, cameraR.transform, pantallaR.transform);
         SubtitlePositionKey.Write(value);
         subtitlePositionText.text = Percent(value);
-    }
-
-    static void PlaceSubtitle(GameObject? subtitle, float value, bool curved, Transform eye, Transform screen)
-    {
-        if (subtitle is null) return;
-        Transform t = subtitle.transform;
-        t.SetParent(null);
-        if (curved)
-        {
-            t.position = eye.up * value + eye.forward * 0.895f;
-            t.SetParent(eye, worldPositionStays: true);
-        }
-        else
-        {
-            t.position = screen.up * value + screen.position;
-            t.SetParent(screen, worldPositionStays: true);
-        }
     }
 
     /// <summary>Brightness, contrast and saturation; at their middle values the screens skip the colour pass.</summary>
