@@ -52,6 +52,10 @@ public class UIVRNormal : UIVR
 
     public override void Click(GameObject go) => NormalClick(go);
 
+    // The settings page stands where the main page does on this canvas: one at a time.
+    protected override void NormalSettingsOpened() => HideMainPage();
+    protected override void NormalSettingsClosed() => ShowMainPage();
+
     public override void CambiarFOV(float value) => NormalFov(value);
     public override void CambiarLensCorrection(float value) => NormalLensCorrection(value);
     public override void CambiarResolucion(float value) { }

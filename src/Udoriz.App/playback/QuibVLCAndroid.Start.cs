@@ -15,10 +15,12 @@ public partial class QuibVLCAndroid
     public IEnumerator Empezar()
     {
         float since = Time.time;
-        while (GetState() != PlayerState.Idle)
+        // Checked at the end of each frame from the first: the panels listen by then.
+        while (true)
         {
-            if (GaveUp(since)) yield break;
             yield return new WaitForEndOfFrame();
+            if (GetState() == PlayerState.Idle) break;
+            if (GaveUp(since)) yield break;
         }
         Play();
         since = Time.time;

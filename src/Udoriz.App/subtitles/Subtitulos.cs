@@ -159,13 +159,13 @@ public sealed class Subtitulos : Behaviour
             currentIndex--;
             currentItem = list[currentIndex];
             previousSubTime = PreviousEnd();
-            yield return new WaitForEndOfFrame();
+            yield return null;
         }
         while (list[currentIndex].EndTime < Position() && currentIndex < list.Count - 1)
         {
             currentIndex++;
             currentItem = list[currentIndex];
-            yield return new WaitForEndOfFrame();
+            yield return null;
         }
         search = null;
     }
