@@ -203,6 +203,9 @@ public abstract partial class ControlPanel
     /// <summary>Whether the user is on the position slider, for a panel used by gaze.</summary>
     protected virtual void FollowGaze() { }
 
+    /// <summary>The error notice is up and stays until the next ready: the buffering state does not take it down.</summary>
+    protected bool errorShown;
+
     /// <summary>Whether the time texts and the buffering notice wait for the player to be ready.</summary>
     protected virtual bool TimesWaitForReady => true;
 
@@ -219,7 +222,7 @@ public abstract partial class ControlPanel
             timeCurrent.text = Clock(TimeSpan.FromMilliseconds(tiempoActual));
             timeLeft.text = "-" + Clock(TimeSpan.FromMilliseconds(left));
         }
-        buffering.SetActive(player.buffering);
+        if (!errorShown) buffering.SetActive(player.buffering);
     }
 
     int shownSecond = -1, shownLeftSecond = -1;

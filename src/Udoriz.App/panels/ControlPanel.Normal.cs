@@ -116,8 +116,16 @@ public abstract partial class ControlPanel
         if (player.subtitleTracks <= 0) Show(subtitleTrack, false);
         else ShowSubtitleTrackTexts();
         SetNotice(BufferingText, shown: false);
+        errorShown = false;
         resolution.value = 1f;
         scaleNumbers[0] = pantallaCurva ? 1f : VideoRatio();
+    }
+
+    /// <summary>The error notice; the per-frame buffering notice leaves it up (the scene starts again shortly).</summary>
+    protected void NormalError()
+    {
+        SetNotice(ErrorText, shown: true);
+        errorShown = true;
     }
 
     /// <summary>The next of the four presets, applied; the first press after a ready shows "4:3".</summary>

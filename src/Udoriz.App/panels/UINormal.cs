@@ -64,7 +64,7 @@ public class UINormal : UI
     public override void SBC(float ignored) => NormalSBC();
     protected override void NextScale() => NormalNextScale();
     public override void VideoReady() => NormalReady();
-    public override void VideoError() => SetNotice(ErrorText, shown: true);
+    public override void VideoError() => NormalError();
 
     protected override bool ReappliesDistanceAtReset => false;
     protected override bool TimesWaitForReady => false;

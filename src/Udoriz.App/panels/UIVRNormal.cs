@@ -62,7 +62,7 @@ public class UIVRNormal : UIVR
     public override void SBC(float ignored) => NormalSBC();
     protected override void NextScale() => NormalNextScale();
     public override void VideoReady() => NormalReady();
-    public override void VideoError() => SetNotice(ErrorText, shown: true);
+    public override void VideoError() => NormalError();
 
     /// <summary>On a curved screen the eye cameras also take the distance as their local x, the left one plus, the right one minus.</summary>
     public override void CambiarDistancia(float value)

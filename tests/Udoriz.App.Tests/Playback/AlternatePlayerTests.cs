@@ -1,3 +1,4 @@
+using Udoriz.App.Browsing;
 using Udoriz.App.Panels;
 using Udoriz.App.Playback;
 using Udoriz.App.Scenes;
@@ -230,5 +231,19 @@ public sealed class AlternatePlayerTests : IDisposable
         Assert.Null(GameObject.Find("Subtitulos"));
         Assert.All(new[] { "CanvasVR", "Canvas" }.Select(c => GameObject.Find(c)), canvas =>
             Assert.DoesNotContain(canvas?.GetComponents<ControlPanel>() ?? [], p => p.enabled && p is UINormal or UIVRNormal));
+    }
+
+    [Fact]
+    public void A_photo_handed_over_while_it_plays_unloads_it_in_its_scene_and_opens_only_the_photo_viewer()
+    {
+        LauncherManager manager = LauncherManager.Install(h.World);
+        QuibVLCAndroid player = Load();
+        Assert.True(h.Host.RunUntil(() => player.ready, 2f));
+
+        manager.PickFile("file:///p/photo.jpg");
+        h.Host.Step(2);
+        Assert.Equal("VRVertical", h.Alternate.UnloadedIn);
+        Assert.Equal(SceneNames.CameraCardboard, SceneManager.GetActiveScene().name);
+        Assert.DoesNotContain(h.World.Log.Lines, l => l == "Scene loaded: " + SceneNames.SelectMode);
     }
 }

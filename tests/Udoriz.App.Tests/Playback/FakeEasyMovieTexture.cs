@@ -49,7 +49,9 @@ public sealed class FakeEasyMovieTexture : IEasyMovieTexture
     public void UpdateTexture() => TexturesDrawn.Add(TexturesGiven[^1]);
     public void Play() { Note("Play"); if (StateScript is null && State == PlayerState.Idle) State = PlayGoesTo; }
     public void Pause() { Note("Pause"); if (StateScript is null) State = PlayerState.Paused; }
-    public bool UnLoad() { Note("UnLoad"); return true; }
+    /// <summary>The scene that was running at the first "UnLoad".</summary>
+    public string? UnloadedIn;
+    public bool UnLoad() { Note("UnLoad"); UnloadedIn ??= SceneManager.GetActiveScene().name; return true; }
     public int GetDuration() => Duration;
     public float GetSeekPosition() => Position;
     public void SetSeekPosition(float fraction) => SeeksSent.Add(fraction);
