@@ -70,7 +70,16 @@ public sealed class VlcSurface : IEasyMovieTexture
 
     public bool ParseMediaNetwork() => video.ParseMediaNetwork();
 
-    public int GetState() => video.GetState();
+    /// <summary>
+    /// As the full player's, but opening (1) until the parse ended: the player plays as soon as
+    /// the plug-in is idle, and a picture decoded before the parse knew its visible size would
+    /// show the decoder's padding.
+    /// </summary>
+    public int GetState()
+    {
+        int state = video.GetState();
+        return state == PlayerState.Idle && !video.IsParsed() ? PlayerState.Opening : state;
+    }
 
     // ---- tracks ----
 
