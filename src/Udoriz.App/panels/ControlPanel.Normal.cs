@@ -38,6 +38,8 @@ public abstract partial class ControlPanel
     protected void NormalSliders()
     {
         SetRange(distance, -0.14f, 0.14f, 0f);
+        // Nothing moves at 0; the value pill shows it all the same.
+        distanceText.text = DistancePercent(0f);
         SetRange(lensCorrection, -0.5f, 0.5f, 0f);
         SetRange(fov, 30f, 140f, 80f);
         CambiarFOV(fov.value);
@@ -87,7 +89,7 @@ public abstract partial class ControlPanel
             cameraL.transform.position = s * cameraL.transform.right;
             cameraR.transform.position = -s * cameraR.transform.right;
         }
-        distanceText.text = Number(value * 714.2857142857142f, "0") + "%";
+        distanceText.text = DistancePercent(value);
     }
 
     /// <summary>The image settings on both screens' materials, whose shader the screens chose at start.</summary>

@@ -93,9 +93,12 @@ public abstract partial class ControlPanel
     {
         if (pantallaCurva) ApartCurved(value);
         else ApartFlat(value);
-        distanceText.text = Number(value * 714.2857142857142f, "0") + "%";
+        distanceText.text = DistancePercent(value);
         Keys.Distance.Write(value);
     }
+
+    /// <summary>The eye distance as a share of its range's end: 0.14 reads "100%".</summary>
+    protected static string DistancePercent(float value) => Number(value * 714.2857142857142f, "0") + "%";
 
     /// <summary>On a curved screen the screens move apart along their right vectors from their base positions.</summary>
     protected virtual void ApartCurved(float value)
