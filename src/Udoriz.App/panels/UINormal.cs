@@ -70,20 +70,6 @@ public class UINormal : UI
     protected override bool TimesWaitForReady => false;
     protected override void OrientationChanged() { }
 
-    /// <summary>Every press or hold brings the main page back and stops its fade; a release starts the fade again.</summary>
-    protected override void HandlePointer()
-    {
-        if (Input.GetMouseButtonDown(0) || Input.GetMouseButton(0))
-        {
-            StopCoroutine(desaparecerControl);
-            controles.alpha = 1f;
-        }
-        if (Input.GetMouseButtonUp(0))
-        {
-            controles.alpha = 1f;
-            StopCoroutine(desaparecerControl);
-            desaparecerControl = StartCoroutine(DesaparecerControl());
-            touchPosicion = false;
-        }
-    }
+    /// <summary>A touch brings the main page back wherever it lands, the settings page too.</summary>
+    protected override bool PagesHoldTouches => false;
 }

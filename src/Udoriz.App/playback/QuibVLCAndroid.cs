@@ -126,19 +126,7 @@ public partial class QuibVLCAndroid : Behaviour, IAlternatePlayer
             RenewTexture();
         }
         if (currentState == PlayerState.Opening || (currentState == PlayerState.Playing && network))
-        {
-            if (m_iCurrentSeekPosition == oldSeekPosition)
-            {
-                bufferCheck++;
-                if (bufferCheck >= 61) buffering = true;
-            }
-            else
-            {
-                buffering = false;
-                bufferCheck = 0;
-            }
-            oldSeekPosition = m_iCurrentSeekPosition;
-        }
+            Stall.Step(m_iCurrentSeekPosition, ref oldSeekPosition, ref bufferCheck, ref buffering);
     }
 
     /// <summary>Hands the plug-in the next texture of the ring, and has it drawn into when it lacks the newest picture.</summary>
