@@ -42,7 +42,8 @@ public sealed class SrtTrackTests : IDisposable
         });
         Subtitulos track = GameObject.Find("Subtitulos")!.GetComponent<Subtitulos>()!;
         leftLabel = GameObject.FindWithTag("SubtituloL")!;
-        Assert.True(h.Host.RunUntil(() => Player.ready && (track.items is not null || !track.gameObject.activeSelf), 3f), "the track never settled");
+        // The file is read on a worker: waited for in real time.
+        Assert.True(h.RunUntilReal(() => Player.ready && (track.items is not null || !track.gameObject.activeSelf), 15), "the track never settled");
         Player.GetDuration();
         return track;
     }
