@@ -50,6 +50,13 @@ public abstract partial class ControlPanel
 
     protected virtual void SetSubtitleSliders()
     {
+        if (subtitleDepth is not null)
+        {
+            SetRange(subtitleDepth, -SubtitleDepthLimit, SubtitleDepthLimit, Keys.SubtitleDepth.Read());
+            // One view over the window has no eyes to set apart.
+            subtitleDepth.gameObject.SetActive(mode.Viewer);
+            if (subtitleDepthText is not null) subtitleDepthText.text = DepthText(subtitleDepth.value);
+        }
         SetRange(subtitlePosition, -0.25f, 1f, SubtitlePositionKey.Read());
         if (trackSubtitles) SetRange(subtitleSize, 6f, 15f, SubtitleSizeKey.Read());
         else SetRange(subtitleSize, 10f, 30f, SubtitleSizeKey.Read());
@@ -190,13 +197,28 @@ public abstract partial class ControlPanel
     public virtual void CambiarSubtitulosPosition(float value)
     {
         bool curved = pantallaL.GetComponent<Pantalla>()?.pantallaCurva == true;
-        PlaceSubtitle(subtitulosL, value, curved, cameraL.transform, pantallaL.transform);
-        PlaceSubtitle(subtitulosR, value, curved, cameraR.transform, pantallaR.transform);
+        float depth = mode.Viewer && subtitleDepth is not null ? subtitleDepth.value : 0f;
+        // Each eye's picture turns inward by the depth, as a thing in front of the screen would: the left one to the right.
+        PlaceSubtitle(subtitulosL, value, curved, cameraL.transform, pantallaL.transform, depth);
+        PlaceSubtitle(subtitulosR, value, curved, cameraR.transform, pantallaR.transform, -depth);
         SubtitlePositionKey.Write(value);
         subtitlePositionText.text = Percent(value);
     }
 
-    static void PlaceSubtitle(GameObject? subtitle, float value, bool curved, Transform eye, Transform screen)
+    /// <summary>The depth slider's reach either way, in degrees each eye's subtitle picture turns.</summary>
+    public const float SubtitleDepthLimit = 1f;
+
+    public virtual void CambiarSubtitulosDepth(float value)
+    {
+        Keys.SubtitleDepth.Write(value);
+        if (subtitleDepthText is not null) subtitleDepthText.text = DepthText(value);
+        CambiarSubtitulosPosition(subtitlePosition.value);
+    }
+
+    /// <summary>"+0.4°", "0°", "-0.2°".</summary>
+    static string DepthText(float value) => (value > 0.005f ? "+" : "") + Number(value, "0.0") + "°";
+
+    static void PlaceSubtitle(GameObject? subtitle, float value, bool curved, Transform eye, Transform screen, float turnDegrees)
     {
         if (subtitle is null) return;
         Transform t = subtitle.transform;
@@ -204,14 +226,19 @@ public abstract partial class ControlPanel
         if (curved)
         {
             t.position = eye.up * value + eye.forward * 0.895f;
+            t.position += eye.right * Across(turnDegrees, 0.895f);
             t.SetParent(eye, worldPositionStays: true);
         }
         else
         {
             t.position = screen.up * value + screen.position;
+            t.position += eye.right * Across(turnDegrees, (t.position - eye.position).magnitude);
             t.SetParent(screen, worldPositionStays: true);
         }
     }
+
+    /// <summary>How far sideways a thing this far away moves when the view to it turns by this much.</summary>
+    static float Across(float degrees, float distance) => MathF.Tan(degrees * MathF.PI / 180f) * distance;
 
     /// <summary>Brightness, contrast and saturation; at their middle values the screens skip the colour pass.</summary>
     public virtual void SBC(float ignored)
