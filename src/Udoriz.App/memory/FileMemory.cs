@@ -83,9 +83,10 @@ public sealed class FileMemory
             FileRecord record = records.GetValueOrDefault(id) ?? new FileRecord { Location = location };
             record = (change?.Invoke(record) ?? record) with { Location = location, Used = next++ };
             Write(id, record);
-            foreach (string old in records.Where(r => r.Key != id).OrderBy(r => r.Value.Used).Take(records.Count - Bound)
-                         .Select(r => r.Key).ToList())
-                Remove(old);
+            if (records.Count > Bound)
+                foreach (string old in records.Where(r => r.Key != id).OrderBy(r => r.Value.Used).Take(records.Count - Bound)
+                             .Select(r => r.Key).ToList())
+                    Remove(old);
             return record;
         }
     }
