@@ -232,4 +232,24 @@ public sealed class KnownFileScreensTests : IDisposable
         h.Host.Step();
         Assert.Equal((SceneNames.SelectMode, "smb://nas/share/film.mkv"), (h.Scene, Keys.SelectedFile.Read()));
     }
+
+    [Fact]
+    public void Forget_files_in_the_settings_erases_the_memory_after_its_confirmation()
+    {
+        h.Start(SceneNames.Settings, () =>
+        {
+            FileMemory.Current.Opened("http://host/a.mp4", r => r with { Mode = "Normal" });
+            FileMemory.Current.Save();
+        });
+        UISettings settings = h.Component<UISettings>("Canvas");
+        h.Touch(settings.forgetFiles!);
+        Assert.True(settings.forgetPanel!.activeSelf);
+        h.Touch(settings.forgetNo!);
+        Assert.Equal(1, FileMemory.Current.Count);
+
+        h.Touch(settings.forgetFiles!);
+        h.Touch(settings.forgetYes!);
+        Assert.False(settings.forgetPanel.activeSelf);
+        Assert.Equal(0, new FileMemory(FileMemory.Current.FilePath).Count);
+    }
 }
