@@ -1,6 +1,8 @@
 using Udoriz.App.Memory;
+using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform.Layout;
 
 namespace Udoriz.App.Panels;
 
@@ -23,6 +25,9 @@ public abstract partial class ControlPanel
     /// <summary>The first file of the scene has been recalled: the ones after it come from the play list.</summary>
     bool recalledFirst;
     TimeSpan? resumeOffer;
+    /// <summary>The layout of the file playing, read on a worker, for the eyes' order.</summary>
+    Task<FrameLayout>? eyesOrder;
+    bool swappedForFile;
     float offerLeft, keepLeft, saveLeft;
 
     /// <summary>
@@ -56,6 +61,10 @@ public abstract partial class ControlPanel
             if (currentAudioTrack < player.audioTracksIds.Length) player.SetAudioTrack(player.audioTracksIds[currentAudioTrack]);
         }
 
+        // Only where the halves go to the eyes; the order is read off the main thread.
+        if (mode.Split != FrameSplit.None && !mode.HalfWindows)
+            eyesOrder = Task.Run(() => LayoutDetector.Detect(FileFacts.DetectablePath(location)));
+
         int resumeAt = first ? Keys.ResumeAt.Read() : 0;
         Keys.ResumeAt.Write(0);
         if (resumeAt > 0) SeekTo(resumeAt);
@@ -80,6 +89,10 @@ public abstract partial class ControlPanel
         resumeNotice.gameObject.SetActive(at is not null);
     }
 
+    /// <summary>The file's halves in this scene's split, the right eye's first.</summary>
+    bool RightEyeFirst(FrameLayout layout) => layout.RightFirst && layout.SplitSource != LayoutSource.None
+        && (layout.Split == FrameSplitKind.SideBySide ? FrameSplit.SideBySide : layout.Split == FrameSplitKind.TopBottom ? FrameSplit.TopBottom : FrameSplit.None) == mode.Split;
+
     /// <summary>The offer taken: the button or Backspace.</summary>
     protected void ResumeHere()
     {
@@ -89,6 +102,17 @@ public abstract partial class ControlPanel
     /// <summary>Every frame: the offer's time, the key, and the place kept in the memory.</summary>
     protected void KeepFile()
     {
+        if (eyesOrder is { IsCompleted: true } read)
+        {
+            eyesOrder = null;
+            // The swap is the file's on top of the user's: a swap the user made stays theirs.
+            bool swap = read.IsCompletedSuccessfully && RightEyeFirst(read.Result);
+            if (swap != swappedForFile)
+            {
+                SwitchView();
+                swappedForFile = swap;
+            }
+        }
         if (resumeOffer is not null)
         {
             if (Input.GetKeyDown(KeyCode.Backspace)) ResumeHere();

@@ -94,4 +94,18 @@ public sealed class PlaybackMemoryTests : IDisposable
         Assert.Contains("SetAudioTrack 12", h.Plugin.Calls);
         Assert.Equal("Spanish", panel.audioTrackDescription.text);
     }
+
+    [Theory]
+    [InlineData("VRVertical", "film_RL.mp4", true)]
+    [InlineData("VRVertical", "film_LR.mp4", false)]
+    [InlineData("VRHorizontal", "film_BT.mp4", true)]
+    // Halves of the other split: not this scene's eyes.
+    [InlineData("VRHorizontal", "film_RL.mp4", false)]
+    public void A_file_whose_right_eye_comes_first_plays_with_the_eyes_swapped(string scene, string file, bool swapped)
+    {
+        ControlPanel panel = h.Start(scene, viewer: false, file: file);
+        h.H.RunUntilReal(() => panel.switchViewStatus == swapped, 5);
+        h.Host.Step(3);
+        Assert.Equal(swapped, panel.switchViewStatus);
+    }
 }
