@@ -67,7 +67,7 @@ public sealed class CommandLineOptions
           -v, --verbose         copy the log to stderr
           -h, --help            this text
         script lines: "<s> key down|up <Key>", "<s> pointer down|up <x> <y>", "<s> click <object>",
-                      "<s> attitude <yaw> <pitch> <roll>", "<s> screenshot <FILE>"
+                      "<s> attitude <yaw> <pitch> <roll>", "<s> type <text>", "<s> screenshot <FILE>"
         """;
 
     /// <summary>Parses the arguments; on failure returns null and a one-line reason.</summary>

@@ -62,10 +62,14 @@ public sealed class KnownFileScreensTests : IDisposable
     public void A_file_watched_before_offers_its_place_in_its_last_mode_which_takes_the_selection()
     {
         string file = Copy(MediaClips.StereoModeMkv("top_bottom"), "concert_TB.mkv");
+        string srt = Path.Combine(media, "concert.srt");
+        File.WriteAllText(srt, "1\n00:00:01,000 --> 00:00:02,000\nHi\n");
         StartModeScreen(file, () => FileMemory.Current.Opened("file://" + file, r => r with
         {
-            Mode = "VRHorizontal360", PositionMs = 754_000, DurationMs = 3_600_000,
+            Mode = "VRHorizontal360", PositionMs = 754_000, DurationMs = 3_600_000, SubtitleFile = srt, Encoding = "windows-1251",
         }));
+        // The subtitle file chosen for it before comes back with its character set.
+        Assert.Equal((srt, "windows-1251"), (Keys.SelectedSubtitle.Read(), Keys.SelectedEncoding.Read()));
 
         Assert.Equal("Detected", Badge(ModeScreen.vrHorizontal!));
         Assert.Equal("Last used", Badge(ModeScreen.vrHorizontal360!));

@@ -34,14 +34,17 @@ public sealed class PlaybackMemoryTests : IDisposable
     int LastSeek => (int)Math.Round(h.Plugin.SeeksSent[^1] * (double)Hour);
 
     [Fact]
-    public void A_place_asked_for_is_gone_to_once_and_not_offered()
+    public void A_place_asked_for_is_gone_to_once_and_not_offered_and_the_subtitle_file_chosen_is_remembered()
     {
-        ControlPanel panel = h.Start("VRVertical", viewer: false, prefs: "ResumeAt=754000");
+        string srt = h.H.MediaFile("chosen.srt", "1\n00:00:01,000 --> 00:00:02,000\nHi\n");
+        ControlPanel panel = h.Start("VRVertical", viewer: false, "a.mp4", true, "ResumeAt=754000", "SelectedSubtitle=" + srt,
+            "SelectedEncoding=windows-1251");
 
         Assert.Equal(754_000, LastSeek);
         Assert.Equal(0, Keys.ResumeAt.Read());
         Assert.False(panel.resumeNotice!.gameObject.activeSelf);
-        Assert.Equal("VRVertical", FileMemory.Current.Find(Location)!.Mode);
+        FileRecord record = FileMemory.Current.Find(Location)!;
+        Assert.Equal(("VRVertical", srt, "windows-1251"), (record.Mode, record.SubtitleFile, record.Encoding));
     }
 
     [Theory]
