@@ -55,6 +55,8 @@ internal static class SelectModeScene
         screen.resume = ScreenUi.Wide(card, "Resume", Shapes.Play, "Resume at 00:00", Vector2.zero, new Vector2(240f, 56f), accent: true);
         ((RectTransform)screen.resume.transform).At(new Vector2(1f, 0.5f), new Vector2(-222f, 0f), new Vector2(240f, 56f), new Vector2(1f, 0.5f));
         screen.resumeText = screen.resume.transform.Find("Text")!.GetComponent<Text>();
+        // The place is written in later; the caption keeps to one line whatever its length.
+        screen.resumeText!.horizontalOverflow = HorizontalWrapMode.Overflow;
         screen.resume.gameObject.SetActive(false);
 
         RectTransform modes = Ui.Rect(canvas, "Modes").At(new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(ScreenUi.Width, ScreenUi.Height));
