@@ -9,7 +9,7 @@ namespace Udoriz.Cli;
 /// udoriz probe --layout FILE|URL: the layout detection's answer as one JSON object: the split,
 /// whether the right eye's picture comes first, the projection, the field of view, the shown size,
 /// where each answer came from ("metadata", "name", "shape" or "none"), and the viewing mode it
-/// opens in. Exit 0 with an answer, 1 for a local file that is not there, 2 for a bad command line.
+/// opens in. Exit 0 with an answer, 1 for a local file that is not there (or a folder), 2 for a bad command line.
 /// </summary>
 public static class LayoutProbeCommand
 {
@@ -27,7 +27,7 @@ public static class LayoutProbeCommand
         }
         string target = ProbeCommand.ToPlayable(targets[0]);
         bool address = target.Contains("://", StringComparison.Ordinal);
-        string? message = !address && !File.Exists(target) ? "no such file" : null;
+        string? message = address || File.Exists(target) ? null : Directory.Exists(target) ? "it is a folder" : "no such file";
         FrameLayout layout = message is null ? LayoutDetector.Detect(target) : FrameLayout.Nothing;
         stdout.WriteLine(ToJson(target, layout, message));
         return message is null ? 0 : 1;
