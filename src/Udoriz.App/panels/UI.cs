@@ -132,11 +132,14 @@ public class UI : ControlPanel
     /// <summary>A flat static view and a view without a viewer have nothing to re-centre when the screen turns.</summary>
     protected override bool ReactsToOrientation => !mode.Static && !NoVR;
 
-    /// <summary>Touches keep the main page up while the settings and subtitle pages are closed; a release starts its fade again.</summary>
+    /// <summary>Whether touches leave the main page alone while the settings or subtitle page is open.</summary>
+    protected virtual bool PagesHoldTouches => true;
+
+    /// <summary>Touches keep the main page up (while the settings and subtitle pages are closed); a release starts its fade again.</summary>
     protected override void HandlePointer()
     {
         // A panel without a subtitle page has only the settings page to keep the main page away.
-        if (settingsOk.gameObject.activeInHierarchy || (subtitleConfigOk is not null && subtitleConfigOk.gameObject.activeInHierarchy)) return;
+        if (PagesHoldTouches && (settingsOk.gameObject.activeInHierarchy || (subtitleConfigOk is not null && subtitleConfigOk.gameObject.activeInHierarchy))) return;
         if (Input.GetMouseButtonDown(0) || Input.GetMouseButton(0))
         {
             StopCoroutine(desaparecerControl);

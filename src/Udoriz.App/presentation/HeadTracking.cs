@@ -31,7 +31,7 @@ public abstract class HeadTracking : Behaviour
 
     /// <summary>The mode's choice, fixed for the scene: read once, not at every frame's fade.</summary>
     bool viewerPanel;
-    /// <summary>The canvas's panel, looked up once it is there.</summary>
+    /// <summary>The canvas's running panel, looked up until it is there.</summary>
     ControlPanel? panel;
 
     protected static string SceneName => SceneManager.GetActiveScene().name;
@@ -146,15 +146,15 @@ public abstract class HeadTracking : Behaviour
     /// <summary>The viewer panel's view reset when a static view locks.</summary>
     void ResetViewerPanel() => (Running() as UIVR)?.Reset();
 
-    /// <summary>
-    /// The canvas's panel that the mode selector started (each player kind has one there), once
-    /// it is up and running; another canvas's panel may be the one in use.
-    /// </summary>
+    /// <summary>The canvas's panel that is up and running (each kind of player has its own there); another canvas's may be the one in use.</summary>
     ControlPanel? Running()
     {
-        if (panel is null && vrCanvas is not null)
-            foreach (ControlPanel p in vrCanvas.GetComponents<ControlPanel>())
-                if (p.isActiveAndEnabled && p.Initialised) panel = p;
-        return panel is { isActiveAndEnabled: true, Initialised: true } ? panel : null;
+        if (panel is { isActiveAndEnabled: true, Initialised: true }) return panel;
+        panels ??= vrCanvas?.GetComponents<ControlPanel>();
+        foreach (ControlPanel p in panels ?? [])
+            if (p is { isActiveAndEnabled: true, Initialised: true }) return panel = p;
+        return null;
     }
+
+    ControlPanel[]? panels;
 }

@@ -26,6 +26,8 @@ public class Pantalla : Behaviour
     public bool lite;
     public QuibVideoPlayer? quibPlayer;
     public MediaPlayerCtrl? mediaPlayer;
+    /// <summary>The normal mode's player, whose texture this screen shows in the two scenes above.</summary>
+    public QuibVLCAndroid? alternatePlayer;
     public Material? material;
     public Shader? shader;
     public Slider? distance;
@@ -44,11 +46,10 @@ public class Pantalla : Behaviour
         MeshRenderer? screen = GetComponent<MeshRenderer>();
         if (VRVertical360 || VRVertical3D)
         {
-            if (Keys.PlayingMode.Read() == PlayingMode.Full)
-            {
-                lite = false;
-                quibPlayer = GameObject.Find("Player")?.GetComponent<QuibVideoPlayer>();
-            }
+            int playingMode = Keys.PlayingMode.Read();
+            lite = playingMode == PlayingMode.Lite;
+            if (playingMode == PlayingMode.Full) quibPlayer = GameObject.Find("Player")?.GetComponent<QuibVideoPlayer>();
+            else if (playingMode == PlayingMode.Normal) alternatePlayer = GameObject.Find("Player")?.GetComponent<QuibVLCAndroid>();
             else
             {
                 lite = true;
@@ -97,6 +98,6 @@ public class Pantalla : Behaviour
         }
         // Before the first frame the screen keeps what the scene gave it.
         if (!(VRVertical360 || VRVertical3D) || material is null) return;
-        if ((lite ? mediaPlayer?.m_VideoTexture : quibPlayer?.m_Texture) is { } frame) material.mainTexture = frame;
+        if ((lite ? mediaPlayer?.m_VideoTexture : quibPlayer?.m_Texture ?? alternatePlayer?.texture) is { } frame) material.mainTexture = frame;
     }
 }

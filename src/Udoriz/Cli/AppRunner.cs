@@ -12,6 +12,7 @@ using Udoriz.Platform.Sensors;
 using Udoriz.Platform.Subtitles;
 using Udoriz.Engines.Smb;
 using Udoriz.Engines.Ffmpeg;
+using Udoriz.Engines.Surface;
 using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Cli;
@@ -96,6 +97,7 @@ public static class AppRunner
             Full = () => new VlcVideoPlayer(PluginContext.Of(world), subtitleReaders),
             // Sound where there is a window to watch; a run without one is timed by a silent clock.
             Lite = () => new FfmpegNativePlayer(PluginContext.Of(world), new LiteOptions { Sound = !o.Headless }),
+            Alternate = () => new VlcSurface(PluginContext.Of(world)),
             Share = () => new QuibSmb(),
             SubtitleReader = subtitleReaders,
         });

@@ -20,6 +20,9 @@ public sealed class PlayerHarness : IDisposable
 {
     public readonly HeadlessHost Host = new();
     public readonly List<FakeVideoPlayer> Plugins = new();
+    /// <summary>Every alternate plug-in the normal mode's player made, newest last.</summary>
+    public readonly List<FakeEasyMovieTexture> Alternates = new();
+    public Action<FakeEasyMovieTexture>? ConfigureAlternate;
     public readonly string Media = Directory.CreateTempSubdirectory("udoriz-media-").FullName;
     public Action<FakeVideoPlayer>? Configure;
     /// <summary>Every lite plug-in made, newest last, each set up by <see cref="ConfigureLite"/> first.</summary>
@@ -54,6 +57,13 @@ public sealed class PlayerHarness : IDisposable
                 return p;
             },
             Share = () => RealSmb ?? Smb,
+            Alternate = () =>
+            {
+                var p = new FakeEasyMovieTexture();
+                ConfigureAlternate?.Invoke(p);
+                Alternates.Add(p);
+                return p;
+            },
         });
         if (appScenes)
         {
@@ -65,6 +75,7 @@ public sealed class PlayerHarness : IDisposable
     }
 
     public FakeVideoPlayer Plugin => Plugins[^1];
+    public FakeEasyMovieTexture Alternate => Alternates[^1];
     public QuibVideoPlayer Player => GameObject.Find("Player")!.GetComponent<QuibVideoPlayer>()!;
     public MediaPlayerCtrl Lite => GameObject.Find("Player")!.GetComponent<MediaPlayerCtrl>()!;
     public World World => Host.World;

@@ -40,7 +40,7 @@ public sealed class ModeSelectorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("VRVertical", 2)]
+    [InlineData("VRVertical", 7)]
     [InlineData("VRHorizontal360", -1)]
     public void A_playing_mode_no_player_has_starts_nothing(string scene, int playingMode)
     {
@@ -66,7 +66,6 @@ public sealed class ModeSelectorTests : IDisposable
         { "VRVertical", PlayingMode.Lite, 0, nameof(UILite), nameof(MediaPlayerCtrl) },
         { "NormalNoVR", PlayingMode.Lite, 1, nameof(UILite), nameof(MediaPlayerCtrl) },
         { "VRVertical3D", PlayingMode.Lite, 1, nameof(UIVRLite), nameof(MediaPlayerCtrl) },
-        { "VRVertical", 2, 0, null, null },
         { "Normal", 7, 1, null, null },
     };
 
