@@ -85,6 +85,7 @@ internal sealed unsafe class LiteFrames : IDisposable
             if (frames.filling is not { } set) return;
             frames.filling = null;
             set.TimeMs = timeMs;
+            set.HandedOverAt = System.Diagnostics.Stopwatch.GetTimestamp();
             frames.exchange.Publish();
         }
         catch (Exception)

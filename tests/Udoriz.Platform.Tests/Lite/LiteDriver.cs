@@ -14,9 +14,13 @@ internal sealed class LiteDriver : IDisposable
     public readonly PluginContext Context;
     public readonly FfmpegNativePlayer Player;
     public readonly List<int> States = new();
-    /// <summary>Each picture put into the texture: its media time and the frame number it shows (numbered clips), with when it came.</summary>
-    public readonly List<(long timeMs, int number, double atSeconds)> Shown = new();
+    /// <summary>
+    /// Each picture put into the texture: its media time, the frame number it shows (numbered
+    /// clips), when the player handed it over and when this driver took it, in seconds of <see cref="Clock"/>.
+    /// </summary>
+    public readonly List<(long timeMs, int number, double handedOver, double atSeconds)> Shown = new();
     public readonly Stopwatch Clock = Stopwatch.StartNew();
+    readonly long started = Stopwatch.GetTimestamp();
 
     public LiteDriver(LiteOptions? options = null)
     {
@@ -40,7 +44,8 @@ internal sealed class LiteDriver : IDisposable
         if (!Player.IsUpdateFrame()) return;
         Player.UpdateVideoTexture();
         FrameSet f = Player.LastShown!;
-        Shown.Add((f.TimeMs, MediaClips.FrameNumberOf(f.Y.Span, f.Layout.LumaPitch, f.Layout.Width, f.Layout.Height), Clock.Elapsed.TotalSeconds));
+        Shown.Add((f.TimeMs, MediaClips.FrameNumberOf(f.Y.Span, f.Layout.LumaPitch, f.Layout.Width, f.Layout.Height),
+            Stopwatch.GetElapsedTime(started, f.HandedOverAt).TotalSeconds, Clock.Elapsed.TotalSeconds));
     }
 
     public bool Until(Func<bool> condition, TimeSpan? limit = null)

@@ -109,7 +109,7 @@ public class LitePlaybackTests
         d.Player.SetSeekPosition(targetMs);
         Assert.True(d.Until(() => d.Shown.Count > before), "a paused player showed nothing after the seek");
         int expected = targetMs / (1000 / MediaClips.NumberedFps);
-        (long timeMs, int number, _) = d.Shown[before];
+        (long timeMs, int number, _, _) = d.Shown[before];
         Assert.InRange(number, expected - 1, expected + 1);
         Assert.Equal(number * 40L, timeMs);
         Assert.InRange(d.Player.GetSeekPosition(), targetMs - 40f, targetMs + 40f);

@@ -24,11 +24,12 @@ public class LiteSoundTests
             Assert.True(d.Until(() => d.Status() == MEDIAPLAYER_STATE.END, TimeSpan.FromSeconds(8)), $"seen {d.Seen}");
             List<double> clicks = device.Onsets();
             // The flash pictures are the white ones: every 25th.
-            flashes.AddRange(d.Shown.Where(s => s.timeMs % 1000 == 0).Select(s => s.atSeconds));
+            // When the player made each available: the driver's own thread may be held up on a loaded machine.
+            flashes.AddRange(d.Shown.Where(s => s.timeMs % 1000 == 0).Select(s => s.handedOver));
             Assert.Equal(4, clicks.Count);
             Assert.Equal(4, flashes.Count);
             double[] offsets = flashes.Zip(clicks, (f, c) => (f - c) * 1000).ToArray();
-            // Both times are taken by the test's own threads, which a loaded machine may hold up now and then.
+            // The clicks' times are taken by the test's own device thread, which a loaded machine may hold up now and then.
             string seen = $"flash after click, ms: {string.Join(", ", offsets.Select(o => o.ToString("F0")))}";
             Assert.True(offsets.Select(Math.Abs).Order().ElementAt(offsets.Length / 2) <= 20, seen);
             Assert.True(offsets.Max(Math.Abs) <= 60, seen);
