@@ -371,14 +371,14 @@ public static partial class Program
             world.Application.targetFrameRate = 1_000_000;
             if (!app.Host.RunFrame()) break;
             if (lenses < 0) lenses = app.LensOn(LensStrength);
-            if (app.Player is { FramesShown: > 0 }) settled++;
+            if (app.Shown > 0) settled++;
         }
         if (settled < 120)
         {
-            Report(new { mode = "engine", problem = app.Player?.LastProblem ?? "no picture within 30 s" });
+            Report(new { mode = "engine", problem = app.Problem ?? "no picture within 30 s" });
             return 1;
         }
-        int shownBefore = app.Player!.FramesShown;
+        int shownBefore = app.Shown;
         long bytes = GC.GetTotalAllocatedBytes(precise: true);
         int collections = GC.CollectionCount(0);
         double cpu = CpuSeconds();
@@ -398,7 +398,7 @@ public static partial class Program
             cpuMsPerFrame = (CpuSeconds() - cpu) * 1000 / frames,
             bytesPerFrame = (double)(GC.GetTotalAllocatedBytes(precise: true) - bytes) / frames,
             gen0Collections = GC.CollectionCount(0) - collections,
-            picturesShown = app.Player.FramesShown - shownBefore,
+            picturesShown = app.Shown - shownBefore,
         });
         return 0;
     }
