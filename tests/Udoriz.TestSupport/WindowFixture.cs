@@ -33,8 +33,8 @@ public sealed class WindowFixture : IDisposable
         {
             try
             {
-                host = new RaylibHost(window: new RaylibWindowOptions { Width = Width, Height = Height, Title = "Udoriz tests" });
-                // No need to wait for a display refresh between test frames.
+                // Tests step frame by frame: each at once, with no wait for a display refresh or a due time.
+                host = new RaylibHost(window: new RaylibWindowOptions { Width = Width, Height = Height, Title = "Udoriz tests" }) { SleepWhenIdle = false };
                 host.World.Application.targetFrameRate = 1000;
             }
             catch (Exception e) { openError = e; }
