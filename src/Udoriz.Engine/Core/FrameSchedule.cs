@@ -7,13 +7,16 @@ namespace Udoriz.Engine;
 /// textures, the UI's quads, the window's size. A frame is drawn only when the digest moved,
 /// when something asked for one (<see cref="RequestDraw"/>: a screenshot, an expose of the
 /// window), or always with <see cref="DrawEveryFrame"/>. So components never have to say that
-/// they changed something: what the engine draws is what it compares.
+/// they changed something: what the engine draws is what it compares. A change of the UI
+/// alone (a slider following the playing time, a fade) is drawn at most every
+/// <see cref="UIFrameInterval"/>: while a video plays it rides along with the next picture.
 /// </summary>
 public sealed class FrameSchedule : IDisposable
 {
     bool requested;
     double wakeAt = double.PositiveInfinity;
-    ulong lastDigest;
+    double drawnAt = double.NegativeInfinity;
+    ulong lastScene, lastUi;
     bool haveDigest;
 
     /// <summary>Draws every step whether anything changed or not (for measurements that need it).</summary>
@@ -24,6 +27,14 @@ public sealed class FrameSchedule : IDisposable
     /// updates (a worker's progress, a time of their own) see it within this much.
     /// </summary>
     public double IdleStep { get; set; } = 0.1;
+
+    /// <summary>The shortest time between two frames drawn for a change of the UI alone.</summary>
+    public double UIFrameInterval { get; set; } = 1.0 / 30.0;
+
+    /// <summary>A change of the UI waits for its turn (<see cref="UIFrameInterval"/>): the loop must step by then.</summary>
+    public bool UIPending { get; private set; }
+
+    internal double UIDueAt => drawnAt + UIFrameInterval;
 
     /// <summary>Frames drawn so far (headless: frames that would have been drawn).</summary>
     public int FramesDrawn { get; private set; }
@@ -46,20 +57,23 @@ public sealed class FrameSchedule : IDisposable
     internal double WakeTime => wakeAt;
 
     /// <summary>Whether this step draws; counts it when it does.</summary>
-    internal bool Decide(ulong digest, bool backendWants, double now)
+    internal bool Decide(ulong scene, ulong ui, bool backendWants, double now)
     {
         if (wakeAt <= now) wakeAt = double.PositiveInfinity;
-        bool draw = DrawEveryFrame || requested || backendWants || !haveDigest || digest != lastDigest;
+        bool uiChanged = ui != lastUi;
+        bool draw = DrawEveryFrame || requested || backendWants || !haveDigest || scene != lastScene
+            || (uiChanged && now >= UIDueAt);
         requested = false;
-        lastDigest = digest;
-        haveDigest = true;
         DrewLastStep = draw;
-        if (draw) FramesDrawn++;
-        return draw;
+        UIPending = !draw && uiChanged;
+        if (!draw) return false;
+        lastScene = scene;
+        lastUi = ui;
+        haveDigest = true;
+        drawnAt = now;
+        FramesDrawn++;
+        return true;
     }
-
-    /// <summary>The next step draws whatever changed: a new window or its contents lost.</summary>
-    internal void Forget() => haveDigest = false;
 
     public void Dispose() => Wake.Dispose();
 }

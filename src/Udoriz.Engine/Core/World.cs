@@ -125,8 +125,8 @@ public sealed partial class World : IDisposable
     /// <summary>Gathers what a frame would show and draws it when it differs from the last frame drawn.</summary>
     void DrawIfChanged()
     {
-        ulong digest = DrawList.Prepare(this);
-        if (!Frames.Decide(digest, Renderer?.WantsFrame ?? false, Time.unscaledTimeD)) return;
+        (ulong scene, ulong ui) = DrawList.Prepare(this);
+        if (!Frames.Decide(scene, ui, Renderer?.WantsFrame ?? false, Time.unscaledTimeD)) return;
         Renderer?.RenderFrame(this);
     }
 
@@ -135,14 +135,15 @@ public sealed partial class World : IDisposable
     /// something changes or waits frame by frame: the last step drew, input is held or queued,
     /// starts, destroys or a scene load are pending, a routine waits for the next frame or a
     /// condition. Otherwise until the first timed wait of a routine, the next fixed step of a
-    /// component that has them, a time asked for with <see cref="FrameSchedule.WakeAt"/>, and at
-    /// most <see cref="FrameSchedule.IdleStep"/>. A wake, input or an expose cut the sleep short.
+    /// component that has them, a time asked for with <see cref="FrameSchedule.WakeAt"/>, the turn
+    /// of a UI change that waits for one, and at most <see cref="FrameSchedule.IdleStep"/>. A wake, input or an expose cut the sleep short.
     /// </summary>
     public double IdleSeconds()
     {
         if (Frames.DrewLastStep || pendingStart.Count > 0 || pendingLoadIndex >= 0 || destroyQueue.Count > 0 || Input.Busy) return 0;
         double now = Time.unscaledTimeD;
         double until = Math.Min(Frames.IdleStep, Frames.WakeTime - now);
+        if (Frames.UIPending) until = Math.Min(until, Frames.UIDueAt - now);
         until = Math.Min(until, Routines.SecondsUntilDue());
         if (until > 0 && RunsFixedSteps())
             until = Math.Min(until, Time.timeScale > 0f ? (Time.fixedDeltaTime - Time.fixedAccumulator) / Time.timeScale : double.PositiveInfinity);

@@ -171,8 +171,8 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         else World.Frames.Wake.Wait(TimeSpan.FromSeconds(Math.Min(deadline - now, BlindSleep)));
     }
 
-    /// <summary>This process's X window (0 without one), for tests that expose it.</summary>
-    internal ulong XWindow => events?.Window ?? 0;
+    /// <summary>The window's X id, 0 where its events are not heard (no X display).</summary>
+    public ulong XWindow => events?.Window ?? 0;
 
     bool ShouldStop() => Raylib.WindowShouldClose() || World.Application.QuitRequested;
 

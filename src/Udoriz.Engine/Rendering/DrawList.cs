@@ -48,8 +48,9 @@ internal struct DrawDigest
 /// <summary>
 /// What the world's frame would draw, gathered every step: the cameras by depth (those drawing
 /// into textures first), the mesh renderers, and the UI of every camera pass and of the screen
-/// canvases, recorded once (<see cref="UIRecording"/>). <see cref="Prepare"/> sums it all up in a
-/// digest, so the world draws only when it changed; the renderer then draws from these lists.
+/// canvases, recorded once (<see cref="UIRecording"/>). <see cref="Prepare"/> sums it all up in
+/// two digests, the scene's and the UI's, so the world draws only when they changed; the
+/// renderer then draws from these lists.
 /// </summary>
 internal sealed class DrawList
 {
@@ -61,8 +62,8 @@ internal sealed class DrawList
     // Runs of UI ops: the camera's index whose pass draws them, -1 for the screen canvases.
     readonly List<(int camera, int start, int end)> runs = new();
 
-    /// <summary>Gathers and records this step's frame; its digest.</summary>
-    public ulong Prepare(World world)
+    /// <summary>Gathers and records this step's frame; its digests, the scene's and the UI's.</summary>
+    public (ulong scene, ulong ui) Prepare(World world)
     {
         Clear();
         Gather(world);
@@ -77,12 +78,13 @@ internal sealed class DrawList
         }
         foreach (MeshRenderer r in Renderers) AddRenderer(ref d, r, backend);
         RecordOverlays(world);
+        var ui = new DrawDigest();
         foreach (var (camera, start, end) in runs)
         {
-            d.Add(camera);
-            UI.AddTo(ref d, start, end, backend);
+            ui.Add(camera);
+            UI.AddTo(ref ui, start, end, backend);
         }
-        return d.Value;
+        return (d.Value, ui.Value);
     }
 
     public void Clear()
