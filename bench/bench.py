@@ -18,7 +18,10 @@ from dataclasses import dataclass, field
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 CACHE = os.path.join(ROOT, ".build", "bench")
-BENCH_DLL = os.path.join(ROOT, "bench", "Udoriz.Bench", "bin", "Release", "net10.0", "udoriz-bench.dll")
+# The ReadyToRun copy run.sh makes, else the plain build.
+BENCH_DLL = os.path.join(ROOT, ".build", "bench", "udoriz-bench", "udoriz-bench.dll")
+if not os.path.exists(BENCH_DLL):
+    BENCH_DLL = os.path.join(ROOT, "bench", "Udoriz.Bench", "bin", "Release", "net10.0", "udoriz-bench.dll")
 BARE_DLL = os.path.join(ROOT, "bench", "Udoriz.Bench.BareLoop", "bin", "Release", "net10.0", "udoriz-bareloop.dll")
 MPV_SCRIPT = os.path.join(ROOT, "bench", "mpv-stats.lua")
 WINDOW = "1280x720"

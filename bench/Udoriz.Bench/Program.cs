@@ -167,6 +167,8 @@ public static class Program
 
         public App(string scene, string file, IEnumerable<(string key, string value)> sets)
         {
+            // As the program does: libVLC loads while the window opens.
+            VlcVideoPlayer.Preload();
             Host = new RaylibHost(folder.Options);
             WindowAt = SinceProcessStart();
             World world = Host.World;
