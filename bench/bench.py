@@ -334,12 +334,13 @@ def w1_throughput(rows, clips, reps):
                             note="the ≥ 0.85× decode goal is the lite engine's" if p.name == "ffmpeg decode" else ""))
 
 
-def play_side(scene, clip, sets, lenses_wanted=2):
+def play_side(scene, clip, sets, lens=True):
     """Our real-time playback of the clip in the scene: (cpu, rss, pictures shown, delivered) per run."""
     results = []
+    lenses_wanted = 2 if lens else 0
 
     def measure():
-        args = ["play", scene, clip.path]
+        args = ["play", scene, clip.path] + ([] if lens else ["--no-lens"])
         for kv in sets:
             args += ["--set", kv]
         r = run(dotnet(BENCH_DLL, *args))
@@ -378,6 +379,7 @@ def w23_realtime(rows, clip30, clip60, clip4k, reps):
     runs = {
         "flat30": play_side("VRHorizontal", clip30, [lens, "VRControl=0"]),
         "viewer30": play_side("VRHorizontal", clip30, [lens, "VRControl=1"]),
+        "nolens30": play_side("VRHorizontal", clip30, [lens, "VRControl=0"], lens=False),
         "mpv30": mpv_side(clip30),
         "flat60": play_side("VRHorizontal", clip60, [lens, "VRControl=0"]),
         "mpv60": mpv_side(clip60),
@@ -396,6 +398,8 @@ def w23_realtime(rows, clip30, clip60, clip4k, reps):
     rows.append(Row(f"2. CPU, {seconds} s 1080p30 VRHorizontal, flat panel", figure("flat30", 0), figure("mpv30", 0), "s",
                     "≤ 1.0× mpv", lambda q: q <= 1.0))
     rows.append(Row("2. peak memory, same run", figure("flat30", 1), figure("mpv30", 1), "MB", "≤ 1.5× mpv", lambda q: q <= 1.5))
+    rows.append(Row(f"2. CPU, {seconds} s 1080p30 VRHorizontal, flat panel, lens correction off", figure("nolens30", 0), figure("mpv30", 0), "s",
+                    note="as a scene starts: each eye drawn in one pass"))
     rows.append(Row(f"2b. CPU, {seconds} s 1080p30 VRHorizontal, VRControl 1", figure("viewer30", 0), figure("mpv30", 0), "s",
                     "≤ 1.2× mpv", lambda q: q <= 1.2, note="the viewer panel in both eyes"))
     rows.append(Row(f"2d. CPU, {clip4k.frames // 30} s 3840×1920 HEVC VRHorizontal360", figure("pano4k", 0), figure("mpv4k", 0), "s",

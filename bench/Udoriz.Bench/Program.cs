@@ -20,7 +20,7 @@ namespace Udoriz.Bench;
 /// Our side of bench/run.sh. Each mode measures one thing and prints one JSON line on stdout;
 /// the script does the repeating, the peers and the table.
 ///   deliver FILE [--rate R]          the plug-in alone in a window, no display pacing
-///   play SCENE FILE [--set K=V]...   a playback scene in real time until the clip ends
+///   play SCENE FILE [--set K=V]... [--no-lens]   a playback scene in real time until the clip ends (lens correction on unless told)
 ///   first SCENE FILE [--set K=V]...  prints "first-frame" once a picture is on screen, then quits
 ///   engine SCENE FILE --frames N     a scene unpaced, the head turning: time, CPU and bytes allocated per frame
 ///   idle SCENE FILE --seconds S [--pause]   a scene at rest (the video paused): CPU per second
@@ -42,7 +42,7 @@ public static class Program
             return args[0] switch
             {
                 "deliver" => Deliver(args[1], Option(args, "--rate", 32f)),
-                "play" => Play(args[1], args[2], Sets(args)),
+                "play" => Play(args[1], args[2], Sets(args), !args.Contains("--no-lens")),
                 "first" => First(args[1], args[2], Sets(args)),
                 "engine" => EngineFrames(args[1], args[2], (int)Option(args, "--frames", 600f), Sets(args)),
                 "idle" => Idle(args[1], args[2], Option(args, "--seconds", 10f), args.Contains("--pause"), Sets(args)),
@@ -216,7 +216,7 @@ public static class Program
     /// Real-time playback, paced as the app paces it, until the clip ends: the pictures libVLC
     /// delivered and those that reached the screen (CPU and memory are read by the script from outside).
     /// </summary>
-    static int Play(string scene, string file, List<(string, string)> sets)
+    static int Play(string scene, string file, List<(string, string)> sets, bool lens)
     {
         using var app = new App(scene, file, sets);
         int delivered = 0, shown = 0, frames = 0;
@@ -228,7 +228,7 @@ public static class Program
         while (clock.Elapsed.TotalSeconds < 60)
         {
             if (!app.Host.RunFrame()) break;
-            if (frames == 0) lenses = app.LensOn(LensStrength);
+            if (frames == 0 && lens) lenses = app.LensOn(LensStrength);
             frames++;
             VlcVideoPlayer? p = app.Player;
             if (p is null) continue;

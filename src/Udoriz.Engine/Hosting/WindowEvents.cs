@@ -52,13 +52,26 @@ internal sealed unsafe partial class WindowEvents : IDisposable
         }
     }
 
-    /// <summary>The top-level window whose _NET_WM_PID is this process (the library sets it), searched from the root down.</summary>
+    /// <summary>
+    /// The top-level window whose _NET_WM_PID is this process (the library sets it), searched
+    /// from the root down. Other programs' windows may go away while they are looked at: Xlib's
+    /// default answer to that error ends the process, so errors are ignored meanwhile.
+    /// </summary>
     static ulong FindOwnWindow(IntPtr d)
     {
         ulong pidAtom = XInternAtom(d, "_NET_WM_PID", 1);
         if (pidAtom == 0) return 0;
-        return Search(d, XDefaultRootWindow(d), pidAtom, Environment.ProcessId, 0);
+        IntPtr previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&IgnoreError);
+        try { return Search(d, XDefaultRootWindow(d), pidAtom, Environment.ProcessId, 0); }
+        finally
+        {
+            _ = XSync(d, 0);
+            _ = XSetErrorHandler(previous);
+        }
     }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static int IgnoreError(IntPtr display, IntPtr error) => 0;
 
     static ulong Search(IntPtr d, ulong parent, ulong pidAtom, int pid, int depth)
     {
@@ -168,4 +181,10 @@ internal sealed unsafe partial class WindowEvents : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
 }
