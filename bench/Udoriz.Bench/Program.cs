@@ -27,14 +27,16 @@ namespace Udoriz.Bench;
 ///   srt FILE                         our subtitle parser over the file
 ///   charset FILE                     the character-set detector over the file
 ///   list FOLDER                      the file browser in a window, listing the folder unpaced
+///   layout FILE                      the layout detection of the file, in process
+///   modescreen FILE [--known N]      the mode screen after a hand-over, with N files remembered
 /// </summary>
-public static class Program
+public static partial class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|idle|srt|charset|list ...");
+            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|idle|srt|charset|list|layout|modescreen ...");
             return 2;
         }
         try
@@ -49,6 +51,8 @@ public static class Program
                 "srt" => Srt(args[1]),
                 "charset" => Charset(args[1]),
                 "list" => List(args[1]),
+                "layout" => Layout(args[1]),
+                "modescreen" => ModeScreen(args[1], (int)Option(args, "--known", 0f)),
                 _ => Usage(args[0]),
             };
         }

@@ -72,7 +72,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             case RenderTexture rt:
             {
                 Target t = EnsureTarget(rt);
-                if (t.PendingSource is not null) return Planar(t, rt.filterMode, rt.wrapMode, int.MaxValue, int.MaxValue);
+                if (t.PendingSource is not null) return Planar(t, rt.filterMode, rt.wrapMode);
                 return new SampledTexture(t.Color, rt.width, rt.height, 0, (int)rt.wrapMode);
             }
             case Texture2D t2 when t2.IsExternal:
@@ -81,7 +81,7 @@ internal sealed unsafe class GpuTextures : IDisposable
                 if (byColor.TryGetValue(t2.NativeId, out RenderTexture? behind) && targets.TryGetValue(behind, out Target? pending) && pending.PendingSource is not null)
                 {
                     pending.LastUsed = frame;
-                    return Planar(pending, t2.filterMode, t2.wrapMode, t2.width, t2.height);
+                    return Planar(pending, t2.filterMode, t2.wrapMode);
                 }
                 // Set at every draw: the plug-in owns the GL texture and may remake it under the same id.
                 ApplyParams(t2.NativeId, t2.wrapMode, t2.filterMode);
@@ -146,8 +146,12 @@ internal sealed unsafe class GpuTextures : IDisposable
     static bool CanReadPlanes(Target t, FilterMode filter) =>
         filter == FilterMode.Point && t.PendingMaterial is { } m && m.shader.name is "Hidden/YUV420" or "Hidden/YUV420ToYUY2";
 
-    /// <summary>The picture read from its planes, at most as large as the reader says it is.</summary>
-    SampledTexture Planar(Target t, FilterMode filter, TextureWrapMode wrap, int readerWidth, int readerHeight)
+    /// <summary>
+    /// The picture read from its planes, pixel for pixel as the blit's window spans them (an
+    /// external texture's own size says nothing: a player may wrap the name in a texture of any
+    /// size). A packed picture of odd width spans one pixel of padding, as its last texel does.
+    /// </summary>
+    SampledTexture Planar(Target t, FilterMode filter, TextureWrapMode wrap)
     {
         Material m = t.PendingMaterial!;
         if (!CanReadPlanes(t, filter) && !warnedPlanar)
@@ -158,8 +162,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
         SampledTexture y = Resolve(t.PendingSource), u = Resolve(m.GetTexture("_UTex")), v = Resolve(m.GetTexture("_VTex"));
         Vector2 scale = m.mainTextureScale, offset = m.mainTextureOffset;
-        int width = Math.Max(1, Math.Min(readerWidth, (int)MathF.Round(MathF.Abs(scale.x) * y.Width)));
-        int height = Math.Max(1, Math.Min(readerHeight, (int)MathF.Round(MathF.Abs(scale.y) * y.Height)));
+        int width = Math.Max(1, (int)MathF.Round(MathF.Abs(scale.x) * y.Width));
+        int height = Math.Max(1, (int)MathF.Round(MathF.Abs(scale.y) * y.Height));
         return new SampledTexture(y.Id, width, height, Conversions.PlanarMode, (int)wrap, u.Id, v.Id, new System.Numerics.Vector4(scale.x, scale.y, offset.x, offset.y));
     }
 
