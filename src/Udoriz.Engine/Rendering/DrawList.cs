@@ -29,19 +29,27 @@ internal struct DrawDigest
         for (int i = 0; i < 16; i++) Add(m[i]);
     }
 
-    /// <summary>A texture by identity, size, sampling and version; an external one also by the texture behind its GL name.</summary>
+    /// <summary>
+    /// A texture by identity and version, size and sampling. An external one is known by the GL
+    /// texture it shows and that texture's version: two wrappers of one name (a player's ring of
+    /// textures) show the same picture.
+    /// </summary>
     public void Add(Texture? t, IRenderBackend? backend)
     {
         if (t is null || t.IsDestroyed) { Add(0L); return; }
-        Add(t.serial);
-        Add(t.Version);
-        Add(t.width); Add(t.height);
-        Add((int)t.filterMode | (int)t.wrapMode << 4);
         if (t is Texture2D { IsExternal: true } e)
         {
             Add(e.NativeId);
             Add(backend?.ContentVersion(e) ?? 0);
+            Add((int)e.format);
         }
+        else
+        {
+            Add(t.serial);
+            Add(t.Version);
+        }
+        Add(t.width); Add(t.height);
+        Add((int)t.filterMode | (int)t.wrapMode << 4);
     }
 }
 
@@ -223,6 +231,10 @@ internal sealed class DrawList
         if (m is null || m.IsDestroyed) { d.Add(0L); return; }
         d.Add(m.serial);
         d.Add(m.Version);
-        foreach (var (_, t) in m.TextureTable) d.Add(t, backend);
+        foreach (var (name, t) in m.TextureTable)
+        {
+            d.Add(name.GetHashCode(StringComparison.Ordinal));
+            d.Add(t, backend);
+        }
     }
 }

@@ -12,7 +12,10 @@ public sealed class Material : EngineObject
 
     public Shader shader { get => _shader; set { if (!ReferenceEquals(_shader, value)) { _shader = value; Version++; } } }
 
-    /// <summary>Bumped whenever a value changes (setting the same value again changes nothing).</summary>
+    /// <summary>
+    /// Bumped whenever a value other than a texture changes (setting the same value again
+    /// changes nothing). Textures are told apart by what they show, not by this.
+    /// </summary>
     public int Version { get; private set; }
 
     public Material(Shader shader) { _shader = shader; name = shader.name; }
@@ -47,12 +50,7 @@ public sealed class Material : EngineObject
     public Color GetColor(string name) => vectors.TryGetValue(name, out Vector4 v) ? (Color)v : Color.white;
     public void SetFloat(string name, float value) => Set(floats, name, value);
     public float GetFloat(string name) => floats.TryGetValue(name, out float f) ? f : 0f;
-    public void SetTexture(string name, Texture? value)
-    {
-        if (textures.TryGetValue(name, out Texture? old) && ReferenceEquals(old, value)) return;
-        textures[name] = value;
-        Version++;
-    }
+    public void SetTexture(string name, Texture? value) => textures[name] = value;
 
     void Set<T>(Dictionary<string, T> table, string name, T value) where T : IEquatable<T>
     {

@@ -40,6 +40,25 @@ public class DrawOnDemandWindowTests(WindowFixture window)
     });
 
     [SkippableFact]
+    public void Wrappers_of_one_gl_texture_taking_turns_draw_nothing_until_its_picture_changes() => window.Run(scene =>
+    {
+        var picture = new RenderTexture(8, 8, 0);
+        Graphics.Paint(picture, new Color(1f, 0f, 0f, 1f));
+        Texture2D[] ring = Enumerable.Range(0, 2).Select(_ => Texture2D.CreateExternalTexture(8, 8, TextureFormat.RGBA32, false, false, (IntPtr)picture.NativeId)).ToArray();
+        Material material = TestScene.Material("Unlit/Texture", ring[0]);
+        scene.ViewFillingQuad(scene.Camera(new Rect(0f, 0f, 1f, 1f)), material);
+        scene.Settle();
+        for (int i = 0; i < 6; i++)
+        {
+            material.mainTexture = ring[i % 2];
+            Assert.Equal(0, scene.DrawsOver(1));
+        }
+        Graphics.Paint(picture, new Color(0f, 1f, 0f, 1f));
+        Assert.Equal(1, scene.DrawsOver(2));
+        Near(Green, scene.Shoot(frames: 1).At(0.5f, 0.5f));
+    });
+
+    [SkippableFact]
     public void Drawing_every_frame_draws_each_step() => window.Run(scene =>
     {
         scene.Camera(new Rect(0f, 0f, 1f, 1f));
