@@ -32,6 +32,7 @@ public sealed class FfmpegNativePlayer : INativePlayer
 
     readonly EngineLog? log;
     readonly BackgroundWork background;
+    readonly WakeSignal? wake;
     readonly LiteOptions options;
     readonly VideoTextures textures = new();
     IntPtr native;
@@ -51,6 +52,7 @@ public sealed class FfmpegNativePlayer : INativePlayer
     {
         log = context.Log;
         background = context.Background;
+        wake = context.Wake;
         this.options = options ?? new LiteOptions();
     }
 
@@ -131,7 +133,7 @@ public sealed class FfmpegNativePlayer : INativePlayer
                     log?.Info($"lite: {problem}; pictures are timed by a silent clock");
                 }
             }
-            var sink = new LiteFrames();
+            var sink = new LiteFrames(wake);
             IntPtr made = PlayerNative.uav_player_new(sink.Sink, flags);
             if (made == IntPtr.Zero)
             {

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Udoriz.Engine;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.Engines.Ffmpeg;
@@ -12,12 +13,17 @@ namespace Udoriz.Engines.Ffmpeg;
 /// </summary>
 internal sealed unsafe class LiteFrames : IDisposable
 {
-    readonly FrameExchange exchange = new();
+    readonly FrameExchange exchange;
     // The set the video thread is filling (its thread only).
     FrameSet? filling;
     GCHandle self;
 
-    public LiteFrames() => self = GCHandle.Alloc(this);
+    /// <param name="wake">Set at each picture handed over, so a main loop asleep for want of news steps for it.</param>
+    public LiteFrames(WakeSignal? wake = null)
+    {
+        exchange = new FrameExchange(wake);
+        self = GCHandle.Alloc(this);
+    }
 
     public PlayerNative.Sink Sink => new()
     {
