@@ -322,6 +322,7 @@ public static partial class Program
             drawn = app.Host.World.Frames.FramesDrawn,
             passedOver = passedOver.Take(8).ToArray(),
             late = app.Lite?.FramesLate ?? 0,
+            replaced = app.Lite?.FramesReplaced ?? 0,
             avOffsetMedianMs = offsets.Length > 0 ? offsets[offsets.Length / 2] : (double?)null,
             avOffsetP95Ms = offsets.Length > 0 ? offsets[(int)(offsets.Length * 0.95)] : (double?)null,
             problem = app.Problem,

@@ -31,6 +31,7 @@ typedef struct video_state {
     int64_t skip_until_ms; /* after a seek: pictures that end before this are not shown */
     int64_t start_us;      /* the file's start time */
     double frame_ms;       /* one picture's length, for the seek's target */
+    double last_ms;        /* the media time of the picture handed over last; < 0: none */
     /* The output queue, under the player's lock. */
     out_entry queue[OUT_QUEUE];
     int queued, head;
@@ -133,6 +134,28 @@ static int wait_until_taken(video_state *v, int serial, double t)
     return 1;
 }
 
+/* After a start or a seek the clock, and the sound with it, waits at the first picture
+ * until the main thread has taken it (a second at most), so both begin as it shows. */
+static void start_clock(video_state *v, int serial, double t)
+{
+    uav_player *p = v->p;
+    int64_t give_up = av_gettime_relative() + 1000000;
+    while (p->sink.waiting && p->sink.waiting(p->sink.opaque) && av_gettime_relative() < give_up) {
+        pthread_mutex_lock(&p->lock);
+        int gone = p->quit || serial != p->serial || p->seek_pending;
+        pthread_mutex_unlock(&p->lock);
+        if (gone) return;
+        av_usleep(500);
+    }
+    pthread_mutex_lock(&p->lock);
+    if (serial == p->serial && !p->seek_pending && p->clock_hold) {
+        uav_clock_set(p, t);
+        p->clock_hold = 0;
+        pthread_cond_broadcast(&p->changed);
+    }
+    pthread_mutex_unlock(&p->lock);
+}
+
 /* The output thread's work for one picture: written into the sink, shown at its time. */
 static void present(video_state *v, const AVFrame *f, int serial, int64_t skip_until_ms)
 {
@@ -159,20 +182,16 @@ static void present(video_state *v, const AVFrame *f, int serial, int64_t skip_u
     if (!show) return;
     pthread_mutex_lock(&p->lock);
     show = serial == p->serial && !p->seek_pending && !p->quit;
-    if (show) {
-        p->show_one = 0;
-        if (p->clock_hold) {
-            /* The clock starts with the first picture after a start or a seek. */
-            uav_clock_set(p, t);
-            p->clock_hold = 0;
-        }
-    }
+    int first = p->clock_hold;
+    if (show) p->show_one = 0;
     pthread_mutex_unlock(&p->lock);
     if (!show) return;
     p->sink.publish(p->sink.opaque, (int64_t)(t + 0.5));
+    v->last_ms = t;
     atomic_fetch_add(&p->published, 1);
     int64_t none = 0;
     atomic_compare_exchange_strong(&p->first_picture_us, &none, av_gettime_relative());
+    if (first) start_clock(v, serial, t);
 }
 
 /* Under the lock: queues a picture (NULL: the end) for the output thread, waiting for room. 0 when the player quits. */
@@ -210,6 +229,9 @@ static void *output_main(void *arg)
         v->queued--;
         pthread_cond_broadcast(&v->queue_changed);
         if (!e.frame) {
+            /* The last picture stays on screen for its own length before the end: the
+             * main loop takes it, and the sound plays out under it. */
+            if (!(p->flags & UAV_PLAYER_UNTIMED) && v->last_ms >= 0) wait_until_due(v, e.serial, v->last_ms + v->frame_ms);
             if (e.serial == p->serial && !p->seek_pending) {
                 p->video_done = 1;
                 if (p->clock_hold) p->clock_hold = 0;
@@ -258,6 +280,7 @@ void *uav_player_video_main(void *arg)
         .p = p,
         .frame = av_frame_alloc(),
         .start_us = fmt->start_time != AV_NOPTS_VALUE ? fmt->start_time : 0,
+        .last_ms = -1,
     };
     AVRational fps = av_guess_frame_rate(fmt, p->video_stream, NULL);
     v.frame_ms = fps.num > 0 && fps.den > 0 ? 1000.0 * fps.den / fps.num : 40.0;

@@ -63,6 +63,9 @@ public sealed class FfmpegNativePlayer : INativePlayer
     public long FramesDelivered => Stats().Published;
     public long FramesLate => Stats().Late;
 
+    /// <summary>Pictures handed over while the one before was still not taken, since the load (the main loop was too slow for them).</summary>
+    public int FramesReplaced => frames?.Replaced ?? 0;
+
     /// <summary>Pictures "UpdateVideoTexture" put into the texture since the load.</summary>
     public int FramesShown { get; private set; }
 
@@ -189,6 +192,8 @@ public sealed class FfmpegNativePlayer : INativePlayer
         int status = PlayerNative.uav_player_status(native);
         if (status != lastStatus)
         {
+            // The player acts on a new status in this frame and on its pictures from the next: that one must come soon.
+            wake?.Set();
             if (status == MEDIAPLAYER_STATE.ERROR) Failed();
             else if (status == MEDIAPLAYER_STATE.END) log?.Info($"lite: {loaded} ended");
             lastStatus = status;

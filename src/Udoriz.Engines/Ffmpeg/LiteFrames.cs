@@ -33,6 +33,11 @@ internal sealed unsafe class LiteFrames : IDisposable
         Waiting = &Waiting,
     };
 
+    int replaced;
+
+    /// <summary>Pictures handed over while the one before still waited: that one was never taken.</summary>
+    public int Replaced => Volatile.Read(ref replaced);
+
     /// <summary>Main thread: the newest picture if one came since the last call, else null.</summary>
     public FrameSet? TakeNewest() => exchange.TakeNewest();
 
@@ -92,6 +97,7 @@ internal sealed unsafe class LiteFrames : IDisposable
             frames.filling = null;
             set.TimeMs = timeMs;
             set.HandedOverAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (frames.exchange.Waiting) Interlocked.Increment(ref frames.replaced);
             frames.exchange.Publish();
         }
         catch (Exception)
