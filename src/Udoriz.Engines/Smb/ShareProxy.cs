@@ -166,7 +166,9 @@ public sealed class ShareProxy : IDisposable
                 SmbProblem.TimedOut => (504, false),
                 _ => (502, false),
             };
-            log?.Warning($"Share proxy: {request.Method} {file.Display}: {status} {e.Message}");
+            // A missing file is an everyday answer (the player asks for a subtitle beside each video).
+            string line = $"Share proxy: {request.Method} {file.Display}: {status} {e.Message}";
+            if (status == 404) log?.Info(line); else log?.Warning(line);
             await AnswerAsync(stream, status, e.Message, keep).ConfigureAwait(false);
             return keep;
         }

@@ -42,6 +42,9 @@ public sealed class AppConfig
         this.warn = warn;
     }
 
+    /// <summary>Whether users other than its owner may read the file: then it is no place for a password.</summary>
+    public bool ReadableByOthers { get; private init; }
+
     /// <summary>Every section at its defaults.</summary>
     public static AppConfig Defaults() => new(null, _ => { });
 
@@ -61,7 +64,11 @@ public sealed class AppConfig
             warn($"config {path}: cannot be read ({e.Message}); using the defaults");
             return new AppConfig(null, warn);
         }
-        return Parse(text, path, warn);
+        AppConfig config = Parse(text, path, warn);
+        return OperatingSystem.IsWindows() ? config : new AppConfig(config.root, warn)
+        {
+            ReadableByOthers = (File.GetUnixFileMode(path) & (UnixFileMode.GroupRead | UnixFileMode.OtherRead)) != 0,
+        };
     }
 
     public static AppConfig Parse(string text, string where, Action<string> warn)
@@ -110,7 +117,8 @@ public sealed class AppConfig
         T? section = null;
         try
         {
-            section = node is JsonObject ? node.Deserialize<T>(ReadOptions) : null;
+            // A list section ("shares") reads from an array; the others only from an object.
+            section = node is JsonObject or JsonArray ? node.Deserialize<T>(ReadOptions) : null;
             why = section is null ? "is not a JSON object" : section.Problem();
         }
         catch (JsonException e)

@@ -44,7 +44,7 @@ public sealed class SmbAddress
     {
         ArgumentNullException.ThrowIfNull(text);
         if (!IsSmb(text))
-            throw new ArgumentException($"not an smb:// address: \"{Redact(text)}\"", nameof(text));
+            throw new ArgumentException($"not an smb:// address: \"{Redact(text)}\"");
 
         string rest = text[Scheme.Length..];
         int slash = rest.IndexOf('/');
@@ -72,12 +72,12 @@ public sealed class SmbAddress
             string port = host[(portColon + 1)..];
             host = host[..portColon];
             if (port.Length > 0 && port != Port.ToString(CultureInfo.InvariantCulture))
-                throw new ArgumentException($"smb://{host}:{port}/: only port {Port} is supported", nameof(text));
+                throw new ArgumentException($"smb://{host}:{port}/: only port {Port} is supported");
         }
-        if (host.Length == 0) throw new ArgumentException("the smb:// address names no host", nameof(text));
+        if (host.Length == 0) throw new ArgumentException("the smb:// address names no host");
 
         string[] literal = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (literal.Length == 0) throw new ArgumentException($"smb://{host}/ names no share", nameof(text));
+        if (literal.Length == 0) throw new ArgumentException($"smb://{host}/ names no share");
         string[] decoded = Array.ConvertAll(literal, Uri.UnescapeDataString);
         var readings = new List<string[]> { decoded };
         if (!decoded.AsSpan().SequenceEqual(literal)) readings.Add(literal);
