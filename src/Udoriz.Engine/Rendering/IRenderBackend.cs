@@ -13,4 +13,7 @@ public interface IRenderBackend
     /// in its pixels from the bottom-left corner, alpha-blended (<see cref="Graphics.Paint"/>).
     /// </summary>
     void Paint(RenderTexture destination, Color clear, Action<IUIPainter>? draw) { }
+
+    /// <summary>Saves the next frame drawn as a PNG, enlarged <paramref name="superSize"/> times; false when this backend cannot.</summary>
+    bool RequestScreenshot(string pngPath, int superSize) => false;
 }

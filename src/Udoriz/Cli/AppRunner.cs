@@ -129,6 +129,7 @@ public static class AppRunner
         AdsOverlay.Install(world, ads);
         GalleryOverlay.Install(world);
         LauncherManager.Install(world);
+        ToolsObject.Install(world);
         world.Log.Info($"Ads: house cards only, consent {(ads.ConsentMode == ConsentDebug.None ? "asked once" : ads.ConsentMode.ToString().ToLowerInvariant())}, fill {(ads.Fill ? "yes" : "no")}");
         using PhoneAttitudeSource? phone = StartPhoneSensor(config.Get<PhoneSensorSettings>(), world, out IAttitudeSource head);
         world.Input.AttitudeSource = head;

@@ -77,6 +77,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     public void RequestScreenshot(string pngPath, int superSize = 1) => screenshots.Add((pngPath, Math.Max(1, superSize)));
 
+    bool IRenderBackend.RequestScreenshot(string pngPath, int superSize)
+    {
+        RequestScreenshot(pngPath, superSize);
+        return true;
+    }
+
     public void RenderFrame(World world)
     {
         if (disposed || !OnOwnThread("a frame")) return;
