@@ -158,7 +158,10 @@ public abstract class FolderBrowser : Behaviour
             first ??= item;
         }
         if (OffersNetwork && drive is not null && drives is not null)
-            first ??= MakeItem(drive, drives, NetworkRoot.Label, NetworkRoot.Path);
+        {
+            GameObject network = MakeItem(drive, drives, NetworkRoot.Label, NetworkRoot.Path);
+            first ??= network;
+        }
         SelectFirstRowIfAsked(first);
         // The last folder's height would leave a long empty scroll under a few roots.
         SetContentHeight(driveCell * (roots.Length + (OffersNetwork ? 1 : 0)));

@@ -49,6 +49,8 @@ internal sealed class SmbSession : IDisposable
 
     readonly SMB2Client client;
     readonly string host;
+    /// <summary>Who logged in, for messages: "the guest" or the user's name in quotes.</summary>
+    string who = "the guest";
     readonly Dictionary<string, ISMBFileStore> trees = new(StringComparer.OrdinalIgnoreCase);
     readonly LinkedList<(string key, ISMBFileStore store, object handle)> openFiles = new();
 
@@ -82,6 +84,7 @@ internal sealed class SmbSession : IDisposable
             }
             session.Check(session.client.Login(address.Domain, address.User ?? "guest", address.Password),
                 address.User is null ? "the guest login was refused" : $"the login as \"{address.User}\" was refused");
+            if (address.User is not null) session.who = $"\"{address.User}\"";
             return session;
         }
         catch
@@ -96,7 +99,9 @@ internal sealed class SmbSession : IDisposable
     {
         if (trees.TryGetValue(share, out ISMBFileStore? known)) return known;
         ISMBFileStore store = client.TreeConnect(share, out NTStatus status);
-        Check(status, $"no share \"{share}\" on {host}");
+        Check(status, status is NTStatus.STATUS_ACCESS_DENIED or NTStatus.STATUS_LOGON_FAILURE
+            ? $"the share \"{share}\" on {host} refused {who}"
+            : $"no share \"{share}\" on {host}");
         trees[share] = store;
         return store;
     }

@@ -33,12 +33,13 @@ public sealed class GoogleAnalyticsTests : IDisposable
         return GoogleAnalytics.instance!;
     }
 
-    /// <summary>The hits the server saw within a moment (none arrive later than that on loopback).</summary>
-    List<string> Hits(int expected)
+    /// <summary>The hits with this title the server saw within a moment (none arrive later than that on loopback).</summary>
+    List<string> Hits(string title, int expected)
     {
+        List<string> Seen() => server.Received.Where(h => h.Contains("&cd=" + title + "&", StringComparison.Ordinal)).ToList();
         if (expected == 0) Thread.Sleep(300);
-        else SpinWait.SpinUntil(() => server.Received.Count >= expected, TimeSpan.FromSeconds(10));
-        return server.Received.ToList();
+        else SpinWait.SpinUntil(() => Seen().Count >= expected, TimeSpan.FromSeconds(10));
+        return Seen();
     }
 
     [Theory]
@@ -51,7 +52,7 @@ public sealed class GoogleAnalyticsTests : IDisposable
     {
         GoogleAnalytics analytics = Start(endpoint, consent, yes);
         analytics.LogScreen("Menu");
-        Assert.Equal(hits, Hits(hits).Count(h => h.Contains("cd=Menu")));
+        Assert.Equal(hits, Hits("Menu", hits).Count);
     }
 
     [Fact]
@@ -62,7 +63,7 @@ public sealed class GoogleAnalyticsTests : IDisposable
         analytics.GenerarGUID();
         analytics.LogScreen("Main Menu & more");
 
-        string hit = Assert.Single(Hits(1), h => h.Contains("cd=Main"));
+        string hit = Assert.Single(Hits("Main%20Menu%20%26%20more", 1));
         Assert.Equal("/collect?v=1&ul=en-us&t=appview&sr=1280x720&an=Udoriz%20VR&a=448166238&tid=UA-1-1&aid=com.zul.ROZarudUdoriz" +
             $"&cid={Uri.EscapeDataString(analytics.clientID)}&_u=.sB&av={analytics.appVersion}&_v=ma1b3&cd=Main%20Menu%20%26%20more&qt=2500&z=185", hit);
     }
@@ -73,7 +74,7 @@ public sealed class GoogleAnalyticsTests : IDisposable
         Start(true, ConsentStatus.Obtained, true);
         SceneManager.LoadScene("Other");
         host.Step(2);
-        Assert.Contains(Hits(2), h => h.Contains("&cd=Other&"));
+        Assert.Single(Hits("Other", 1));
     }
 
     [Fact]
