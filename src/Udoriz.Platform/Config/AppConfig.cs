@@ -11,6 +11,8 @@ namespace Udoriz.Platform.Config;
 public interface IConfigSection<TSelf> where TSelf : class, IConfigSection<TSelf>, new()
 {
     static abstract string SectionName { get; }
+    /// <summary>Whether the section is a JSON array (a list) rather than an object.</summary>
+    static virtual bool IsList => false;
     /// <summary>Why these values cannot be used, or null when they can.</summary>
     string? Problem();
 }
@@ -117,9 +119,9 @@ public sealed class AppConfig
         T? section = null;
         try
         {
-            // A list section ("shares") reads from an array; the others only from an object.
-            section = node is JsonObject or JsonArray ? node.Deserialize<T>(ReadOptions) : null;
-            why = section is null ? "is not a JSON object" : section.Problem();
+            bool fits = T.IsList ? node is JsonArray : node is JsonObject;
+            section = fits ? node.Deserialize<T>(ReadOptions) : null;
+            why = section is null ? (T.IsList ? "is not a list" : "is not a JSON object") : section.Problem();
         }
         catch (JsonException e)
         {

@@ -13,6 +13,7 @@ namespace Udoriz.Platform.Config;
 public sealed record ShareList : IConfigSection<ShareList>
 {
     public static string SectionName => "shares";
+    public static bool IsList => true;
 
     public IReadOnlyList<string> Addresses { get; init; } = [];
 
