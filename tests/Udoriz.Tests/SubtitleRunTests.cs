@@ -65,6 +65,28 @@ public class SubtitleRunTests : IDisposable
         Assert.True(raised.left.Middle > plain.left.Middle + 10, $"a greater height did not raise the subtitle: {plain.left.Middle} → {raised.left.Middle}");
     }
 
+    // The normal playing mode: its own player over libVLC and the SRT track's labels.
+    [SkippableFact]
+    public void In_the_normal_mode_each_eye_shows_its_half_and_the_sidecar_line()
+    {
+        Executable.SkipWithoutDisplay();
+        string media = Path.Combine(dir, "media");
+        Directory.CreateDirectory(media);
+        string clip = Path.Combine(media, "clip.mp4");
+        File.Copy(MediaClips.SideBySideLong, clip);
+        File.Copy(MediaClips.EyeSubtitleFile, Path.Combine(media, "clip.srt"));
+
+        (Ink left, Ink right) = Run("VRVertical", clip, "normal", "PlayingMode=2");
+
+        Shot shot = Shot.Load(Path.Combine(dir, "normal.png"));
+        Pixels.Near(Pixels.Red, shot.At(0.25f, 0.55f), tolerance: 16, where: "the left eye");
+        Pixels.Near(Pixels.Blue, shot.At(0.75f, 0.55f), tolerance: 16, where: "the right eye");
+        Assert.True(left.count > 300 && right.count > 300, $"too little subtitle in an eye: {left.count} and {right.count} white pixels");
+        Assert.InRange(right.count, left.count * 0.8, left.count * 1.25);
+        Assert.InRange(right.Width, left.Width - 8, left.Width + 8);
+        Assert.True(File.Exists(Path.Combine(dir, "d", "subtitles.srt")), "the working copy is in the data folder");
+    }
+
     (Ink left, Ink right) Run(string scene, string clip, string name, params string[] settings)
     {
         string shot = Path.Combine(dir, name + ".png");

@@ -93,9 +93,12 @@ public abstract partial class ControlPanel
     {
         if (pantallaCurva) ApartCurved(value);
         else ApartFlat(value);
-        distanceText.text = Number(value * 714.2857142857142f, "0") + "%";
+        distanceText.text = DistancePercent(value);
         Keys.Distance.Write(value);
     }
+
+    /// <summary>The eye distance as a share of its range's end: 0.14 reads "100%".</summary>
+    protected static string DistancePercent(float value) => Number(value * 714.2857142857142f, "0") + "%";
 
     /// <summary>On a curved screen the screens move apart along their right vectors from their base positions.</summary>
     protected virtual void ApartCurved(float value)
@@ -190,27 +193,10 @@ public abstract partial class ControlPanel
     public virtual void CambiarSubtitulosPosition(float value)
     {
         bool curved = pantallaL.GetComponent<Pantalla>()?.pantallaCurva == true;
-        PlaceSubtitle(subtitulosL, value, curved, cameraL.transform, pantallaL.transform);
-        PlaceSubtitle(subtitulosR, value, curved, cameraR.transform, pantallaR.transform);
+        SubtitleHolders.Place(subtitulosL, value, curved, cameraL.transform, pantallaL.transform);
+        SubtitleHolders.Place(subtitulosR, value, curved, cameraR.transform, pantallaR.transform);
         SubtitlePositionKey.Write(value);
         subtitlePositionText.text = Percent(value);
-    }
-
-    static void PlaceSubtitle(GameObject? subtitle, float value, bool curved, Transform eye, Transform screen)
-    {
-        if (subtitle is null) return;
-        Transform t = subtitle.transform;
-        t.SetParent(null);
-        if (curved)
-        {
-            t.position = eye.up * value + eye.forward * 0.895f;
-            t.SetParent(eye, worldPositionStays: true);
-        }
-        else
-        {
-            t.position = screen.up * value + screen.position;
-            t.SetParent(screen, worldPositionStays: true);
-        }
     }
 
     /// <summary>Brightness, contrast and saturation; at their middle values the screens skip the colour pass.</summary>

@@ -213,7 +213,7 @@ public abstract partial class ControlPanel : Behaviour
         mode = ViewingMode.Of(sceneName);
         player = FindPlayer();
         ChooseSubtitleObjects();
-        player?.Listen(VideoReady, VideoError);
+        ListenToPlayer();
         panelAjustes.SetActive(false);
         resetCounter.SetActive(false);
         panelSubtitulos.SetActive(false);
@@ -250,6 +250,9 @@ public abstract partial class ControlPanel : Behaviour
         initialised = true;
         return true;
     }
+
+    /// <summary>Adds the panel's handlers to the player's ready and error events.</summary>
+    protected virtual void ListenToPlayer() => player?.Listen(VideoReady, VideoError);
 
     // The player is still disabled here: the mode selector enables it after this set-up.
     protected virtual PanelPlayer? FindPlayer() =>
@@ -297,6 +300,12 @@ public abstract partial class ControlPanel : Behaviour
         subtitleSize?.onValueChanged.AddListener(CambiarSubtitulosSize);
         subtitlePosition?.onValueChanged.AddListener(CambiarSubtitulosPosition);
         rectSize.onValueChanged.AddListener(CambiarRectSize);
+        AttachButtons();
+    }
+
+    /// <summary>A click listener on each of <see cref="Buttons"/> that calls <see cref="Click"/> with that button.</summary>
+    protected void AttachButtons()
+    {
         foreach (Button? button in Buttons())
         {
             if (button is null) continue;

@@ -137,16 +137,10 @@ public partial class QuibVideoPlayer
             yield break;
         }
         string file = Path.Combine(Application.persistentDataPath, "sub.srt");
-        string temp = file + ".part";
-        try
-        {
-            File.WriteAllBytes(temp, request.data);
-            File.Move(temp, file, overwrite: true);
-        }
+        try { AtomicFile.Write(file, request.data); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Cannot keep the subtitles {subtitlePath}: {e.Message}");
-            try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             yield break;
         }
         SetSubtitleFile(file);

@@ -73,7 +73,8 @@ public sealed class UISelectMode : Behaviour
                 if (button.GetComponent<CanvasGroup>() is { } group) group.alpha = 0.35f;
             }
 
-        subtitles?.gameObject.SetActive(Keys.PlayingMode.Read() == PlayingMode.Full);
+        // The full player and the normal mode's SRT track both read "SelectedSubtitle".
+        subtitles?.gameObject.SetActive(Keys.PlayingMode.Read() is PlayingMode.Full or PlayingMode.Normal);
 
         foreach (Button? button in Buttons)
         {

@@ -29,6 +29,7 @@ public sealed class UISettings : Behaviour
     [
         new("MODE:LITE", "Max performance, no codecs, no subtitles", 0),
         new("MODE:FULL", "All options", 1),
+        new("MODE:NORMAL", "libVLC, subtitles from SRT files only", 2),
     ];
 
     public const int SensorAuto = 0, SensorGyro = 1, SensorCompass = 2, SensorAccel = 3;
@@ -195,7 +196,8 @@ public sealed class UISettings : Behaviour
     {
         if (Is(go, previousVideoMode)) StepVideoMode(-1);
         else if (Is(go, nextVideoMode)) StepVideoMode(1);
-        else if (Is(go, previousPlayingMode) || Is(go, nextPlayingMode)) StepPlayingMode();
+        else if (Is(go, previousPlayingMode)) StepPlayingMode(-1);
+        else if (Is(go, nextPlayingMode)) StepPlayingMode(1);
         else if (Is(go, previousSensor)) StepSensor(-1);
         else if (Is(go, nextSensor)) StepSensor(1);
         else if (Is(go, previousAspectRatio)) StepResolution(-50);
@@ -241,9 +243,10 @@ public sealed class UISettings : Behaviour
         ShowVideoMode();
     }
 
-    void StepPlayingMode()
+    /// <summary>Through the table's entries, wrapping at either end.</summary>
+    void StepPlayingMode(int step)
     {
-        pm = pm == PlayingMode.Lite ? PlayingMode.Full : PlayingMode.Lite;
+        pm = ((pm + step) % PlayingModes.Count + PlayingModes.Count) % PlayingModes.Count;
         Keys.PlayingMode.Write(pm);
         ShowPlayingMode();
     }

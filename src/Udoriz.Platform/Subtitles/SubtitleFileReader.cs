@@ -35,12 +35,20 @@ public static class SubtitleFileReader
         return reading;
     }
 
-    static string? Read(string path, string? encodingName, SubtitleCueList cues, EngineLog? log, CancellationToken cancel)
+    /// <summary>The bytes of a subtitle file; one larger than <see cref="MaxBytes"/> is refused with an <see cref="IOException"/> saying so.</summary>
+    public static byte[] ReadBytes(string path) =>
+        TooLarge(path) is { } why ? throw new IOException(why) : File.ReadAllBytes(path);
+
+    static string? TooLarge(string path)
     {
         long length = new FileInfo(path).Length;
-        if (length > MaxBytes)
+        return length > MaxBytes ? $"{path} is too large for a subtitle file ({length / (1024 * 1024)} MB)" : null;
+    }
+
+    static string? Read(string path, string? encodingName, SubtitleCueList cues, EngineLog? log, CancellationToken cancel)
+    {
+        if (TooLarge(path) is { } tooLarge)
         {
-            string tooLarge = $"{path} is too large for a subtitle file ({length / (1024 * 1024)} MB)";
             log?.Warning("subtitles: " + tooLarge);
             return tooLarge;
         }

@@ -218,7 +218,7 @@ public sealed class SidecarDownloadTests : IDisposable
 
         Assert.True(h.RunUntilReal(() => player.ready, 10));
         Assert.Equal(kept, File.Exists(Kept));
-        Assert.False(File.Exists(Kept + ".part"));
+        Assert.Equal(kept ? 1 : 0, Directory.GetFiles(Path.GetDirectoryName(Kept)!, "sub.srt*").Length);
         if (kept)
         {
             Assert.Equal(srt, File.ReadAllBytes(Kept));
