@@ -232,10 +232,23 @@ class Samba:
   guest ok = yes
   read only = yes
 """)
-        self.lock = open(self.LOCK, "a+")
         print("bench: waiting for port 445 (a Samba test may hold it)", file=sys.stderr)
-        fcntl.flock(self.lock, fcntl.LOCK_EX)
-        self.proc = subprocess.Popen([smbd, "-F", "--no-process-group", "-s", conf],
+        # Asked again and again, as the tests ask, rather than held open while waiting.
+        deadline = time.monotonic() + 900
+        while True:
+            lock = open(self.LOCK, "a+")
+            try:
+                fcntl.flock(lock, fcntl.LOCK_EX | fcntl.LOCK_NB)
+                self.lock = lock
+                break
+            except BlockingIOError:
+                lock.close()
+                if time.monotonic() > deadline:
+                    self.problem = "port 445 stayed taken by the Samba tests for 15 minutes"
+                    return
+                time.sleep(0.5)
+        # A session of its own: smbd's processes signal their whole group when they end.
+        self.proc = subprocess.Popen([smbd, "-F", "--no-process-group", "-s", conf], start_new_session=True,
                                      stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, stdin=subprocess.DEVNULL)
         deadline = time.monotonic() + 30
         while time.monotonic() < deadline and self.proc.poll() is None:
@@ -250,35 +263,15 @@ class Samba:
 
     def close(self):
         if self.proc and self.proc.poll() is None:
-            # smbd forks a process per connection: those go first, by their ids.
-            for child in children_of(self.proc.pid):
-                try:
-                    os.kill(child, 15)
-                except ProcessLookupError:
-                    pass
-            self.proc.terminate()
+            # smbd and the processes it forked per connection, by the group of the one started here.
             try:
+                os.killpg(self.proc.pid, 15)
                 self.proc.wait(10)
-            except subprocess.TimeoutExpired:
-                self.proc.kill()
+            except (ProcessLookupError, subprocess.TimeoutExpired):
+                os.killpg(self.proc.pid, 9)
         if self.lock:
             self.lock.close()
             self.lock = None
-
-
-def children_of(pid):
-    found = []
-    for entry in os.listdir("/proc"):
-        if not entry.isdigit():
-            continue
-        try:
-            with open(f"/proc/{entry}/stat") as f:
-                # "pid (name) state ppid …": the name may hold spaces, so split after its ")".
-                if int(f.read().rsplit(")", 1)[1].split()[1]) == pid:
-                    found.append(int(entry))
-        except (OSError, ValueError, IndexError):
-            pass
-    return found
 
 
 # ---- the machine ----
@@ -639,18 +632,20 @@ def w8_share(rows, big, clip, reps, seeks):
         interleave([sk], reps)
         rows.append(Row(names[1], sk, None, "ms", "≤ 50 ms median", lambda v: v <= 50))
 
-        def play(address):
+        def play(address, where):
             def measure():
                 d = report_of(run(dotnet(BENCH_DLL, "play", "VRHorizontal", address)), "play")
                 if d["shown"] == 0:
                     raise NotRun(d.get("problem") or "no picture was shown")
-                return min(d["shown"], clip.frames) / clip.frames, f"{min(d['shown'], clip.frames)} of {clip.frames} pictures on screen"
+                shown = min(d["shown"], clip.frames)
+                return shown / clip.frames, f"{where}: {shown} of {clip.frames} pictures on screen"
             return measure
 
-        share_side, local_side = Side("ours", play(samba.address(clip.path))), Side("ours, local file", play(clip.path))
+        share_side = Side("ours", play(samba.address(clip.path), "share"))
+        local_side = Side("ours, local file", play(clip.path, "local"))
         interleave([share_side, local_side], reps)
         rows.append(Row(names[2], share_side, local_side, "", "no drop (1.00)",
-                        lambda q, o=share_side: statistics.median(o.values) >= 1.0, note="the full player, lens correction off"))
+                        lambda q, o=share_side: statistics.median(o.values) >= 1.0, note="the full player, lens correction on as in rows 2 and 3"))
     finally:
         samba.close()
 
