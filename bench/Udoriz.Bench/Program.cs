@@ -25,17 +25,19 @@ namespace Udoriz.Bench;
 ///   srt FILE                         our subtitle parser over the file
 ///   charset FILE                     the character-set detector over the file
 ///   list FOLDER                      the file browser in a window, listing the folder unpaced
+///   layout FILE                      the layout detection of the file, in process
+///   modescreen FILE [--known N]      the mode screen after a hand-over, with N files remembered
 ///   share-read SMB-FILE              the whole file through the share proxy, read by a client of this process
 ///   share-seek SMB-FILE [--count N]  byte ranges in the file's middle half, each on a new connection: to the first byte
 /// A FILE of play or first may be an "smb://" address, played through the share proxy.
 /// </summary>
-public static class Program
+public static partial class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|srt|charset|list|share-read|share-seek ...");
+            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|srt|charset|list|layout|modescreen|share-read|share-seek ...");
             return 2;
         }
         try
@@ -49,6 +51,8 @@ public static class Program
                 "srt" => Srt(args[1]),
                 "charset" => Charset(args[1]),
                 "list" => List(args[1]),
+                "layout" => Layout(args[1]),
+                "modescreen" => ModeScreen(args[1], (int)Option(args, "--known", 0f)),
                 "share-read" => ShareRead(args[1]),
                 "share-seek" => ShareSeek(args[1], (int)Option(args, "--count", 20f)),
                 _ => Usage(args[0]),

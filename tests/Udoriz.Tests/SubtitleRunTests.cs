@@ -87,6 +87,31 @@ public class SubtitleRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dir, "d", "subtitles.srt")), "the working copy is in the data folder");
     }
 
+    [SkippableFact]
+    public void The_depth_turns_each_eyes_subtitle_inward_by_its_amount()
+    {
+        Executable.SkipWithoutDisplay();
+        string media = Path.Combine(dir, "media");
+        Directory.CreateDirectory(media);
+        string clip = Path.Combine(media, "clip.mp4");
+        File.Copy(MediaClips.SideBySideLong, clip);
+        File.Copy(MediaClips.EyeSubtitleFile, Path.Combine(media, "clip.srt"));
+        // No lens pass: it would bend the shift; the view's height is 80°.
+        string[] plainView = ["LensDistortion=0", "FOV=80"];
+
+        (Ink left, Ink right) flat = Run("VRVertical", clip, "depth0", plainView);
+        (Ink left, Ink right) near = Run("VRVertical", clip, "depth1", [.. plainView, "SubtitleDepth=1"]);
+
+        // A turn of 1° at the middle of an eye's half (640 × 720 pixels, 80° high) moves it this many pixels.
+        double expected = 320 * Math.Tan(Math.PI / 180) / (Math.Tan(40 * Math.PI / 180) * 640.0 / 720.0);
+        double leftMoved = Centre(near.left) - Centre(flat.left), rightMoved = Centre(near.right) - Centre(flat.right);
+        Assert.InRange(leftMoved, expected * 0.65, expected * 1.35);
+        Assert.InRange(rightMoved, -expected * 1.35, -expected * 0.65);
+        Assert.InRange(near.left.Width, flat.left.Width - 4, flat.left.Width + 4);
+    }
+
+    static double Centre(Ink ink) => (ink.left + ink.right) / 2.0;
+
     (Ink left, Ink right) Run(string scene, string clip, string name, params string[] settings)
     {
         string shot = Path.Combine(dir, name + ".png");

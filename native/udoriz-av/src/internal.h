@@ -78,4 +78,7 @@ int uav_blocking_result(uav_source *s, int ret);
 
 void uav_sub_free(uav_sub *sub);
 
+/* Silences FFmpeg's log on the calling thread while on. */
+void uav_quiet(int on);
+
 #endif

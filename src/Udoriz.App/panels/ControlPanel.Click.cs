@@ -55,6 +55,7 @@ public abstract partial class ControlPanel
         else if (Is(go, mas10s)) Forward10s();
         else if (Is(go, menos10s)) Back10s();
         else if (Is(go, rateButton)) ApplyRate(currentRate + 1 > rates.Length - 1 ? 0 : currentRate + 1);
+        else if (Is(go, resumeNotice)) ResumeHere();
     }
 
     protected static bool Is(GameObject go, Component? button) => button is not null && go == button.gameObject;

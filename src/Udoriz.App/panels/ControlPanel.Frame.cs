@@ -23,6 +23,7 @@ public abstract partial class ControlPanel
         // The handler runs on a change only; the text must show this file's volume all the same.
         if (volumen.value == before) CambiarVolumen(volumen.value);
         mutedVolume = null;
+        RecallFile();
         ShowTracks();
         SetNotice(BufferingText, shown: false);
         resolution.value = 1f;
@@ -190,6 +191,7 @@ public abstract partial class ControlPanel
         HandlePointer();
         if (Input.GetKeyUp(KeyCode.Escape)) Back();
         DesktopKeys();
+        KeepFile();
     }
 
     protected virtual bool ReactsToOrientation => true;
@@ -237,6 +239,7 @@ public abstract partial class ControlPanel
     /// <summary>Back leaves playback for the mode screen; the video is released first.</summary>
     protected virtual void Back()
     {
+        StoreFile();
         player?.Unload();
         SceneManager.LoadScene("SelectMode");
     }

@@ -29,6 +29,9 @@ public abstract partial class ControlPanel : Behaviour
     public Slider fov = null!, lensCorrection = null!, distance = null!, distanceVertical = null!, posicion = null!, rectSize = null!;
     public Slider volumen = null!, brillo = null!, saturacion = null!, contraste = null!, resolution = null!;
     public Slider subtitleSize = null!, subtitlePosition = null!;
+    /// <summary>How far in front of the screen the subtitles sit, in degrees each eye's picture turns in; none for a player without subtitles.</summary>
+    public Slider? subtitleDepth;
+    public Text? subtitleDepthText;
     public Text fovText = null!, distanceText = null!, distanceVerticalText = null!, lensCorrectionText = null!, rectSizeText = null!;
     public Text timeCurrent = null!, timeLeft = null!, fileName = null!, rateButtonText = null!;
     public Text volumenText = null!, brilloText = null!, saturacionText = null!, contrasteText = null!, resolutionText = null!;
@@ -156,6 +159,7 @@ public abstract partial class ControlPanel : Behaviour
         panelSubtitulos = Find(p.SubtitlePage);
         resetCounter = Find(p.ResetCounter);
         buffering = Find(p.Buffering);
+        resumeNotice = Find(p.ResumeNotice);
         FindSubtitlePage();
     }
 
@@ -167,6 +171,8 @@ public abstract partial class ControlPanel : Behaviour
         subtitlePosition = Find(paths.SubtitlePosition);
         subtitleSizeText = Find(paths.SubtitleSizeText);
         subtitlePositionText = Find(paths.SubtitlePositionText);
+        subtitleDepth = Find(paths.SubtitleDepth);
+        subtitleDepthText = Find(paths.SubtitleDepthText);
     }
 
     /// <summary>The component (or the object) of the table's entry, hidden or not; a missing one is noted for <see cref="Init"/>.</summary>
@@ -217,6 +223,7 @@ public abstract partial class ControlPanel : Behaviour
         panelAjustes.SetActive(false);
         resetCounter.SetActive(false);
         panelSubtitulos.SetActive(false);
+        resumeNotice?.gameObject.SetActive(false);
         HideAtInit();
         // The desktop keys below are the panel's own; the event system must not also act on
         // Space, Return or the arrows through whichever control was pressed last.
@@ -285,7 +292,7 @@ public abstract partial class ControlPanel : Behaviour
     {
         switchView, reset, play, pause, settings, settingsOk, audioTrack, subtitleTrack, scale, invertScale,
         previousFile, nextFile, loop, subtitleConfig, subtitleConfigOk, distanceReset, distanceVerticalReset,
-        lensDistortionReset, menos10s, mas10s, rateButton, rectSizeReset,
+        lensDistortionReset, menos10s, mas10s, rateButton, rectSizeReset, resumeNotice,
     };
 
     protected virtual void AttachListeners()
@@ -299,6 +306,7 @@ public abstract partial class ControlPanel : Behaviour
         resolution.onValueChanged.AddListener(CambiarResolucion);
         subtitleSize?.onValueChanged.AddListener(CambiarSubtitulosSize);
         subtitlePosition?.onValueChanged.AddListener(CambiarSubtitulosPosition);
+        subtitleDepth?.onValueChanged.AddListener(CambiarSubtitulosDepth);
         rectSize.onValueChanged.AddListener(CambiarRectSize);
         AttachButtons();
     }

@@ -96,6 +96,7 @@ public static partial class PanelLayout
         SubtitlePage(root, d);
         ResetCounter(root, d);
         BufferingNotice(root, d);
+        ResumeNotice(root, d);
         if (d.ViewerControls) PanelToggle(root);
         if (d.ViewerControls) LockBar(root);
         return go;

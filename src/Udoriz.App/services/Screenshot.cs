@@ -20,7 +20,8 @@ public sealed class Screenshot : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.S)) StartCoroutine(Take());
+        // An "s" typed into a text field is a letter, not a screenshot.
+        if (Input.GetKeyDown(KeyCode.S) && !TextEntry.Active) StartCoroutine(Take());
     }
 
     IEnumerator Take()

@@ -179,6 +179,7 @@ public static class Keys
     public static readonly IntKey SettingsBack = new("SettingsBack", 0);
     public static readonly StringKey PickMethod = new("PickMethod", "");
     public static readonly StringKey LastDir = new("LastDir", "null");        // "null": the storage roots
+    public static readonly IntKey ResumeAt = new("ResumeAt", 0);              // ms to seek to once the file plays; 0: the start
 
     // Playback.
     public static readonly IntKey PlayingMode = new("PlayingMode", Platform.PlayingMode.Full);
@@ -188,6 +189,7 @@ public static class Keys
     public static readonly IntKey ResampleAudio = new("ResampleAudio", 1);
     public static readonly FloatKey NetworkCaching = new("NetworkCaching", 3f);
     public static readonly IntKey LoopMode = new("LoopMode", Platform.LoopMode.Next);
+    public static readonly IntKey OpenDetected = new("OpenDetected", 0);      // 1: a file whose metadata tells its layout skips the mode screen
 
     // Viewing.
     public static readonly IntKey VRControl = new("VRControl", 0);
@@ -204,6 +206,7 @@ public static class Keys
     public static readonly FloatKey SubtitleTextoSize = new("SubtitleTextoSize", 19f);
     public static readonly FloatKey SubtitlePosition = new("SubtitlePosition", 0f);
     public static readonly FloatKey SubtitleTextoPosition = new("SubtitleTextoPosition", 0f);
+    public static readonly FloatKey SubtitleDepth = new("SubtitleDepth", 0f);
     public static readonly IntKey TrueColor = new("TrueColor", 1);
 
     // Head tracking.
@@ -221,11 +224,11 @@ public static class Keys
     // Static fields initialise in text order, so these must stay below the keys.
     public static readonly IReadOnlyList<PreferenceKey> All =
     [
-        SelectedFile, FileName, BrowserMode, SelectedSubtitle, SelectedEncoding, SettingsBack, PickMethod, LastDir,
-        PlayingMode, VideoMode, TextureFormat, HardwareAcceleration, ResampleAudio, NetworkCaching, LoopMode,
+        SelectedFile, FileName, BrowserMode, SelectedSubtitle, SelectedEncoding, SettingsBack, PickMethod, LastDir, ResumeAt,
+        PlayingMode, VideoMode, TextureFormat, HardwareAcceleration, ResampleAudio, NetworkCaching, LoopMode, OpenDetected,
         VRControl, VRControlSettings, VRControlSize, TouchControlSize, ImageSettings, LensDistortion, Distance,
         DistanceVertical, FOV, RectSize, SubtitleSize, SubtitleTextoSize, SubtitlePosition, SubtitleTextoPosition,
-        TrueColor,
+        SubtitleDepth, TrueColor,
         Sensor, AntiDrift, GyroSmoothness, StaticLockSensor,
         Cookies, InitTimes, MinInitTimes, Rated,
     ];

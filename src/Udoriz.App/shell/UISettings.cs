@@ -1,4 +1,5 @@
 using System.Globalization;
+using Udoriz.App.Memory;
 using Udoriz.App.Scenes;
 using Udoriz.Engine;
 using Udoriz.Platform;
@@ -55,8 +56,11 @@ public sealed class UISettings : Behaviour
     public Button previousVideoMode = null!, nextVideoMode = null!, previousPlayingMode = null!, nextPlayingMode = null!;
     public Button previousSensor = null!, nextSensor = null!, previousAspectRatio = null!, nextAspectRatio = null!;
     public Button privateFilesButton = null!, reset = null!, resetYes = null!, resetNo = null!, backSettings = null!;
+    /// <summary>"Forget files" and its confirmation: the memory of every file opened is erased.</summary>
+    public Button? forgetFiles, forgetYes, forgetNo;
 
     public GameObject settingsPanel = null!, resetPanel = null!;
+    public GameObject? forgetPanel;
     /// <summary>The notice faded in and out while the device has no gyroscope.</summary>
     public CanvasGroup? giroscopio;
     public Text? resolutionText;
@@ -132,6 +136,7 @@ public sealed class UISettings : Behaviour
         {
             previousVideoMode, nextVideoMode, previousPlayingMode, nextPlayingMode, previousSensor, nextSensor,
             previousAspectRatio, nextAspectRatio, privateFilesButton, reset, resetYes, resetNo, backSettings,
+            forgetFiles, forgetYes, forgetNo,
         })
         {
             if (b is null) continue;
@@ -221,6 +226,25 @@ public sealed class UISettings : Behaviour
             resetPanel.SetActive(false);
             settingsPanel.SetActive(true);
             Select(reset);
+        }
+        else if (Is(go, forgetFiles))
+        {
+            settingsPanel.SetActive(false);
+            forgetPanel?.SetActive(true);
+            Select(forgetNo);
+        }
+        else if (Is(go, forgetYes) || Is(go, forgetNo))
+        {
+            if (Is(go, forgetYes))
+            {
+                FileMemory memory = FileMemory.Current;
+                memory.ForgetAll();
+                memory.Save();
+                Debug.Log("Settings: every file forgotten");
+            }
+            forgetPanel?.SetActive(false);
+            settingsPanel.SetActive(true);
+            Select(forgetFiles);
         }
         else if (Is(go, backSettings))
             SceneManager.LoadScene(Keys.SettingsBack.Read() != 0 ? SceneNames.SelectMode : SceneNames.BrowserMode);

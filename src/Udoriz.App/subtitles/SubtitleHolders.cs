@@ -10,9 +10,11 @@ public static class SubtitleHolders
 
     /// <summary>
     /// Hangs the holder <paramref name="height"/> above the middle of the eye's view (curved) or
-    /// of its screen (flat), facing the same way, keeping its size in the world.
+    /// of its screen (flat), facing the same way, keeping its size in the world; seen from the
+    /// eye it is turned sideways by <paramref name="turnDegrees"/> (the subtitle depth: the left
+    /// eye's to the right, the right eye's to the left, as a thing in front of the screen).
     /// </summary>
-    public static void Place(GameObject? holder, float height, bool curved, Transform eye, Transform screen)
+    public static void Place(GameObject? holder, float height, bool curved, Transform eye, Transform screen, float turnDegrees = 0f)
     {
         if (holder is null) return;
         Transform t = holder.transform;
@@ -20,6 +22,7 @@ public static class SubtitleHolders
         Transform on = curved ? eye : screen;
         t.rotation = on.rotation;
         t.position = curved ? eye.up * height + eye.forward * CurvedDistance : screen.up * height + screen.position;
+        if (turnDegrees != 0f) t.position += eye.right * MathF.Tan(turnDegrees * MathF.PI / 180f) * (t.position - eye.position).magnitude;
         t.SetParent(on, worldPositionStays: true);
     }
 }

@@ -87,4 +87,22 @@ public sealed class ToolsTests : IDisposable
         Assert.Equal(3, shots.multiplier);
         Assert.Equal(2, host.World.Log.Lines.Count(l => l.Contains("/shots/")));
     }
+
+    [Fact]
+    public void An_s_typed_into_a_text_field_is_a_letter_and_no_screenshot()
+    {
+        var events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        var field = new GameObject("Field", typeof(TextEntry));
+        host.Step(1);
+        events.SetSelectedGameObject(field);
+        shots.folder = "/shots";
+        Key(KeyCode.S);
+        host.Step(3);
+        Assert.DoesNotContain(host.World.Log.Lines, l => l.Contains("/shots/"));
+
+        events.SetSelectedGameObject(null);
+        Key(KeyCode.S);
+        host.Step(3);
+        Assert.Contains(host.World.Log.Lines, l => l.Contains("/shots/"));
+    }
 }

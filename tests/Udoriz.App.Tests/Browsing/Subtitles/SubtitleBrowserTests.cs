@@ -38,7 +38,8 @@ public sealed class SubtitleBrowserTests : IDisposable
             Keys.LastDir.Write(folder);
             prefs?.Invoke();
         });
-        StepWhile(() => Browser.Listing);
+        // The listing runs on a worker: its time is the machine's, not a count of frames.
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); Browser.Listing && clock.Elapsed.TotalSeconds < 20;) h.Host.Step();
         Assert.False(Browser.Listing);
     }
 
@@ -46,23 +47,12 @@ public sealed class SubtitleBrowserTests : IDisposable
         Enumerable.Range(0, list.childCount).Select(i => list.GetChild(i).gameObject.GetComponent<fileClass>()).OfType<fileClass>()
             .Select(f => f.label!.text).ToArray();
 
-    /// <summary>Frames while the worker is busy, in real time: a loaded machine may keep it longer than a burst of frames.</summary>
-    void StepWhile(Func<bool> busy)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (busy() && clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            h.Host.Step();
-            Thread.Sleep(1);
-        }
-    }
-
     void Choose(string name)
     {
         fileClass item = Enumerable.Range(0, Browser.archivos!.childCount).Select(i => Browser.archivos.GetChild(i).gameObject.GetComponent<fileClass>())
             .Single(f => f?.label?.text == name)!;
         h.Touch(item.button!);
-        StepWhile(() => Browser.Detecting);
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); Browser.Detecting && clock.Elapsed.TotalSeconds < 20;) h.Host.Step();
         Assert.False(Browser.Detecting, "the detection never finished");
         h.Host.Step();   // the list settles in its scroll view
     }
