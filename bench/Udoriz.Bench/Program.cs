@@ -436,16 +436,21 @@ public static partial class Program
     // ---- network shares ----
 
     /// <summary>
-    /// The file from start to end through the proxy into nothing, after a small request that
-    /// logs in (so the figure, like smbclient's own, is the transfer alone).
+    /// The file from start to end through the proxy into nothing, after a first piece that logs
+    /// the sessions in (so the figure, like smbclient's own, is the transfer alone).
     /// </summary>
     static int ShareRead(string smbFile)
     {
         using var shares = new QuibSmb(PluginContext.Standalone(null), proxyAt: new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
         string url = shares.ProxyAddress(smbFile);
         using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(5) };
-        using (var head = new HttpRequestMessage(HttpMethod.Head, url))
-            http.Send(head).EnsureSuccessStatusCode();
+        // A first piece logs the host's sessions in and warms the code, as smbclient's figure leaves out its start.
+        using (var warm = new HttpRequestMessage(HttpMethod.Get, url))
+        {
+            warm.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(0, (16 << 20) - 1);
+            using HttpResponseMessage piece = http.Send(warm);
+            piece.EnsureSuccessStatusCode().Content.ReadAsStream().CopyTo(Stream.Null);
+        }
         long start = Stopwatch.GetTimestamp();
         using HttpResponseMessage response = http.Send(new HttpRequestMessage(HttpMethod.Get, url), HttpCompletionOption.ResponseHeadersRead);
         response.EnsureSuccessStatusCode();
