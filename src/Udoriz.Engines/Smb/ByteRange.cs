@@ -8,7 +8,7 @@ internal enum RangeAnswer
     /// <summary>The whole file, 200: no header, another unit, a header that does not parse, or several ranges.</summary>
     Whole,
     /// <summary>One range, 206 with "Content-Range".</summary>
-    Part,
+    Partial,
     /// <summary>Nothing of the file is in the range, 416.</summary>
     Unsatisfiable,
 }
@@ -28,18 +28,18 @@ internal readonly record struct ByteRange(RangeAnswer Answer, long First, long L
         if (string.IsNullOrWhiteSpace(header)) return whole;
         string text = header.Trim();
         if (!text.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase)) return whole;
-        string[] specs = text[6..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-        if (specs.Length != 1) return whole;
+        string[] ranges = text[6..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (ranges.Length != 1) return whole;
 
-        string spec = specs[0];
-        int dash = spec.IndexOf('-');
+        string range = ranges[0];
+        int dash = range.IndexOf('-');
         if (dash < 0) return whole;
-        string a = spec[..dash].Trim(), b = spec[(dash + 1)..].Trim();
+        string a = range[..dash].Trim(), b = range[(dash + 1)..].Trim();
         if (a.Length == 0)
         {
             if (!Number(b, out long suffix)) return whole;
             if (suffix == 0 || size == 0) return new(RangeAnswer.Unsatisfiable, 0, -1);
-            return new(RangeAnswer.Part, Math.Max(0, size - suffix), size - 1);
+            return new(RangeAnswer.Partial, Math.Max(0, size - suffix), size - 1);
         }
         if (!Number(a, out long first)) return whole;
         long last = size - 1;
@@ -49,7 +49,7 @@ internal readonly record struct ByteRange(RangeAnswer Answer, long First, long L
             if (last < first) return whole;
         }
         if (first >= size) return new(RangeAnswer.Unsatisfiable, 0, -1);
-        return new(RangeAnswer.Part, first, Math.Min(last, size - 1));
+        return new(RangeAnswer.Partial, first, Math.Min(last, size - 1));
     }
 
     static bool Number(string s, out long value) =>

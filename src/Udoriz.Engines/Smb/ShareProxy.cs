@@ -185,7 +185,7 @@ public sealed class ShareProxy : IDisposable
                 headers.Append(CultureInfo.InvariantCulture, $"Content-Range: bytes */{size}\r\n");
                 await AnswerAsync(stream, 416, "the range is past the end of the file", request.KeepAlive, headers.ToString()).ConfigureAwait(false);
                 return request.KeepAlive;
-            case RangeAnswer.Part:
+            case RangeAnswer.Partial:
                 code = 206;
                 (first, length) = (range.First, range.Length);
                 headers.Append(CultureInfo.InvariantCulture, $"Content-Range: bytes {range.First}-{range.Last}/{size}\r\n");
