@@ -70,7 +70,8 @@ public partial class MediaPlayerCtrl
     void OpenListed()
     {
         string entry = pathFiles[currentIndex];
-        Keys.SelectedFile.Write(PlayList.Selection(entry, network));
+        // Stored as listed, as the full player does: unescaped, a name holding "%", "#" or "?" would name another file.
+        Keys.SelectedFile.Write(entry);
         javaObj?.Stop();
         if (material is not null) material.mainTexture = null;
         m_strFileName = entry;

@@ -21,9 +21,6 @@ public partial class MediaPlayerCtrl : Behaviour
     public static readonly TextureFormat[] TextureFormats =
         { TextureFormat.RGBA4444, TextureFormat.RGB565, TextureFormat.RGB24, TextureFormat.RGBA32 };
 
-    /// <summary>Where a share's files are served to the players: the proxy of the share plug-in.</summary>
-    public const string ShareProxy = "http://127.0.0.1:59777/smb/";
-
     public List<GameObject> pantallas = new();
     public string m_strFileName = "";
     /// <summary>Objects whose mesh material or raw image receives the video texture; none set: this object (whose material the eye screens share).</summary>
@@ -84,8 +81,17 @@ public partial class MediaPlayerCtrl : Behaviour
         if (network)
         {
             smb = Plugins.Current.Share?.Invoke();
-            m_strFileName = NetworkAddress(m_strFileName);
-            logged = NetworkAddress(logged);
+            if (SmbAddress.IsSmb(m_strFileName))
+            {
+                if (!ThroughProxy()) return;
+                // The proxy's address holds no login.
+                logged = m_strFileName;
+            }
+            else
+            {
+                m_strFileName = NetworkAddress(m_strFileName);
+                logged = NetworkAddress(logged);
+            }
         }
 
         material = pantallas.Count > 0 ? pantallas[0].GetComponent<MeshRenderer>()?.sharedMaterial : null;
@@ -133,13 +139,28 @@ public partial class MediaPlayerCtrl : Behaviour
         || name.StartsWith("https:", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
-    /// What the plug-in is given for a network selection: a share's file as the proxy's address
-    /// (the path after "smb://"), any other address escaped, its reserved characters too.
+    /// A share's file plays as the share plug-in's proxy address ("http://127.0.0.1:59777/smb/"
+    /// with the host and path after "smb://", each segment escaped, the login kept by the
+    /// plug-in); without a proxy the error is reported and nothing loads.
     /// </summary>
+    bool ThroughProxy()
+    {
+        try
+        {
+            m_strFileName = ShareFiles.ProxyAddress(m_strFileName);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            Debug.LogError($"Cannot play {SmbAddress.Redact(m_strFileName)}: {e.Message}");
+            ReportError(MEDIAPLAYER_ERROR.MEDIA_ERROR_UNKNOWN, MEDIAPLAYER_ERROR.MEDIA_ERROR_IO);
+            return false;
+        }
+    }
+
+    /// <summary>What the plug-in is given for an http(s) selection: the address escaped, its reserved characters too.</summary>
     public static string NetworkAddress(string address)
     {
-        if (address.StartsWith("smb:", StringComparison.OrdinalIgnoreCase))
-            return ShareProxy + (address.Length > 6 ? address[6..] : "");
         string escaped = MediaLocation.EscapeUri(address);
         foreach ((string c, string code) in Reserved) escaped = escaped.Replace(c, code, StringComparison.Ordinal);
         return escaped;

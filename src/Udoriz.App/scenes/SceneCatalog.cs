@@ -17,6 +17,7 @@ public static class SceneCatalog
         [SceneNames.Settings] = SettingsScene.Build,
         [SceneNames.InterstitialScene] = InterstitialScene.Build,
         [SceneNames.NoVRLite] = NoVRLiteScene.Build,
+        [SceneNames.MoreGames] = MoreGamesScene.Build,
     };
 
     public static void RegisterAll(SceneRegistry registry)
