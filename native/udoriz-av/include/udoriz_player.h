@@ -57,7 +57,8 @@ extern "C" {
 #define UAV_PLAYER_AUDIO_RATE 48000
 #define UAV_PLAYER_AUDIO_CHANNELS 2
 
-/* Where pictures go; both called on the player's video thread. */
+/* Where pictures go; called on the player's output thread (publish under the player's
+ * lock, so it must not call back into the player). */
 typedef struct uav_picture_sink {
     void *opaque;
     /* Planar 4:2:0 planes to write the next width x height picture into,

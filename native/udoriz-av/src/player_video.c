@@ -180,13 +180,16 @@ static void present(video_state *v, const AVFrame *f, int serial, int64_t skip_u
     pthread_mutex_unlock(&p->lock);
     if (show) show = wait_until_taken(v, serial, t);
     if (!show) return;
+    /* Handed over under the lock: once a seek or a stop has returned, no picture from before it comes. */
     pthread_mutex_lock(&p->lock);
     show = serial == p->serial && !p->seek_pending && !p->quit;
     int first = p->clock_hold;
-    if (show) p->show_one = 0;
+    if (show) {
+        p->show_one = 0;
+        p->sink.publish(p->sink.opaque, (int64_t)(t + 0.5));
+    }
     pthread_mutex_unlock(&p->lock);
     if (!show) return;
-    p->sink.publish(p->sink.opaque, (int64_t)(t + 0.5));
     v->last_ms = t;
     atomic_fetch_add(&p->published, 1);
     int64_t none = 0;

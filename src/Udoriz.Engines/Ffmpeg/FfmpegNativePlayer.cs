@@ -258,6 +258,14 @@ public sealed class FfmpegNativePlayer : INativePlayer
         if (native == IntPtr.Zero) return;
         if (playTimestamp == 0) playTimestamp = Stopwatch.GetTimestamp();
         _ = PlayerNative.uav_player_play(native, Math.Max(0, positionMs));
+        DropWaitingPicture();
+    }
+
+    /// <summary>After a seek, a stop or a new start, the picture from before it that waits is not shown.</summary>
+    void DropWaitingPicture()
+    {
+        pending = null;
+        _ = frames?.TakeNewest();
     }
 
     public void RePlay()
@@ -272,7 +280,9 @@ public sealed class FfmpegNativePlayer : INativePlayer
 
     public void Stop()
     {
-        if (native != IntPtr.Zero) _ = PlayerNative.uav_player_stop(native);
+        if (native == IntPtr.Zero) return;
+        _ = PlayerNative.uav_player_stop(native);
+        DropWaitingPicture();
     }
 
     public void UnLoad()
@@ -318,7 +328,9 @@ public sealed class FfmpegNativePlayer : INativePlayer
 
     public void SetSeekPosition(int positionMs)
     {
-        if (native != IntPtr.Zero) PlayerNative.uav_player_seek(native, Math.Max(0, positionMs));
+        if (native == IntPtr.Zero) return;
+        PlayerNative.uav_player_seek(native, Math.Max(0, positionMs));
+        DropWaitingPicture();
     }
 
     public int GetVideoWidth() => VideoSize().width;
