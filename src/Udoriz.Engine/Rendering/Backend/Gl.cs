@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Udoriz.Engine;
 
 /// <summary>
-/// The few GL calls rlgl does not wrap (32-bit indexed draws, depth-only clears, winding, texture queries),
+/// The few GL calls rlgl does not wrap (32-bit indexed draws, depth-only clears, winding, texture queries, sampler objects),
 /// taken from the function pointers raylib's loader filled for the window's context.
 /// </summary>
 internal static unsafe class Gl
@@ -22,6 +22,10 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, void> depthFunc;
     static delegate* unmanaged<uint, int, void> pixelStorei;
     static delegate* unmanaged<uint, byte> isTexture;
+    static delegate* unmanaged<int, uint*, void> genSamplers;
+    static delegate* unmanaged<int, uint*, void> deleteSamplers;
+    static delegate* unmanaged<uint, uint, int, void> samplerParameteri;
+    static delegate* unmanaged<uint, uint, void> bindSampler;
 
     public static bool Loaded { get; private set; }
 
@@ -35,6 +39,10 @@ internal static unsafe class Gl
         depthFunc = (delegate* unmanaged<uint, void>)Proc(lib, "glDepthFunc");
         pixelStorei = (delegate* unmanaged<uint, int, void>)Proc(lib, "glPixelStorei");
         isTexture = (delegate* unmanaged<uint, byte>)Proc(lib, "glIsTexture");
+        genSamplers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glGenSamplers");
+        deleteSamplers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glDeleteSamplers");
+        samplerParameteri = (delegate* unmanaged<uint, uint, int, void>)Proc(lib, "glSamplerParameteri");
+        bindSampler = (delegate* unmanaged<uint, uint, void>)Proc(lib, "glBindSampler");
         Loaded = true;
     }
 
@@ -53,4 +61,21 @@ internal static unsafe class Gl
     public static void PixelStore(uint name, int value) => pixelStorei(name, value);
     /// <summary>Whether the id names a live texture: tests see that freed ones are gone from the GPU.</summary>
     public static bool IsTexture(uint id) => isTexture(id) != 0;
+
+    /// <summary>A sampler object that reads blended and clamps at the edge, whatever the texture's own filter.</summary>
+    public static uint LinearClampSampler()
+    {
+        uint id;
+        genSamplers(1, &id);
+        const uint MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
+        const int Linear = 0x2601, ClampToEdge = 0x812F;
+        samplerParameteri(id, MinFilter, Linear);
+        samplerParameteri(id, MagFilter, Linear);
+        samplerParameteri(id, WrapS, ClampToEdge);
+        samplerParameteri(id, WrapT, ClampToEdge);
+        return id;
+    }
+
+    public static void BindSampler(uint unit, uint sampler) => bindSampler(unit, sampler);
+    public static void DeleteSampler(uint sampler) => deleteSamplers(1, &sampler);
 }

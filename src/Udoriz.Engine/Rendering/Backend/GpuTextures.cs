@@ -5,7 +5,7 @@ namespace Udoriz.Engine;
 /// <summary>
 /// What a draw binds: the GL texture, the picture's size in pixels, how to read it and how it
 /// wraps (a <see cref="TextureWrapMode"/>). A picture read straight from its video planes
-/// (<see cref="Conversions.PlanarMode"/>) binds the luma plane as the texture, the chroma planes
+/// (<see cref="Conversions.IsPlanar"/>) binds the luma plane as the texture, the chroma planes
 /// beside it, and maps the picture's texture coordinates into the planes with <see cref="PlaneST"/>.
 /// </summary>
 internal readonly record struct SampledTexture(uint Id, int Width, int Height, int Mode, int Wrap = 0, uint U = 0, uint V = 0,
@@ -136,15 +136,15 @@ internal sealed unsafe class GpuTextures : IDisposable
         source = null!;
         material = null!;
         if (rt is null || !targets.TryGetValue(rt, out Target? t) || t.PendingSource is null) return false;
-        if (sampled && CanReadPlanes(t, texture.filterMode)) return false;
+        if (sampled && CanReadPlanes(t)) return false;
         source = t.PendingSource;
         material = t.PendingMaterial!;
         return true;
     }
 
-    // The planes are read nearest, exactly as the blit reads them; a blended read needs the blit's pixels.
-    static bool CanReadPlanes(Target t, FilterMode filter) =>
-        filter == FilterMode.Point && t.PendingMaterial is { } m && m.shader.name is "Hidden/YUV420" or "Hidden/YUV420ToYUY2";
+    // Any reader but a mipmapped one reads the planes: nearest exactly as the blit reads them,
+    // blended within the visible part, as a blended read of the blit's pixels would.
+    static bool CanReadPlanes(Target t) => t.PendingMaterial is { } m && m.shader.name is "Hidden/YUV420" or "Hidden/YUV420ToYUY2";
 
     /// <summary>
     /// The picture read from its planes, pixel for pixel as the blit's window spans them (an
@@ -154,17 +154,18 @@ internal sealed unsafe class GpuTextures : IDisposable
     SampledTexture Planar(Target t, FilterMode filter, TextureWrapMode wrap)
     {
         Material m = t.PendingMaterial!;
-        if (!CanReadPlanes(t, filter) && !warnedPlanar)
+        if (!CanReadPlanes(t) && !warnedPlanar)
         {
             // The frame's textures are settled before it draws; this one came from elsewhere.
             warnedPlanar = true;
-            World.CurrentOrNull?.Log.Warning("renderer: a picture waiting for its blit was read blended; drawn from its planes");
+            World.CurrentOrNull?.Log.Warning("renderer: a picture waiting for its blit was read through another shader; drawn from its planes");
         }
         SampledTexture y = Resolve(t.PendingSource), u = Resolve(m.GetTexture("_UTex")), v = Resolve(m.GetTexture("_VTex"));
         Vector2 scale = m.mainTextureScale, offset = m.mainTextureOffset;
         int width = Math.Max(1, (int)MathF.Round(MathF.Abs(scale.x) * y.Width));
         int height = Math.Max(1, (int)MathF.Round(MathF.Abs(scale.y) * y.Height));
-        return new SampledTexture(y.Id, width, height, Conversions.PlanarMode, (int)wrap, u.Id, v.Id, new System.Numerics.Vector4(scale.x, scale.y, offset.x, offset.y));
+        int mode = filter == FilterMode.Point ? Conversions.PlanarMode : Conversions.PlanarBlendedMode;
+        return new SampledTexture(y.Id, width, height, mode, (int)wrap, u.Id, v.Id, new System.Numerics.Vector4(scale.x, scale.y, offset.x, offset.y));
     }
 
     /// <summary>

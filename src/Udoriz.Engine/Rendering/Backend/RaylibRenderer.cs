@@ -288,10 +288,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         GpuMesh? g = meshes.Prepare(mesh);
         if (g is null) return;
         SampledTexture t = textures.Resolve(m.mainTexture);
-        p.Use();
-        p.SetMvp(viewProjection * r.transform.localToWorldMatrix);
-        p.SetMaterial(m, textures);
-        p.SetTexture(t, m.mainTextureScale, m.mainTextureOffset);
+        ShaderVariant v = p.For(t, m);
+        v.Use();
+        v.SetMvp(viewProjection * r.transform.localToWorldMatrix);
+        v.SetMaterial(m, textures);
+        v.SetTexture(t, m.mainTextureScale, m.mainTextureOffset);
         SetWhiteVertexColor();
         GpuMeshes.Draw(g);
     }
@@ -345,6 +346,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Gl.FrontFace(Gl.Ccw);
         Rlgl.EnableBackfaceCulling();
+        ShaderVariant.BlendPlanes(false);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -422,11 +424,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (blend) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); }
         else Rlgl.DisableColorBlend();
         SampledTexture t = textures.Resolve(source);
-        p.Use();
-        p.SetMvp(Matrix4x4.identity);
-        p.SetMaterial(material, textures);
+        ShaderVariant v = p.For(t, material);
+        v.Use();
+        v.SetMvp(Matrix4x4.identity);
+        v.SetMaterial(material, textures);
         // A blit keeps the material's texture window, so a copy can also flip or crop.
-        p.SetTexture(t, material?.mainTextureScale ?? Vector2.one, material?.mainTextureOffset ?? Vector2.zero);
+        v.SetTexture(t, material?.mainTextureScale ?? Vector2.one, material?.mainTextureOffset ?? Vector2.zero);
         SetWhiteVertexColor();
         GpuMeshes.Draw(fullQuad);
     }

@@ -3,31 +3,60 @@ using Raylib_cs;
 
 namespace Udoriz.Engine;
 
-/// <summary>A linked GL program with the locations of the uniforms the renderer sets.</summary>
-internal sealed unsafe class ShaderProgram
+/// <summary>
+/// A built-in shader by name: whether it blends, and its programs, one per way of reading its
+/// texture (see <see cref="ShaderSources.KeyFor"/>), each linked the first time a draw needs it.
+/// </summary>
+internal sealed class ShaderProgram
 {
     public readonly string Name;
-    public readonly uint Id;
     public readonly bool Transparent, Overlay;
-    readonly int mvp, mainTexST, color, hsbc, k, kcube, texMode, texSize, texWrap, planeST;
-    // The conversion shaders read their material's chroma planes; every other shader reads planes only for a planar picture.
-    readonly bool materialPlanes;
+    readonly Dictionary<ShaderVariantKey, ShaderVariant> variants = new();
 
-    public ShaderProgram(string name, uint id)
+    public ShaderProgram(string name)
     {
         Name = name;
-        Id = id;
         Transparent = ShaderSources.IsTransparent(name);
         Overlay = ShaderSources.IsOverlay(name);
+    }
+
+    /// <summary>The program that reads this texture as the material asks (the hue turned or not).</summary>
+    public ShaderVariant For(in SampledTexture t, Material? m)
+    {
+        bool hue = m is not null && m.TryGetVector("_HSBC", out Vector4 hsbc) && hsbc.x != 0f;
+        ShaderVariantKey key = ShaderSources.KeyFor(Name, t.Mode, t.Wrap, hue);
+        if (!variants.TryGetValue(key, out ShaderVariant? v)) variants[key] = v = ShaderVariant.Compile(Name, key);
+        return v;
+    }
+
+    public void Dispose()
+    {
+        foreach (ShaderVariant v in variants.Values) Rlgl.UnloadShaderProgram(v.Id);
+        variants.Clear();
+    }
+}
+
+/// <summary>A linked GL program with the locations of the uniforms the renderer sets.</summary>
+internal sealed unsafe class ShaderVariant
+{
+    public readonly uint Id;
+    readonly int mvp, mainTexST, color, hsbc, k, kcube, texSize, planeST;
+    // The conversion shaders read their material's chroma planes; every other shader reads planes only for a planar picture.
+    readonly bool materialPlanes;
+    // Bound to the three units while a picture is read blended from its planes, which are nearest textures.
+    static uint linearSampler;
+    static bool linearBound;
+
+    ShaderVariant(string name, uint id)
+    {
+        Id = id;
         mvp = Location("mvp");
         mainTexST = Location("_MainTex_ST");
         color = Location("_Color");
         hsbc = Location("_HSBC");
         k = Location("k");
         kcube = Location("kcube");
-        texMode = Location("_TexMode");
         texSize = Location("_TexSize");
-        texWrap = Location("_TexWrap");
         planeST = Location("_PlaneST");
         // _MainTex samples unit 0; chroma planes units 1 and 2.
         Rlgl.EnableShader(id);
@@ -38,11 +67,28 @@ internal sealed unsafe class ShaderProgram
         materialPlanes = name is "Hidden/YUV420" or "Hidden/YUV420ToYUY2";
     }
 
-    bool BindSampler(string uniform, int unit)
+    public static ShaderVariant Compile(string name, ShaderVariantKey key)
+    {
+        IntPtr vs = Marshal.StringToHGlobalAnsi(ShaderSources.Vertex);
+        IntPtr fs = Marshal.StringToHGlobalAnsi(ShaderSources.FragmentFor(name, key));
+        try
+        {
+            uint id = Rlgl.LoadShaderCode((sbyte*)vs, (sbyte*)fs);
+            // rlgl answers a failed build with its default program (or 0) and logs the GL error.
+            if (id == 0 || id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException($"shader \"{name}\" ({key}) did not build; see the log");
+            return new ShaderVariant(name, id);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(vs);
+            Marshal.FreeHGlobal(fs);
+        }
+    }
+
+    void BindSampler(string uniform, int unit)
     {
         int loc = Location(uniform);
         if (loc >= 0) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
-        return loc >= 0;
     }
 
     int Location(string uniform)
@@ -62,16 +108,14 @@ internal sealed unsafe class ShaderProgram
         Rlgl.EnableTexture(t.Id);
         Vector4 st = new(scale.x, scale.y, offset.x, offset.y);
         Vec4(mainTexST, st);
-        int mode = t.Mode;
-        if (texMode >= 0) Rlgl.SetUniform(texMode, &mode, (int)ShaderUniformDataType.Int, 1);
-        int wrap = t.Wrap;
-        if (texWrap >= 0) Rlgl.SetUniform(texWrap, &wrap, (int)ShaderUniformDataType.Int, 1);
         if (texSize >= 0)
         {
             System.Numerics.Vector2 size = new(t.Width, t.Height);
             Rlgl.SetUniform(texSize, &size, (int)ShaderUniformDataType.Vec2, 1);
         }
-        if (mode != Conversions.PlanarMode) return;
+        bool planar = Conversions.IsPlanar(t.Mode);
+        BlendPlanes(t.Mode == Conversions.PlanarBlendedMode);
+        if (!planar) return;
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(t.U);
         Rlgl.ActiveTextureSlot(2);
@@ -79,6 +123,23 @@ internal sealed unsafe class ShaderProgram
         Rlgl.ActiveTextureSlot(0);
         System.Numerics.Vector4 window = t.PlaneST;
         if (planeST >= 0) Rlgl.SetUniform(planeST, &window, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    /// <summary>Units 0–2 read blended (a sampler object over the planes' own nearest filter), or as their textures say.</summary>
+    public static void BlendPlanes(bool on)
+    {
+        if (on == linearBound) return;
+        if (on && linearSampler == 0) linearSampler = Gl.LinearClampSampler();
+        for (uint unit = 0; unit < 3; unit++) Gl.BindSampler(unit, on ? linearSampler : 0);
+        linearBound = on;
+    }
+
+    /// <summary>The sampler object goes with the context.</summary>
+    public static void Release()
+    {
+        BlendPlanes(false);
+        if (linearSampler != 0) Gl.DeleteSampler(linearSampler);
+        linearSampler = 0;
     }
 
     /// <summary>The material's values, or the neutral ones it does not hold.</summary>
@@ -111,24 +172,15 @@ internal sealed unsafe class ShaderProgram
     }
 }
 
-/// <summary>One program per built-in shader name, compiled when the window opens.</summary>
-internal sealed unsafe class ShaderPrograms : IDisposable
+/// <summary>The built-in shaders by name; their programs link as draws first need them.</summary>
+internal sealed class ShaderPrograms : IDisposable
 {
     readonly Dictionary<string, ShaderProgram> byName = new(StringComparer.Ordinal);
     readonly Dictionary<Shader, ShaderProgram> byShader = new();
 
     public ShaderPrograms()
     {
-        try
-        {
-            foreach (string name in Shader.BuiltInNames) byName[name] = Compile(name);
-        }
-        catch
-        {
-            // Those that built before the failure are freed.
-            Dispose();
-            throw;
-        }
+        foreach (string name in Shader.BuiltInNames) byName[name] = new ShaderProgram(name);
         Copy = byName["Unlit/Texture"];
         UI = byName["UI/Default"];
     }
@@ -146,27 +198,10 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         return p;
     }
 
-    static ShaderProgram Compile(string name)
-    {
-        IntPtr vs = Marshal.StringToHGlobalAnsi(ShaderSources.Vertex);
-        IntPtr fs = Marshal.StringToHGlobalAnsi(ShaderSources.FragmentFor(name));
-        try
-        {
-            uint id = Rlgl.LoadShaderCode((sbyte*)vs, (sbyte*)fs);
-            // rlgl answers a failed build with its default program (or 0) and logs the GL error.
-            if (id == 0 || id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException($"shader \"{name}\" did not build; see the log");
-            return new ShaderProgram(name, id);
-        }
-        finally
-        {
-            Marshal.FreeHGlobal(vs);
-            Marshal.FreeHGlobal(fs);
-        }
-    }
-
     public void Dispose()
     {
-        foreach (ShaderProgram p in byName.Values) Rlgl.UnloadShaderProgram(p.Id);
+        foreach (ShaderProgram p in byName.Values) p.Dispose();
+        ShaderVariant.Release();
         byName.Clear();
         byShader.Clear();
     }

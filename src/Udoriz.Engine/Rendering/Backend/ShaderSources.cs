@@ -1,6 +1,9 @@
 namespace Udoriz.Engine;
 
-/// <summary>GLSL of the built-in shaders: one vertex stage for all, a fragment stage per name.</summary>
+/// <summary>Which way a program reads its texture: a sample mode, a wrap (see the shared sampling code) and whether it turns the hue.</summary>
+internal readonly record struct ShaderVariantKey(int Mode, int Wrap, bool Hue);
+
+/// <summary>GLSL of the built-in shaders: one vertex stage for all, a fragment stage per name and way of reading.</summary>
 internal static class ShaderSources
 {
     public const string Vertex = """
@@ -21,38 +24,53 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Sampling shared by every fragment stage. _TexMode says what the texture holds:
-    /// 0 colour, 1 coverage only (Alpha8), 2 packed YUY2 (two pixels per RGBA texel) read
-    /// bilinearly, 3 the same read nearest, 4 a video picture read straight from its three
+    /// Sampling shared by every fragment stage, compiled once per way of reading the texture
+    /// (TEX_MODE, TEX_WRAP are defined for each program: llvmpipe runs every branch of a shader
+    /// for every pixel, so a mode chosen at run time would cost all of them).
+    /// TEX_MODE: 0 colour, 1 coverage only (Alpha8), 2 packed YUY2 (two pixels per RGBA texel)
+    /// read bilinearly, 3 the same read nearest, 4 a video picture read straight from its three
     /// planes (_MainTex luma, _UTex and _VTex chroma), nearest, each pixel where the conversion
-    /// blit would have read it: _TexSize is the picture's size and _PlaneST maps its texture
-    /// coordinates into the planes. Packed and planar pixels are fetched one by one, so they wrap
-    /// here as _TexWrap says (0 repeat, 1 clamp, 2 mirror), not by the sampler.
+    /// blit would have read it, 5 the same read bilinearly, each plane blended within the
+    /// picture's visible part only. _TexSize is the picture's size and _PlaneST maps its texture
+    /// coordinates into the planes. Packed and planar pixels are fetched one by one (or clamped
+    /// to the visible part), so they wrap here as TEX_WRAP says (0 repeat, 1 clamp, 2 mirror),
+    /// not by the sampler.
     /// </summary>
     const string Common = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D _MainTex;
         uniform sampler2D _UTex;
         uniform sampler2D _VTex;
         uniform vec4 _PlaneST;
-        uniform int _TexMode;
         uniform vec2 _TexSize;
         uniform vec4 _Color;
-        uniform int _TexWrap;
         out vec4 finalColor;
 
         ivec2 wrapped(ivec2 p, ivec2 size)
         {
-            if (_TexWrap == 1) return clamp(p, ivec2(0), size - 1);
-            if (_TexWrap == 2)
-            {
-                ivec2 period = size * 2;
-                ivec2 m = p - period * ivec2(floor(vec2(p) / vec2(period)));
-                return ivec2(m.x < size.x ? m.x : period.x - 1 - m.x, m.y < size.y ? m.y : period.y - 1 - m.y);
-            }
+        #if TEX_WRAP == 1
+            return clamp(p, ivec2(0), size - 1);
+        #elif TEX_WRAP == 2
+            ivec2 period = size * 2;
+            ivec2 m = p - period * ivec2(floor(vec2(p) / vec2(period)));
+            return ivec2(m.x < size.x ? m.x : period.x - 1 - m.x, m.y < size.y ? m.y : period.y - 1 - m.y);
+        #else
             return p - size * ivec2(floor(vec2(p) / vec2(size)));
+        #endif
+        }
+
+        // A continuous position in pixels, wrapped into the picture (blended reads).
+        vec2 wrappedAt(vec2 p, vec2 size)
+        {
+        #if TEX_WRAP == 1
+            return p;
+        #elif TEX_WRAP == 2
+            vec2 m = p - 2.0 * size * floor(p / (2.0 * size));
+            return min(m, 2.0 * size - m);
+        #else
+            return p - size * floor(p / size);
+        #endif
         }
 
         vec3 yuvAt(ivec2 p)
@@ -71,26 +89,42 @@ internal static class ShaderSources
             return clamp(vec3(y + 1.596027 * v, y - 0.391762 * u - 0.812968 * v, y + 2.017232 * u), 0.0, 1.0);
         }
 
+        // A plane read blended at picture position p (in pixels), kept half a texel inside the
+        // visible part so the pitch padding never blends in.
+        float planeAt(sampler2D plane, vec2 p, vec2 size)
+        {
+            vec2 texels = vec2(textureSize(plane, 0));
+            vec2 visible = abs(_PlaneST.xy) * texels;
+            vec2 at = p / size * visible;
+            at = clamp(at, vec2(0.5), max(visible - 0.5, vec2(0.5)));
+            vec2 uv = at / visible;
+            return texture(plane, uv * _PlaneST.xy + _PlaneST.zw).r;
+        }
+
         vec4 sampleMain(vec2 uv)
         {
-            if (_TexMode == 4)
-            {
-                ivec2 size = max(ivec2(_TexSize), ivec2(1));
-                vec2 at = (vec2(wrapped(ivec2(floor(uv * vec2(size))), size)) + 0.5) / vec2(size) * _PlaneST.xy + _PlaneST.zw;
-                return vec4(yuvToRgb(vec3(texture(_MainTex, at).r, texture(_UTex, at).r, texture(_VTex, at).r)), 1.0);
-            }
-            if (_TexMode == 3) return vec4(yuvToRgb(yuvAt(ivec2(floor(uv * _TexSize)))), 1.0);
-            if (_TexMode == 2)
-            {
-                vec2 p = uv * _TexSize - 0.5;
-                ivec2 i = ivec2(floor(p));
-                vec2 f = p - floor(p);
-                vec3 bottom = mix(yuvAt(i), yuvAt(i + ivec2(1, 0)), f.x);
-                vec3 top = mix(yuvAt(i + ivec2(0, 1)), yuvAt(i + ivec2(1, 1)), f.x);
-                return vec4(yuvToRgb(mix(bottom, top, f.y)), 1.0);
-            }
-            vec4 c = texture(_MainTex, uv);
-            return _TexMode == 1 ? vec4(1.0, 1.0, 1.0, c.r) : c;
+        #if TEX_MODE == 5
+            vec2 size = max(_TexSize, vec2(1.0));
+            vec2 p = wrappedAt(uv * size, size);
+            return vec4(yuvToRgb(vec3(planeAt(_MainTex, p, size), planeAt(_UTex, p, size), planeAt(_VTex, p, size))), 1.0);
+        #elif TEX_MODE == 4
+            ivec2 size = max(ivec2(_TexSize), ivec2(1));
+            vec2 at = (vec2(wrapped(ivec2(floor(uv * vec2(size))), size)) + 0.5) / vec2(size) * _PlaneST.xy + _PlaneST.zw;
+            return vec4(yuvToRgb(vec3(texture(_MainTex, at).r, texture(_UTex, at).r, texture(_VTex, at).r)), 1.0);
+        #elif TEX_MODE == 3
+            return vec4(yuvToRgb(yuvAt(ivec2(floor(uv * _TexSize)))), 1.0);
+        #elif TEX_MODE == 2
+            vec2 p = uv * _TexSize - 0.5;
+            ivec2 i = ivec2(floor(p));
+            vec2 f = p - floor(p);
+            vec3 bottom = mix(yuvAt(i), yuvAt(i + ivec2(1, 0)), f.x);
+            vec3 top = mix(yuvAt(i + ivec2(0, 1)), yuvAt(i + ivec2(1, 1)), f.x);
+            return vec4(yuvToRgb(mix(bottom, top, f.y)), 1.0);
+        #elif TEX_MODE == 1
+            return vec4(1.0, 1.0, 1.0, texture(_MainTex, uv).r);
+        #else
+            return texture(_MainTex, uv);
+        #endif
         }
         """;
 
@@ -108,7 +142,7 @@ internal static class ShaderSources
     /// _HSBC = (hue, brightness, contrast, saturation). Hue is a fraction of a turn around the
     /// grey axis, 0 unchanged (the panels always write 0); the other three are unchanged at
     /// 0.5: brightness adds (b − 0.5), contrast scales around mid-grey by 2c, saturation
-    /// blends from the luma by 2s, so 0 is grey.
+    /// blends from the luma by 2s, so 0 is grey. HUE is defined for a program that turns the hue.
     /// </summary>
     const string Hsbc = Common + """
 
@@ -124,7 +158,9 @@ internal static class ShaderSources
         {
             vec4 t = sampleMain(fragTexCoord) * _Color * fragColor;
             vec3 c = t.rgb;
-            if (_HSBC.x != 0.0) c = rotateHue(c, _HSBC.x);
+        #if HUE
+            c = rotateHue(c, _HSBC.x);
+        #endif
             c += _HSBC.y - 0.5;
             c = (c - 0.5) * (_HSBC.z * 2.0) + 0.5;
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
@@ -181,7 +217,7 @@ internal static class ShaderSources
         }
         """;
 
-    public static string FragmentFor(string shaderName) => shaderName switch
+    static string BodyFor(string shaderName) => shaderName switch
     {
         "Hidden/YUV420" => Yuv420,
         "Hidden/YUV420ToYUY2" => Yuv420ToYuy2,
@@ -191,6 +227,20 @@ internal static class ShaderSources
         // "Cardboard/UnlitTexture", "Unlit/Texture", "UI/Default", "UI/Overlay": texture × colour.
         _ => Textured,
     };
+
+    /// <summary>The fragment stage of that shader for one way of reading its texture.</summary>
+    public static string FragmentFor(string shaderName, ShaderVariantKey key) =>
+        $"#version 330\n#define TEX_MODE {key.Mode}\n#define TEX_WRAP {key.Wrap}\n#define HUE {(key.Hue ? 1 : 0)}\n" + BodyFor(shaderName);
+
+    /// <summary>
+    /// The variant a draw needs: shaders that read their texture only as the conversions do (or not
+    /// at all) have one; the wrap matters only where pixels are fetched by hand; hue only where turned.
+    /// </summary>
+    public static ShaderVariantKey KeyFor(string shaderName, int mode, int wrap, bool hue)
+    {
+        if (shaderName is "Hidden/YUV420" or "Hidden/YUV420ToYUY2" or "Unlit/Color") return default;
+        return new ShaderVariantKey(mode, mode >= 2 ? wrap : 0, hue && shaderName is "Unlit/HSBC" or "Unlit/HSBCImagenes");
+    }
 
     /// <summary>Shaders drawn alpha-blended, after the opaque ones, without writing depth.</summary>
     public static bool IsTransparent(string shaderName) => shaderName is "UI/Default" or "UI/Overlay";

@@ -123,10 +123,11 @@ internal sealed unsafe class UIBatch : IUIPainter, IDisposable
     {
         if (quadCount == 0) return;
         SampledTexture t = textures.Resolve(batchTexture);
-        program.Use();
-        program.SetMvp(mvp);
-        program.SetMaterial(null, textures);
-        program.SetTexture(t, Vector2.one, Vector2.zero);
+        ShaderVariant v = program.For(t, null);
+        v.Use();
+        v.SetMvp(mvp);
+        v.SetMaterial(null, textures);
+        v.SetTexture(t, Vector2.one, Vector2.zero);
         fixed (float* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, quadCount * 4 * FloatsPerVertex * sizeof(float), 0);
         Rlgl.EnableVertexArray(vao);
         Gl.DrawElements(quadCount * 6);
