@@ -173,4 +173,52 @@ public class PlaneConversionTests(WindowFixture window)
             Near(d, shot.At(0.875f, fy), tolerance: 6, where: $"half {half}, column 3");
         }
     });
+
+    [SkippableTheory]
+    [InlineData(FilterMode.Point)]
+    [InlineData(FilterMode.Bilinear)]
+    public void A_picture_waiting_for_its_blit_reads_from_its_planes_as_the_blit_would_without_the_padding(FilterMode filter) => window.Run(scene =>
+    {
+        // A 4 x 2 picture, black on the left and white on the right, in planes whose padding
+        // (black luma, a strong tint) would show at the right edge if a read blended it in.
+        const int pitch = 8, lines = 4;
+        byte[] yRows = new byte[pitch * lines];
+        Array.Fill(yRows, (byte)16);
+        for (int row = 0; row < 2; row++) new byte[] { 16, 16, 235, 235 }.CopyTo(yRows, row * pitch);
+        Texture2D y = Plane(pitch, lines, yRows);
+        Texture2D u = Plane(pitch / 2, lines / 2, 128, 128, 255, 255, 255, 255, 255, 255);
+        Texture2D v = Plane(pitch / 2, lines / 2, 128, 128, 0, 0, 0, 0, 0, 0);
+        var picture = new RenderTexture(4, 2) { wrapMode = TextureWrapMode.Clamp };
+        var convert = new Material(Shader.Find("Hidden/YUV420")!)
+        {
+            mainTextureScale = new Vector2(4f / pitch, -2f / lines),
+            mainTextureOffset = new Vector2(0f, 2f / lines),
+        };
+        convert.SetTexture("_UTex", u);
+        convert.SetTexture("_VTex", v);
+        Texture2D shown = Texture2D.CreateExternalTexture(4, 2, TextureFormat.RGBA32, false, false, IntPtr.Zero);
+        shown.filterMode = filter;
+        shown.wrapMode = TextureWrapMode.Clamp;
+        Camera cam = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+        scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", shown));
+
+        Graphics.BlitWhenRead(y, picture, convert);
+        shown.UpdateExternalTexture((IntPtr)picture.NativeId);
+        Shot planes = scene.Shoot();
+
+        // The blit's own pixels, read the same way.
+        Graphics.Blit(y, picture, convert);
+        Shot blitted = scene.Shoot();
+
+        Near(Black, planes.At(0.05f, 0.5f), tolerance: 4, where: "left edge");
+        Near(White, planes.At(0.95f, 0.5f), tolerance: 4, where: "right edge, beside the padding");
+        Near(White, planes.At(0.95f, 0.05f), tolerance: 4, where: "bottom right corner, above the padding rows");
+        foreach (float fx in new[] { 0.05f, 0.3f, 0.45f, 0.5f, 0.55f, 0.7f, 0.95f })
+            Near(blitted.At(fx, 0.5f), planes.At(fx, 0.5f), tolerance: 6, where: $"{filter} at {fx}");
+        if (filter == FilterMode.Bilinear)
+        {
+            Color32 middle = planes.At(0.5f, 0.5f);
+            Assert.InRange(middle.r, 60, 200);
+        }
+    });
 }
