@@ -35,6 +35,17 @@ public class LensCorrection : PostEffectsBase
         Graphics.Blit(source, destination, LensCorrectionMaterial);
     }
 
+    /// <summary>The same correction, drawn by bending the eye's vertices when the renderer can.</summary>
+    public override bool TryGetLensWarp(out float k, out float kcube)
+    {
+        k = strengthX;
+        kcube = strengthY;
+        if (!CheckResources() || LensCorrectionMaterial is null) return false;
+        LensCorrectionMaterial.SetFloat("k", strengthX);
+        LensCorrectionMaterial.SetFloat("kcube", strengthY);
+        return true;
+    }
+
     public void SetStrength(float s) => strengthX = strengthY = s;
 
     protected override int DrawState => HashCode.Combine(strengthX, strengthY);

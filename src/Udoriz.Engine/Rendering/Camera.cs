@@ -135,6 +135,19 @@ public abstract class ImageEffect : Behaviour
     /// An effect whose settings are fields of its own returns them here.
     /// </summary>
     protected internal virtual int DrawState => 0;
+
+    /// <summary>
+    /// An effect that is the radial lens correction of "Hidden/LensCorrection" gives its two
+    /// strengths ("k", "kcube") here, having got ready as its picture pass would. The renderer may
+    /// then draw the camera's scene bent in its one pass, and <see cref="OnRenderImage"/> runs
+    /// only where it cannot (a strength below 0, another effect beside it, a canvas in the
+    /// camera's own pass).
+    /// </summary>
+    public virtual bool TryGetLensWarp(out float k, out float kcube)
+    {
+        k = kcube = 0f;
+        return false;
+    }
 }
 
 /// <summary>Full-target copies through a material, for image effects.</summary>
@@ -151,7 +164,7 @@ public static class Graphics
     /// The destination shows the source through the material from now on, as after a blit, but
     /// the blit runs only when something reads the destination's pixels. A draw that samples it
     /// straight from the source instead (three video planes of "Hidden/YUV420" or
-    /// "Hidden/YUV420ToYUY2", read nearest) never needs it. The source textures are uploaded
+    /// "Hidden/YUV420ToYUY2", read nearest or blended) never needs it. The source textures are uploaded
     /// now, so the pixels they share may change after the next call.
     /// </summary>
     public static void BlitWhenRead(Texture source, RenderTexture destination, Material material)

@@ -10,7 +10,15 @@ public class ImageEffectTests(WindowFixture window)
     sealed class Lens : ImageEffect
     {
         public float k, kcube;
+        /// <summary>Says it is a lens correction, so the renderer may bend the scene instead of the picture.</summary>
+        public bool bends;
         Material? material;
+
+        public override bool TryGetLensWarp(out float k, out float kcube)
+        {
+            (k, kcube) = (this.k, this.kcube);
+            return bends;
+        }
 
         public override void OnRenderImage(RenderTexture source, RenderTexture destination)
         {
@@ -24,9 +32,12 @@ public class ImageEffectTests(WindowFixture window)
     static readonly Color32[] Bands = { Red, Green, Blue, White };
 
     [SkippableTheory]
-    [InlineData(0f, 0f, false)]
-    [InlineData(0.5f, 0.5f, true)]
-    public void Lens_correction_keeps_the_centre_and_with_strength_pulls_the_edges_in(float k, float kcube, bool cornersBlack) => window.Run(scene =>
+    [InlineData(0f, 0f, false, false)]
+    [InlineData(0.5f, 0.5f, true, false)]
+    [InlineData(0f, 0f, false, true)]
+    [InlineData(0.5f, 0.5f, true, true)]
+    [InlineData(-0.2f, -0.2f, false, true)]   // cannot be bent: drawn as a picture pass all the same
+    public void Lens_correction_keeps_the_centre_and_with_strength_pulls_the_edges_in(float k, float kcube, bool cornersBlack, bool bends) => window.Run(scene =>
     {
         // Each eye carries its own effect, in its own half of the window.
         for (int eye = 0; eye < 2; eye++)
@@ -35,6 +46,7 @@ public class ImageEffectTests(WindowFixture window)
             Lens lens = cam.gameObject.AddComponent<Lens>();
             lens.k = k;
             lens.kcube = kcube;
+            lens.bends = bends;
             scene.ViewFillingQuad(cam, TestScene.Material("Unlit/Texture", TestScene.Columns(Bands)), 8 + eye);
         }
 
@@ -48,6 +60,47 @@ public class ImageEffectTests(WindowFixture window)
             else
                 for (int q = 0; q < 4; q++) Near(Bands[q], shot.At(x0 + 0.5f * (0.125f + 0.25f * q), 0.1f), where: $"eye {eye} quarter {q}");
         }
+    });
+
+    [SkippableTheory]
+    [InlineData(0.1f, 0.1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.3f, 0f)]
+    public void A_lens_correction_drawn_bent_in_one_pass_shows_the_eye_as_the_picture_pass_does(float k, float kcube) => window.Run(scene =>
+    {
+        // The same scene in both eyes, the left one corrected as a picture, the right one bent;
+        // the screen reaches past the view, so the black beyond the picture's edge is seen too.
+        Texture2D grid = TestScene.Picture(24, 24, (x, y) => Rgb((byte)(x * 11), (byte)(y * 11), (byte)((x + y) % 2 * 255)));
+        for (int eye = 0; eye < 2; eye++)
+        {
+            Camera cam = scene.Camera(new Rect(0.5f * eye, 0f, 0.5f, 1f), 1 << (8 + eye));
+            Lens lens = cam.gameObject.AddComponent<Lens>();
+            (lens.k, lens.kcube, lens.bends) = (k, kcube, eye == 1);
+            float height = 2.6f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+            scene.MeshObject(Meshes.Quad(height * cam.aspect, height), TestScene.Material("Unlit/Texture", grid), new Vector3(0f, 0f, 1f), 8 + eye);
+        }
+
+        Shot shot = scene.Shoot();
+        int differ = 0, points = 0;
+        float px = 1f / shot.Width, py = 1f / shot.Height;
+        for (int i = 0; i < 40; i++)
+        for (int j = 0; j < 40; j++)
+        {
+            float fx = (i + 0.5f) / 40f * 0.5f, fy = (j + 0.5f) / 40f;
+            Color32 bent = shot.At(fx + 0.5f, fy);
+            points++;
+            // The picture pass reads its target blended: the two may land a pixel apart.
+            bool near = false;
+            for (int dx = -1; dx <= 1 && !near; dx++)
+            for (int dy = -1; dy <= 1 && !near; dy++)
+            {
+                Color32 picture = shot.At(fx + dx * px, fy + dy * py);
+                near = System.Math.Abs(picture.r - bent.r) <= 24 && System.Math.Abs(picture.g - bent.g) <= 24 && System.Math.Abs(picture.b - bent.b) <= 24;
+            }
+            if (!near) differ++;
+        }
+        Assert.True(differ <= points / 200, $"{differ} of {points} points differ");
+        Near(Black, shot.At(0.5f + 0.005f, 0.01f), where: "the bent eye's corner, beyond the picture's edge");
     });
 
     /// <summary>A plain copy, so the camera draws through a target of the renderer's own.</summary>

@@ -20,6 +20,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
     const int GlFloat = 0x1406;
 
     readonly Dictionary<Mesh, GpuMesh> meshes = new();
+    // Each mesh split finer for a bent eye, by the version it was split from (null: fine as it is).
+    readonly Dictionary<Mesh, (Mesh? Fine, int Version)> split = new();
     readonly List<Mesh> gone = new();
     Vector2[] uvPad = Array.Empty<Vector2>();
     int frame;
@@ -35,6 +37,25 @@ internal sealed unsafe class GpuMeshes : IDisposable
         g.LastUsed = frame;
         if (g.Version != mesh.Version) Upload(mesh, g);
         return g.Valid ? g : null;
+    }
+
+    /// <summary>
+    /// The mesh for an eye drawn bent (<see cref="LensWarp"/>): its vertices move, its edges stay
+    /// straight, so long triangles are split until the bend between two vertices is too small to see.
+    /// </summary>
+    public GpuMesh? PrepareBent(Mesh mesh)
+    {
+        if (!split.TryGetValue(mesh, out var s) || s.Version != mesh.Version)
+        {
+            if (s.Fine is not null) Forget(s.Fine);
+            split[mesh] = s = (MeshSplitting.Finer(mesh), mesh.Version);
+        }
+        return Prepare(s.Fine ?? mesh);
+    }
+
+    void Forget(Mesh fine)
+    {
+        if (meshes.Remove(fine, out GpuMesh? g)) Free(g);
     }
 
     void Upload(Mesh mesh, GpuMesh g)
@@ -122,11 +143,20 @@ internal sealed unsafe class GpuMeshes : IDisposable
             meshes.Remove(mesh);
         }
         gone.Clear();
+        foreach (var (mesh, s) in split)
+            if (mesh.IsDestroyed || !meshes.ContainsKey(s.Fine ?? mesh)) gone.Add(mesh);
+        foreach (Mesh mesh in gone)
+        {
+            if (split[mesh].Fine is { } fine) Forget(fine);
+            split.Remove(mesh);
+        }
+        gone.Clear();
     }
 
     public void Dispose()
     {
         foreach (GpuMesh g in meshes.Values) Free(g);
         meshes.Clear();
+        split.Clear();
     }
 }

@@ -21,6 +21,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly int ownThread = Environment.CurrentManagedThreadId;
 
     readonly List<ImageEffect> effects = new();
+    readonly Dictionary<LensWarp, Mesh> edgeBands = new();
     readonly List<(string path, int scale)> screenshots = new();
     readonly Action<Texture> settle;
     TransparentDraw[] transparent = new TransparentDraw[16];
@@ -177,6 +178,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
 
+        // A lens correction alone: the scene drawn bent, straight into the viewport.
+        if (effects.Count == 1 && !list.HasPasses(index) && LensWarpOf(effects[0], (float)vw / vh) is { } warp)
+        {
+            BindTarget(targetFbo, vx, vy, vw, vh);
+            DrawScene(list, index, vw, vh, warp);
+            DrawEdgeBand(warp);
+            return;
+        }
+
         // The scene into a target of its own, each effect into the next, the last one straight
         // into the camera's viewport: no copy pass.
         RenderTexture first = textures.Scratch(vw, vh, 0), second = textures.Scratch(vw, vh, 1), source = first;
@@ -198,6 +208,44 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    static LensWarp? LensWarpOf(ImageEffect effect, float aspect)
+    {
+        try
+        {
+            return effect.TryGetLensWarp(out float k, out float kcube) && LensWarp.CanBend(k, kcube) ? new LensWarp(k, kcube, aspect) : null;
+        }
+        catch (Exception ex)
+        {
+            World.CurrentOrNull?.Log.Exception(ex);
+            return null;
+        }
+    }
+
+    /// <summary>Black where the bent eye would show what lies beyond the unbent picture's edge, as the pixel form does.</summary>
+    void DrawEdgeBand(in LensWarp warp)
+    {
+        if (warp.K == 0f && warp.KCube == 0f) return;
+        if (!edgeBands.TryGetValue(warp, out Mesh? band))
+        {
+            // The strengths move with a slider: only the latest few are kept.
+            if (edgeBands.Count >= 8) edgeBands.Clear();
+            edgeBands[warp] = band = warp.EdgeBand();
+        }
+        if (meshes.Prepare(band) is not { } g) return;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        SampledTexture white = textures.White;
+        ShaderVariant v = programs.Copy.For(white, null);
+        v.Use();
+        v.SetMvp(Matrix4x4.identity);
+        v.SetMaterial(null, textures);
+        v.SetTexture(white, Vector2.one, Vector2.zero);
+        System.Numerics.Vector4 black = new(0f, 0f, 0f, 1f);
+        Rlgl.SetVertexAttributeDefault(2, &black, (int)ShaderAttributeDataType.Vec4, 4);
+        GpuMeshes.Draw(g);
+    }
+
     void BindTarget(RenderTexture destination)
     {
         if (destination.IsViewport) BindTarget(viewport.fbo, viewport.x, viewport.y, viewport.w, viewport.h);
@@ -212,7 +260,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Scissor(x, y, w, h);
     }
 
-    void DrawScene(DrawList list, int index, int vw, int vh)
+    void DrawScene(DrawList list, int index, int vw, int vh, in LensWarp warp = default)
     {
         Camera cam = list.Cameras[index];
         Clear(cam);
@@ -239,7 +287,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 transparent[transparentCount++] = new TransparentDraw(r, (r.transform.position - eye).sqrMagnitude);
                 continue;
             }
-            DrawRenderer(r, m, p, viewProjection);
+            DrawRenderer(r, m, p, viewProjection, warp);
         }
 
         if (transparentCount > 0)
@@ -254,7 +302,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 Material m = r.sharedMaterial!;
                 ShaderProgram p = programs.For(m.shader);
                 if (p.Overlay) Rlgl.DisableDepthTest();
-                DrawRenderer(r, m, p, viewProjection);
+                DrawRenderer(r, m, p, viewProjection, warp);
                 if (p.Overlay) Rlgl.EnableDepthTest();
                 transparent[i] = default;
             }
@@ -281,16 +329,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    void DrawRenderer(MeshRenderer r, Material m, ShaderProgram p, in Matrix4x4 viewProjection)
+    void DrawRenderer(MeshRenderer r, Material m, ShaderProgram p, in Matrix4x4 viewProjection, in LensWarp warp)
     {
         Mesh? mesh = r.GetComponent<MeshFilter>()?.mesh;
         if (mesh is null || mesh.IsDestroyed) return;
-        GpuMesh? g = meshes.Prepare(mesh);
+        GpuMesh? g = warp.Aspect != 0f ? meshes.PrepareBent(mesh) : meshes.Prepare(mesh);
         if (g is null) return;
         SampledTexture t = textures.Resolve(m.mainTexture);
         ShaderVariant v = p.For(t, m);
         v.Use();
-        v.SetMvp(viewProjection * r.transform.localToWorldMatrix);
+        v.SetMvp(viewProjection * r.transform.localToWorldMatrix, warp);
         v.SetMaterial(m, textures);
         v.SetTexture(t, m.mainTextureScale, m.mainTextureOffset);
         SetWhiteVertexColor();

@@ -40,7 +40,8 @@ internal sealed class ShaderProgram
 internal sealed unsafe class ShaderVariant
 {
     public readonly uint Id;
-    readonly int mvp, mainTexST, color, hsbc, k, kcube, texSize, planeST;
+    readonly int mvp, lensWarp, mainTexST, color, hsbc, k, kcube, texSize, planeST;
+    LensWarp warpSet;
     // The conversion shaders read their material's chroma planes; every other shader reads planes only for a planar picture.
     readonly bool materialPlanes;
     // Bound to the three units while a picture is read blended from its planes, which are nearest textures.
@@ -51,6 +52,7 @@ internal sealed unsafe class ShaderVariant
     {
         Id = id;
         mvp = Location("mvp");
+        lensWarp = Location("_LensWarp");
         mainTexST = Location("_MainTex_ST");
         color = Location("_Color");
         hsbc = Location("_HSBC");
@@ -100,7 +102,15 @@ internal sealed unsafe class ShaderVariant
 
     public void Use() => Rlgl.EnableShader(Id);
 
-    public void SetMvp(in Matrix4x4 m) { if (mvp >= 0) Rlgl.SetUniformMatrix(mvp, Conversions.ToRaylib(m)); }
+    /// <summary>The transform, and the lens warp the vertices take (none by default).</summary>
+    public void SetMvp(in Matrix4x4 m, in LensWarp warp = default)
+    {
+        if (mvp >= 0) Rlgl.SetUniformMatrix(mvp, Conversions.ToRaylib(m));
+        if (lensWarp < 0 || warp == warpSet) return;
+        System.Numerics.Vector3 w = new(warp.K, warp.KCube, warp.Aspect);
+        Rlgl.SetUniform(lensWarp, &w, (int)ShaderUniformDataType.Vec3, 1);
+        warpSet = warp;
+    }
 
     public void SetTexture(in SampledTexture t, Vector2 scale, Vector2 offset)
     {

@@ -6,6 +6,11 @@ internal readonly record struct ShaderVariantKey(int Mode, int Wrap, bool Hue);
 /// <summary>GLSL of the built-in shaders: one vertex stage for all, a fragment stage per name and way of reading.</summary>
 internal static class ShaderSources
 {
+    /// <summary>
+    /// _LensWarp = (k, kcube, the viewport's width over height): with an aspect, each vertex moves
+    /// to where the lens correction would show it (see <see cref="LensWarp"/>); 0 leaves it. A
+    /// vertex behind the eye stays: only triangles far outside the view reach it.
+    /// </summary>
     public const string Vertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -13,13 +18,33 @@ internal static class ShaderSources
         layout(location = 2) in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec4 _MainTex_ST;
+        uniform vec3 _LensWarp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+
+        vec4 bent(vec4 clip)
+        {
+            if (_LensWarp.z == 0.0 || clip.w <= 0.0) return clip;
+            vec2 p = clip.xy / clip.w * vec2(0.5 * _LensWarp.z, 0.5);
+            float r = length(p);
+            if (r <= 0.0) return clip;
+            float k = _LensWarp.x, kcube = _LensWarp.y;
+            float s = r;
+            if (k > 0.0) s = min(s, pow(r / k, 1.0 / 3.0));
+            if (kcube > 0.0) s = min(s, sqrt(sqrt(r / kcube)));
+            for (int i = 0; i < 8; i++)
+            {
+                float s2 = s * s;
+                s -= (s * (1.0 + s2 * (k + kcube * s)) - r) / (1.0 + s2 * (3.0 * k + 4.0 * kcube * s));
+            }
+            return vec4(clip.xy * (s / r), clip.zw);
+        }
+
         void main()
         {
             fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = bent(mvp * vec4(vertexPosition, 1.0));
         }
         """;
 
