@@ -25,7 +25,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly List<(string path, int scale)> screenshots = new();
     readonly Action<Texture> settle;
     TransparentDraw[] transparent = new TransparentDraw[16];
-    bool disposed, inFrame;
+    bool disposed, inFrame, windowCleared;
     // Where an image effect's blit into the viewport stand-in lands.
     (uint fbo, int x, int y, int w, int h) viewport;
 
@@ -103,7 +103,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             textures.BindFramebuffer(0);
             Rlgl.DisableScissorTest();
             Rlgl.Viewport(0, 0, width, height);
-            if (!CamerasCoverWindow(list, width, height)) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // One clear of the whole window is nearly free; a camera's clear of its own viewport is a
+            // scissored one, which GL draws as a quad over every pixel.
+            bool covered = CamerasCoverWindow(list, width, height);
+            Color? background = covered ? CommonBackground(list) : null;
+            windowCleared = background is not null;
+            if (background is Color bg)
+            {
+                Rlgl.ClearColor(Conversions.ToByte(bg.r), Conversions.ToByte(bg.g), Conversions.ToByte(bg.b), Conversions.ToByte(bg.a));
+                Rlgl.ClearScreenBuffers();
+            }
+            else if (!covered) Raylib.ClearBackground(Raylib_cs.Color.Black);
             for (int i = 0; i < list.Cameras.Count; i++) RenderCamera(list, i, width, height);
             DrawOverlays(list, width, height);
             RestoreRaylibState(width, height);
@@ -142,6 +152,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return area == (long)width * height;
     }
 
+    /// <summary>
+    /// The colour every camera that clears the window clears it to, when they all draw before
+    /// any other camera of the window (so a clear at the frame's start does what theirs would).
+    /// </summary>
+    static Color? CommonBackground(DrawList list)
+    {
+        Color? common = null;
+        bool othersSeen = false;
+        for (int i = 0; i < list.Cameras.Count; i++)
+        {
+            Camera c = list.Cameras[i];
+            if (c.targetTexture is not null) continue;
+            if (c.clearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) { othersSeen = true; continue; }
+            if (othersSeen || (common is { } seen && seen != c.backgroundColor)) return null;
+            common = c.backgroundColor;
+        }
+        return common;
+    }
+
     static (int x, int y, int w, int h)? ClearedViewport(Camera c, int width, int height)
     {
         if (c.targetTexture is not null || c.clearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) return null;
@@ -171,10 +200,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < components.Count; i++)
             if (components[i] is ImageEffect e && e.isActiveAndEnabled) effects.Add(e);
 
+        // The window's clear at the frame's start stands for this camera's own.
+        bool cleared = windowCleared && target is null && cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
         if (effects.Count == 0)
         {
             BindTarget(targetFbo, vx, vy, vw, vh);
-            DrawScene(list, index, vw, vh);
+            DrawScene(list, index, vw, vh, cleared);
             return;
         }
 
@@ -182,7 +213,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (effects.Count == 1 && !list.HasPasses(index) && LensWarpOf(effects[0], (float)vw / vh) is { } warp)
         {
             BindTarget(targetFbo, vx, vy, vw, vh);
-            DrawScene(list, index, vw, vh, warp);
+            DrawScene(list, index, vw, vh, cleared, warp);
             DrawEdgeBand(warp);
             return;
         }
@@ -191,7 +222,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // into the camera's viewport: no copy pass.
         RenderTexture first = textures.Scratch(vw, vh, 0), second = textures.Scratch(vw, vh, 1), source = first;
         BindTarget(textures.FramebufferOf(source), 0, 0, vw, vh);
-        DrawScene(list, index, vw, vh);
+        DrawScene(list, index, vw, vh, cleared: false);
         viewport = (targetFbo, vx, vy, vw, vh);
         for (int i = 0; i < effects.Count; i++)
         {
@@ -260,13 +291,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Scissor(x, y, w, h);
     }
 
-    void DrawScene(DrawList list, int index, int vw, int vh, in LensWarp warp = default)
+    void DrawScene(DrawList list, int index, int vw, int vh, bool cleared, in LensWarp warp = default)
     {
         Camera cam = list.Cameras[index];
-        Clear(cam);
+        // A camera that clears only depth and writes none (a canvas over an eye) would pass every
+        // depth test on its fresh buffer: it draws with none, and needs no clear.
+        bool depthless = cam.clearFlags == CameraClearFlags.Depth && !DrawsOpaque(list, cam) && !UnclearedCameraAfter(list, index);
+        if (!cleared && !depthless) Clear(cam);
         Matrix4x4 viewProjection = Conversions.ViewProjection(cam, (float)vw / vh);
 
-        Rlgl.EnableDepthTest();
+        if (depthless) Rlgl.DisableDepthTest();
+        else Rlgl.EnableDepthTest();
         Gl.DepthFunc(Gl.Lequal);
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
@@ -303,13 +338,28 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 ShaderProgram p = programs.For(m.shader);
                 if (p.Overlay) Rlgl.DisableDepthTest();
                 DrawRenderer(r, m, p, viewProjection, warp);
-                if (p.Overlay) Rlgl.EnableDepthTest();
+                if (p.Overlay && !depthless) Rlgl.EnableDepthTest();
                 transparent[i] = default;
             }
         }
 
         DrawCameraPass(list, index, viewProjection);
         Gl.FrontFace(Gl.Ccw);
+    }
+
+    bool DrawsOpaque(DrawList list, Camera cam)
+    {
+        foreach (MeshRenderer r in list.Renderers)
+            if (cam.Sees(r.gameObject.layer) && r.sharedMaterial is { IsDestroyed: false } m && !programs.For(m.shader).Transparent) return true;
+        return false;
+    }
+
+    // A later camera of the window that clears nothing would see this one's depth.
+    static bool UnclearedCameraAfter(DrawList list, int index)
+    {
+        for (int i = index + 1; i < list.Cameras.Count; i++)
+            if (list.Cameras[i] is { targetTexture: null, clearFlags: CameraClearFlags.Nothing }) return true;
+        return false;
     }
 
     static void Clear(Camera cam)
