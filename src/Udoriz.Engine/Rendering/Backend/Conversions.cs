@@ -93,6 +93,9 @@ internal static class Conversions
     /// <summary>The shaders' modes for a picture read from three video planes, nearest and blended (see <see cref="SampledTexture"/>).</summary>
     public const int PlanarMode = 4, PlanarBlendedMode = 5;
 
+    /// <summary>No texture: the shaders take white without reading one.</summary>
+    public const int WhiteMode = 6;
+
     public static bool IsPlanar(int mode) => mode is PlanarMode or PlanarBlendedMode;
 
     /// <summary>How the shaders read a texture: 0 colour, 1 alpha only, 2 packed YUY2 (bilinear), 3 packed YUY2 (nearest).</summary>

@@ -61,7 +61,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         white = Rlgl.LoadTexture(&pixel, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
     }
 
-    public SampledTexture White => new(white, 1, 1, 0);
+    public SampledTexture White => new(white, 1, 1, Conversions.WhiteMode);
 
     /// <summary>The texture ready to sample; null draws white.</summary>
     public SampledTexture Resolve(Texture? texture)

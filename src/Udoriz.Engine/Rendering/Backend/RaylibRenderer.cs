@@ -267,7 +267,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         SampledTexture white = textures.White;
-        ShaderVariant v = programs.Copy.For(white, null);
+        ShaderVariant v = programs.Copy.For(white);
         v.Use();
         v.SetMvp(Matrix4x4.identity);
         v.SetMaterial(null, textures);
@@ -386,7 +386,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         GpuMesh? g = warp.Aspect != 0f ? meshes.PrepareBent(mesh) : meshes.Prepare(mesh);
         if (g is null) return;
         SampledTexture t = textures.Resolve(m.mainTexture);
-        ShaderVariant v = p.For(t, m);
+        ShaderVariant v = p.For(t);
         v.Use();
         v.SetMvp(viewProjection * r.transform.localToWorldMatrix, warp);
         v.SetMaterial(m, textures);
@@ -522,7 +522,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (blend) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); }
         else Rlgl.DisableColorBlend();
         SampledTexture t = textures.Resolve(source);
-        ShaderVariant v = p.For(t, material);
+        ShaderVariant v = p.For(t);
         v.Use();
         v.SetMvp(Matrix4x4.identity);
         v.SetMaterial(material, textures);

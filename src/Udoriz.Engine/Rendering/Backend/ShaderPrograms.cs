@@ -20,11 +20,10 @@ internal sealed class ShaderProgram
         Overlay = ShaderSources.IsOverlay(name);
     }
 
-    /// <summary>The program that reads this texture as the material asks (the hue turned or not).</summary>
-    public ShaderVariant For(in SampledTexture t, Material? m)
+    /// <summary>The program that reads this texture.</summary>
+    public ShaderVariant For(in SampledTexture t)
     {
-        bool hue = m is not null && m.TryGetVector("_HSBC", out Vector4 hsbc) && hsbc.x != 0f;
-        ShaderVariantKey key = ShaderSources.KeyFor(Name, t.Mode, t.Wrap, hue);
+        ShaderVariantKey key = ShaderSources.KeyFor(Name, t.Mode, t.Wrap);
         if (!variants.TryGetValue(key, out ShaderVariant? v)) variants[key] = v = ShaderVariant.Compile(Name, key);
         return v;
     }
@@ -40,7 +39,7 @@ internal sealed class ShaderProgram
 internal sealed unsafe class ShaderVariant
 {
     public readonly uint Id;
-    readonly int mvp, lensWarp, mainTexST, color, hsbc, k, kcube, texSize, planeST;
+    readonly int mvp, lensWarp, mainTexST, color, hsbcR, hsbcG, hsbcB, k, kcube, texSize, planeST;
     LensWarp warpSet;
     // The conversion shaders read their material's chroma planes; every other shader reads planes only for a planar picture.
     readonly bool materialPlanes;
@@ -55,7 +54,9 @@ internal sealed unsafe class ShaderVariant
         lensWarp = Location("_LensWarp");
         mainTexST = Location("_MainTex_ST");
         color = Location("_Color");
-        hsbc = Location("_HSBC");
+        hsbcR = Location("_HsbcR");
+        hsbcG = Location("_HsbcG");
+        hsbcB = Location("_HsbcB");
         k = Location("k");
         kcube = Location("kcube");
         texSize = Location("_TexSize");
@@ -164,7 +165,13 @@ internal sealed unsafe class ShaderVariant
             Rlgl.ActiveTextureSlot(0);
         }
         Vec4(color, m?.GetColor("_Color") ?? Color.white);
-        if (hsbc >= 0) Vec4(hsbc, m is not null && m.TryGetVector("_HSBC", out Vector4 v) ? v : new Vector4(0f, 0.5f, 0.5f, 0.5f));
+        if (hsbcR >= 0)
+        {
+            var (r, g, b) = ShaderSources.HsbcTransform(m is not null && m.TryGetVector("_HSBC", out Vector4 v) ? v : new Vector4(0f, 0.5f, 0.5f, 0.5f));
+            Rlgl.SetUniform(hsbcR, &r, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(hsbcG, &g, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(hsbcB, &b, (int)ShaderUniformDataType.Vec4, 1);
+        }
         Float(k, m?.GetFloat("k") ?? 0f);
         Float(kcube, m?.GetFloat("kcube") ?? 0f);
     }

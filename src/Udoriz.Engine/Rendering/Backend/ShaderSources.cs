@@ -1,7 +1,7 @@
 namespace Udoriz.Engine;
 
-/// <summary>Which way a program reads its texture: a sample mode, a wrap (see the shared sampling code) and whether it turns the hue.</summary>
-internal readonly record struct ShaderVariantKey(int Mode, int Wrap, bool Hue);
+/// <summary>Which way a program reads its texture: a sample mode and a wrap (see the shared sampling code).</summary>
+internal readonly record struct ShaderVariantKey(int Mode, int Wrap);
 
 /// <summary>GLSL of the built-in shaders: one vertex stage for all, a fragment stage per name and way of reading.</summary>
 internal static class ShaderSources
@@ -56,7 +56,7 @@ internal static class ShaderSources
     /// read bilinearly, 3 the same read nearest, 4 a video picture read straight from its three
     /// planes (_MainTex luma, _UTex and _VTex chroma), nearest, each pixel where the conversion
     /// blit would have read it, 5 the same read bilinearly, each plane blended within the
-    /// picture's visible part only. _TexSize is the picture's size and _PlaneST maps its texture
+    /// picture's visible part only, 6 no texture (white). _TexSize is the picture's size and _PlaneST maps its texture
     /// coordinates into the planes. Packed and planar pixels are fetched one by one (or clamped
     /// to the visible part), so they wrap here as TEX_WRAP says (0 repeat, 1 clamp, 2 mirror),
     /// not by the sampler.
@@ -145,6 +145,8 @@ internal static class ShaderSources
             vec3 bottom = mix(yuvAt(i), yuvAt(i + ivec2(1, 0)), f.x);
             vec3 top = mix(yuvAt(i + ivec2(0, 1)), yuvAt(i + ivec2(1, 1)), f.x);
             return vec4(yuvToRgb(mix(bottom, top, f.y)), 1.0);
+        #elif TEX_MODE == 6
+            return vec4(1.0);
         #elif TEX_MODE == 1
             return vec4(1.0, 1.0, 1.0, texture(_MainTex, uv).r);
         #else
@@ -164,33 +166,19 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// _HSBC = (hue, brightness, contrast, saturation). Hue is a fraction of a turn around the
-    /// grey axis, 0 unchanged (the panels always write 0); the other three are unchanged at
-    /// 0.5: brightness adds (b − 0.5), contrast scales around mid-grey by 2c, saturation
-    /// blends from the luma by 2s, so 0 is grey. HUE is defined for a program that turns the hue.
+    /// The picture settings as one affine colour transform, rows _HsbcR, _HsbcG, _HsbcB (see
+    /// <see cref="HsbcTransform"/>), then clamped.
     /// </summary>
     const string Hsbc = Common + """
 
-        uniform vec4 _HSBC;
-        vec3 rotateHue(vec3 c, float turns)
-        {
-            float a = turns * 6.2831853;
-            vec3 k = vec3(0.57735027);
-            float ca = cos(a);
-            return c * ca + cross(k, c) * sin(a) + k * dot(k, c) * (1.0 - ca);
-        }
+        uniform vec4 _HsbcR;
+        uniform vec4 _HsbcG;
+        uniform vec4 _HsbcB;
         void main()
         {
             vec4 t = sampleMain(fragTexCoord) * _Color * fragColor;
-            vec3 c = t.rgb;
-        #if HUE
-            c = rotateHue(c, _HSBC.x);
-        #endif
-            c += _HSBC.y - 0.5;
-            c = (c - 0.5) * (_HSBC.z * 2.0) + 0.5;
-            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
-            c = mix(vec3(luma), c, _HSBC.w * 2.0);
-            finalColor = vec4(clamp(c, 0.0, 1.0), t.a);
+            vec4 c = vec4(t.rgb, 1.0);
+            finalColor = vec4(clamp(vec3(dot(_HsbcR, c), dot(_HsbcG, c), dot(_HsbcB, c)), 0.0, 1.0), t.a);
         }
         """;
 
@@ -255,16 +243,41 @@ internal static class ShaderSources
 
     /// <summary>The fragment stage of that shader for one way of reading its texture.</summary>
     public static string FragmentFor(string shaderName, ShaderVariantKey key) =>
-        $"#version 330\n#define TEX_MODE {key.Mode}\n#define TEX_WRAP {key.Wrap}\n#define HUE {(key.Hue ? 1 : 0)}\n" + BodyFor(shaderName);
+        $"#version 330\n#define TEX_MODE {key.Mode}\n#define TEX_WRAP {key.Wrap}\n" + BodyFor(shaderName);
 
     /// <summary>
     /// The variant a draw needs: shaders that read their texture only as the conversions do (or not
-    /// at all) have one; the wrap matters only where pixels are fetched by hand; hue only where turned.
+    /// at all) have one; the wrap matters only where pixels are fetched by hand.
     /// </summary>
-    public static ShaderVariantKey KeyFor(string shaderName, int mode, int wrap, bool hue)
+    public static ShaderVariantKey KeyFor(string shaderName, int mode, int wrap)
     {
         if (shaderName is "Hidden/YUV420" or "Hidden/YUV420ToYUY2" or "Unlit/Color") return default;
-        return new ShaderVariantKey(mode, mode >= 2 ? wrap : 0, hue && shaderName is "Unlit/HSBC" or "Unlit/HSBCImagenes");
+        return new ShaderVariantKey(mode, mode is >= 2 and <= 5 ? wrap : 0);
+    }
+
+    /// <summary>
+    /// _HSBC = (hue, brightness, contrast, saturation) as rows of one affine transform of the
+    /// colour. Hue is a fraction of a turn around the grey axis, 0 unchanged (the panels always
+    /// write 0); the other three are unchanged at 0.5: brightness adds (b − 0.5), contrast scales
+    /// around mid-grey by 2c, saturation blends from the luma by 2s, so 0 is grey. In that order:
+    /// c′ = 2c·S·H·colour + (2c·(b − 1) + 0.5), S the saturation blend (which keeps grey, so the
+    /// offset passes it unchanged), H the hue turn.
+    /// </summary>
+    public static (System.Numerics.Vector4 r, System.Numerics.Vector4 g, System.Numerics.Vector4 b) HsbcTransform(Vector4 hsbc)
+    {
+        // H·c = c·cos a + (k × c)·sin a + k (k·c)(1 − cos a), k the grey axis: rows (d, p, q), (q, d, p), (p, q, d).
+        float a = hsbc.x * 2f * MathF.PI, ca = MathF.Cos(a), k = 0.57735027f, ks = k * MathF.Sin(a);
+        float o = k * k * (1f - ca), d = ca + o, p = o - ks, q = o + ks;
+        var h0 = new System.Numerics.Vector3(d, p, q);
+        var h1 = new System.Numerics.Vector3(q, d, p);
+        var h2 = new System.Numerics.Vector3(p, q, d);
+        // S = 2s·I + (1 − 2s)·(1 1 1)ᵀ·luma: each row of S·H is 2s·(that row of H) plus the same luma mix of H's rows.
+        float s2 = hsbc.w * 2f, rest = 1f - s2;
+        System.Numerics.Vector3 mixed = rest * (0.2126f * h0 + 0.7152f * h1 + 0.0722f * h2);
+        float contrast = hsbc.z * 2f, offset = contrast * (hsbc.y - 1f) + 0.5f;
+        return (Row(s2 * h0 + mixed), Row(s2 * h1 + mixed), Row(s2 * h2 + mixed));
+
+        System.Numerics.Vector4 Row(System.Numerics.Vector3 r) => new(r * contrast, offset);
     }
 
     /// <summary>Shaders drawn alpha-blended, after the opaque ones, without writing depth.</summary>

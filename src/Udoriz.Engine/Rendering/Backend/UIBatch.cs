@@ -123,7 +123,7 @@ internal sealed unsafe class UIBatch : IUIPainter, IDisposable
     {
         if (quadCount == 0) return;
         SampledTexture t = textures.Resolve(batchTexture);
-        ShaderVariant v = program.For(t, null);
+        ShaderVariant v = program.For(t);
         v.Use();
         v.SetMvp(mvp);
         v.SetMaterial(null, textures);
