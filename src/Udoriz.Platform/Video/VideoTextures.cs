@@ -23,7 +23,6 @@ public sealed class VideoTextures
     Material? convert;
     RenderTexture? picture;
     RenderTexture? subtitles;
-    Texture2D? transparent;
     PlaneLayout layout;
     bool madePacked;
 
@@ -63,9 +62,7 @@ public sealed class VideoTextures
     {
         if (subtitles is not null) return;
         subtitles = new RenderTexture(SubtitleWidth, SubtitleHeight) { name = "video subtitles", wrapMode = TextureWrapMode.Clamp };
-        transparent = new Texture2D(1, 1) { name = "video subtitles clear" };
-        transparent.Apply();
-        Graphics.Blit(transparent, subtitles, null);
+        Graphics.Paint(subtitles, new Color(0f, 0f, 0f, 0f));
     }
 
     /// <summary>
@@ -177,10 +174,8 @@ public sealed class VideoTextures
     {
         ReleasePicture();
         EngineObject.DestroyImmediate(subtitles);
-        EngineObject.DestroyImmediate(transparent);
         EngineObject.DestroyImmediate(pictureCue);
         subtitles = null;
-        transparent = null;
         pictureCue = null;
         subtitlePicture = null;
         subtitleString = "";

@@ -386,7 +386,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         GpuMesh? g = warp.Aspect != 0f ? meshes.PrepareBent(mesh) : meshes.Prepare(mesh);
         if (g is null) return;
         SampledTexture t = textures.Resolve(m.mainTexture);
-        ShaderVariant v = p.For(t);
+        ShaderVariant v = p.For(t, bent: warp.Aspect != 0f);
         v.Use();
         v.SetMvp(viewProjection * r.transform.localToWorldMatrix, warp);
         v.SetMaterial(m, textures);

@@ -6,32 +6,24 @@ namespace Udoriz.Engine;
 /// <summary>
 /// A built-in shader by name: whether it blends, and its programs, one per way of reading its
 /// texture (see <see cref="ShaderSources.KeyFor"/>), each linked the first time a draw needs it.
+/// Names with the same fragment stage share their programs: llvmpipe compiles each program's
+/// stages the first time it draws, tens of milliseconds that a first frame waits for.
 /// </summary>
-internal sealed class ShaderProgram
+internal sealed class ShaderProgram(string name, Dictionary<(string Fragment, ShaderVariantKey Key), ShaderVariant> shared)
 {
-    public readonly string Name;
-    public readonly bool Transparent, Overlay;
-    readonly Dictionary<ShaderVariantKey, ShaderVariant> variants = new();
+    public readonly string Name = name;
+    public readonly bool Transparent = ShaderSources.IsTransparent(name), Overlay = ShaderSources.IsOverlay(name);
+    readonly Dictionary<ShaderVariantKey, ShaderVariant> mine = new();
 
-    public ShaderProgram(string name)
+    /// <summary>The program that reads this texture, its vertices bent or not.</summary>
+    public ShaderVariant For(in SampledTexture t, bool bent = false)
     {
-        Name = name;
-        Transparent = ShaderSources.IsTransparent(name);
-        Overlay = ShaderSources.IsOverlay(name);
-    }
-
-    /// <summary>The program that reads this texture.</summary>
-    public ShaderVariant For(in SampledTexture t)
-    {
-        ShaderVariantKey key = ShaderSources.KeyFor(Name, t.Mode, t.Wrap);
-        if (!variants.TryGetValue(key, out ShaderVariant? v)) variants[key] = v = ShaderVariant.Compile(Name, key);
+        ShaderVariantKey key = ShaderSources.KeyFor(Name, t.Mode, t.Wrap, bent);
+        if (mine.TryGetValue(key, out ShaderVariant? v)) return v;
+        string body = ShaderSources.BodyFor(Name);
+        if (!shared.TryGetValue((body, key), out v)) shared[(body, key)] = v = ShaderVariant.Compile(Name, ShaderSources.FragmentFor(body, key), key);
+        mine[key] = v;
         return v;
-    }
-
-    public void Dispose()
-    {
-        foreach (ShaderVariant v in variants.Values) Rlgl.UnloadShaderProgram(v.Id);
-        variants.Clear();
     }
 }
 
@@ -70,10 +62,10 @@ internal sealed unsafe class ShaderVariant
         materialPlanes = name is "Hidden/YUV420" or "Hidden/YUV420ToYUY2";
     }
 
-    public static ShaderVariant Compile(string name, ShaderVariantKey key)
+    public static ShaderVariant Compile(string name, string fragment, ShaderVariantKey key)
     {
-        IntPtr vs = Marshal.StringToHGlobalAnsi(ShaderSources.Vertex);
-        IntPtr fs = Marshal.StringToHGlobalAnsi(ShaderSources.FragmentFor(name, key));
+        IntPtr vs = Marshal.StringToHGlobalAnsi(ShaderSources.VertexFor(key));
+        IntPtr fs = Marshal.StringToHGlobalAnsi(fragment);
         try
         {
             uint id = Rlgl.LoadShaderCode((sbyte*)vs, (sbyte*)fs);
@@ -194,10 +186,11 @@ internal sealed class ShaderPrograms : IDisposable
 {
     readonly Dictionary<string, ShaderProgram> byName = new(StringComparer.Ordinal);
     readonly Dictionary<Shader, ShaderProgram> byShader = new();
+    readonly Dictionary<(string Fragment, ShaderVariantKey Key), ShaderVariant> compiled = new();
 
     public ShaderPrograms()
     {
-        foreach (string name in Shader.BuiltInNames) byName[name] = new ShaderProgram(name);
+        foreach (string name in Shader.BuiltInNames) byName[name] = new ShaderProgram(name, compiled);
         Copy = byName["Unlit/Texture"];
         UI = byName["UI/Default"];
     }
@@ -217,7 +210,8 @@ internal sealed class ShaderPrograms : IDisposable
 
     public void Dispose()
     {
-        foreach (ShaderProgram p in byName.Values) p.Dispose();
+        foreach (ShaderVariant v in compiled.Values) Rlgl.UnloadShaderProgram(v.Id);
+        compiled.Clear();
         ShaderVariant.Release();
         byName.Clear();
         byShader.Clear();

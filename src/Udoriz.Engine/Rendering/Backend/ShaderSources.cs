@@ -1,7 +1,7 @@
 namespace Udoriz.Engine;
 
-/// <summary>Which way a program reads its texture: a sample mode and a wrap (see the shared sampling code).</summary>
-internal readonly record struct ShaderVariantKey(int Mode, int Wrap);
+/// <summary>Which way a program reads its texture (a sample mode and a wrap, see the shared sampling code) and whether it bends its vertices.</summary>
+internal readonly record struct ShaderVariantKey(int Mode, int Wrap, bool Bent);
 
 /// <summary>GLSL of the built-in shaders: one vertex stage for all, a fragment stage per name and way of reading.</summary>
 internal static class ShaderSources
@@ -11,17 +11,17 @@ internal static class ShaderSources
     /// to where the lens correction would show it (see <see cref="LensWarp"/>); 0 leaves it. A
     /// vertex behind the eye stays: only triangles far outside the view reach it.
     /// </summary>
-    public const string Vertex = """
-        #version 330
+    const string VertexBody = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec4 _MainTex_ST;
-        uniform vec3 _LensWarp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
 
+        #if BEND
+        uniform vec3 _LensWarp;
         vec4 bent(vec4 clip)
         {
             if (_LensWarp.z == 0.0 || clip.w <= 0.0) return clip;
@@ -39,6 +39,9 @@ internal static class ShaderSources
             }
             return vec4(clip.xy * (s / r), clip.zw);
         }
+        #else
+        vec4 bent(vec4 clip) { return clip; }
+        #endif
 
         void main()
         {
@@ -47,6 +50,13 @@ internal static class ShaderSources
             gl_Position = bent(mvp * vec4(vertexPosition, 1.0));
         }
         """;
+
+    /// <summary>
+    /// The one vertex stage. BEND (the programs of eyes drawn bent) moves each vertex to where the
+    /// lens correction would show it: _LensWarp = (k, kcube, the viewport's width over height), see
+    /// <see cref="LensWarp"/>. A vertex behind the eye stays: only triangles far outside the view reach it.
+    /// </summary>
+    public static string VertexFor(ShaderVariantKey key) => $"#version 330\n#define BEND {(key.Bent ? 1 : 0)}\n" + VertexBody;
 
     /// <summary>
     /// Sampling shared by every fragment stage, compiled once per way of reading the texture
@@ -230,7 +240,8 @@ internal static class ShaderSources
         }
         """;
 
-    static string BodyFor(string shaderName) => shaderName switch
+    /// <summary>The fragment stage of that shader, before its way of reading is defined.</summary>
+    public static string BodyFor(string shaderName) => shaderName switch
     {
         "Hidden/YUV420" => Yuv420,
         "Hidden/YUV420ToYUY2" => Yuv420ToYuy2,
@@ -241,18 +252,18 @@ internal static class ShaderSources
         _ => Textured,
     };
 
-    /// <summary>The fragment stage of that shader for one way of reading its texture.</summary>
-    public static string FragmentFor(string shaderName, ShaderVariantKey key) =>
-        $"#version 330\n#define TEX_MODE {key.Mode}\n#define TEX_WRAP {key.Wrap}\n" + BodyFor(shaderName);
+    /// <summary>A fragment stage for one way of reading its texture.</summary>
+    public static string FragmentFor(string body, ShaderVariantKey key) =>
+        $"#version 330\n#define TEX_MODE {key.Mode}\n#define TEX_WRAP {key.Wrap}\n" + body;
 
     /// <summary>
     /// The variant a draw needs: shaders that read their texture only as the conversions do (or not
     /// at all) have one; the wrap matters only where pixels are fetched by hand.
     /// </summary>
-    public static ShaderVariantKey KeyFor(string shaderName, int mode, int wrap)
+    public static ShaderVariantKey KeyFor(string shaderName, int mode, int wrap, bool bent)
     {
-        if (shaderName is "Hidden/YUV420" or "Hidden/YUV420ToYUY2" or "Unlit/Color") return default;
-        return new ShaderVariantKey(mode, mode is >= 2 and <= 5 ? wrap : 0);
+        if (shaderName is "Hidden/YUV420" or "Hidden/YUV420ToYUY2" or "Unlit/Color") return new ShaderVariantKey(0, 0, bent);
+        return new ShaderVariantKey(mode, mode is >= 2 and <= 5 ? wrap : 0, bent);
     }
 
     /// <summary>
