@@ -1,4 +1,5 @@
 using System.Collections;
+using Udoriz.App.Panels.Layout;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform;
@@ -491,8 +492,14 @@ public abstract class FolderBrowser : Behaviour
         // Asked for again while shown, so the bounded set of textures keeps the ones in view.
         foreach (GameObject row in liveFiles.byIndex.Values)
         {
-            if (row.GetComponent<fileClass>() is not { icon: { } icon, path: { } path }) continue;
-            if (thumbnails.Get(path) is not { } picture || ReferenceEquals(icon.sprite, picture)) continue;
+            if (row.GetComponent<fileClass>() is not { icon: { } icon, path: { } path } item) continue;
+            Texture2D? picture = thumbnails.Get(path);
+            if (picture is null && item.note is { } note && !note.gameObject.activeSelf && thumbnails.Unreadable(path))
+            {
+                note.gameObject.SetActive(true);
+                icon.color = Theme.Muted;
+            }
+            if (picture is null || ReferenceEquals(icon.sprite, picture)) continue;
             icon.sprite = picture;
             icon.color = Color.white;
             icon.preserveAspect = true;

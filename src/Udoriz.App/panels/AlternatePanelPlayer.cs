@@ -51,4 +51,5 @@ public sealed class AlternatePanelPlayer : PanelPlayer
     public override int[] subtitleTracksIds => vlc.subtitleTracksIds;
     public override string[] subtitleTracksDescription => vlc.subtitleTracksDescription;
     public override bool SetAudioTrack(int track) => vlc.SetAudioTrack(track);
+    public override PlayFailure? Failure => vlc.failure;
 }

@@ -61,10 +61,16 @@ public abstract partial class ControlPanel
     protected static bool Is(GameObject go, Component? button) => button is not null && go == button.gameObject;
 
     /// <summary>While playing the pause button shows, else the play button.</summary>
-    void ShowPlaying(bool playing)
+    protected void ShowPlaying(bool playing) => ShowPlaying(play?.gameObject, pause?.gameObject, playing);
+
+    /// <summary>
+    /// While paused the play button lies over pause, which stays up (the +10 s, rate and next
+    /// buttons hang under it and must not go with it) and only stops taking presses.
+    /// </summary>
+    public static void ShowPlaying(GameObject? play, GameObject? pause, bool playing)
     {
-        Show(play, !playing);
-        Show(pause, playing);
+        play?.SetActive(!playing);
+        if (pause?.GetComponent<Button>() is { } button) button.interactable = playing;
     }
 
     /// <summary>The settings page takes the main page's place.</summary>

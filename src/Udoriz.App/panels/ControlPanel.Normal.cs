@@ -123,12 +123,8 @@ public abstract partial class ControlPanel
         scaleNumbers[0] = pantallaCurva ? 1f : VideoRatio();
     }
 
-    /// <summary>The error notice; the per-frame buffering notice leaves it up (the scene starts again shortly).</summary>
-    protected void NormalError()
-    {
-        SetNotice(ErrorText, shown: true);
-        errorShown = true;
-    }
+    /// <summary>The error notice; the per-frame buffering notice leaves it up.</summary>
+    protected void NormalError() => ShowFailure();
 
     /// <summary>The next of the four presets, applied; the first press after a ready shows "4:3".</summary>
     protected void NormalNextScale()

@@ -101,7 +101,8 @@ public static partial class PanelLayout
 
     /// <summary>
     /// Previous, −10 s, play or pause, +10 s, next and the rate, in one row of the frame. The
-    /// seek and rate buttons hang under previous and pause, as the panels expect them.
+    /// seek and rate buttons hang under previous and pause, as the panels expect them; pause is
+    /// never hidden, so neither are they: play covers it while paused.
     /// </summary>
     static void Transport(RectTransform frame, PanelCanvas d, float frameWidth)
     {
@@ -111,9 +112,6 @@ public static partial class PanelLayout
         Button back = SeekButton(previous.transform, N.Back10s, Shapes.Back);
         ((RectTransform)back.transform).At(Middle, new Vector2(FileStep - SeekStep, 0f), new Vector2(44f, 44f));
 
-        Button play = TransportButton(frame, N.Play, Shapes.Play, 50f, 24f, Theme.AccentRound);
-        Place(play, frame, centre);
-        play.gameObject.SetActive(false);
         Button pause = TransportButton(frame, N.Pause, Shapes.Pause, 50f, 22f, Theme.AccentRound);
         Place(pause, frame, centre);
 
@@ -128,6 +126,11 @@ public static partial class PanelLayout
         ((RectTransform)rate.transform).At(Middle, new Vector2(rateRight - 28f - centre, 0f), new Vector2(56f, 32f));
         Text rateText = Text(rate.transform, N.RateButtonText, "x1", Theme.Body, Theme.TextColor, bold: true);
         rateText.rectTransform.Fill();
+
+        // Made last, so while paused it lies over pause, which stays up with what hangs under it.
+        Button play = TransportButton(frame, N.Play, Shapes.Play, 50f, 24f, Theme.AccentRound);
+        Place(play, frame, centre);
+        play.gameObject.SetActive(false);
     }
 
     static void Place(Button button, RectTransform frame, float x)

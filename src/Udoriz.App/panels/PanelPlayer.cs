@@ -52,6 +52,9 @@ public abstract class PanelPlayer
     public virtual bool SetAudioTrack(int track) => false;
     public virtual bool SetSubtitleTrack(int track) => false;
     public virtual bool SubtitlesReady() => false;
+
+    /// <summary>Why the last open failed and whether it is tried again; null while nothing failed.</summary>
+    public virtual PlayFailure? Failure => null;
 }
 
 /// <summary>The full player as the panels see it.</summary>
@@ -102,4 +105,5 @@ public sealed class FullPanelPlayer : PanelPlayer
     public override bool SetAudioTrack(int track) => quib.SetAudioTrack(track);
     public override bool SetSubtitleTrack(int track) => quib.SetSubtitleTrack(track);
     public override bool SubtitlesReady() => quib.SubtitlesReady();
+    public override PlayFailure? Failure => quib.failure;
 }

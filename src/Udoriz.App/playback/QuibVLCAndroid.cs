@@ -62,6 +62,9 @@ public partial class QuibVLCAndroid : Behaviour, IAlternatePlayer
     int ringIndex;
     bool started, failed;
 
+    /// <summary>Why the open failed and whether the scene tries again; null while nothing failed.</summary>
+    public PlayFailure? failure;
+
     protected override void OnEnable()
     {
         if (started) return;
@@ -73,6 +76,7 @@ public partial class QuibVLCAndroid : Behaviour, IAlternatePlayer
         hwAcceleration = Keys.HardwareAcceleration.Read();
         videoMode = Keys.VideoMode.Read();
         path = Keys.SelectedFile.Read();
+        PlayRetries.Current.Opening(path);
         network = !path.StartsWith("file:", StringComparison.OrdinalIgnoreCase);
         if (!network)
         {

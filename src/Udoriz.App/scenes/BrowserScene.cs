@@ -123,7 +123,15 @@ internal static class BrowserScene
         icon.preserveAspect = true;
         item.icon = icon;
 
-        item.label = ShortenedText(button.transform, "Text", "Shown", "", 20, bold: false, rt => rt.Fill(left: 16f + iconWidth + 16f, right: 56f));
+        item.label = ShortenedText(button.transform, "Text", "Shown", "", 20, bold: false, rt => rt.Fill(left: 16f + iconWidth + 16f, right: picture ? 200f : 56f));
+        if (picture)
+        {
+            // Shown when its thumbnail could not be made because the file could not be read.
+            Text note = Ui.Text(button.transform, "Note", "Cannot be read", Theme.Body, Theme.Muted, TextAnchor.MiddleRight);
+            note.rectTransform.At(new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(180f, 30f), new Vector2(1f, 0.5f));
+            note.gameObject.SetActive(false);
+            item.note = note;
+        }
         if (chevron)
         {
             Image next = Ui.Picture(button.transform, "Chevron", Theme.Muted, Shapes.ChevronRight);

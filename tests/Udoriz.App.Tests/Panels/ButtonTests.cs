@@ -65,6 +65,29 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal(sent is null ? Array.Empty<float>() : new[] { sent.Value }, h.Plugin.SeeksSent);
     }
 
+    // The seek, rate and (flat) next buttons hang under pause: pausing covers pause with play and
+    // leaves them where they were, shown and pressable.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pausing_keeps_the_row_of_buttons(bool viewer)
+    {
+        ControlPanel panel = h.Start("VRHorizontal", viewer);
+        Button[] row = { panel.menos10s, panel.mas10s, panel.rateButton, panel.previousFile, panel.nextFile };
+        Vector2[] before = row.Select(b => PanelHarness.ScreenPoint(b)).ToArray();
+
+        panel.pause.onClick.Invoke();
+        Assert.True(panel.play.gameObject.activeInHierarchy);
+        Assert.False(panel.pause.interactable);
+        Assert.All(row, b => Assert.True(b.gameObject.activeInHierarchy, b.name + " went with pause"));
+        Assert.Equal(before, row.Select(b => PanelHarness.ScreenPoint(b)));
+
+        panel.mas10s.onClick.Invoke();
+        Assert.NotEmpty(h.Plugin.SeeksSent);
+        panel.play.onClick.Invoke();
+        Assert.Equal((false, true), (panel.play.gameObject.activeSelf, panel.pause.interactable));
+    }
+
     [Fact]
     public void Minus_ten_seconds_near_the_start_seeks_to_the_start()
     {

@@ -12,6 +12,9 @@ public sealed class FakeVideoPlayer : IVideoPlayer
     public readonly List<float> VolumesSent = new();
 
     public int State;
+    /// <summary>What the plug-in says of a file that ended without playing.</summary>
+    public string? Reason;
+    public string? FailureReason => Reason;
     /// <summary>Decides the state each time it is asked, when set (overrides <see cref="State"/>).</summary>
     public Func<int>? StateScript;
     public bool Parsed = true;
