@@ -46,12 +46,12 @@ public sealed class FileBrowser : FolderBrowser
         if (IsPhoto(name))
         {
             loading?.SetActive(true);
-            Keys.SelectedFile.Write(path);
+            Selection.Choose(path);
             SceneManager.LoadScene(SceneNames.CameraCardboard);
         }
         else
         {
-            Keys.SelectedFile.Write("file:///" + path);
+            Selection.Choose("file:///" + path);
             SceneManager.LoadScene(SceneNames.SelectMode);
         }
         Keys.BrowserMode.Write("Browser");

@@ -124,7 +124,7 @@ public sealed class UIBrowserMode : Behaviour
     {
         // The gallery may answer after the screen has gone.
         if (IsDestroyed || string.IsNullOrEmpty(path)) return;
-        Keys.SelectedFile.Write("file://" + path);
+        Selection.Choose("file://" + path);
         Keys.FileName.Write(LaunchHandOver.LastElement(path));
         Keys.BrowserMode.Write("Gallery");
         SceneManager.LoadScene(SceneNames.SelectMode);
@@ -135,7 +135,7 @@ public sealed class UIBrowserMode : Behaviour
     {
         if (IsDestroyed || string.IsNullOrEmpty(path)) return;
         loading?.SetActive(true);
-        Keys.SelectedFile.Write(path);
+        Selection.Choose(path);
         Keys.BrowserMode.Write("Gallery");
         StartCoroutine(LoadPhoto());
     }

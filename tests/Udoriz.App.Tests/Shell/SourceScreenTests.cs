@@ -144,9 +144,12 @@ public sealed class SourceScreenTests : IDisposable
         GalleryRequest request = Assert.Single(asked);
         Assert.Equal(button == "Video", request.Video);
 
+        Keys.SelectedSubtitle.Write("/earlier.srt");
         request.Picked!(path);
         h.Host.RunFor(0.1f);
         Assert.Equal((file, name, scene), (Keys.SelectedFile.Read(), Keys.FileName.Read(), h.Scene));
+        // A file picked is another file: the subtitle file chosen for the earlier one goes.
+        Assert.Equal(scene == "BrowserMode" ? "/earlier.srt" : "", Keys.SelectedSubtitle.Read());
         if (scene != "BrowserMode") Assert.Equal("Gallery", Keys.BrowserMode.Read());
         Assert.True(h.World.Log.Contains("Permission result: Granted"));
         Assert.True(h.World.Log.Contains((button == "Video" ? "Video path: " : "Image path: ") + path));
