@@ -23,6 +23,12 @@ internal static class VlcCore
     /// <summary>libVLC's own messages go to this log from now on (players made later redirect them to theirs).</summary>
     public static void LogTo(EngineLog? log) => Volatile.Write(ref sink, log);
 
+    /// <summary>
+    /// Makes the instance on a worker now (loading libVLC and its plug-ins takes a tenth of a
+    /// second), so the first player, made while the window opens or a frame later, finds it ready.
+    /// </summary>
+    public static void Preload() => _ = Task.Run(() => Get(out _));
+
     /// <summary>The shared instance, or null with the reason when libVLC cannot start on this machine.</summary>
     public static LibVLC? Get(out string error)
     {
