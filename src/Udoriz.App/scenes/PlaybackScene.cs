@@ -154,6 +154,8 @@ public static class PlaybackScene
 
     // Canvas units of the text subtitles: the font sizes of the subtitle page (10 to 30) read as in the panels.
     const float TextCanvasScale = 0.002f, TextAreaWidth = 650f, TextAreaHeight = 140f;
+    /// <summary>The subtitle picture's edge over its font size (4 pixels at its largest, 76).</summary>
+    const float SubtitleOutlineEm = 0.06f;
 
     static void SubtitleHolder(string eye, string side, int layer, Material shared, float eyeShape)
     {
@@ -177,6 +179,9 @@ public static class PlaybackScene
         words.alignment = TextAnchor.LowerCenter;
         words.verticalOverflow = VerticalWrapMode.Overflow;
         words.fontSize = 19;
+        // The edge the track and sidecar subtitles get from the plug-in's picture, so a chosen
+        // file's lines read on a white picture as on a black one.
+        words.outlineEm = SubtitleOutlineEm;
         var quad = new GameObject("PantallaSub" + eye) { layer = layer };
         quad.transform.SetParent(holder.transform, false);
         quad.AddComponent<MeshFilter>().mesh = SubtitleBand(eyeShape);
