@@ -1,5 +1,6 @@
 using Udoriz.App.Playback;
 using Udoriz.Engine;
+using Udoriz.Platform;
 
 namespace Udoriz.App.Panels;
 
@@ -52,4 +53,5 @@ public sealed class AlternatePanelPlayer : PanelPlayer
     public override string[] subtitleTracksDescription => vlc.subtitleTracksDescription;
     public override bool SetAudioTrack(int track) => vlc.SetAudioTrack(track);
     public override PlayFailure? Failure => vlc.failure;
+    public override bool Paused => vlc.ready && vlc.State == PlayerState.Paused;
 }

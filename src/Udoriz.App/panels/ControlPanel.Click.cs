@@ -56,6 +56,7 @@ public abstract partial class ControlPanel
         else if (Is(go, menos10s)) Back10s();
         else if (Is(go, rateButton)) ApplyRate(currentRate + 1 > rates.Length - 1 ? 0 : currentRate + 1);
         else if (Is(go, resumeNotice)) ResumeHere();
+        else if (Is(go, fullScreen)) Screen.fullScreen = !Screen.fullScreen;
     }
 
     protected static bool Is(GameObject go, Component? button) => button is not null && go == button.gameObject;
@@ -164,8 +165,11 @@ public abstract partial class ControlPanel
     protected virtual void Forward10s()
     {
         if (player is null) return;
-        int p = player.m_iCurrentSeekPosition + 10_000;
-        if (p >= player.SeekEnd) return;
+        // With less than ten seconds left the step goes to the end (what follows is the loop
+        // mode's); without a known length there is no end to step toward.
+        if (player.SeekEnd <= 0) return;
+        steppedToEnd = player.m_iCurrentSeekPosition + 10_000 >= player.SeekEnd;
+        int p = Math.Min(player.m_iCurrentSeekPosition + 10_000, player.SeekEnd);
         player.m_iCurrentSeekPosition = p;
         player.SetSeekPosition(p);
     }

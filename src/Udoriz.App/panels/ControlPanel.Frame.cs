@@ -226,6 +226,7 @@ public abstract partial class ControlPanel
         HandlePointer();
         if (Input.GetKeyUp(KeyCode.Escape)) Back();
         DesktopKeys();
+        message.Follow(player?.Paused ?? false);
         KeepFile();
     }
 

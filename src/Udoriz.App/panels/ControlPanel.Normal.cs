@@ -58,7 +58,7 @@ public abstract partial class ControlPanel
         AttachButtons();
     }
 
-    protected IEnumerable<Button?> NormalButtons() => new[] { switchView, reset, play, pause, settings, settingsOk, audioTrack, subtitleTrack, scale };
+    protected IEnumerable<Button?> NormalButtons() => new[] { switchView, reset, play, pause, settings, settingsOk, audioTrack, subtitleTrack, scale, fullScreen };
 
     protected void NormalFov(float value)
     {
@@ -149,7 +149,7 @@ public abstract partial class ControlPanel
             panelAjustes.SetActive(false);
             NormalSettingsClosed();
         }
-        else if (Is(go, pause) || Is(go, play) || Is(go, switchView) || Is(go, reset) || Is(go, audioTrack)) ModelClick(go);
+        else if (Is(go, pause) || Is(go, play) || Is(go, switchView) || Is(go, reset) || Is(go, audioTrack) || Is(go, fullScreen)) ModelClick(go);
         else if (Is(go, scale)) NextScale();
     }
 

@@ -12,7 +12,7 @@ public static partial class PanelLayout
     const float CardWidth = 450f, CardTop = 186f, Pad = 16f;
     const float BarWidth = 980f, BarHeight = 140f, BarBottom = 16f;
     const float RowHeight = 28f, SliderHeight = 26f, LabelWidth = 104f, ResetSize = 26f;
-    const float TransportRowY = -108f, SeekStep = 54f, FileStep = 108f;
+    const float TransportRowY = -108f, SeekStep = 54f, FileStep = 108f, FullScreenRoom = 48f;
 
     static readonly Vector2 TopLeft = new(0f, 1f), Middle = new(0.5f, 0.5f), BottomMiddle = new(0.5f, 0f);
 
@@ -122,15 +122,35 @@ public static partial class PanelLayout
         else Place(next, frame, centre + FileStep);
 
         Button rate = Button(pause.transform, N.RateButton, Theme.Plain);
-        float rateRight = d.CardPage ? frameWidth - Pad : frameWidth - Pad - 40f - 12f;
+        // On the bar: left of the settings button (and of full screen, when the bar has it).
+        float rateRight = d.CardPage ? frameWidth - Pad : frameWidth - Pad - 40f - 12f - (d.BarControls ? FullScreenRoom : 0f);
         ((RectTransform)rate.transform).At(Middle, new Vector2(rateRight - 28f - centre, 0f), new Vector2(56f, 32f));
         Text rateText = Text(rate.transform, N.RateButtonText, "x1", Theme.Body, Theme.TextColor, bold: true);
         rateText.rectTransform.Fill();
+
+        if (d.BarControls) BarControls(frame, centre, rate);
 
         // Made last, so while paused it lies over pause, which stays up with what hangs under it.
         Button play = TransportButton(frame, N.Play, Shapes.Play, 50f, 24f, Theme.AccentRound);
         Place(play, frame, centre);
         play.gameObject.SetActive(false);
+    }
+
+    /// <summary>Between next and the rate: the volume, a speaker before its slider; before the settings button: full screen.</summary>
+    static void BarControls(RectTransform frame, float centre, Button rate)
+    {
+        float left = centre + FileStep + 40f, right = ((RectTransform)rate.transform).anchoredPosition.x + centre - 28f - 16f;
+        Image speaker = Picture(frame, "Speaker", Theme.Muted, Shapes.Speaker);
+        speaker.rectTransform.At(TopLeft, new Vector2(left + 12f, TransportRowY), new Vector2(22f, 22f), Middle);
+        speaker.raycastTarget = false;
+        float trackLeft = left + 32f, width = right - trackLeft;
+        Slider volume = Slider(frame, N.BarVolume, Theme.Knob(16f), new Vector2(width, 20f));
+        ((RectTransform)volume.transform).At(TopLeft, new Vector2(trackLeft, TransportRowY), new Vector2(width, 20f), new Vector2(0f, 0.5f));
+        volume.minValue = 0f;
+        volume.maxValue = 1f;
+
+        Button full = TransportButton(frame, N.FullScreen, Shapes.FullScreen, 40f, 20f);
+        ((RectTransform)full.transform).At(TopLeft, new Vector2(frame.sizeDelta.x - Pad - 40f - 12f - 20f, TransportRowY), new Vector2(40f, 40f), Middle);
     }
 
     static void Place(Button button, RectTransform frame, float x)
@@ -319,6 +339,30 @@ public static partial class PanelLayout
         Text text = Text(button.transform, "Text", "", Theme.Body, Color.white, bold: true);
         text.rectTransform.Fill(left: 10f, right: 10f);
         button.gameObject.SetActive(false);
+    }
+
+    /// <summary>A line over the picture (the key feedback and the pause mark), where the buffering notice shows; it never takes the pointer or the gaze.</summary>
+    static void Message(RectTransform canvas, PanelCanvas d)
+    {
+        Image pill = Picture(canvas, N.Message, new Color(0.06f, 0.07f, 0.09f, 0.85f), Shapes.RoundedBox);
+        pill.type = Image.Type.Sliced;
+        pill.border = Shapes.RoundedBoxBorder;
+        pill.raycastTarget = false;
+        pill.rectTransform.At(Middle, d.World ? new Vector2(0f, CardTop + 34f) : new Vector2(0f, 250f), new Vector2(160f, 44f));
+        CanvasGroup group = pill.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        Image icon = Picture(pill.transform, "Icon", Theme.TextColor, Shapes.Pause);
+        icon.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(22f, 22f), new Vector2(0f, 0.5f));
+        icon.raycastTarget = false;
+        icon.gameObject.SetActive(false);
+        Text text = Text(pill.transform, "Text", "", Theme.Body + 1, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        text.rectTransform.Fill(left: 12f, right: 12f);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.raycastTarget = false;
+        OnScreenMessage message = pill.gameObject.AddComponent<OnScreenMessage>();
+        (message.group, message.text, message.pauseIcon) = (group, text, icon);
     }
 
     static void PanelToggle(RectTransform canvas)

@@ -1,5 +1,6 @@
 using Udoriz.App.Playback;
 using Udoriz.Engine;
+using Udoriz.Platform;
 
 namespace Udoriz.App.Panels;
 
@@ -55,6 +56,9 @@ public abstract class PanelPlayer
 
     /// <summary>Why the last open failed and whether it is tried again; null while nothing failed.</summary>
     public virtual PlayFailure? Failure => null;
+
+    /// <summary>The file is open and its player says it is paused.</summary>
+    public virtual bool Paused => false;
 }
 
 /// <summary>The full player as the panels see it.</summary>
@@ -106,4 +110,5 @@ public sealed class FullPanelPlayer : PanelPlayer
     public override bool SetSubtitleTrack(int track) => quib.SetSubtitleTrack(track);
     public override bool SubtitlesReady() => quib.SubtitlesReady();
     public override PlayFailure? Failure => quib.failure;
+    public override bool Paused => quib.ready && quib.GetState() == PlayerState.Paused;
 }

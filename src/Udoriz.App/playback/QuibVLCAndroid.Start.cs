@@ -46,6 +46,9 @@ public partial class QuibVLCAndroid
 
     int GetState() => javaVLC?.GetState() ?? PlayerState.Idle;
 
+    /// <summary>The plug-in's state now.</summary>
+    public int State => GetState();
+
     /// <summary>True once the plug-in reported a failed open or the wait took too long; the error is raised once.</summary>
     bool GaveUp(float since)
     {

@@ -31,7 +31,16 @@ public static class Screen
     public static int height => S.height;
     public static ScreenOrientation orientation { get => S.orientation; set => S.orientation = value; }
     public static int sleepTimeout { get => S.sleepTimeout; set => S.sleepTimeout = value; }
-    public static bool fullScreen { get => S.fullScreen; set => SetResolution(S.width, S.height, value); }
+    public static bool fullScreen
+    {
+        get => S.fullScreen;
+        // The mode alone: leaving full screen gives the window back the size it had.
+        set
+        {
+            if (World.Current.Host?.HasWindow == true) S.RequestedResolution = (0, 0, value);
+            S.fullScreen = value;
+        }
+    }
     public static float dpi => S.dpi;
 
     public static void SetResolution(int width, int height, bool fullScreen)

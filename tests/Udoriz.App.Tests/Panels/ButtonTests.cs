@@ -50,11 +50,11 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal(Enumerable.Repeat(0.47f, 4), h.Plugin.SeeksSent);
     }
 
-    // 100 s of video: from 20 s it goes to 30 s; from 95 s it would pass the end.
+    // 100 s of video: from 20 s it goes to 30 s; from 95 s it goes to the end.
     [Theory]
     [InlineData(0.2f, 0.3f)]
-    [InlineData(0.95f, null)]
-    public void Plus_ten_seconds_stops_short_of_the_end(float at, float? sent)
+    [InlineData(0.95f, 1f)]
+    public void Plus_ten_seconds_goes_at_most_to_the_end(float at, float? sent)
     {
         h.Configure = p => { p.Duration = 100_000; p.Position = at; };
         ControlPanel panel = h.Start("VRHorizontal", viewer: true);

@@ -51,7 +51,7 @@ public sealed class FakeVideoPlayer : IVideoPlayer
     public void SetDefaultResolution() { Note("SetDefaultResolution"); Width = 800; Height = 600; }
     public void SetRate(float rate) => Note($"SetRate {rate}");
     public void SetQualityReduction(float fraction) => Note($"SetQualityReduction {fraction}");
-    public void Play() { Note("Play"); if (StateScript is null && State == PlayerState.Idle) State = PlayerState.Playing; }
+    public void Play() { Note("Play"); if (StateScript is null && State is PlayerState.Idle or PlayerState.Paused) State = PlayerState.Playing; }
     public void Pause() { Note("Pause"); State = PlayerState.Paused; }
     /// <summary>Where an unload closes in the background, and how long that takes (none: at once).</summary>
     public (BackgroundWork work, TimeSpan time)? ClosesSlowly;
