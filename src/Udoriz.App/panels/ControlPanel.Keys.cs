@@ -48,7 +48,8 @@ public abstract partial class ControlPanel
         if (EventSystem.current?.IsPointerOverGameObject() == true) return;
         float wheel = Input.mouseScrollDelta;
         if (wheel != 0f && Nudge(volumen, MathF.Sign(wheel) * VolumeStep)) SayVolume();
-        if (!Input.GetMouseButtonDown(0)) return;
+        // With the gaze in charge the mouse button is the viewer's button, not a click on the window.
+        if (!Input.GetMouseButtonDown(0) || EventSystem.current?.GetComponent<GazeInputModule>() is { enabled: true }) return;
         if (Time.unscaledTime - lastPictureClick <= DoubleClickSeconds)
         {
             lastPictureClick = float.NegativeInfinity;

@@ -48,6 +48,8 @@ public sealed class UIBrowserMode : Behaviour
     {
         Keys.SelectedSubtitle.Write(null);
         loading?.SetActive(false);
+        // The own browser always works (a gallery may be missing): Return opens it from the start.
+        browse?.Select();
         if (!SystemInfo.supportsGyroscope && giroscopio is not null) StartCoroutine(NoGyroscopeNotice.Cycle(giroscopio));
         foreach (Button? button in new[] { gallery, browse, video, image, back, backPicker, settings, permiso, sample })
         {
