@@ -117,6 +117,7 @@ public partial class QuibVideoPlayer : Behaviour
         PlayRetries.Current.Opening(path);
         error = false;
         failure = null;
+        if (SmbAddress.IsSmb(path) && !ThroughProxy()) return;
         network = MediaLocation.IsNetwork(path);
         smb = network ? Plugins.Current.Share?.Invoke() : null;
         SetNetworkCache(Keys.NetworkCaching.Read());
@@ -129,6 +130,24 @@ public partial class QuibVideoPlayer : Behaviour
         if (!BuildPlayList()) return;
         loopMode = Keys.LoopMode.Read();
         StartCoroutine(Empezar());
+    }
+
+    /// <summary>A share file plays as the share proxy's address; without a proxy the panel shows the error.</summary>
+    bool ThroughProxy()
+    {
+        try
+        {
+            path = ShareFiles.ProxyAddress(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            Debug.LogError($"Cannot play {SmbAddress.Redact(path)}: {e.Message}");
+            failure = new PlayFailure("the share cannot be opened", RetryIn: null);
+            Unload();
+            OnErrorFull?.Invoke();
+            return false;
+        }
     }
 
     void AddScreen(string tag)
@@ -292,9 +311,9 @@ public partial class QuibVideoPlayer : Behaviour
 
     void OpenListed()
     {
-        string entry = pathFiles[currentIndex];
-        // Local entries are plain paths behind "file:///": unescaping them would corrupt a name holding "%".
-        Keys.SelectedFile.Write(network ? Uri.UnescapeDataString(entry) : entry);
+        // Stored as listed: local entries are plain paths behind "file:///" and share entries proxy
+        // addresses with escaped names; unescaped, a name holding "%", "#" or "?" would name another file.
+        Keys.SelectedFile.Write(pathFiles[currentIndex]);
         Reopen();
     }
 
