@@ -59,17 +59,21 @@ public static partial class PanelLayout
         if (d.CardPage) ((RectTransform)settings.transform).At(TopLeft, new Vector2(frameWidth - Pad - 34f, -8f), new Vector2(34f, 34f));
         else ((RectTransform)settings.transform).At(BottomMiddle, new Vector2(BarWidth / 2 - Pad - 20f, BarBottom + BarHeight + TransportRowY), new Vector2(40f, 40f), Middle);
 
-        // The viewer's geometry, one row each, and the view buttons.
+        // The viewer's geometry, one row each, and the view buttons. On the card they stack under
+        // the transport row; over the window they split between the top corners, in the band a
+        // flat screen leaves above each eye's picture, and the rest goes under the right ones.
         Stack.Column rows = d.CardPage
             ? stack.AddColumn(Pad, -TransportRowY + 34f)
-            : stack.AddColumn(Pad + ResetSize + 10f, 24f, spacing: 12f, fromRight: true);
+            : stack.AddColumn(Pad + ResetSize + 10f, 14f, spacing: 12f, fromRight: true);
+        Stack.Column first = d.CardPage ? rows : stack.AddColumn(Pad + LabelWidth + 12f, 14f, spacing: 12f);
         string[] geometry = { N.Fov, N.LensCorrection, N.Distance, N.DistanceVertical, N.RectSize };
         string[] captions = { "Field of view", "Lens", "Eye distance", "Height", "Eye width" };
         string[] values = { N.FovValue, N.LensCorrectionValue, N.DistanceValue, N.DistanceValue, N.RectSizeValue };
         string?[] resets = { null, N.LensCorrectionReset, N.DistanceReset, N.DistanceVerticalReset, N.RectSizeReset };
         float trackWidth = d.CardPage ? CardWidth - 2 * Pad - LabelWidth - ResetSize - 10f : 220f;
         for (int i = 0; i < geometry.Length; i++)
-            rows.Add(RowHeight, SliderRow(page, geometry[i], captions[i], values[i], resets[i], trackWidth, !d.CardPage)).indent = d.CardPage ? LabelWidth : 0f;
+            (i < 3 ? first : rows).Add(RowHeight, SliderRow(page, geometry[i], captions[i], values[i], resets[i], trackWidth, !d.CardPage)).indent =
+                d.CardPage ? LabelWidth : 0f;
         if (d.EffectSliders)
         {
             // Their ranges belong to the 3D mode the scene sets up beside them.
