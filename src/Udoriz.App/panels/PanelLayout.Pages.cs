@@ -346,13 +346,16 @@ public static partial class PanelLayout
     }
 
     /// <summary>A line over the picture (the key feedback and the pause mark), where the buffering notice shows; it never takes the pointer or the gaze.</summary>
-    static void Message(RectTransform canvas, PanelCanvas d)
+    static void Message(RectTransform canvas, PanelCanvas d) => Message(canvas, d.World ? new Vector2(0f, CardTop + 34f) : new Vector2(0f, 250f));
+
+    /// <summary>The key feedback line and pause mark at a place of a canvas (a scene with a panel of its own has one too).</summary>
+    public static OnScreenMessage Message(RectTransform canvas, Vector2 at)
     {
         Image pill = Picture(canvas, N.Message, new Color(0.06f, 0.07f, 0.09f, 0.85f), Shapes.RoundedBox);
         pill.type = Image.Type.Sliced;
         pill.border = Shapes.RoundedBoxBorder;
         pill.raycastTarget = false;
-        pill.rectTransform.At(Middle, d.World ? new Vector2(0f, CardTop + 34f) : new Vector2(0f, 250f), new Vector2(160f, 44f));
+        pill.rectTransform.At(Middle, at, new Vector2(160f, 44f));
         CanvasGroup group = pill.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
@@ -367,6 +370,7 @@ public static partial class PanelLayout
         text.raycastTarget = false;
         OnScreenMessage message = pill.gameObject.AddComponent<OnScreenMessage>();
         (message.group, message.text, message.pauseIcon) = (group, text, icon);
+        return message;
     }
 
     static void PanelToggle(RectTransform canvas)

@@ -158,4 +158,7 @@ public sealed class LitePanelPlayer : PanelPlayer
     public override int VideoWidth() => lite.GetVideoWidth();
     public override int VideoHeight() => lite.GetVideoHeight();
     public override bool InError => lite.m_CurrentState == Platform.MEDIAPLAYER_STATE.ERROR;
+    /// <summary>The lite player does not try again.</summary>
+    public override PlayFailure? Failure => InError ? new PlayFailure(MediaPlayerCtrl.Reason(lite.errorExtra), RetryIn: null) : null;
+    public override bool Paused => lite.m_CurrentState == Platform.MEDIAPLAYER_STATE.PAUSED;
 }
