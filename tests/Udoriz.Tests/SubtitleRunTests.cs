@@ -131,6 +131,32 @@ public class SubtitleRunTests : IDisposable
         Assert.InRange(chosen, sidecar / 3, sidecar * 3);
     }
 
+    // Without a viewer one view fills the window: a 2D video's subtitles are twice an eye's size
+    // and sit as low on its picture as an eye's do on its own.
+    [SkippableTheory]
+    [InlineData("sidecar")]
+    [InlineData("chosen")]
+    public void Without_a_viewer_the_subtitles_are_sized_and_placed_for_the_one_view(string source)
+    {
+        Executable.SkipWithoutDisplay();
+        string media = Path.Combine(dir, "media");
+        Directory.CreateDirectory(media);
+        string clip = Path.Combine(media, "clip.mp4");
+        File.Copy(MediaClips.GreyWide, clip);
+        File.Copy(MediaClips.EyeSubtitleFile, Path.Combine(media, source == "chosen" ? "other.srt" : "clip.srt"));
+        string[] chosen = source == "chosen" ? ["SelectedSubtitle=" + Path.Combine(media, "other.srt")] : [];
+
+        (Ink eye, _) = Run("Normal", clip, "eyes-" + source, chosen);
+        Run("NormalNoVR", clip, "one-" + source, chosen);
+        Shot one = Shot.Load(Path.Combine(dir, "one-" + source + ".png"));
+        Ink whole = InkOf(one, 0, one.Width);
+
+        Assert.InRange(whole.Width, eye.Width * 1.6, eye.Width * 2.4);
+        // An eye's 16:9 picture is 360 pixels high in the middle of the window; the one view's fills it.
+        float eyeShare = (eye.bottom - 180f) / 360f, oneShare = whole.bottom / (float)one.Height;
+        Assert.InRange(oneShare, eyeShare - 0.06f, eyeShare + 0.06f);
+    }
+
     /// <summary>Dark pixels inside the white picture of the left eye: the subtitle's edge.</summary>
     static int Edge(Shot shot)
     {
@@ -164,10 +190,11 @@ public class SubtitleRunTests : IDisposable
         return (InkOf(s, 0), InkOf(s, s.Width / 2));
     }
 
-    static Ink InkOf(Shot shot, int from)
+    static Ink InkOf(Shot shot, int from) => InkOf(shot, from, shot.Width / 2);
+
+    static Ink InkOf(Shot shot, int from, int half)
     {
         int count = 0, left = int.MaxValue, right = -1, bottom = int.MaxValue, top = -1;
-        int half = shot.Width / 2;
         for (int y = 0; y < shot.Height; y++)
             for (int x = 0; x < half; x++)
             {

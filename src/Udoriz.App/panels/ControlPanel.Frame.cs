@@ -148,7 +148,12 @@ public abstract partial class ControlPanel
         return w >= 1f && h >= 1f ? h / w : 1f;
     }
 
-    protected void ShowFileName() => fileName.text = DisplayName(Keys.SelectedFile.Read());
+    /// <summary>The file's name on the panel and in the window's title.</summary>
+    protected void ShowFileName()
+    {
+        fileName.text = DisplayName(Keys.SelectedFile.Read());
+        Screen.title = WindowTitle.Of(fileName.text);
+    }
 
     /// <summary>
     /// The last part of the location. Network addresses are escaped URIs; local paths are stored

@@ -37,6 +37,7 @@ public class UINoVR : Behaviour
     protected override void Start()
     {
         baseSpacing = (cameraR.transform.localPosition.x - cameraL.transform.localPosition.x) * 100f;
+        Screen.title = Shell.WindowTitle.Of(ControlPanel.DisplayName(Shell.Keys.SelectedFile.Read()));
         fov.minValue = 140f;
         fov.maxValue = 220f;
         fov.value = 180f;

@@ -17,6 +17,8 @@ public sealed class ScreenState
     public int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
     public bool fullScreen { get; set; }
     public float dpi { get; internal set; } = 96f;
+    /// <summary>The window's title; the host shows it when it changes.</summary>
+    public string title { get; set; } = "Udoriz";
 
     /// <summary>Set by a resolution request; the host applies it and clears it.</summary>
     public (int width, int height, bool fullScreen)? RequestedResolution { get; internal set; }
@@ -42,6 +44,8 @@ public static class Screen
         }
     }
     public static float dpi => S.dpi;
+    /// <summary>The window's title.</summary>
+    public static string title { get => S.title; set => S.title = value ?? ""; }
 
     public static void SetResolution(int width, int height, bool fullScreen)
     {

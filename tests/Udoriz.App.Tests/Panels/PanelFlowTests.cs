@@ -44,6 +44,8 @@ public sealed class PanelFlowTests : IDisposable
             Assert.False(World.Current.Find("VR_Camera/VRCamera/LCamera/LCameraVR", true)!.GetComponent<Camera>()!.enabled);
             Assert.Equal("a.mp4", panel.fileName.text);
         }
+        // The window is named after the file it plays.
+        Assert.Equal("a.mp4 — Udoriz", Engine.Screen.title);
     }
 
     // A local file is tried once more: the first failure shows the retry notice, the second
