@@ -88,6 +88,21 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal((false, true), (panel.play.gameObject.activeSelf, panel.pause.interactable));
     }
 
+    // The flat bar's own volume slider and the settings page's are one: either moves the other and the player's volume.
+    [Fact]
+    public void The_bar_volume_and_the_settings_volume_move_together()
+    {
+        ControlPanel panel = h.Start("VRHorizontal", viewer: false);
+        Slider bar = panel.barVolume!;
+        Assert.True(bar.gameObject.activeInHierarchy);
+        Assert.Equal(panel.volumen.value, bar.value);
+        bar.value = 0.3f;
+        Assert.Equal(0.3f, panel.volumen.value);
+        Assert.Equal(0.3f, h.Plugin.VolumesSent[^1], 3);
+        panel.volumen.value = 0.6f;
+        Assert.Equal(0.6f, bar.value);
+    }
+
     [Fact]
     public void Minus_ten_seconds_near_the_start_seeks_to_the_start()
     {
