@@ -131,8 +131,8 @@ public sealed class FileBrowserSubtitles : FolderBrowser
     }
 
     /// <summary>
-    /// One toggle per character set, the detected one switched on and badged, and the list
-    /// scrolled so that it is at the top (to the end when none is).
+    /// One toggle per character set, the detected one first, switched on and badged, and the
+    /// list at its top.
     /// </summary>
     public void ListEncodings()
     {
@@ -179,7 +179,8 @@ public sealed class FileBrowserSubtitles : FolderBrowser
         float step = ItemStep();
         if (encodings.parent is RectTransform list)
         {
-            list.anchoredPosition = new Vector2(0f, step * (chosenAt >= 0 ? chosenAt : all.Count));
+            // The chosen set, or UTF-8 for an undetected file, is among the first rows.
+            list.anchoredPosition = Vector2.zero;
             list.sizeDelta = new Vector2(list.sizeDelta.x, step * all.Count);
         }
     }
