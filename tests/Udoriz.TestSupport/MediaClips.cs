@@ -20,6 +20,10 @@ public static partial class MediaClips
         "-f", "lavfi", "-i", "sine=frequency=440:duration=2",
         "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest");
 
+    /// <summary>AAC audio alone in MP4, 1 s: a file that plays but has no picture.</summary>
+    public static string SoundOnlyMp4 => Make("sound-only.mp4",
+        "-f", "lavfi", "-i", "sine=frequency=440:duration=1", "-c:a", "aac");
+
     /// <summary>HEVC video alone in Matroska: 320 × 240, 2 s.</summary>
     public static string HevcMkv => Make("hevc.mkv",
         "-f", "lavfi", "-i", "testsrc2=size=320x240:rate=25:duration=2",

@@ -78,6 +78,20 @@ public class RunTests : IDisposable
         Assert.False(File.Exists(P("prefs.json")), "a rejected command line must not touch the store");
     }
 
+    // The command line's file is another video than the one the subtitle file was chosen for.
+    [Fact]
+    public void A_file_on_the_command_line_lets_go_of_the_subtitle_file_chosen_for_another()
+    {
+        File.WriteAllText(P("a.mp4"), "");
+        File.WriteAllText(P("b.mp4"), "");
+        Assert.Equal(0, Run("--headless", "--quit-after", "0", "--set", "SelectedFile=file://" + P("a.mp4"), "--set", "SelectedSubtitle=" + P("a.srt")).code);
+        Assert.Equal(0, Run("--headless", "--quit-after", "0.5", "--fixed-dt", "0.1", "--state", P("s.json"), P("b.mp4")).code);
+        using JsonDocument s = JsonDocument.Parse(File.ReadAllText(P("s.json")));
+        JsonElement prefs = s.RootElement.GetProperty("prefs");
+        Assert.Equal("file://" + P("b.mp4"), prefs.GetProperty("SelectedFile").GetString());
+        Assert.Equal("", prefs.TryGetProperty("SelectedSubtitle", out JsonElement subtitle) ? subtitle.GetString() : "");
+    }
+
     [Fact]
     public void A_url_is_handed_over_without_a_file_check()
     {

@@ -154,16 +154,31 @@ public partial class QuibVideoPlayer
         subtitleTracksDescription = new[] { "Disable", Path.GetFileName(subtitlePath) };
     }
 
-    /// <summary>After a failure: tell the panel, unload, and reload the whole scene after 3 s.</summary>
+    /// <summary>
+    /// After a failure: tell the panel why, unload, and reload the whole scene after the wait
+    /// the retry rule gives; with none, the player stays unloaded and the panel says why.
+    /// </summary>
     public IEnumerator Reload()
     {
-        // Every frame that still sees the failure starts another one: say it once.
-        if (!error) Debug.LogWarning($"Cannot play {path}: the scene starts again in 3 s");
+        // Every frame that still sees the failure starts another one: the first decides.
+        if (error) yield break;
+        error = true;
+        string why = m_Video?.FailureReason ?? "it cannot be played";
+        float? wait = PlayRetries.Current.Failed(network);
+        failure = new PlayFailure(why, wait);
+        Debug.LogWarning(wait is { } s
+            ? $"Cannot play {path}: {why}; the scene starts again in {s:0} s"
+            : $"Cannot play {path}: {why}; it is not tried again");
         OnErrorFull?.Invoke();
         Unload();
         ready = false;
-        error = true;
-        yield return new WaitForSeconds(3f);
+        if (wait is not { } seconds)
+        {
+            StopAllCoroutines();
+            yield break;
+        }
+        yield return new WaitForSeconds(seconds);
+        PlayRetries.Current.Retrying(Keys.SelectedFile.Read());
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
         StopAllCoroutines();
     }

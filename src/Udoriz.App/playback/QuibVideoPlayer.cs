@@ -64,6 +64,8 @@ public partial class QuibVideoPlayer : Behaviour
     public GameObject? subTextoI, subTextoD, subTrackI, subTrackD;
     public int intentos;
     public bool error;
+    /// <summary>Why the last open failed and whether it is tried again; null while nothing failed.</summary>
+    public PlayFailure? failure;
     public bool renderFrame;
     public int currentState;
     public int oldSeekPosition, bufferCheck;
@@ -112,6 +114,9 @@ public partial class QuibVideoPlayer : Behaviour
         if (Keys.ResampleAudio.Read() == 1) ResampleAudio(true);
         videoMode = Keys.VideoMode.Read();
         path = Keys.SelectedFile.Read();
+        PlayRetries.Current.Opening(path);
+        error = false;
+        failure = null;
         if (SmbAddress.IsSmb(path) && !ThroughProxy()) return;
         network = MediaLocation.IsNetwork(path);
         smb = network ? Plugins.Current.Share?.Invoke() : null;
@@ -138,6 +143,7 @@ public partial class QuibVideoPlayer : Behaviour
         catch (Exception e) when (e is IOException or ArgumentException)
         {
             Debug.LogError($"Cannot play {SmbAddress.Redact(path)}: {e.Message}");
+            failure = new PlayFailure("the share cannot be opened", RetryIn: null);
             Unload();
             OnErrorFull?.Invoke();
             return false;
@@ -188,6 +194,7 @@ public partial class QuibVideoPlayer : Behaviour
     void FailPlayList(Exception e)
     {
         Debug.LogError($"Cannot build the play list of {path}: {e.Message}");
+        failure = new PlayFailure(network ? "the share's folder cannot be listed" : "its folder cannot be listed", RetryIn: null);
         pathFiles = new List<string>();
         currentIndex = -1;
         Unload();
@@ -236,8 +243,7 @@ public partial class QuibVideoPlayer : Behaviour
         ViewingMode mode = ViewingMode.Current;
         PanelPaths panel = Keys.VRControl.Read() == 1 ? PanelPaths.Viewer(mode) : PanelPaths.Flat(mode);
         Transform? canvas = GameObject.Find(panel.Root)?.transform;
-        canvas?.Find(panel.Pause.Path)?.gameObject.SetActive(false);
-        canvas?.Find(panel.Play.Path)?.gameObject.SetActive(true);
+        ControlPanel.ShowPlaying(canvas?.Find(panel.Play.Path)?.gameObject, canvas?.Find(panel.Pause.Path)?.gameObject, playing: false);
     }
 
     protected override void OnDestroy()

@@ -73,7 +73,7 @@ public static class LaunchHandOver
         if (IsPhoto(text))
         {
             if (loading is not null) loading.SetActive(true);
-            Keys.SelectedFile.Write(PhotoPath(text));
+            Selection.Choose(PhotoPath(text));
             Keys.BrowserMode.Write(Gallery);
             SceneManager.LoadScene(SceneNames.CameraCardboard, keep: true);
             return SceneNames.CameraCardboard;
@@ -81,7 +81,7 @@ public static class LaunchHandOver
 
         Keys.FileName.Write(LastElement(text));
         if (way.FilePrefixForVideos && !LaunchState.HasScheme(text)) text = "file://" + text;
-        Keys.SelectedFile.Write(text);
+        Selection.Choose(text);
         Keys.BrowserMode.Write(Gallery);
         SceneManager.LoadScene(SceneNames.SelectMode, keep: true);
         return SceneNames.SelectMode;

@@ -190,6 +190,7 @@ public static class Keys
     public static readonly FloatKey NetworkCaching = new("NetworkCaching", 3f);
     public static readonly IntKey LoopMode = new("LoopMode", Platform.LoopMode.Next);
     public static readonly IntKey OpenDetected = new("OpenDetected", 0);      // 1: a file whose metadata tells its layout skips the mode screen
+    public static readonly IntKey ShowHiddenFiles = new("ShowHiddenFiles", 0); // 1: the browsers list names starting with a dot
 
     // Viewing.
     public static readonly IntKey VRControl = new("VRControl", 0);
@@ -225,7 +226,7 @@ public static class Keys
     public static readonly IReadOnlyList<PreferenceKey> All =
     [
         SelectedFile, FileName, BrowserMode, SelectedSubtitle, SelectedEncoding, SettingsBack, PickMethod, LastDir, ResumeAt,
-        PlayingMode, VideoMode, TextureFormat, HardwareAcceleration, ResampleAudio, NetworkCaching, LoopMode, OpenDetected,
+        PlayingMode, VideoMode, TextureFormat, HardwareAcceleration, ResampleAudio, NetworkCaching, LoopMode, OpenDetected, ShowHiddenFiles,
         VRControl, VRControlSettings, VRControlSize, TouchControlSize, ImageSettings, LensDistortion, Distance,
         DistanceVertical, FOV, RectSize, SubtitleSize, SubtitleTextoSize, SubtitlePosition, SubtitleTextoPosition,
         SubtitleDepth, TrueColor,

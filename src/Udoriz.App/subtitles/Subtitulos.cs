@@ -189,7 +189,8 @@ public sealed class Subtitulos : Behaviour
             GameObject? eye = GameObject.FindWithTag(left ? "CamaraL" : "CamaraR");
             if (holder is null || eye is null) continue;
             bool curved = screen.GetComponent<Presentation.Pantalla>() is { pantallaCurva: true };
-            SubtitleHolders.Place(holder, Keys.SubtitleTextoPosition.Default, curved, eye.transform, screen.transform);
+            SubtitleHolders.Place(holder, Keys.SubtitleTextoPosition.Default * SubtitleHolders.ViewScale(Scenes.ViewingMode.Current), curved, eye.transform,
+                screen.transform);
         }
     }
 }

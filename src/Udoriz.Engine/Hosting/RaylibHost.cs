@@ -85,6 +85,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             world.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             world.Screen.dpi = 96f * Raylib.GetWindowScaleDPI().X;
+            world.Screen.title = shownTitle = window.Title;
             Renderer = new RaylibRenderer();
             world.Renderer = Renderer;
             world.Clipboard.Backend = new RaylibClipboard();
@@ -197,6 +198,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.QueueScroll(wheel);
+        if (Raylib.IsFileDropped()) input.QueueDroppedFiles(DroppedFiles());
 
         // A minimised window is the desktop's "app in the background": it loses the focus and
         // pauses. Typing in another window beside a visible one is not leaving the app, so the
@@ -208,6 +210,19 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             World.SetFocus(!minimized);
             World.SetPause(minimized);
         }
+    }
+
+    static List<string> DroppedFiles()
+    {
+        FilePathList list = Raylib.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)list.Count);
+            for (int i = 0; i < list.Count; i++)
+                if (list.Paths[i] is not null) paths.Add(new string((sbyte*)list.Paths[i]));
+            return paths;
+        }
+        finally { Raylib.UnloadDroppedFiles(list); }
     }
 
     static Vector2 PointerPosition() => ToEnginePointer(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
@@ -270,7 +285,14 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         }
         screen.fullScreen = IsFullScreen;
         screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (screen.title != shownTitle)
+        {
+            shownTitle = screen.title;
+            Raylib.SetWindowTitle(shownTitle);
+        }
     }
+
+    string shownTitle = "";
 
     static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 

@@ -15,6 +15,8 @@ internal static unsafe partial class UavNative
 
     public const int ErrCancelled = -0x4c4e4143;
     public const int ErrTimeout = -0x54554f54;
+    /// <summary>FFmpeg's AVERROR_STREAM_NOT_FOUND: the file has no stream of the kind asked for.</summary>
+    public const int ErrStreamNotFound = -0x525453f8;
 
     [LibraryImport(Library)] public static partial int uav_version();
     [LibraryImport(Library)] public static partial UavSourceHandle uav_new();

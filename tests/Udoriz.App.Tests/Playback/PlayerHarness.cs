@@ -36,6 +36,8 @@ public sealed class PlayerHarness : IDisposable
     public bool CurvedScreens;
     /// <summary>More objects for the small scene, built after the player's.</summary>
     public Action? AlsoBuild;
+    /// <summary>A reload of the small scene (a retry) starts its player as the first load did.</summary>
+    public bool StartsAgainOnReload;
 
     /// <param name="appScenes">Every scene of the app from its own builders instead of the small one.</param>
     public PlayerHarness(string scene = "VRHorizontal", bool realVideo = false, bool appScenes = false)
@@ -149,7 +151,14 @@ public sealed class PlayerHarness : IDisposable
         player.AddComponent<MeshFilter>().mesh = Meshes.Quad(1f, 1f);
         player.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Texture")!);
         player.AddComponent<SubtitlePlayer>();
-        player.AddComponent<QuibVideoPlayer>().enabled = false;
+        QuibVideoPlayer component = player.AddComponent<QuibVideoPlayer>();
+        component.enabled = false;
+        if (StartsAgainOnReload && Builds > 1)
+        {
+            component.OnReadyFull += () => Ready++;
+            component.OnErrorFull += () => Errors++;
+            component.enabled = true;
+        }
         foreach (var (side, eye) in new[] { ("L", "I"), ("R", "D") })
         {
             var camera = new GameObject(side + "Camera") { tag = "Camara" + side };
