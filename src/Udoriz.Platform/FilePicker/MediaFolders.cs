@@ -1,3 +1,5 @@
+using Udoriz.Engine;
+
 namespace Udoriz.Platform.FilePicker;
 
 /// <summary>A video or photo found for the gallery.</summary>
@@ -41,7 +43,7 @@ public static class MediaFolders
     {
         string config = string.IsNullOrEmpty(configHome) ? Path.Combine(home, ".config") : configHome;
         string text = "";
-        try { text = File.ReadAllText(Path.Combine(config, "user-dirs.dirs")); }
+        try { text = RegularFile.ReadAllText(Path.Combine(config, "user-dirs.dirs"), 1024 * 1024); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the usual names then */ }
         var folders = new List<string>();
         foreach ((string key, string fallback) in new[] { ("XDG_VIDEOS_DIR", "Videos"), ("XDG_PICTURES_DIR", "Pictures") })

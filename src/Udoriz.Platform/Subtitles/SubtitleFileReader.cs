@@ -37,14 +37,14 @@ public static class SubtitleFileReader
 
     static string? Read(string path, string? encodingName, SubtitleCueList cues, EngineLog? log, CancellationToken cancel)
     {
-        long length = new FileInfo(path).Length;
-        if (length > MaxBytes)
+        byte[] bytes;
+        try { bytes = RegularFile.ReadAllBytes(path, MaxBytes); }
+        catch (FileTooLargeException e)
         {
-            string tooLarge = $"{path} is too large for a subtitle file ({length / (1024 * 1024)} MB)";
+            string tooLarge = $"{e.Message}, too large for a subtitle file";
             log?.Warning("subtitles: " + tooLarge);
             return tooLarge;
         }
-        byte[] bytes = File.ReadAllBytes(path);
         cancel.ThrowIfCancellationRequested();
         string text = SubtitleText.Decode(bytes, encodingName, out string? problem);
         if (problem is not null) log?.Warning($"subtitles: {problem}; {path} is read by its detected character set");

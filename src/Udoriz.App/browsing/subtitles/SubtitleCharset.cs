@@ -1,4 +1,5 @@
 using System.Text;
+using Udoriz.Engine;
 using Udoriz.Platform.Subtitles;
 using UtfUnknown;
 
@@ -22,11 +23,16 @@ public static class SubtitleCharset
     {
         using var copy = new MemoryStream();
         // Shared read: a player or editor may hold the file open.
-        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, CopyBlock))
+        using (FileStream file = RegularFile.OpenRead(path, CopyBlock))
         {
             var block = new byte[CopyBlock];
             int read;
-            while ((read = file.Read(block, 0, block.Length)) > 0) copy.Write(block, 0, read);
+            while ((read = file.Read(block, 0, block.Length)) > 0)
+            {
+                copy.Write(block, 0, read);
+                // The player would refuse a larger file anyway.
+                if (copy.Length > SubtitleFileReader.MaxBytes) throw new FileTooLargeException(path, SubtitleFileReader.MaxBytes);
+            }
         }
         if (copy.Length == 0) throw new InvalidDataException("the file is empty");
         copy.Position = 0;
