@@ -202,7 +202,7 @@ public abstract partial class ControlPanel : Behaviour
         sceneName = SceneManager.GetActiveScene().name;
         player = FindPlayer();
         ChooseSubtitleObjects();
-        player?.Listen(VideoReady, VideoError);
+        player?.Listen(VideoReady, VideoError, ShowTracks);
         panelAjustes.SetActive(false);
         resetCounter.SetActive(false);
         panelSubtitulos.SetActive(false);

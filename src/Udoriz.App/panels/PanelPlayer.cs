@@ -21,8 +21,8 @@ public abstract class PanelPlayer
     /// <summary>The duration in milliseconds a +10 s step must stay below.</summary>
     public abstract int SeekEnd { get; }
 
-    /// <summary>Adds the panel's handlers to the player's ready and error events.</summary>
-    public abstract void Listen(Action ready, Action error);
+    /// <summary>Adds the panel's handlers to the player's ready and error events, and to tracks that come after the ready.</summary>
+    public abstract void Listen(Action ready, Action error, Action tracksChanged);
     public abstract int GetDuration();
     /// <summary>Seeks to a position in milliseconds; at or below 0 means the start.</summary>
     public abstract void SetSeekPosition(int position);
@@ -69,10 +69,11 @@ public sealed class FullPanelPlayer : PanelPlayer
     public override List<GameObject> pantallas => quib.pantallas;
     public override int SeekEnd => quib.duracion;
 
-    public override void Listen(Action ready, Action error)
+    public override void Listen(Action ready, Action error, Action tracksChanged)
     {
         quib.OnReadyFull += ready;
         quib.OnErrorFull += error;
+        quib.OnSubtitlesOffered += tracksChanged;
     }
 
     public override int GetDuration() => quib.GetDuration();
