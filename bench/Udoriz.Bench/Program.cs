@@ -9,7 +9,9 @@ using Udoriz.App.Subtitles;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Smb;
+using Udoriz.Engines.Smb;
 using Udoriz.Platform.Video;
+using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Bench;
 
@@ -107,7 +109,7 @@ public static class Program
         // Pictures that come late at this rate are shown anyway: every one counts. The video
         // output takes its options from the instance, not from the media.
         VlcCore.ExtraOptions = ["--no-drop-late-frames", "--no-skip-frames", "--no-avcodec-hurry-up"];
-        var player = new VlcVideoPlayer(world.Log);
+        var player = new VlcVideoPlayer(PluginContext.Of(world));
         player.CreateMediaPlayer(file);
         player.Session!.Media.AddOption(":no-audio");
         player.SetRate(rate);
@@ -167,8 +169,8 @@ public static class Program
             World world = Host.World;
             Plugins.Install(world, new Plugins
             {
-                VideoPlayer = () => { PlayersMade++; return Player = new VlcVideoPlayer(); },
-                Smb = () => new QuibSmb(),
+                Full = () => { PlayersMade++; return Player = new VlcVideoPlayer(PluginContext.Of(world)); },
+                Share = () => new QuibSmb(),
             });
             SceneCatalog.RegisterAll(world.Scenes);
             var all = new List<(string, string)> { ("SelectedFile", new Uri(Path.GetFullPath(file)).AbsoluteUri) };

@@ -24,7 +24,7 @@ public static partial class NativeHeap
     public static void KeepLargeBlocksApart()
     {
         if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref applied, 1) != 0) return;
-        try { Mallopt(MmapThreshold, LargeBlockBytes); }
+        try { _ = Mallopt(MmapThreshold, LargeBlockBytes); }
         // A C library without mallopt (musl) has no such arenas either.
         catch (EntryPointNotFoundException) { }
     }

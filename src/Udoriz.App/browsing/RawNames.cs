@@ -43,7 +43,7 @@ internal static class RawNames
                 queue.Enqueue(alias);
             }
         }
-        finally { closedir(dir); }
+        finally { _ = closedir(dir); }
         return found;
     }
 

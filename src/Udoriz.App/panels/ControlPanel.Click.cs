@@ -93,7 +93,7 @@ public abstract partial class ControlPanel
     protected void SwitchView()
     {
         switchViewStatus = !switchViewStatus;
-        if (NamedText("SwitchViewStatus") is { } status) status.text = switchViewStatus ? "ON" : "OFF";
+        if (NamedText(PanelNames.SwitchViewStatus) is { } status) status.text = switchViewStatus ? "ON" : "OFF";
         cameraL.cullingMask = switchViewStatus ? SceneLayers.RightEyeMask : SceneLayers.LeftEyeMask;
         cameraR.cullingMask = switchViewStatus ? SceneLayers.LeftEyeMask : SceneLayers.RightEyeMask;
     }

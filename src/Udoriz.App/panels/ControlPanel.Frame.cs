@@ -94,8 +94,8 @@ public abstract partial class ControlPanel
     {
         if (player is null) return 1f;
         float h = player.VideoHeight(), w = player.VideoWidth();
-        if (sceneName.Contains("Horizontal")) h /= 2f;
-        if (sceneName.Contains("Vertical")) w /= 2f;
+        if (mode.Horizontal) h /= 2f;
+        if (mode.Vertical) w /= 2f;
         return w >= 1f && h >= 1f ? h / w : 1f;
     }
 
@@ -105,9 +105,11 @@ public abstract partial class ControlPanel
     /// The last part of the location. Network addresses are escaped URIs; local paths are stored
     /// as they are, so a name holding "%" is shown as it is.
     /// </summary>
+    static readonly char[] Separators = { '/', '\\' };
+
     public static string DisplayName(string location)
     {
-        int slash = location.LastIndexOfAny(new[] { '/', '\\' });
+        int slash = location.LastIndexOfAny(Separators);
         string name = slash < 0 ? location : location[(slash + 1)..];
         return MediaLocation.IsNetwork(location) ? Uri.UnescapeDataString(name) : name;
     }
@@ -148,7 +150,7 @@ public abstract partial class ControlPanel
             Vector3 l = cameraL.transform.localPosition, r = cameraR.transform.localPosition;
             pantallaL.transform.position = new Vector3(l.x - distance.value, l.y, l.z);
             pantallaR.transform.position = new Vector3(r.x - distance.value, r.y, r.z);
-            if (sceneName == "VRVertical180")
+            if (mode.TurnedHalves)
             {
                 pantallaL.transform.Rotate(0f, 90f, 0f);
                 pantallaR.transform.Rotate(0f, 270f, 0f);

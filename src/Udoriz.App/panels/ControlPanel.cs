@@ -1,6 +1,7 @@
 using System.Globalization;
 using Udoriz.App.Playback;
 using Udoriz.App.Presentation;
+using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
 
@@ -61,145 +62,155 @@ public abstract partial class ControlPanel : Behaviour
     /// <summary>"SelectedSubtitle" was empty at <c>Init</c>: the subtitles are the video's own tracks, not text from a file.</summary>
     protected bool trackSubtitles = true;
     protected string sceneName = "";
+    /// <summary>How the scene shows the video, as its name says.</summary>
+    protected ViewingMode mode;
     /// <summary>The per-frame step waits for <c>Init</c>: before it the panel has no player and no ranges.</summary>
     protected bool initialised;
     /// <summary>Init has found everything the panel needs; until then nothing may call into it.</summary>
     public bool Initialised => initialised;
 
+    /// <summary>What the panel's canvas is (its root, where its transport controls hang, what it has beyond the shared objects).</summary>
+    protected abstract PanelCanvas Canvas(ViewingMode mode);
+
+    /// <summary>Where each of the panel's objects lies, from <see cref="Canvas"/>.</summary>
+    protected PanelPaths paths = null!;
+
     /// <summary>The canvas the panel's objects lie under ("CanvasVR", "Canvas").</summary>
-    protected abstract string Root { get; }
+    protected string Root => paths.Root;
 
-    /// <summary>Paths of the transport controls under the root; the flat canvas nests them deeper.</summary>
-    protected virtual IReadOnlyDictionary<string, string> TransportPaths => ViewerTransport;
-
-    static readonly IReadOnlyDictionary<string, string> ViewerTransport = Transport(PanelCanvas.Viewer(""));
-
-    /// <summary>Where the layout puts the transport controls of a canvas, so the panel finds them where they were built.</summary>
-    private protected static IReadOnlyDictionary<string, string> Transport(PanelCanvas canvas)
-    {
-        string p = canvas.TransportHolder is { } holder ? "PanelControles/" + holder + "/" : "PanelControles/";
-        return new Dictionary<string, string>
-        {
-            ["play"] = p + "Play",
-            ["pause"] = p + "Pausa",
-            ["previousFile"] = p + "PreviousFile",
-            ["nextFile"] = p + (canvas.NextFileUnderPause ? "Pausa/NextFile" : "NextFile"),
-            ["menos10s"] = p + "PreviousFile/-10s",
-            ["mas10s"] = p + "Pausa/+10s",
-            ["rateButton"] = p + "Pausa/RateButton",
-            ["rateButtonText"] = p + "Pausa/RateButton/RateButtonText",
-            ["posicion"] = p + "Posicion",
-            ["timeCurrent"] = p + "Posicion/TimeCurrent",
-            ["timeLeft"] = p + "Posicion/TimeLeft",
-            ["fileName"] = p + (canvas.FileNameUnderPosition ? "Posicion/FileName" : "FileName"),
-        };
-    }
-
-    const string Handle = "/Handle Slide Area/Handle/";
+    /// <summary>What <see cref="Awake"/> did not find, by path; <see cref="Init"/> reports it and refuses to start.</summary>
+    readonly List<string> missing = new();
 
     // Every object the panel uses is looked up once, when it is created.
     protected override void Awake()
     {
-        pantallaL = GameObject.FindWithTag("PantallaL")!;
-        pantallaR = GameObject.FindWithTag("PantallaR")!;
-        cameraL = GameObject.FindWithTag("CamaraL")?.GetComponent<Camera>()!;
-        cameraR = GameObject.FindWithTag("CamaraR")?.GetComponent<Camera>()!;
+        paths = new PanelPaths(Canvas(ViewingMode.Current));
+        pantallaL = Tagged<GameObject>("PantallaL");
+        pantallaR = Tagged<GameObject>("PantallaR");
+        cameraL = Tagged<Camera>("CamaraL");
+        cameraR = Tagged<Camera>("CamaraR");
         FindObjects();
     }
 
     protected virtual void FindObjects()
     {
-        IReadOnlyDictionary<string, string> t = TransportPaths;
-        switchView = Find<Button>("PanelControles/SwitchView");
-        reset = Find<Button>("PanelControles/Reset");
-        play = Find<Button>(t["play"]);
-        pause = Find<Button>(t["pause"]);
-        settings = Find<Button>("PanelControles/Settings");
-        settingsOk = Find<Button>("PanelAjustes/SettingsOk");
-        audioTrack = Find<Button>("PanelAjustes/AudioTrack");
-        subtitleTrack = Find<Button>("PanelAjustes/SubtitleTrack");
-        scale = Find<Button>("PanelAjustes/Scale");
-        invertScale = Find<Button>("PanelAjustes/InvertScale");
-        previousFile = Find<Button>(t["previousFile"]);
-        nextFile = Find<Button>(t["nextFile"]);
-        loop = Find<Button>("PanelAjustes/Loop");
-        subtitleConfig = Find<Button>("PanelAjustes/SubtitleConfig");
-        distanceReset = Find<Button>("PanelControles/Distance/DistanceReset");
-        distanceVerticalReset = Find<Button>("PanelControles/DistanceVertical/DistanceVerticalReset");
-        lensDistortionReset = Find<Button>("PanelControles/LensCorrection/LensCorrectionReset");
-        menos10s = Find<Button>(t["menos10s"]);
-        mas10s = Find<Button>(t["mas10s"]);
-        rateButton = Find<Button>(t["rateButton"]);
-        rectSizeReset = Find<Button>("PanelControles/RectSize/RectSizeReset");
+        PanelPaths p = paths;
+        switchView = Find(p.SwitchView);
+        reset = Find(p.Reset);
+        play = Find(p.Play);
+        pause = Find(p.Pause);
+        settings = Find(p.Settings);
+        settingsOk = Find(p.SettingsOk);
+        audioTrack = Find(p.AudioTrack);
+        subtitleTrack = Find(p.SubtitleTrack);
+        scale = Find(p.Scale);
+        invertScale = Find(p.InvertScale);
+        previousFile = Find(p.PreviousFile);
+        nextFile = Find(p.NextFile);
+        loop = Find(p.Loop);
+        subtitleConfig = Find(p.SubtitleConfig);
+        distanceReset = Find(p.DistanceReset);
+        distanceVerticalReset = Find(p.DistanceVerticalReset);
+        lensDistortionReset = Find(p.LensDistortionReset);
+        menos10s = Find(p.Back10s);
+        mas10s = Find(p.Forward10s);
+        rateButton = Find(p.RateButton);
+        rectSizeReset = Find(p.RectSizeReset);
 
-        fov = Find<Slider>("PanelControles/FOV");
-        lensCorrection = Find<Slider>("PanelControles/LensCorrection");
-        distance = Find<Slider>("PanelControles/Distance");
-        distanceVertical = Find<Slider>("PanelControles/DistanceVertical");
-        posicion = Find<Slider>(t["posicion"]);
-        rectSize = Find<Slider>("PanelControles/RectSize");
-        volumen = Find<Slider>("PanelAjustes/Volumen");
-        brillo = Find<Slider>("PanelAjustes/Brillo");
-        saturacion = Find<Slider>("PanelAjustes/Saturacion");
-        contraste = Find<Slider>("PanelAjustes/Contraste");
-        resolution = Find<Slider>("PanelAjustes/Resolution");
+        fov = Find(p.Fov);
+        lensCorrection = Find(p.LensCorrection);
+        distance = Find(p.Distance);
+        distanceVertical = Find(p.DistanceVertical);
+        posicion = Find(p.Position);
+        rectSize = Find(p.RectSize);
+        volumen = Find(p.Volumen);
+        brillo = Find(p.Brillo);
+        saturacion = Find(p.Saturacion);
+        contraste = Find(p.Contraste);
+        resolution = Find(p.Resolution);
 
-        fovText = Find<Text>("PanelControles/FOV" + Handle + "FOVValue");
-        distanceText = Find<Text>("PanelControles/Distance" + Handle + "DistanceValue");
-        distanceVerticalText = Find<Text>("PanelControles/DistanceVertical" + Handle + "DistanceValue");
-        lensCorrectionText = Find<Text>("PanelControles/LensCorrection" + Handle + "LensCorrectionValue");
-        rectSizeText = Find<Text>("PanelControles/RectSize" + Handle + "RectSizeValue");
-        timeCurrent = Find<Text>(t["timeCurrent"]);
-        timeLeft = Find<Text>(t["timeLeft"]);
-        fileName = Find<Text>(t["fileName"]);
-        rateButtonText = Find<Text>(t["rateButtonText"]);
-        volumenText = Find<Text>("PanelAjustes/Volumen" + Handle + "VolumenValue");
-        brilloText = Find<Text>("PanelAjustes/Brillo" + Handle + "BrilloValue");
-        saturacionText = Find<Text>("PanelAjustes/Saturacion" + Handle + "SaturacionValue");
-        contrasteText = Find<Text>("PanelAjustes/Contraste" + Handle + "ContrasteValue");
-        resolutionText = Find<Text>("PanelAjustes/Resolution" + Handle + "ResolutionValue");
-        audioTrackText = Find<Text>("PanelAjustes/AudioTrack/AudioTrackText");
-        audioTrackDescription = Find<Text>("PanelAjustes/AudioTrack/AudioTrackText/AudioTrackDescription");
-        subtitleTrackText = Find<Text>("PanelAjustes/SubtitleTrack/SubtitleTrackText");
-        subtitleTrackDescription = Find<Text>("PanelAjustes/SubtitleTrack/SubtitleTrackText/SubtitleTrackDescription");
-        scaleText = Find<Text>("PanelAjustes/Scale/ScaleText");
-        invertScaleText = Find<Text>("PanelAjustes/InvertScale/InvertScaleText");
-        loopText = Find<Text>("PanelAjustes/Loop/LoopText");
+        fovText = Find(p.FovText);
+        distanceText = Find(p.DistanceText);
+        distanceVerticalText = Find(p.DistanceVerticalText);
+        lensCorrectionText = Find(p.LensCorrectionText);
+        rectSizeText = Find(p.RectSizeText);
+        timeCurrent = Find(p.TimeCurrent);
+        timeLeft = Find(p.TimeLeft);
+        fileName = Find(p.FileName);
+        rateButtonText = Find(p.RateButtonText);
+        volumenText = Find(p.VolumenText);
+        brilloText = Find(p.BrilloText);
+        saturacionText = Find(p.SaturacionText);
+        contrasteText = Find(p.ContrasteText);
+        resolutionText = Find(p.ResolutionText);
+        audioTrackText = Find(p.AudioTrackText);
+        audioTrackDescription = Find(p.AudioTrackDescription);
+        subtitleTrackText = Find(p.SubtitleTrackText);
+        subtitleTrackDescription = Find(p.SubtitleTrackDescription);
+        scaleText = Find(p.ScaleText);
+        invertScaleText = Find(p.InvertScaleText);
+        loopText = Find(p.LoopText);
 
-        controles = Find<CanvasGroup>("PanelControles");
-        panelAjustes = Find<GameObject>("PanelAjustes");
-        panelSubtitulos = Find<GameObject>("PanelSubtitulos");
-        resetCounter = Find<GameObject>("ResetViewCounter");
-        buffering = Find<GameObject>("Buffering");
+        controles = Find(p.MainPage);
+        panelAjustes = Find(p.SettingsPage)?.gameObject!;
+        panelSubtitulos = Find(p.SubtitlePage);
+        resetCounter = Find(p.ResetCounter);
+        buffering = Find(p.Buffering);
         FindSubtitlePage();
     }
 
     /// <summary>The subtitle page's controls; a panel for a player without subtitles has none.</summary>
     protected virtual void FindSubtitlePage()
     {
-        subtitleConfigOk = Find<Button>("PanelSubtitulos/SubtitleConfigOk");
-        subtitleSize = Find<Slider>("PanelSubtitulos/SubtitleSize");
-        subtitlePosition = Find<Slider>("PanelSubtitulos/SubtitlePosition");
-        subtitleSizeText = Find<Text>("PanelSubtitulos/SubtitleSize" + Handle + "SubtitleSizeText");
-        subtitlePositionText = Find<Text>("PanelSubtitulos/SubtitlePosition" + Handle + "SubtitlePositionText");
+        subtitleConfigOk = Find(paths.SubtitleConfigOk);
+        subtitleSize = Find(paths.SubtitleSize);
+        subtitlePosition = Find(paths.SubtitlePosition);
+        subtitleSizeText = Find(paths.SubtitleSizeText);
+        subtitlePositionText = Find(paths.SubtitlePositionText);
     }
 
-    /// <summary>The component at a path under the root (a hidden object is found too); a missing one is logged.</summary>
-    protected T Find<T>(string path) where T : class => FindInScene<T>(Root + "/" + path);
+    /// <summary>The component (or the object) of the table's entry, hidden or not; a missing one is noted for <see cref="Init"/>.</summary>
+    protected T Find<T>(PanelObject<T> o) where T : class => FindInScene<T>(paths.FullPath(o));
 
-    /// <summary>The component (or the object) at a path from a scene root, hidden or not; a missing one is logged.</summary>
+    /// <summary>The component (or the object) at a path from a scene root, hidden or not; a missing one is noted for <see cref="Init"/>.</summary>
     protected T FindInScene<T>(string path) where T : class
     {
         GameObject? found = World.Current.Find(path, includeInactive: true);
-        T? result = found is null ? null : typeof(T) == typeof(GameObject) ? found as T : found.GetComponent<T>();
-        if (result is null) Debug.LogError($"{GetType().Name}: no {typeof(T).Name} at \"{path}\"");
+        return Found(found is null ? null : typeof(T) == typeof(GameObject) ? found as T : found.GetComponent<T>(), $"\"{path}\"");
+    }
+
+    T Tagged<T>(string tag) where T : class
+    {
+        GameObject? found = GameObject.FindWithTag(tag);
+        return Found(found is null ? null : typeof(T) == typeof(GameObject) ? found as T : found.GetComponent<T>(), $"tag \"{tag}\"");
+    }
+
+    T Found<T>(T? result, string where) where T : class
+    {
+        if (result is null) missing.Add($"{typeof(T).Name} at {where}");
         return result!;
     }
 
-    /// <summary>Set-up, once, right after the mode selector enabled the panel. Always true.</summary>
+    /// <summary>
+    /// Set-up, once, right after the mode selector enabled the panel; false (and nothing set up)
+    /// when an object the panel needs is missing, and then the mode selector starts no player.
+    /// A panel subclass changes the set-up through these hooks, called in this order:
+    /// <see cref="FindPlayer"/>, <see cref="ChooseSubtitleObjects"/>, <see cref="HideAtInit"/>
+    /// (the pages are closed by then), <see cref="HideForScene"/> (after the lens step),
+    /// <see cref="AfterSceneSetUp"/>, then the sliders' ranges (<c>SetSliders</c>,
+    /// <c>SetImageSliders</c>), <see cref="AttachListeners"/>, <see cref="AfterListeners"/> and
+    /// <see cref="ScalePanel"/>. The objects themselves are found at creation
+    /// (<see cref="FindObjects"/>, <see cref="FindSubtitlePage"/>) from <see cref="paths"/>.
+    /// </summary>
     public bool Init()
     {
+        if (missing.Count > 0)
+        {
+            Debug.LogError($"{GetType().Name}: no {string.Join(", no ", missing)}; the panel does not start");
+            return false;
+        }
         sceneName = SceneManager.GetActiveScene().name;
+        mode = ViewingMode.Of(sceneName);
         player = FindPlayer();
         ChooseSubtitleObjects();
         player?.Listen(VideoReady, VideoError, ShowTracks);
@@ -217,7 +228,7 @@ public abstract partial class ControlPanel : Behaviour
             lensCorrection.gameObject.SetActive(false);
         }
         HideForScene();
-        if (sceneName.Contains("Normal")) switchView.gameObject.SetActive(false);
+        if (mode.Normal) switchView.gameObject.SetActive(false);
         if (pantallaCurva)
         {
             distanceVertical.gameObject.SetActive(false);
@@ -242,7 +253,7 @@ public abstract partial class ControlPanel : Behaviour
 
     // The player is still disabled here: the mode selector enables it after this set-up.
     protected virtual PanelPlayer? FindPlayer() =>
-        World.Current.FindObjectOfType<QuibVideoPlayer>(includeInactive: true) is { } full ? new FullPanelPlayer(full) : null;
+        PlayerKinds.OfPanel(GetType()) is { Adapter: { } adapter } kind && kind.FindPlayer() is { } player ? adapter(player) : null;
 
     /// <summary>Track subtitles are the plug-in's picture on two quads; text subtitles from a file are the timed player's labels.</summary>
     protected virtual void ChooseSubtitleObjects()

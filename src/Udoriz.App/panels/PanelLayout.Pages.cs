@@ -1,6 +1,7 @@
 using Udoriz.App.Panels.Layout;
 using Udoriz.Engine;
 using static Udoriz.App.Panels.Layout.Ui;
+using N = Udoriz.App.Panels.PanelNames;
 
 namespace Udoriz.App.Panels;
 
@@ -19,7 +20,7 @@ public static partial class PanelLayout
 
     static void MainPage(RectTransform canvas, PanelCanvas d)
     {
-        RectTransform page = Rect(canvas, "PanelControles", typeof(CanvasGroup));
+        RectTransform page = Rect(canvas, N.MainPage, typeof(CanvasGroup));
         Stack stack = page.gameObject.AddComponent<Stack>();
         RectTransform frame;
         if (d.CardPage)
@@ -40,20 +41,20 @@ public static partial class PanelLayout
 
         // Position and file name across the top of the frame, transport buttons under them.
         // The gaze tells a seek by the object it rests on: the strip itself, never its knob or fill.
-        Slider position = Slider(frame, "Posicion", Theme.Knob(14f, catchesPointer: false), new Vector2(frameWidth - 2 * Pad, 22f));
+        Slider position = Slider(frame, N.Position, Theme.Knob(14f, catchesPointer: false), new Vector2(frameWidth - 2 * Pad, 22f));
         ((RectTransform)position.transform).At(TopLeft, new Vector2(Pad, -40f), new Vector2(frameWidth - 2 * Pad, 22f));
-        Text elapsed = Text(position.transform, "TimeCurrent", "00:00:00", Theme.Small, Theme.Muted, TextAnchor.UpperLeft);
+        Text elapsed = Text(position.transform, N.TimeCurrent, "00:00:00", Theme.Small, Theme.Muted, TextAnchor.UpperLeft);
         elapsed.rectTransform.At(new Vector2(0f, 0f), new Vector2(0f, -1f), new Vector2(140f, 20f), TopLeft);
-        Text left = Text(position.transform, "TimeLeft", "-00:00:00", Theme.Small, Theme.Muted, TextAnchor.UpperRight);
+        Text left = Text(position.transform, N.TimeLeft, "-00:00:00", Theme.Small, Theme.Muted, TextAnchor.UpperRight);
         left.rectTransform.At(new Vector2(1f, 0f), new Vector2(0f, -1f), new Vector2(140f, 20f), new Vector2(1f, 1f));
-        Text fileName = Text(d.FileNameUnderPosition ? position.transform : frame, "FileName", "", Theme.Body + 1, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        Text fileName = Text(d.FileNameUnderPosition ? position.transform : frame, N.FileName, "", Theme.Body + 1, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
         if (d.FileNameUnderPosition) fileName.rectTransform.At(TopLeft, new Vector2(0f, 28f), new Vector2(frameWidth - 2 * Pad - 50f, 24f));
         else fileName.rectTransform.At(TopLeft, new Vector2(Pad, -10f), new Vector2(frameWidth - 2 * Pad - 50f, 24f));
 
         Transport(frame, d, frameWidth);
         if (d.CardPage) Divider(page, TransportRowY - 31f);
 
-        Button settings = Button(page, "Settings", Theme.Round);
+        Button settings = Button(page, N.Settings, Theme.Round);
         Icon(settings, Shapes.Gear, 22f, Theme.TextColor);
         if (d.CardPage) ((RectTransform)settings.transform).At(TopLeft, new Vector2(frameWidth - Pad - 34f, -8f), new Vector2(34f, 34f));
         else ((RectTransform)settings.transform).At(BottomMiddle, new Vector2(BarWidth / 2 - Pad - 20f, BarBottom + BarHeight + TransportRowY), new Vector2(40f, 40f), Middle);
@@ -62,29 +63,29 @@ public static partial class PanelLayout
         Stack.Column rows = d.CardPage
             ? stack.AddColumn(Pad, -TransportRowY + 34f)
             : stack.AddColumn(Pad + ResetSize + 10f, 24f, spacing: 12f, fromRight: true);
-        string[] geometry = { "FOV", "LensCorrection", "Distance", "DistanceVertical", "RectSize" };
+        string[] geometry = { N.Fov, N.LensCorrection, N.Distance, N.DistanceVertical, N.RectSize };
         string[] captions = { "Field of view", "Lens", "Eye distance", "Height", "Eye width" };
-        string[] values = { "FOVValue", "LensCorrectionValue", "DistanceValue", "DistanceValue", "RectSizeValue" };
-        string?[] resets = { null, "LensCorrectionReset", "DistanceReset", "DistanceVerticalReset", "RectSizeReset" };
+        string[] values = { N.FovValue, N.LensCorrectionValue, N.DistanceValue, N.DistanceValue, N.RectSizeValue };
+        string?[] resets = { null, N.LensCorrectionReset, N.DistanceReset, N.DistanceVerticalReset, N.RectSizeReset };
         float trackWidth = d.CardPage ? CardWidth - 2 * Pad - LabelWidth - ResetSize - 10f : 220f;
         for (int i = 0; i < geometry.Length; i++)
             rows.Add(RowHeight, SliderRow(page, geometry[i], captions[i], values[i], resets[i], trackWidth, !d.CardPage)).indent = d.CardPage ? LabelWidth : 0f;
         if (d.EffectSliders)
         {
             // Their ranges belong to the 3D mode the scene sets up beside them.
-            rows.Add(RowHeight, SliderRow(page, "TimeStep", "Step, ms", null, null, trackWidth, true));
-            rows.Add(RowHeight, SliderRow(page, "Rayas", "Stripes", null, null, trackWidth, true));
+            rows.Add(RowHeight, SliderRow(page, N.TimeStep, "Step, ms", null, null, trackWidth, true));
+            rows.Add(RowHeight, SliderRow(page, N.Rayas, "Stripes", null, null, trackWidth, true));
         }
         if (d.PhotoControls)
         {
-            rows.Add(32f, Chip(page, "Projection", "Projection", "ProjectionStatus", ""), Chip(page, "RotateScreen", "Turn", "RotateScreenStatus", "0º"));
+            rows.Add(32f, Chip(page, N.Projection, "Projection", N.ProjectionStatus, ""), Chip(page, N.RotateScreen, "Turn", N.RotateScreenStatus, "0º"));
         }
 
-        RectTransform reset = Chip(page, "Reset", "Recenter", null, null);
-        RectTransform switchView = Chip(page, "SwitchView", "Swap eyes", "SwitchViewStatus", "OFF");
+        RectTransform reset = Chip(page, N.Reset, "Recenter", null, null);
+        RectTransform switchView = Chip(page, N.SwitchView, "Swap eyes", N.SwitchViewStatus, "OFF");
         if (d.CardPage)
         {
-            RectTransform panelMode = Chip(page, "VRControlSettings", "Panel", "VRControlSettingsStatus", "AUTO");
+            RectTransform panelMode = Chip(page, N.PanelMode, "Panel", N.PanelModeStatus, "AUTO");
             Stack.Line chips = rows.Add(32f, reset, panelMode, switchView);
             chips.before = 6f;
             stack.fitBottom = Pad;
@@ -105,27 +106,27 @@ public static partial class PanelLayout
     static void Transport(RectTransform frame, PanelCanvas d, float frameWidth)
     {
         float centre = frameWidth / 2f;
-        Button previous = TransportButton(frame, "PreviousFile", Shapes.Previous, 40f, 22f);
+        Button previous = TransportButton(frame, N.PreviousFile, Shapes.Previous, 40f, 22f);
         Place(previous, frame, centre - FileStep);
-        Button back = SeekButton(previous.transform, "-10s", Shapes.Back);
+        Button back = SeekButton(previous.transform, N.Back10s, Shapes.Back);
         ((RectTransform)back.transform).At(Middle, new Vector2(FileStep - SeekStep, 0f), new Vector2(44f, 44f));
 
-        Button play = TransportButton(frame, "Play", Shapes.Play, 50f, 24f, Theme.AccentRound);
+        Button play = TransportButton(frame, N.Play, Shapes.Play, 50f, 24f, Theme.AccentRound);
         Place(play, frame, centre);
         play.gameObject.SetActive(false);
-        Button pause = TransportButton(frame, "Pausa", Shapes.Pause, 50f, 22f, Theme.AccentRound);
+        Button pause = TransportButton(frame, N.Pause, Shapes.Pause, 50f, 22f, Theme.AccentRound);
         Place(pause, frame, centre);
 
-        Button forward = SeekButton(pause.transform, "+10s", Shapes.Forward);
+        Button forward = SeekButton(pause.transform, N.Forward10s, Shapes.Forward);
         ((RectTransform)forward.transform).At(Middle, new Vector2(SeekStep, 0f), new Vector2(44f, 44f));
-        Button next = TransportButton(d.NextFileUnderPause ? pause.transform : frame, "NextFile", Shapes.Next, 40f, 22f);
+        Button next = TransportButton(d.NextFileUnderPause ? pause.transform : frame, N.NextFile, Shapes.Next, 40f, 22f);
         if (d.NextFileUnderPause) ((RectTransform)next.transform).At(Middle, new Vector2(FileStep, 0f), new Vector2(40f, 40f));
         else Place(next, frame, centre + FileStep);
 
-        Button rate = Button(pause.transform, "RateButton", Theme.Plain);
+        Button rate = Button(pause.transform, N.RateButton, Theme.Plain);
         float rateRight = d.CardPage ? frameWidth - Pad : frameWidth - Pad - 40f - 12f;
         ((RectTransform)rate.transform).At(Middle, new Vector2(rateRight - 28f - centre, 0f), new Vector2(56f, 32f));
-        Text rateText = Text(rate.transform, "RateButtonText", "x1", Theme.Body, Theme.TextColor, bold: true);
+        Text rateText = Text(rate.transform, N.RateButtonText, "x1", Theme.Body, Theme.TextColor, bold: true);
         rateText.rectTransform.Fill();
     }
 
@@ -204,34 +205,34 @@ public static partial class PanelLayout
 
     static void SettingsPage(RectTransform canvas, PanelCanvas d)
     {
-        RectTransform page = DialogPage(canvas, d, "PanelAjustes", "Settings", "SettingsOk");
+        RectTransform page = DialogPage(canvas, d, N.SettingsPage, "Settings", N.SettingsOk);
         page.gameObject.AddComponent<CanvasGroup>();
         Stack stack = page.gameObject.GetComponent<Stack>()!;
         Stack.Column column = stack.columns[0];
         float track = CardWidth - 2 * Pad - LabelWidth - 6f;
         (string name, string caption, string value)[] sliders =
         {
-            ("Volumen", "Volume", "VolumenValue"), ("Brillo", "Brightness", "BrilloValue"), ("Saturacion", "Saturation", "SaturacionValue"),
-            ("Contraste", "Contrast", "ContrasteValue"), ("Resolution", "Resolution", "ResolutionValue"),
+            (N.Volumen, "Volume", N.VolumenValue), (N.Brillo, "Brightness", N.BrilloValue), (N.Saturacion, "Saturation", N.SaturacionValue),
+            (N.Contraste, "Contrast", N.ContrasteValue), (N.Resolution, "Resolution", N.ResolutionValue),
         };
         foreach (var (name, caption, value) in sliders)
             column.Add(RowHeight, SliderRow(page, name, caption, value, null, track, false)).indent = LabelWidth;
 
         float tile = (CardWidth - 2 * Pad - 3 * 8f) / 4f;
-        column.Add(46f, Tile(page, "Scale", "Aspect", "ScaleText", "1:1", tile), Tile(page, "InvertScale", "Invert", "InvertScaleText", "OFF", tile),
-            Tile(page, "Loop", "Loop", "LoopText", "NEXT", tile), Tile(page, "SubtitleConfig", "Subtitles", null, "Adjust", tile)).before = 6f;
-        column.Add(34f, Track(page, "AudioTrack", "Audio track", "AudioTrackText", "AudioTrackDescription", CardWidth - 2 * Pad));
-        column.Add(34f, Track(page, "SubtitleTrack", "Subtitle track", "SubtitleTrackText", "SubtitleTrackDescription", CardWidth - 2 * Pad));
+        column.Add(46f, Tile(page, N.Scale, "Aspect", N.ScaleText, "1:1", tile), Tile(page, N.InvertScale, "Invert", N.InvertScaleText, "OFF", tile),
+            Tile(page, N.Loop, "Loop", N.LoopText, "NEXT", tile), Tile(page, N.SubtitleConfig, "Subtitles", null, "Adjust", tile)).before = 6f;
+        column.Add(34f, Track(page, N.AudioTrack, "Audio track", N.AudioTrackText, N.AudioTrackDescription, CardWidth - 2 * Pad));
+        column.Add(34f, Track(page, N.SubtitleTrack, "Subtitle track", N.SubtitleTrackText, N.SubtitleTrackDescription, CardWidth - 2 * Pad));
         stack.Arrange();
     }
 
     static void SubtitlePage(RectTransform canvas, PanelCanvas d)
     {
-        RectTransform page = DialogPage(canvas, d, "PanelSubtitulos", "Subtitles", "SubtitleConfigOk");
+        RectTransform page = DialogPage(canvas, d, N.SubtitlePage, "Subtitles", N.SubtitleConfigOk);
         Stack stack = page.gameObject.GetComponent<Stack>()!;
         float track = CardWidth - 2 * Pad - LabelWidth - 6f;
-        stack.columns[0].Add(RowHeight, SliderRow(page, "SubtitleSize", "Size", "SubtitleSizeText", null, track, false)).indent = LabelWidth;
-        stack.columns[0].Add(RowHeight, SliderRow(page, "SubtitlePosition", "Height", "SubtitlePositionText", null, track, false)).indent = LabelWidth;
+        stack.columns[0].Add(RowHeight, SliderRow(page, N.SubtitleSize, "Size", N.SubtitleSizeText, null, track, false)).indent = LabelWidth;
+        stack.columns[0].Add(RowHeight, SliderRow(page, N.SubtitlePosition, "Height", N.SubtitlePositionText, null, track, false)).indent = LabelWidth;
         stack.Arrange();
     }
 
@@ -287,7 +288,7 @@ public static partial class PanelLayout
 
     static void ResetCounter(RectTransform canvas, PanelCanvas d)
     {
-        Image disc = Picture(canvas, "ResetViewCounter", new Color(0.06f, 0.07f, 0.09f, 0.97f), Shapes.Disc);
+        Image disc = Picture(canvas, N.ResetCounter, new Color(0.06f, 0.07f, 0.09f, 0.97f), Shapes.Disc);
         disc.rectTransform.At(Middle, d.World ? new Vector2(0f, 10f) : Vector2.zero, new Vector2(124f, 124f));
         Image ring = Picture(disc.transform, "Ring", Theme.Accent, Shapes.Ring);
         ring.rectTransform.Fill(left: 6f, bottom: 6f, right: 6f, top: 6f);
@@ -297,7 +298,7 @@ public static partial class PanelLayout
 
     static void BufferingNotice(RectTransform canvas, PanelCanvas d)
     {
-        Image pill = Picture(canvas, "Buffering", new Color(0.06f, 0.07f, 0.09f, 0.9f), Shapes.RoundedBox);
+        Image pill = Picture(canvas, N.Buffering, new Color(0.06f, 0.07f, 0.09f, 0.9f), Shapes.RoundedBox);
         pill.type = Image.Type.Sliced;
         pill.border = Shapes.RoundedBoxBorder;
         // Above the viewer card; on the flat screen high in the picture, clear of the pages.
@@ -308,7 +309,7 @@ public static partial class PanelLayout
 
     static void PanelToggle(RectTransform canvas)
     {
-        Toggle toggle = Toggle(canvas, "VRControl", Theme.DarkPlain, Shapes.Check, 18f, Theme.AccentText);
+        Toggle toggle = Toggle(canvas, N.PanelToggle, Theme.DarkPlain, Shapes.Check, 18f, Theme.AccentText);
         var rt = (RectTransform)toggle.transform;
         rt.At(Middle, new Vector2(0f, -234f), new Vector2(132f, 34f));
         Text label = Text(rt, "Label", "Controls", Theme.Body, Theme.TextColor, TextAnchor.MiddleLeft);
@@ -321,7 +322,7 @@ public static partial class PanelLayout
     /// </summary>
     static void LockBar(RectTransform canvas)
     {
-        Slider bar = Slider(canvas, "LockView", Theme.Knob(0f, catchesPointer: false), new Vector2(260f, 14f));
+        Slider bar = Slider(canvas, N.LockView, Theme.Knob(0f, catchesPointer: false), new Vector2(260f, 14f));
         ((RectTransform)bar.transform).At(Middle, new Vector2(0f, -204f), new Vector2(260f, 14f));
         bar.interactable = false;
         if (bar.transform.Find("Background")?.GetComponent<Image>() is { } track) track.raycastTarget = false;

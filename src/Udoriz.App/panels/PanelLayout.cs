@@ -1,4 +1,5 @@
 using Udoriz.App.Panels.Layout;
+using Udoriz.App.Playback;
 using Udoriz.App.Scenes;
 using Udoriz.Engine;
 
@@ -16,21 +17,20 @@ public static partial class PanelLayout
     /// <summary>Where the viewer panel stands from the head, and its scene units per canvas unit.</summary>
     public const float ViewerDistance = 0.76f, ViewerScale = 0.002f;
 
-    public const string LeftCanvasCamera = "VR_Camera/VRCamera/LCamera/LCameraVR";
-    public const string RightCanvasCamera = "VR_Camera/VRCamera/RCamera/RCameraVR";
+    public const string LeftCanvasCamera = PanelNames.LeftCanvasCamera, RightCanvasCamera = PanelNames.RightCanvasCamera;
 
-    public static void Build(string scene, bool curved)
+    public static void Build(ViewingMode scene, bool curved)
     {
         Camera? left = GameObject.Find(LeftCanvasCamera)?.GetComponent<Camera>();
         Camera? right = GameObject.Find(RightCanvasCamera)?.GetComponent<Camera>();
 
         GameObject viewer = BuildCanvas(PanelCanvas.Viewer(scene));
-        viewer.AddComponent<UIVR>().pantallaCurva = curved;
-        viewer.GetComponent<UIVR>()!.enabled = false;
-
         GameObject flat = BuildCanvas(PanelCanvas.Flat(scene));
-        flat.AddComponent<UI>().pantallaCurva = curved;
-        flat.GetComponent<UI>()!.enabled = false;
+        foreach (PlayerKind kind in PlayerKinds.In(scene))
+        {
+            AddPanel(viewer, kind.ViewerPanel, curved);
+            AddPanel(flat, kind.FlatPanel, curved);
+        }
 
         var events = new GameObject("EventSystem", typeof(EventSystem), typeof(StandaloneInputModule), typeof(GazeInputModule));
         GazeInputModule gaze = events.GetComponent<GazeInputModule>()!;
@@ -40,7 +40,7 @@ public static partial class PanelLayout
         gaze.viewerKey = KeyCode.Return;
         gaze.enabled = false;
 
-        if (GameObject.Find("VR_Camera") is { } rig)
+        if (GameObject.Find(PanelNames.Rig) is { } rig)
         {
             ViewerCanvasController controller = rig.AddComponent<ViewerCanvasController>();
             controller.gazeModule = gaze;
@@ -48,8 +48,15 @@ public static partial class PanelLayout
         }
 
         // Made after the canvas, so the dots are drawn over it.
-        GazeLook(LeftCanvasCamera + "/Pointer2", left);
-        GazeLook(RightCanvasCamera + "/Pointer1", right);
+        GazeLook(PanelNames.LeftPointer, left);
+        GazeLook(PanelNames.RightPointer, right);
+    }
+
+    static void AddPanel(GameObject canvas, Type type, bool curved)
+    {
+        var panel = (ControlPanel)canvas.AddComponent(type);
+        panel.pantallaCurva = curved;
+        panel.enabled = false;
     }
 
     static void GazeLook(string path, Camera? eye)
@@ -98,7 +105,7 @@ public static partial class PanelLayout
 /// What one panel canvas is: which root, which space, where the transport controls and the file
 /// name hang, which objects it has beyond the shared ones, and how its main page is arranged.
 /// </summary>
-internal sealed record PanelCanvas
+public sealed record PanelCanvas
 {
     public required string Root { get; init; }
     public required bool World { get; init; }
@@ -115,23 +122,23 @@ internal sealed record PanelCanvas
     /// <summary>The main page as one card in the middle (the viewer panel), else a bar along the bottom with the geometry rows at the top right.</summary>
     public bool CardPage { get; init; }
 
-    public static PanelCanvas Viewer(string scene) => new()
+    public static PanelCanvas Viewer(ViewingMode scene) => new()
     {
-        Root = "CanvasVR",
+        Root = PanelNames.ViewerCanvas,
         World = true,
         FileNameUnderPosition = true,
         ViewerControls = true,
-        PhotoControls = scene == SceneNames.CameraCardboard,
+        PhotoControls = scene.Photo,
         CardPage = true,
     };
 
-    public static PanelCanvas Flat(string scene) => new()
+    public static PanelCanvas Flat(ViewingMode scene) => new()
     {
-        Root = "Canvas",
+        Root = PanelNames.FlatCanvas,
         World = false,
-        TransportHolder = "ParentPosicion",
+        TransportHolder = PanelNames.TransportBar,
         NextFileUnderPause = true,
-        EffectSliders = scene == "NormalNoVREffects",
-        PhotoControls = scene == SceneNames.CameraCardboard,
+        EffectSliders = scene.Effects,
+        PhotoControls = scene.Photo,
     };
 }

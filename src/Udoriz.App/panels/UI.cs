@@ -1,3 +1,4 @@
+using Udoriz.App.Scenes;
 using System.Collections;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
@@ -14,13 +15,9 @@ public class UI : ControlPanel
     /// <summary>The running fade of the main page, kept so a touch can stop it.</summary>
     public Coroutine? desaparecerControl;
 
-    protected override string Root => "Canvas";
+    protected override PanelCanvas Canvas(ViewingMode mode) => PanelCanvas.Flat(mode);
 
-    protected override IReadOnlyDictionary<string, string> TransportPaths => FlatTransport;
-
-    static readonly IReadOnlyDictionary<string, string> FlatTransport = Transport(PanelCanvas.Flat(""));
-
-    bool NoVR => sceneName.Contains("NoVR");
+    bool NoVR => mode.NoVR;
 
     protected override void HideAtInit()
     {
@@ -29,7 +26,7 @@ public class UI : ControlPanel
         foreach (string name in new[] { "Pointer", "Pointer1", "Pointer2" }) GameObject.Find(name)?.SetActive(false);
         foreach (string name in new[] { "RCameraVR", "LCameraVR" })
             if (GameObject.Find(name)?.GetComponent<Camera>() is { } canvasCamera) canvasCamera.enabled = false;
-        GameObject.Find("CanvasVR")?.SetActive(false);
+        GameObject.Find(PanelNames.ViewerCanvas)?.SetActive(false);
     }
 
     /// <summary>Without a viewer there is no view to re-centre and no eye geometry to set.</summary>
@@ -133,7 +130,7 @@ public class UI : ControlPanel
     }
 
     /// <summary>A flat static view and a view without a viewer have nothing to re-centre when the screen turns.</summary>
-    protected override bool ReactsToOrientation => !sceneName.Contains("Static") && !NoVR;
+    protected override bool ReactsToOrientation => !mode.Static && !NoVR;
 
     /// <summary>Touches keep the main page up while the settings and subtitle pages are closed; a release starts its fade again.</summary>
     protected override void HandlePointer()

@@ -1,3 +1,4 @@
+using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
 
@@ -21,21 +22,22 @@ public class UIVR : ControlPanel
     /// <summary>The gaze module; the object under the gaze comes from it.</summary>
     public GazeInputModule? vrim;
 
-    protected override string Root => "CanvasVR";
+    protected override PanelCanvas Canvas(ViewingMode mode) => PanelCanvas.Viewer(mode);
 
     protected override void FindObjects()
     {
         base.FindObjects();
-        cameraLVR = FindInScene<Camera>("VR_Camera/VRCamera/LCamera/LCameraVR");
-        cameraRVR = FindInScene<Camera>("VR_Camera/VRCamera/RCamera/RCameraVR");
-        vrControlSettings = Find<Button>("PanelControles/VRControlSettings");
-        panelControles = Find<GameObject>("PanelControles");
-        ajustes = Find<CanvasGroup>("PanelAjustes");
-        vrcontrol = Find<Toggle>("VRControl");
-        pointer = FindInScene<GameObject>("VR_Camera/VRCamera/RCamera/RCameraVR/Pointer1");
-        pointer2 = FindInScene<GameObject>("VR_Camera/VRCamera/LCamera/LCameraVR/Pointer2");
-        vrCamera = FindInScene<GameObject>("VR_Camera");
-        normalCanvas = FindInScene<GameObject>("Canvas");
+        PanelPaths p = paths;
+        cameraLVR = Find(p.LeftCanvasCamera);
+        cameraRVR = Find(p.RightCanvasCamera);
+        vrControlSettings = Find(p.PanelMode);
+        panelControles = controles?.gameObject!;
+        ajustes = Find(p.SettingsPage);
+        vrcontrol = Find(p.PanelToggle);
+        pointer = Find(p.RightPointer)?.gameObject!;
+        pointer2 = Find(p.LeftPointer)?.gameObject!;
+        vrCamera = Find(p.Rig);
+        normalCanvas = Find(p.FlatCanvas);
     }
 
     protected override void HideAtInit()
@@ -111,7 +113,7 @@ public class UIVR : ControlPanel
 
     public void ChangeVRControlSettings()
     {
-        if (NamedText("VRControlSettingsStatus") is { } status) status.text = vrControlSettingsStatus ? "ON/OFF" : "AUTO";
+        if (NamedText(PanelNames.PanelModeStatus) is { } status) status.text = vrControlSettingsStatus ? "ON/OFF" : "AUTO";
         vrcontrol.gameObject.SetActive(vrControlSettingsStatus);
     }
 

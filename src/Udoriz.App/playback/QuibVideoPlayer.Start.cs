@@ -3,8 +3,8 @@ using Udoriz.App.Presentation;
 using Udoriz.App.Shell;
 using Udoriz.App.Subtitles;
 using Udoriz.Engine;
+using Udoriz.Platform;
 using Udoriz.Platform.Subtitles;
-using Udoriz.Platform.Video;
 
 namespace Udoriz.App.Playback;
 

@@ -1,10 +1,11 @@
+using Udoriz.App.Panels;
 using Udoriz.App.Presentation;
+using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.App.Subtitles;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Smb;
-using Udoriz.Platform.Video;
 
 namespace Udoriz.App.Playback;
 
@@ -34,7 +35,7 @@ public partial class QuibVideoPlayer : Behaviour
     public string path = "";
     public string? smbPath;
     public int hwAcceleration = 1;
-    public int videoMode = 1;
+    public int videoMode = VideoMode.Rgb16;
     public TextureFormat textureFormat = TextureFormat.RGB565;
     public bool network;
     public int width, height;
@@ -59,7 +60,7 @@ public partial class QuibVideoPlayer : Behaviour
     public string pathDirectory = "";
     public List<string> pathFiles = new();
     public int currentIndex;
-    /// <summary>0 next file, 1 repeat the file, 2 stop.</summary>
+    /// <summary>What the end of a file leads to: <see cref="LoopMode"/>.</summary>
     public int loopMode;
     public SubtitlePlayer? subtitlesPlayer;
     public GameObject? subTextoI, subTextoD, subTrackI, subTrackD;
@@ -107,14 +108,14 @@ public partial class QuibVideoPlayer : Behaviour
         AddScreen("PantallaR");
         AddScreen("PantallaL");
         s_ActivityContext ??= PlayerActivity.currentActivity;
-        m_Video = Plugins.Current.CreateVideoPlayer();
+        m_Video = Plugins.Current.CreateFull();
         m_TextureHandle = m_subtitleTextureHandle = 0;
         hwAcceleration = Keys.HardwareAcceleration.Read();
         if (Keys.ResampleAudio.Read() == 1) ResampleAudio(true);
         videoMode = Keys.VideoMode.Read();
         path = Keys.SelectedFile.Read();
         network = MediaLocation.IsNetwork(path);
-        smb = network ? Plugins.Current.Smb?.Invoke() : null;
+        smb = network ? Plugins.Current.Share?.Invoke() : null;
         SetNetworkCache(Keys.NetworkCaching.Read());
         SetEncoding(Keys.SelectedEncoding.Read());
         SetOptions(videoMode);
@@ -185,15 +186,15 @@ public partial class QuibVideoPlayer : Behaviour
         {
             switch (loopMode)
             {
-                case 2:
+                case LoopMode.Stop:
                     StopAllCoroutines();
                     Unload();
                     Screen.sleepTimeout = 5;
                     break;
-                case 1:
+                case LoopMode.Repeat:
                     Reopen();
                     break;
-                case 0:
+                case LoopMode.Next:
                     StopAllCoroutines();
                     NextFile();
                     break;
@@ -224,16 +225,15 @@ public partial class QuibVideoPlayer : Behaviour
         if (subtitulos is not null) subtitulos.mainTexture = m_SubtitleTexture;
     }
 
-    protected override void OnApplicationFocus(bool focus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (focus || currentState != PlayerState.Playing) return;
+        if (hasFocus || currentState != PlayerState.Playing) return;
         Pause();
-        bool vr = Keys.VRControl.Read() == 1;
-        string root = vr ? "CanvasVR" : "Canvas";
-        string panel = vr ? "PanelControles" : "PanelControles/ParentPosicion";
-        Transform? canvas = GameObject.Find(root)?.transform;
-        canvas?.Find(panel + "/Pausa")?.gameObject.SetActive(false);
-        canvas?.Find(panel + "/Play")?.gameObject.SetActive(true);
+        ViewingMode mode = ViewingMode.Current;
+        PanelPaths panel = Keys.VRControl.Read() == 1 ? PanelPaths.Viewer(mode) : PanelPaths.Flat(mode);
+        Transform? canvas = GameObject.Find(panel.Root)?.transform;
+        canvas?.Find(panel.Pause.Path)?.gameObject.SetActive(false);
+        canvas?.Find(panel.Play.Path)?.gameObject.SetActive(true);
     }
 
     protected override void OnDestroy()
@@ -271,10 +271,9 @@ public partial class QuibVideoPlayer : Behaviour
     {
         if (m_Video is null) return;
         int w = m_Video.GetVideoWidth(), h = m_Video.GetVideoHeight();
-        string scene = SceneManager.GetActiveScene().name;
-        // A name with both words takes the top-bottom halves.
-        if (scene.Contains("Horizontal")) h /= 2;
-        else if (scene.Contains("Vertical")) w /= 2;
+        ViewingMode mode = ViewingMode.Current;
+        if (mode.Horizontal) h /= 2;
+        else if (mode.Vertical) w /= 2;
         // An unknown size would make the screens vanish into a zero or infinite height.
         if (w < 1 || h < 1) return;
         float ratio = (float)h / w;
@@ -347,7 +346,7 @@ public partial class QuibVideoPlayer : Behaviour
     public void SetOptions(int mode)
     {
         // An out-of-range stored value falls back to the default format rather than failing the open.
-        if (mode < 0 || mode >= VideoModes.Length) mode = 1;
+        if (mode < 0 || mode >= VideoModes.Length) mode = VideoMode.Rgb16;
         textureFormat = VideoModes[mode].format;
         m_Video?.SetOptions(VideoModes[mode].chroma);
     }

@@ -28,7 +28,7 @@ public class CardboardHead : HeadTracking
         gyroSmoothness = Keys.GyroSmoothness.Read();
         lockSensorMultiplier = Keys.StaticLockSensor.Read();
         FindLockBar();
-        staticScene = SceneName.Contains("Static") || SceneName.Contains("NoVR");
+        staticScene = Mode.Static || Mode.NoVR;
         if (!ChooseCanvas())
         {
             // No head tracking in a static or no-viewer scene with the flat panel.

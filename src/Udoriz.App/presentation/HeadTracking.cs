@@ -2,6 +2,7 @@ using Udoriz.App.Panels;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform;
 
 namespace Udoriz.App.Presentation;
 
@@ -11,7 +12,7 @@ namespace Udoriz.App.Presentation;
 /// </summary>
 public abstract class HeadTracking : Behaviour
 {
-    public const string LockViewCanvas = "CanvasVR", LockViewName = "LockView";
+    public const string LockViewCanvas = PanelNames.ViewerCanvas, LockViewName = PanelNames.LockView;
     /// <summary>Seconds of a still head before the countdown, and the countdown itself.</summary>
     public const float PreLockSeconds = 2f, LockSeconds = 3f;
 
@@ -35,6 +36,7 @@ public abstract class HeadTracking : Behaviour
     ControlPanel? panel;
 
     protected static string SceneName => SceneManager.GetActiveScene().name;
+    protected static ViewingMode Mode => ViewingMode.Current;
 
     protected static bool Interstitial => SceneName == SceneNames.InterstitialScene;
 
@@ -45,14 +47,14 @@ public abstract class HeadTracking : Behaviour
     protected bool ChooseCanvas()
     {
         viewerPanel = Keys.VRControl.Read() == 1;
-        fullPlayer = Keys.PlayingMode.Read() == 1;
+        fullPlayer = Keys.PlayingMode.Read() == PlayingMode.Full;
         if (viewerPanel)
         {
-            vrCanvas = GameObject.Find("CanvasVR");
+            vrCanvas = GameObject.Find(PanelNames.ViewerCanvas);
             if (!staticScene && !Interstitial) ShowLockBar(false);
             return true;
         }
-        vrCanvas = GameObject.Find("Canvas");
+        vrCanvas = GameObject.Find(PanelNames.FlatCanvas);
         return !staticScene;
     }
 

@@ -3,13 +3,15 @@ using Udoriz.App.Playback;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform;
 
 namespace Udoriz.App.Presentation;
 
 /// <summary>
 /// Starts the scene's control panel and then its player, in that order, so the panel listens
-/// to the player's events before the player opens anything. Every panel and player of the
-/// scene starts disabled; nothing else enables them.
+/// to the player's events before the player opens anything. Which panel and player is the
+/// player kinds' table's answer for the scene and "PlayingMode"; every panel and player of the
+/// scene starts disabled and nothing else enables them.
 /// </summary>
 public class ModeSelector : Behaviour
 {
@@ -22,33 +24,32 @@ public class ModeSelector : Behaviour
 
     protected override void Awake()
     {
-        cvr = GameObject.Find("CanvasVR");
-        c = GameObject.Find("Canvas");
+        cvr = GameObject.Find(PanelNames.ViewerCanvas);
+        c = GameObject.Find(PanelNames.FlatCanvas);
     }
 
     protected override void Start()
     {
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
-        string scene = SceneManager.GetActiveScene().name;
+        ViewingMode mode = ViewingMode.Current;
         int playingMode = Keys.PlayingMode.Read();
-
-        // The photo viewer and lite mode start the lite panels, which come with the lite player.
-        if (scene == SceneNames.CameraCardboard || playingMode == 0)
+        if (PlayerKinds.For(mode, playingMode) is not { } kind)
         {
-            Debug.Log(LiteNotAvailable);
+            if (mode.Photo || playingMode == PlayingMode.Lite) Debug.Log(LiteNotAvailable);
             return;
         }
-        if (playingMode != 1) return;
 
-        bool viewer = Keys.VRControl.Read() == 1 && !scene.Contains("NoVR");
-        ControlPanel? panel = viewer ? cvr?.GetComponent<UIVR>() : c?.GetComponent<UI>();
-        if (panel is null)
+        Type panelType = kind.Panel(mode, vrControl: Keys.VRControl.Read() == 1);
+        bool viewer = panelType == kind.ViewerPanel;
+        if ((viewer ? cvr : c)?.GetComponent(panelType) is not ControlPanel panel)
         {
-            Debug.LogError(viewer ? "ModeSelector: no UIVR on \"CanvasVR\"" : "ModeSelector: no UI on \"Canvas\"");
+            Debug.LogError($"ModeSelector: no {panelType.Name} on \"{(viewer ? PanelNames.ViewerCanvas : PanelNames.FlatCanvas)}\"");
             return;
         }
         panel.enabled = true;
         bool ready = panel.Init();
-        if (ready && GetComponent<QuibVideoPlayer>() is { } player) player.enabled = true;
+        if (!ready || kind.FindPlayer() is not { } player) return;
+        kind.BeforeEnable?.Invoke(player);
+        player.enabled = true;
     }
 }

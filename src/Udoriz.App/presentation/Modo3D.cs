@@ -1,3 +1,4 @@
+using Udoriz.App.Panels;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Presentation;
@@ -9,8 +10,8 @@ namespace Udoriz.App.Presentation;
 /// </summary>
 public class Modo3D : Behaviour
 {
-    public const string TimeStepPath = "Canvas/PanelControles/TimeStep";
-    public const string RayasPath = "Canvas/PanelControles/Rayas";
+    public const string TimeStepPath = PanelNames.FlatCanvas + "/" + PanelNames.MainPage + "/" + PanelNames.TimeStep;
+    public const string RayasPath = PanelNames.FlatCanvas + "/" + PanelNames.MainPage + "/" + PanelNames.Rayas;
 
     public GameObject? pantallaL, pantallaR;
     public GameObject? rayasL, rayasR;

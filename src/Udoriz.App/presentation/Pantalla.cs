@@ -1,7 +1,9 @@
+using Udoriz.App.Panels;
 using Udoriz.App.Playback;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform;
 
 namespace Udoriz.App.Presentation;
 
@@ -29,19 +31,19 @@ public class Pantalla : Behaviour
 
     protected override void Awake()
     {
-        string scene = SceneManager.GetActiveScene().name;
-        shader = Shader.Find(scene == SceneNames.CameraCardboard ? "Unlit/HSBCImagenes"
+        ViewingMode mode = ViewingMode.Current;
+        shader = Shader.Find(mode.Photo ? "Unlit/HSBCImagenes"
             : Keys.ImageSettings.Read() != 0 ? "Unlit/HSBC"
             : "Cardboard/UnlitTexture");
 
         derecha = camara is not null && camara.name == "RCamera";
-        VRVertical360 = scene == "VRVertical360";
-        VRVertical3D = scene == "VRVertical3D";
+        VRVertical360 = mode.MirroredRightWindow;
+        VRVertical3D = mode.HalfWindows;
 
         MeshRenderer? screen = GetComponent<MeshRenderer>();
         if (VRVertical360 || VRVertical3D)
         {
-            if (Keys.PlayingMode.Read() == 1)
+            if (Keys.PlayingMode.Read() == PlayingMode.Full)
             {
                 lite = false;
                 quibPlayer = GameObject.Find("Player")?.GetComponent<QuibVideoPlayer>();
@@ -74,7 +76,8 @@ public class Pantalla : Behaviour
             }
         }
 
-        string slider = Keys.VRControl.Read() == 1 ? "CanvasVR/PanelControles/Distance" : "Canvas/PanelControles/Distance";
+        PanelPaths panel = Keys.VRControl.Read() == 1 ? PanelPaths.Viewer(mode) : PanelPaths.Flat(mode);
+        string slider = panel.FullPath(panel.Distance);
         distance = GameObject.Find(slider)?.GetComponent<Slider>();
         // Without it a curved screen stays where it is rather than failing every frame.
         if (distance is null && pantallaCurva) Debug.LogWarning($"Pantalla {name}: no eye-distance slider at \"{slider}\"");

@@ -37,7 +37,7 @@ public class VRCamera : HeadTracking
     {
         vrCameraLocal = transform.Find("VRCamera") ?? transform;
         gyroSmoothness = Keys.GyroSmoothness.Read();
-        staticScene = SceneName.Contains("Static");
+        staticScene = Mode.Static;
         FindLockBar();
         if (!ChooseCanvas())
         {

@@ -30,7 +30,7 @@ internal static class CookiesScene
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.fieldOfView = 60f;
 
-        new GameObject("EventSystem", typeof(EventSystem), typeof(StandaloneInputModule));
+        _ = new GameObject("EventSystem", typeof(EventSystem), typeof(StandaloneInputModule));
 
         var panelObject = new GameObject("Consent", typeof(RectTransform), typeof(Canvas), typeof(FocusRing));
         panelObject.GetComponent<Canvas>()!.renderMode = RenderMode.WorldSpace;

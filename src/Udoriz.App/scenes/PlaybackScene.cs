@@ -27,12 +27,11 @@ public static class PlaybackScene
     public const float TimeStepMin = 16f, TimeStepMax = 1000f, TimeStepStart = 240f;
     public const float RayasMin = 2f, RayasMax = 640f, RayasStart = 320f;
 
-    public static bool NoViewer(string scene) => scene.Contains("NoVR");
-
     public static void Build(string scene)
     {
-        ScreenLayout layout = ScreenLayout.For(scene);
-        bool noViewer = NoViewer(scene);
+        ViewingMode mode = ViewingMode.Of(scene);
+        ScreenLayout layout = ScreenLayout.For(mode);
+        bool noViewer = mode.NoVR;
 
         var player = new GameObject("Player") { layer = SceneLayers.Hidden };
         player.AddComponent<MeshFilter>().mesh = Meshes.Quad();
@@ -41,7 +40,8 @@ public static class PlaybackScene
         renderer.sharedMaterial = new Material(Shader.Find("Cardboard/UnlitTexture")!) { mainTexture = Black() };
         renderer.enabled = false;
         player.AddComponent<SubtitlePlayer>();
-        player.AddComponent<QuibVideoPlayer>().enabled = false;
+        foreach (PlayerKind kind in PlayerKinds.In(mode))
+            if (kind.Player is { } type) ((Behaviour)player.AddComponent(type)).enabled = false;
         player.AddComponent<ModeSelector>();
 
         var rig = new GameObject("VR_Camera");
@@ -57,7 +57,7 @@ public static class PlaybackScene
         GameObject screenL = Screen("L", SceneLayers.LeftEye, left, renderer.sharedMaterial, layout, width, ScreenDistance);
         // With one view drawing both eye layers, the right screen lies a little nearer so the
         // view shows it whenever it is shown; scaled down by as much, it looks the same size.
-        float rightDistance = scene == "NormalNoVREffects" ? ScreenDistance - 0.004f : ScreenDistance;
+        float rightDistance = mode.Effects ? ScreenDistance - 0.004f : ScreenDistance;
         GameObject screenR = Screen("R", SceneLayers.RightEye, right, renderer.sharedMaterial, layout, width * rightDistance / ScreenDistance, rightDistance);
 
         // Drawn over the screens: on a panorama the quad's corners lie beyond the sphere.
@@ -67,9 +67,9 @@ public static class PlaybackScene
         SubtitleHolder("I", "L", SceneLayers.LeftEye, subtitles, eyeShape);
         SubtitleHolder("D", "R", SceneLayers.RightEye, subtitles, eyeShape);
 
-        PanelLayout.Build(scene, layout.Curved);
+        PanelLayout.Build(mode, layout.Curved);
 
-        if (scene == "NormalNoVREffects") Effects(screenL, screenR);
+        if (mode.Effects) Effects(screenL, screenR);
     }
 
     /// <summary>

@@ -17,22 +17,22 @@ public sealed record ScreenLayout(ScreenShape Shape, Rect Left, Rect Right, floa
     static readonly Rect LeftHalf = new(0f, 0f, 0.5f, 1f), RightHalf = new(0.5f, 0f, 0.5f, 1f);
     static readonly Rect UpperHalf = new(0f, 0.5f, 1f, 0.5f), LowerHalf = new(0f, 0f, 1f, 0.5f);
 
-    public static ScreenLayout For(string scene)
+    public static ScreenLayout For(ViewingMode mode)
     {
-        ScreenShape shape = scene.Contains("180") ? ScreenShape.HalfSphere : scene.Contains("360") ? ScreenShape.Sphere : ScreenShape.Flat;
-        return scene switch
+        ScreenShape shape = mode.Curve switch { ScreenCurve.Half => ScreenShape.HalfSphere, ScreenCurve.Whole => ScreenShape.Sphere, _ => ScreenShape.Flat };
+        return mode switch
         {
             // The eye screens' texture windows split these two frames (Pantalla): the right
             // eye's 360° window is mirrored, u' = 0.5 − u, so its sphere runs u from 0 down to
             // −0.5 and lands on 0.5..1 the right way round; the left window is whole, so its
             // sphere carries the left half itself.
-            "VRVertical360" => new(shape, LeftHalf, new Rect(0f, 0f, -0.5f, 1f)),
-            "VRVertical3D" => new(shape, Whole, Whole),
+            { MirroredRightWindow: true } => new(shape, LeftHalf, new Rect(0f, 0f, -0.5f, 1f)),
+            { HalfWindows: true } => new(shape, Whole, Whole),
             // A view reset turns these screens 90° and 270° about their up axes; their meshes
             // are turned back by as much, so the picture's centre stays straight ahead.
-            "VRVertical180" => new(shape, LeftHalf, RightHalf, 90f, 270f),
-            _ when scene.Contains("Vertical") => new(shape, LeftHalf, RightHalf),
-            _ when scene.Contains("Horizontal") => new(shape, UpperHalf, LowerHalf),
+            { TurnedHalves: true } => new(shape, LeftHalf, RightHalf, 90f, 270f),
+            { Vertical: true } => new(shape, LeftHalf, RightHalf),
+            { Horizontal: true } => new(shape, UpperHalf, LowerHalf),
             _ => new(shape, Whole, Whole),
         };
     }

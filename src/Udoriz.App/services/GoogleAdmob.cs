@@ -78,7 +78,7 @@ public sealed class GoogleAdmob : Behaviour
 
     static void RegisterEventHandlers(InterstitialAd ad)
     {
-        ad.OnAdPaid += value => Debug.Log(string.Format("Interstitial ad paid {0} {1}.", value.Value, value.CurrencyCode));
+        ad.OnAdPaid += value => Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Interstitial ad paid {0} {1}.", value.Value, value.CurrencyCode));
         ad.OnAdImpressionRecorded += () => Debug.Log("Interstitial ad recorded an impression.");
         ad.OnAdClicked += () => Debug.Log("Interstitial ad was clicked.");
         ad.OnAdFullScreenContentOpened += () => Debug.Log("Interstitial ad full screen content opened.");

@@ -215,13 +215,13 @@ public static class Keys
     public static readonly StringKey LastDir = new("LastDir", "null");        // "null": the storage roots
 
     // Playback.
-    public static readonly IntKey PlayingMode = new("PlayingMode", 1, 0, 1);
-    public static readonly IntKey VideoMode = new("VideoMode", 1, 0, 3);
+    public static readonly IntKey PlayingMode = new("PlayingMode", Platform.PlayingMode.Full, Platform.PlayingMode.Lite, Platform.PlayingMode.Full);
+    public static readonly IntKey VideoMode = new("VideoMode", Platform.VideoMode.Rgb16, Platform.VideoMode.Yuv, Platform.VideoMode.Rgba32);
     public static readonly StringKey TextureFormat = new("TextureFormat", ""); // read by no component
     public static readonly IntKey HardwareAcceleration = new("HardwareAcceleration", 1);
     public static readonly IntKey ResampleAudio = new("ResampleAudio", 1);
     public static readonly FloatKey NetworkCaching = new("NetworkCaching", 3f);
-    public static readonly IntKey LoopMode = new("LoopMode", 0, 0, 2);
+    public static readonly IntKey LoopMode = new("LoopMode", Platform.LoopMode.Next, Platform.LoopMode.Next, Platform.LoopMode.Stop);
 
     // Viewing.
     public static readonly IntKey VRControl = new("VRControl", 0);

@@ -1,5 +1,6 @@
 using Udoriz.App.Scenes;
 using Udoriz.Engine;
+using Udoriz.Platform;
 using LauncherPlugin = Udoriz.Platform.Launcher.Launcher;
 
 namespace Udoriz.App.Shell;
@@ -72,7 +73,7 @@ public sealed class UISelectMode : Behaviour
                 if (button.GetComponent<CanvasGroup>() is { } group) group.alpha = 0.35f;
             }
 
-        subtitles?.gameObject.SetActive(Keys.PlayingMode.Read() == 1);
+        subtitles?.gameObject.SetActive(Keys.PlayingMode.Read() == PlayingMode.Full);
 
         foreach (Button? button in Buttons)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Udoriz.App.Scenes;
 using Udoriz.Engine;
+using Udoriz.Platform;
 using Udoriz.Platform.FilePicker;
 using Udoriz.Platform.Launcher;
 
@@ -242,7 +243,7 @@ public sealed class UISettings : Behaviour
 
     void StepPlayingMode()
     {
-        pm = pm == 0 ? 1 : 0;
+        pm = pm == PlayingMode.Lite ? PlayingMode.Full : PlayingMode.Lite;
         Keys.PlayingMode.Write(pm);
         ShowPlayingMode();
     }

@@ -50,11 +50,11 @@ public static partial class RegularFile
             if (kind is not null) throw new NotRegularFileException(path, kind);
             // Waiting reads again, as every other stream of ours.
             int flags = Fcntl(fd, GetFlags, 0);
-            if (flags >= 0) Fcntl(fd, SetFlags, flags & ~NonBlocking);
+            if (flags >= 0) _ = Fcntl(fd, SetFlags, flags & ~NonBlocking);
         }
         catch
         {
-            Close(fd);
+            _ = Close(fd);
             throw;
         }
         // Reads of a regular file never wait on a peer, so the handle is a plain one (async reads run on the pool).

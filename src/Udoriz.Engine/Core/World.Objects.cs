@@ -60,6 +60,14 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>The first live component of that type, on any object, active or not.</summary>
+    public Component? FindComponentOfType(Type type)
+    {
+        foreach (GameObject o in objects)
+            if (!o.destroyed && o.GetComponent(type) is { } c) return c;
+        return null;
+    }
+
     public T[] FindObjectsOfType<T>(bool includeInactive) where T : Component =>
         objects.Where(o => !o.destroyed && (includeInactive || o.activeInHierarchy))
             .SelectMany(o => o.GetComponents<T>())

@@ -48,6 +48,8 @@ public sealed partial class World : IDisposable
     public IHost? Host { get; set; }
     /// <summary>Services the program or a test installs for this world (the platform plug-ins).</summary>
     public ServiceBag Services { get; } = new();
+    /// <summary>Work on other threads that the world's disposal waits for.</summary>
+    public BackgroundWork Background { get; } = new();
     internal bool InEndOfFrame { get; private set; }
 
     public event Action<Scene>? SceneLoaded;
@@ -208,6 +210,9 @@ public sealed partial class World : IDisposable
             if (!b.destroyed && b.enabledCalled) Call(b, call);
     }
 
+    /// <summary>How long disposal waits for the work handed to other threads (closing decoders).</summary>
+    public static readonly TimeSpan BackgroundDrainLimit = TimeSpan.FromSeconds(10);
+
     public void Dispose()
     {
         if (disposed) return;
@@ -218,6 +223,8 @@ public sealed partial class World : IDisposable
             {
                 try { go.DestroyNowInternal(); } catch (Exception e) { Log.Exception(e); }
             }
+        // Destroying the objects unloaded their decoders; their threads end before the world does.
+        foreach (string late in Background.Drain(BackgroundDrainLimit)) Log.Warning($"still running at exit: {late}");
         Prefs.Dispose();
         Log.Dispose();
         if (ReferenceEquals(current, this)) current = null;

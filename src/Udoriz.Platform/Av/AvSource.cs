@@ -32,7 +32,7 @@ public sealed unsafe class AvSource : IDisposable
         if (UavNative.uav_version() != UavNative.ApiVersion)
             throw new DllNotFoundException($"{UavLibrary.FileName} is of another version than the program: rebuild it with scripts/setup.sh --force");
         handle = UavNative.uav_new();
-        if (handle.IsInvalid) throw new OutOfMemoryException("no memory for a media source");
+        if (handle.IsInvalid) throw new InvalidOperationException("the native library could not make a media source");
     }
 
     /// <param name="timeout">how long a blocking step may go without data before it fails</param>

@@ -86,8 +86,8 @@ public static class MediaFolders
     /// .NET reads for them (which names no file), in the file system's order; without it such
     /// entries are passed over.
     /// </param>
-    public static IEnumerable<MediaFile> Scan(bool video, string home, string? configHome = null, CancellationToken cancel = default,
-        Func<string, Dictionary<string, Queue<string>>>? openable = null)
+    public static IEnumerable<MediaFile> Scan(bool video, string home, string? configHome = null,
+        Func<string, Dictionary<string, Queue<string>>>? openable = null, CancellationToken cancel = default)
     {
         Func<string, bool> wanted = video ? name => IsVideo(name) : name => IsPhoto(name);
         var scan = new Search(wanted, openable, cancel);

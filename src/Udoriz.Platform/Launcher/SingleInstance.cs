@@ -143,7 +143,7 @@ public sealed class SingleInstance : IDisposable
         {
             uint? server = PeerUid(client);
             if (!PeerAllowed(server, uid))
-                return new(InstanceRole.Alone, null, $"single instance off: the player at {socketPath} runs as user {server?.ToString() ?? "unknown"}");
+                return new(InstanceRole.Alone, null, $"single instance off: the player at {socketPath} runs as user {server?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"}");
             if (handOverUri is null) return new(InstanceRole.Alone, null, "another player is running; this one runs on its own");
             if (!HandOverMessage.Check(handOverUri, out why))
                 return new(InstanceRole.Alone, null, $"cannot hand the file over ({why}); this player opens it itself");
@@ -300,7 +300,7 @@ public sealed class SingleInstance : IDisposable
         uint? uid = PeerUid(peer);
         if (!PeerAllowed(uid, ownUid))
         {
-            Inbox.Note($"Hand-over refused: a process of user {uid?.ToString() ?? "unknown"} connected");
+            Inbox.Note($"Hand-over refused: a process of user {uid?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"} connected");
             return;
         }
         string? text;
@@ -413,6 +413,6 @@ public sealed class SingleInstance : IDisposable
         }
 
         // Closing the descriptor releases the lock.
-        public void Dispose() => Posix.close(fd);
+        public void Dispose() => _ = Posix.close(fd);
     }
 }

@@ -5,7 +5,7 @@ namespace Udoriz.Platform.Video;
 /// bytes and to 16 lines, chroma planes exactly half of that both ways. Keeping the chroma pitch
 /// at half the luma pitch lets one texture window crop all three planes alike on the GPU.
 /// </summary>
-internal readonly record struct PlaneLayout(int Width, int Height, int LumaPitch, int LumaLines)
+public readonly record struct PlaneLayout(int Width, int Height, int LumaPitch, int LumaLines)
 {
     /// <summary>Larger pictures are refused rather than allocated.</summary>
     public const int MaxSide = 16384;

@@ -8,7 +8,7 @@ namespace Udoriz.Platform.Video;
 /// the position. Looked up every frame on the main thread without allocating; says when the
 /// cues to show changed, so the picture is drawn again only then.
 /// </summary>
-internal sealed class VideoSubtitles : IDisposable
+public sealed class VideoSubtitles : IDisposable
 {
     const int MostShown = 8;
 

@@ -9,7 +9,7 @@ namespace Udoriz.Platform.Video;
 /// picture upright in the engine's bottom-up rows and the pitch padding cropped away. Packed
 /// output is YUY2 (half as many RGBA texels across as pixels), otherwise RGBA colour.
 /// </summary>
-internal sealed class VideoTextures
+public sealed class VideoTextures
 {
     public const int SubtitleWidth = 1024, SubtitleHeight = 256;
     // Letters are a share of the quad's width, so they look as large on the quad whatever the

@@ -10,8 +10,9 @@ using Udoriz.Platform.Av;
 using Udoriz.Platform.Config;
 using Udoriz.Platform.Launcher;
 using Udoriz.Platform.Sensors;
-using Udoriz.Platform.Smb;
-using Udoriz.Platform.Video;
+using Udoriz.Platform.Subtitles;
+using Udoriz.Engines.Smb;
+using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Cli;
 
@@ -92,11 +93,12 @@ public static class AppRunner
         }
         using IFrameHost host = frameHost;
         World world = host.World;
+        Func<ISubtitleTrackReader> subtitleReaders = () => new FfmpegSubtitleReader();
         Plugins.Install(world, new Plugins
         {
-            VideoPlayer = () => new VlcVideoPlayer(),
-            Smb = () => new QuibSmb(),
-            SubtitleReader = () => new FfmpegSubtitleReader(),
+            Full = () => new VlcVideoPlayer(PluginContext.Of(world), subtitleReaders),
+            Share = () => new QuibSmb(),
+            SubtitleReader = subtitleReaders,
         });
         SceneCatalog.RegisterAll(world.Scenes);
         foreach (var (key, value) in o.Sets) Keys.TryStore(world.Prefs, key, value, out _);

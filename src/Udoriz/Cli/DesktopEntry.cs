@@ -63,10 +63,11 @@ public static class DesktopEntry
     /// One Exec argument: quoted when it holds a reserved character, with the four characters a
     /// quoted argument escapes; a literal "%" doubled, as field codes use it.
     /// </summary>
+    static readonly System.Buffers.SearchValues<char> Reserved = System.Buffers.SearchValues.Create(" \t\n\"'\\><~|&;$*?#()`");
+
     public static string QuoteArgument(string argument)
     {
-        const string reserved = " \t\n\"'\\><~|&;$*?#()`";
-        string quoted = argument.IndexOfAny(reserved.ToCharArray()) < 0
+        string quoted = argument.AsSpan().IndexOfAny(Reserved) < 0
             ? argument
             : "\"" + string.Concat(argument.Select(c => c is '"' or '`' or '$' or '\\' ? "\\" + c : c.ToString())) + "\"";
         return quoted.Replace("%", "%%");

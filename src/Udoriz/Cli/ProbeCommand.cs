@@ -4,7 +4,7 @@ using System.Text.Json;
 using Udoriz.App.Playback;
 using Udoriz.Engine;
 using Udoriz.Platform;
-using Udoriz.Platform.Video;
+using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Cli;
 
@@ -85,7 +85,8 @@ public static class ProbeCommand
 
     static Result Probe(string target, float seconds, EngineLog log)
     {
-        var player = new VlcVideoPlayer(log);
+        var context = PluginContext.Standalone(log);
+        var player = new VlcVideoPlayer(context);
         var result = new Result();
         void Note(int state)
         {
@@ -146,6 +147,8 @@ public static class ProbeCommand
         finally
         {
             player.UnLoad();
+            // libVLC's threads end before the process does.
+            context.Background.Drain(World.BackgroundDrainLimit);
         }
         return result;
     }

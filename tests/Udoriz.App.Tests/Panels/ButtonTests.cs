@@ -14,7 +14,7 @@ public sealed class ButtonTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheLoopButtonCyclesNextOnOffAndStoresEachMode(bool viewer)
+    public void The_loop_button_cycles_next_on_off_and_stores_each_mode(bool viewer)
     {
         ControlPanel panel = h.Start("VRHorizontal", viewer);
         Assert.Equal("NEXT", panel.loopText.text);
@@ -30,7 +30,7 @@ public sealed class ButtonTests : IDisposable
 
     // Every press also steps back 300 ms from where the video is (5 s of 10 s here).
     [Fact]
-    public void TheRateButtonCyclesFromX1AndStepsBackEachTime()
+    public void The_rate_button_cycles_from_X1_and_steps_back_each_time()
     {
         h.Configure = p => p.Position = 0.5f;
         ControlPanel panel = h.Start("VRHorizontal", viewer: true);
@@ -54,7 +54,7 @@ public sealed class ButtonTests : IDisposable
     [Theory]
     [InlineData(0.2f, 0.3f)]
     [InlineData(0.95f, null)]
-    public void PlusTenSecondsStopsShortOfTheEnd(float at, float? sent)
+    public void Plus_ten_seconds_stops_short_of_the_end(float at, float? sent)
     {
         h.Configure = p => { p.Duration = 100_000; p.Position = at; };
         ControlPanel panel = h.Start("VRHorizontal", viewer: true);
@@ -66,7 +66,7 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void MinusTenSecondsNearTheStartSeeksToTheStart()
+    public void Minus_ten_seconds_near_the_start_seeks_to_the_start()
     {
         h.Configure = p => { p.Duration = 100_000; p.Position = 0.03f; };
         ControlPanel panel = h.Start("VRHorizontal", viewer: false);
@@ -82,7 +82,7 @@ public sealed class ButtonTests : IDisposable
     [Theory]
     [InlineData("VRVertical", new[] { "1:1", "4:3", "16:9", "16:10", "1.43:1", "2.35:1", "2.39:1", "NO" }, new[] { 1.5f, 0.75f, 0.5625f, 0.625f, 1f / 1.43f, 1f / 2.35f, 1f / 2.39f, 1f })]
     [InlineData("VRVertical360", new[] { "NO", "1:1", "4:3", "16:9", "16:10", "1.43:1", "2.35:1", "2.39:1" }, new[] { 1f, 1.5f, 0.75f, 0.5625f, 0.625f, 1f / 1.43f, 1f / 2.35f, 1f / 2.39f })]
-    public void EightClicksOnTheAspectButtonGoRoundThePresetsAndInversionDividesByTheFactor(string scene, string[] labels, float[] factors)
+    public void Eight_clicks_on_the_aspect_button_go_round_the_presets_and_inversion_divides_by_the_factor(string scene, string[] labels, float[] factors)
     {
         h.Configure = p => { p.Width = 800; p.Height = 600; };
         ControlPanel panel = h.Start(scene, viewer: true);
@@ -115,7 +115,7 @@ public sealed class ButtonTests : IDisposable
 
     // Each eye camera draws the other's layer while the view is switched.
     [Fact]
-    public void SwitchViewSwapsTheEyeLayers()
+    public void Switch_view_swaps_the_eye_layers()
     {
         ControlPanel panel = h.Start("VRHorizontal", viewer: true);
         Text status = GameObject.Find("SwitchViewStatus")!.GetComponent<Text>()!;
@@ -127,7 +127,7 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void PagesOpenAndCloseInTurn()
+    public void Pages_open_and_close_in_turn()
     {
         var panel = (UIVR)h.Start("VRHorizontal", viewer: true);
         Assert.Equal((true, false, false), (panel.panelControles.activeSelf, panel.panelAjustes.activeSelf, panel.panelSubtitulos.activeSelf));
@@ -144,7 +144,7 @@ public sealed class ButtonTests : IDisposable
 
     // The track indexes carry over from file to file; the next file has fewer audio tracks.
     [Fact]
-    public void AKeptTrackIndexPastTheNextFilesListIsBroughtWithinIt()
+    public void A_kept_track_index_past_the_next_files_list_is_brought_within_it()
     {
         h.H.MediaFile("b.mp4");
         int opened = 0;
@@ -169,7 +169,7 @@ public sealed class ButtonTests : IDisposable
 
     // A subtitle file's two entries ("Disable" and its name) are not plug-in tracks: no ids to send.
     [Fact]
-    public void ASubtitleFilesEntriesCycleWithoutPluginIds()
+    public void A_subtitle_files_entries_cycle_without_plugin_ids()
     {
         string srt = h.H.MediaFile("a.srt", "1\n00:00:01,000 --> 00:00:02,000\nHello\n");
         ControlPanel panel = h.Start("VRHorizontal", viewer: true, prefs: new[] { "SelectedSubtitle=" + srt });
@@ -189,7 +189,7 @@ public sealed class ButtonTests : IDisposable
     [InlineData("VRVertical", true)]
     [InlineData("VRHorizontal360", true)]
     [InlineData("VRHorizontal", false)]
-    public void EmbeddedSubtitleTracksCycleThroughThePlugin(string scene, bool viewer)
+    public void Embedded_subtitle_tracks_cycle_through_the_plugin(string scene, bool viewer)
     {
         h.Configure = p =>
         {
@@ -218,7 +218,7 @@ public sealed class ButtonTests : IDisposable
 
     // The panel's kept entry is what the next file shows: "Disable" stays off, a track is asked for again.
     [Fact]
-    public void TheKeptSubtitleEntryIsSentAgainWhenTheNextFileIsReady()
+    public void The_kept_subtitle_entry_is_sent_again_when_the_next_file_is_ready()
     {
         h.H.MediaFile("b.mp4");
         h.Configure = p =>

@@ -72,7 +72,7 @@ public sealed class DesktopKeyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Presses))]
-    public void EachKeyDoesWhatItsControlDoes(string keys, string changed, bool viewer)
+    public void Each_key_does_what_its_control_does(string keys, string changed, bool viewer)
     {
         ControlPanel panel = Playing(h, viewer);
         FakeVideoPlayer plugin = h.Plugin;
@@ -87,7 +87,7 @@ public sealed class DesktopKeyTests : IDisposable
     // A pressed control is the event system's selection; its keyboard navigation would press
     // it again on Space or Return, or step a slider on the arrows.
     [Fact]
-    public void KeysDoNotAlsoActOnTheLastPressedControl()
+    public void Keys_do_not_also_act_on_the_last_pressed_control()
     {
         ControlPanel panel = Playing(h, viewer: false);
         h.Touch(panel.menos10s);

@@ -2,6 +2,7 @@ using Udoriz.App.Panels;
 using Udoriz.App.Tests.Playback;
 using Udoriz.App.Tests.Scenes;
 using Udoriz.Engine;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.App.Tests.Panels;
@@ -19,7 +20,7 @@ public sealed class PanelFlowTests : IDisposable
     // the scene does not offer. Without a viewer the flat panel is used whatever "VRControl" says.
     [Theory]
     [MemberData(nameof(EveryPlaybackSceneWithEitherPanel))]
-    public void EachPanelFindsItsObjectsAndHidesWhatTheSceneDoesNotOffer(string scene, bool vrControl)
+    public void Each_panel_finds_its_objects_and_hides_what_the_scene_does_not_offer(string scene, bool vrControl)
     {
         ControlPanel panel = h.Start(scene, vrControl);
         bool viewer = vrControl && !scene.Contains("NoVR");
@@ -48,7 +49,7 @@ public sealed class PanelFlowTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AnErrorShowsTheRetryNoticeAndTheFileName(bool viewer)
+    public void An_error_shows_the_retry_notice_and_the_file_name(bool viewer)
     {
         h.Configure = p => p.State = PlayerState.Ended;
         ControlPanel panel = h.Start("VRHorizontal", viewer, file: "broken.mkv", untilReady: false);
@@ -60,7 +61,7 @@ public sealed class PanelFlowTests : IDisposable
     }
 
     [Fact]
-    public void AtReadyTheNoticeGoesAndThePerFileSettingsStartAfresh()
+    public void At_ready_the_notice_goes_and_the_per_file_settings_start_afresh()
     {
         ControlPanel panel = h.Start("VRHorizontal", viewer: true);
         panel.resolution.value = 0.5f;
@@ -77,7 +78,7 @@ public sealed class PanelFlowTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void BackReleasedUnloadsTheVideoThenOpensTheModeScreen(bool viewer)
+    public void Back_released_unloads_the_video_then_opens_the_mode_screen(bool viewer)
     {
         h.Start("VRHorizontal", viewer);
         FakeVideoPlayer plugin = h.Plugin;
@@ -92,7 +93,7 @@ public sealed class PanelFlowTests : IDisposable
     // A press on the flat panel's position slider seeks there, the drag goes on seeking, and
     // after the release the slider follows the video again.
     [Fact]
-    public void PressingAndDraggingTheFlatPositionSliderSeeks()
+    public void Pressing_and_dragging_the_flat_position_slider_seeks()
     {
         h.Configure = p => p.Position = 0.2f;
         ControlPanel panel = h.Start("VRHorizontal", viewer: false);
@@ -118,7 +119,7 @@ public sealed class PanelFlowTests : IDisposable
     // The viewer panel's gaze: while it rests on the position slider the slider stops following
     // the video, gazing away gives it back, and a press there seeks.
     [Fact]
-    public void GazingAtTheViewerPositionSliderAndPressingSeeks()
+    public void Gazing_at_the_viewer_position_slider_and_pressing_seeks()
     {
         h.Configure = p => p.Position = 0.2f;
         var panel = (UIVR)h.Start("VRHorizontal", viewer: true);

@@ -24,109 +24,6 @@ public sealed class PanelLayoutTests : IDisposable
         Keys.VRControl.Write(viewerPanel ? 1 : 0);
     }, file: null);
 
-    public enum Kind { Object, Button, Slider, Text, Toggle, CanvasGroup, Camera, GazePointer }
-
-    /// <summary>What the viewer panel looks up, by path from the scene root.</summary>
-    static readonly (string path, Kind kind)[] ViewerPaths =
-    {
-        ("VR_Camera", Kind.Object),
-        ("VR_Camera/VRCamera/LCamera/LCameraVR", Kind.Camera),
-        ("VR_Camera/VRCamera/RCamera/RCameraVR", Kind.Camera),
-        ("VR_Camera/VRCamera/RCamera/RCameraVR/Pointer1", Kind.GazePointer),
-        ("VR_Camera/VRCamera/LCamera/LCameraVR/Pointer2", Kind.GazePointer),
-        ("CanvasVR/PanelControles/SwitchView", Kind.Button),
-        ("CanvasVR/PanelControles/SwitchView/SwitchViewStatus", Kind.Text),
-        ("CanvasVR/PanelControles/Reset", Kind.Button),
-        ("CanvasVR/PanelControles/Play", Kind.Button),
-        ("CanvasVR/PanelControles/Pausa", Kind.Button),
-        ("CanvasVR/PanelControles/Settings", Kind.Button),
-        ("CanvasVR/PanelAjustes/SettingsOk", Kind.Button),
-        ("CanvasVR/PanelAjustes/AudioTrack", Kind.Button),
-        ("CanvasVR/PanelAjustes/SubtitleTrack", Kind.Button),
-        ("CanvasVR/PanelAjustes/Scale", Kind.Button),
-        ("CanvasVR/PanelAjustes/InvertScale", Kind.Button),
-        ("CanvasVR/PanelControles/PreviousFile", Kind.Button),
-        ("CanvasVR/PanelControles/NextFile", Kind.Button),
-        ("CanvasVR/PanelAjustes/Loop", Kind.Button),
-        ("CanvasVR/PanelAjustes/SubtitleConfig", Kind.Button),
-        ("CanvasVR/PanelSubtitulos/SubtitleConfigOk", Kind.Button),
-        ("CanvasVR/PanelControles/Distance/DistanceReset", Kind.Button),
-        ("CanvasVR/PanelControles/DistanceVertical/DistanceVerticalReset", Kind.Button),
-        ("CanvasVR/PanelControles/LensCorrection/LensCorrectionReset", Kind.Button),
-        ("CanvasVR/PanelControles/VRControlSettings", Kind.Button),
-        ("CanvasVR/PanelControles/VRControlSettings/VRControlSettingsStatus", Kind.Text),
-        ("CanvasVR/PanelControles/PreviousFile/-10s", Kind.Button),
-        ("CanvasVR/PanelControles/Pausa/+10s", Kind.Button),
-        ("CanvasVR/PanelControles/Pausa/RateButton", Kind.Button),
-        ("CanvasVR/PanelControles/RectSize/RectSizeReset", Kind.Button),
-        ("CanvasVR/PanelControles/FOV", Kind.Slider),
-        ("CanvasVR/PanelControles/LensCorrection", Kind.Slider),
-        ("CanvasVR/PanelControles/Distance", Kind.Slider),
-        ("CanvasVR/PanelControles/DistanceVertical", Kind.Slider),
-        ("CanvasVR/PanelControles/Posicion", Kind.Slider),
-        ("CanvasVR/PanelControles/RectSize", Kind.Slider),
-        ("CanvasVR/PanelAjustes/Volumen", Kind.Slider),
-        ("CanvasVR/PanelAjustes/Brillo", Kind.Slider),
-        ("CanvasVR/PanelAjustes/Saturacion", Kind.Slider),
-        ("CanvasVR/PanelAjustes/Contraste", Kind.Slider),
-        ("CanvasVR/PanelAjustes/Resolution", Kind.Slider),
-        ("CanvasVR/PanelSubtitulos/SubtitleSize", Kind.Slider),
-        ("CanvasVR/PanelSubtitulos/SubtitlePosition", Kind.Slider),
-        ("CanvasVR/PanelControles/FOV/Handle Slide Area/Handle/FOVValue", Kind.Text),
-        ("CanvasVR/PanelControles/Distance/Handle Slide Area/Handle/DistanceValue", Kind.Text),
-        ("CanvasVR/PanelControles/DistanceVertical/Handle Slide Area/Handle/DistanceValue", Kind.Text),
-        ("CanvasVR/PanelControles/LensCorrection/Handle Slide Area/Handle/LensCorrectionValue", Kind.Text),
-        ("CanvasVR/PanelControles/RectSize/Handle Slide Area/Handle/RectSizeValue", Kind.Text),
-        ("CanvasVR/PanelControles/Posicion/TimeCurrent", Kind.Text),
-        ("CanvasVR/PanelControles/Posicion/TimeLeft", Kind.Text),
-        ("CanvasVR/PanelControles/Posicion/FileName", Kind.Text),
-        ("CanvasVR/PanelControles/Pausa/RateButton/RateButtonText", Kind.Text),
-        ("CanvasVR/PanelAjustes/Volumen/Handle Slide Area/Handle/VolumenValue", Kind.Text),
-        ("CanvasVR/PanelAjustes/Brillo/Handle Slide Area/Handle/BrilloValue", Kind.Text),
-        ("CanvasVR/PanelAjustes/Saturacion/Handle Slide Area/Handle/SaturacionValue", Kind.Text),
-        ("CanvasVR/PanelAjustes/Contraste/Handle Slide Area/Handle/ContrasteValue", Kind.Text),
-        ("CanvasVR/PanelAjustes/Resolution/Handle Slide Area/Handle/ResolutionValue", Kind.Text),
-        ("CanvasVR/PanelAjustes/AudioTrack/AudioTrackText", Kind.Text),
-        ("CanvasVR/PanelAjustes/AudioTrack/AudioTrackText/AudioTrackDescription", Kind.Text),
-        ("CanvasVR/PanelAjustes/SubtitleTrack/SubtitleTrackText", Kind.Text),
-        ("CanvasVR/PanelAjustes/SubtitleTrack/SubtitleTrackText/SubtitleTrackDescription", Kind.Text),
-        ("CanvasVR/PanelAjustes/Scale/ScaleText", Kind.Text),
-        ("CanvasVR/PanelAjustes/InvertScale/InvertScaleText", Kind.Text),
-        ("CanvasVR/PanelAjustes/Loop/LoopText", Kind.Text),
-        ("CanvasVR/PanelSubtitulos/SubtitleSize/Handle Slide Area/Handle/SubtitleSizeText", Kind.Text),
-        ("CanvasVR/PanelSubtitulos/SubtitlePosition/Handle Slide Area/Handle/SubtitlePositionText", Kind.Text),
-        ("CanvasVR/PanelControles", Kind.CanvasGroup),
-        ("CanvasVR/PanelAjustes", Kind.CanvasGroup),
-        ("CanvasVR/PanelSubtitulos", Kind.Object),
-        ("CanvasVR/ResetViewCounter", Kind.Object),
-        ("CanvasVR/Buffering", Kind.Object),
-        ("CanvasVR/VRControl", Kind.Toggle),
-        ("Canvas", Kind.Object),
-    };
-
-    /// <summary>What the flat panel looks up: the same under "Canvas", the transport controls one level deeper, nothing of the viewer.</summary>
-    static IEnumerable<(string path, Kind kind)> FlatPaths(string scene)
-    {
-        string[] viewerOnly = { "VR_Camera", "CanvasVR/PanelControles/VRControlSettings", "CanvasVR/VRControl", "Canvas" };
-        string[] transport = { "Play", "Pausa", "PreviousFile", "Posicion" };
-        foreach (var (path, kind) in ViewerPaths)
-        {
-            if (viewerOnly.Any(v => path == v || path.StartsWith(v + "/"))) continue;
-            string p = "Canvas/" + path["CanvasVR/".Length..];
-            p = p.Replace("Canvas/PanelControles/NextFile", "Canvas/PanelControles/Pausa/NextFile")
-                 .Replace("Canvas/PanelControles/Posicion/FileName", "Canvas/PanelControles/FileName");
-            foreach (string t in transport.Append("FileName"))
-                if (p == "Canvas/PanelControles/" + t || p.StartsWith("Canvas/PanelControles/" + t + "/"))
-                    p = "Canvas/PanelControles/ParentPosicion/" + p["Canvas/PanelControles/".Length..];
-            yield return (p, kind);
-        }
-        if (scene == "NormalNoVREffects")
-        {
-            yield return ("Canvas/PanelControles/TimeStep", Kind.Slider);
-            yield return ("Canvas/PanelControles/Rayas", Kind.Slider);
-        }
-    }
-
     static Transform? Resolve(string path)
     {
         int slash = path.IndexOf('/');
@@ -137,24 +34,16 @@ public sealed class PanelLayoutTests : IDisposable
         return null;
     }
 
-    static string? Check(string path, Kind kind)
+    static string? Check(string path, Type kind)
     {
         if (Resolve(path) is not { } t) return $"{path}: missing";
         GameObject go = t.gameObject;
-        bool ok = kind switch
-        {
-            Kind.Object => true,
-            Kind.Button => go.GetComponent<Button>() is not null && go.GetComponent<Image>() is not null,
-            Kind.Text => go.GetComponent<Text>() is not null,
-            Kind.Toggle => go.GetComponent<Toggle>() is not null,
-            Kind.CanvasGroup => go.GetComponent<CanvasGroup>() is not null,
-            Kind.Camera => go.GetComponent<Camera>() is not null,
-            Kind.GazePointer => go.GetComponent<GazePointer>() is not null,
-            Kind.Slider => go.GetComponent<Slider>() is { } s && s.fillRect == t.Find("Fill Area/Fill") && s.handleRect == t.Find("Handle Slide Area/Handle")
-                && t.Find("Background")?.gameObject.GetComponent<Image>() is not null && s.fillRect is not null && s.handleRect is not null,
-            _ => false,
-        };
-        return ok ? null : $"{path}: not a {kind}";
+        bool ok = kind == typeof(GameObject)
+            || (kind == typeof(Button) ? go.GetComponent<Button>() is not null && go.GetComponent<Image>() is not null
+            : kind == typeof(Slider) ? go.GetComponent<Slider>() is { } s && s.fillRect == t.Find("Fill Area/Fill") && s.handleRect == t.Find("Handle Slide Area/Handle")
+                && t.Find("Background")?.gameObject.GetComponent<Image>() is not null && s.fillRect is not null && s.handleRect is not null
+            : go.GetComponent(kind) is not null);
+        return ok ? null : $"{path}: not a {kind.Name}";
     }
 
     [Theory]
@@ -162,11 +51,16 @@ public sealed class PanelLayoutTests : IDisposable
     [InlineData("VRVertical360")]
     [InlineData("Normal")]
     [InlineData("NormalNoVREffects")]
-    public void EveryObjectThePanelsLookUpIsThereWithItsComponent(string scene)
+    public void Every_object_the_panels_look_up_is_there_with_its_component(string scene)
     {
         Load(scene);
-        var faults = ViewerPaths.Concat(FlatPaths(scene)).Select(e => Check(e.path, e.kind)).Where(f => f is not null).ToList();
+        ViewingMode mode = ViewingMode.Of(scene);
+        var faults = PanelPaths.Viewer(mode).All.Concat(PanelPaths.Flat(mode).All).Select(e => Check(e.path, e.component)).Where(f => f is not null).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // The paths other components rely on, as the table has them.
+        foreach (string path in new[] { "CanvasVR/PanelControles/Distance", "Canvas/PanelControles/Distance", "CanvasVR/PanelControles/Pausa/+10s",
+                     "Canvas/PanelControles/ParentPosicion/Pausa/NextFile", "Canvas/PanelControles/ParentPosicion/Posicion", "CanvasVR/PanelControles/Posicion/FileName" })
+            Assert.NotNull(Resolve(path));
         if (scene != "NormalNoVREffects")
         {
             Assert.Null(Resolve("Canvas/PanelControles/TimeStep"));
@@ -181,7 +75,7 @@ public sealed class PanelLayoutTests : IDisposable
     [Theory]
     [InlineData("VRHorizontal", false)]
     [InlineData("VRHorizontal180", true)]
-    public void TheCanvasesStartAsThePanelsExpectThem(string scene, bool curved)
+    public void The_canvases_start_as_the_panels_expect_them(string scene, bool curved)
     {
         Load(scene);
 
@@ -221,7 +115,7 @@ public sealed class PanelLayoutTests : IDisposable
     }
 
     [Fact]
-    public void TheViewerCanvasLivesOnTheUILayerWhereOnlyTheCanvasCamerasDrawIt()
+    public void The_viewer_canvas_lives_on_the_UI_layer_where_only_the_canvas_cameras_draw_it()
     {
         Load("VRHorizontal");
         GameObject canvasVR = GameObject.Find("CanvasVR")!;
@@ -258,7 +152,7 @@ public sealed class PanelLayoutTests : IDisposable
     [InlineData("PanelSubtitulos")]
     [InlineData("VRControl")]
     [InlineData("Buffering")]
-    public void TheViewerPanelFitsWellInsideAnEye(string part)
+    public void The_viewer_panel_fits_well_inside_an_eye(string part)
     {
         Load("VRHorizontal");
         h.Host.Step();
@@ -284,7 +178,7 @@ public sealed class PanelLayoutTests : IDisposable
     }
 
     [Fact]
-    public void EveryTextOfTheViewerPanelIsLegible()
+    public void Every_text_of_the_viewer_panel_is_legible()
     {
         Load("VRHorizontal");
         var small = GameObject.Find("CanvasVR")!.GetComponentsInChildren<Text>(includeInactive: true)
@@ -293,7 +187,7 @@ public sealed class PanelLayoutTests : IDisposable
     }
 
     [Fact]
-    public void AValueHandleIsAlwaysWideEnoughForItsValue()
+    public void A_value_handle_is_always_wide_enough_for_its_value()
     {
         const string shown = "21.79944";   // a dragged field of view in the default number format
         Load("VRHorizontal", viewerPanel: true);
@@ -321,7 +215,7 @@ public sealed class PanelLayoutTests : IDisposable
     }
 
     [Fact]
-    public void TheTransportIconsAreSmoothAndPointTheirWays()
+    public void The_transport_icons_are_smooth_and_point_their_ways()
     {
         Load("VRHorizontal");
         Texture2D IconOf(string button) => Resolve("CanvasVR/PanelControles/" + button + "/Icon")!.gameObject.GetComponent<Image>()!.sprite!;
@@ -353,7 +247,7 @@ public sealed class PanelLayoutTests : IDisposable
     }
 
     [Fact]
-    public void WithTheViewersControllerOnTheGazeClicksTheViewerPanelAndTheMouseNoLonger()
+    public void With_the_viewers_controller_on_the_gaze_clicks_the_viewer_panel_and_the_mouse_no_longer()
     {
         Load("VRHorizontal", viewerPanel: true);
         // As the viewer panel's set-up leaves the scene: its main page alone.

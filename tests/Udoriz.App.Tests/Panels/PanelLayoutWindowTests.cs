@@ -13,9 +13,9 @@ public sealed class PanelLayoutWindowTests(WindowFixture window)
     static int Brightness(Color32 c) => c.r + c.g + c.b;
 
     [SkippableFact]
-    public void TheViewerPanelIsDrawnInBothEyesAndTheFlatPanelOverTheWindow() => window.Run(scene =>
+    public void The_viewer_panel_is_drawn_in_both_eyes_and_the_flat_panel_over_the_window() => window.Run(scene =>
     {
-        Udoriz.Platform.Plugins.Install(scene.World, new Plugins { VideoPlayer = () => new FakeVideoPlayer(), Smb = () => new FakeSmb() });
+        Udoriz.Platform.Plugins.Install(scene.World, new Plugins { Full = () => new FakeVideoPlayer(), Share = () => new FakeSmb() });
         // A playing mode of neither player: the mode selector starts no panel, the canvases stay as built.
         Keys.PlayingMode.Write(2);
         try { Shots(scene); }

@@ -20,7 +20,7 @@ public sealed class PanelViewTests : IDisposable
     }
 
     [Fact]
-    public void TheResetCountsDownFiveSecondsThenFacesScreensAndPanelWhereTheHeadLooks()
+    public void The_reset_counts_down_five_seconds_then_faces_screens_and_panel_where_the_head_looks()
     {
         var panel = (UIVR)h.Start("VRHorizontal", viewer: true);
         Head.localRotation = Quaternion.Euler(-10f, 30f, 0f);
@@ -48,7 +48,7 @@ public sealed class PanelViewTests : IDisposable
     [InlineData("VRHorizontal", false, true)]
     [InlineData("VRHorizontalStatic", false, false)]
     [InlineData("NormalNoVR", false, false)]
-    public void TurningTheScreenRecentresAfterAFifthOfASecond(string scene, bool viewer, bool recentres)
+    public void Turning_the_screen_recentres_after_a_fifth_of_a_second(string scene, bool viewer, bool recentres)
     {
         ControlPanel panel = h.Start(scene, viewer);
         Head.localRotation = Quaternion.Euler(0f, 40f, 0f);
@@ -73,7 +73,7 @@ public sealed class PanelViewTests : IDisposable
     [InlineData(2.5f, 0.5f, true)]
     [InlineData(3f, 0f, false)]
     [InlineData(4f, 0f, false)]
-    public void TheViewerPanelFadesOutBetweenTwoAndThreeStillSeconds(float still, float alpha, bool up)
+    public void The_viewer_panel_fades_out_between_two_and_three_still_seconds(float still, float alpha, bool up)
     {
         var panel = (UIVR)h.Start("VRHorizontal", viewer: true);
         panel.HideVRControl(still);
@@ -85,7 +85,7 @@ public sealed class PanelViewTests : IDisposable
     }
 
     [Fact]
-    public void TheOnOffModeShowsItsToggleWhichShowsAndHidesThePages()
+    public void The_on_off_mode_shows_its_toggle_which_shows_and_hides_the_pages()
     {
         var panel = (UIVR)h.Start("VRHorizontal", viewer: true);
         Text status = GameObject.Find("VRControlSettingsStatus")!.GetComponent<Text>()!;
@@ -103,7 +103,7 @@ public sealed class PanelViewTests : IDisposable
 
     // The flat panel's main page: up for 2 s after the last touch, then gone over 1 s.
     [Fact]
-    public void TheFlatPanelFadesTwoSecondsAfterTheLastTouchAndATouchBringsItBack()
+    public void The_flat_panel_fades_two_seconds_after_the_last_touch_and_a_touch_brings_it_back()
     {
         var panel = (UI)h.Start("VRHorizontal", viewer: false);
         var corner = new Vector2(3f, 3f);
@@ -128,7 +128,7 @@ public sealed class PanelViewTests : IDisposable
     }
 
     [Fact]
-    public void WithTheSettingsPageOpenTouchesLeaveTheMainPageAlone()
+    public void With_the_settings_page_open_touches_leave_the_main_page_alone()
     {
         var panel = (UI)h.Start("VRHorizontal", viewer: false);
         panel.settings.onClick.Invoke();

@@ -36,7 +36,7 @@ public sealed class SliderTableTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Ranges))]
-    public void RangesAreTheTables(string slider, float min, float max, bool viewer)
+    public void Ranges_are_the_tables(string slider, float min, float max, bool viewer)
     {
         Slider s = SliderOf(h.Start("VRHorizontal", viewer), slider);
         Assert.Equal((min, max), (s.minValue, s.maxValue));
@@ -66,7 +66,7 @@ public sealed class SliderTableTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Values))]
-    public void ValuesReadAndStoreAsTheTableSays(string control, double value, int duration, string text, string shown, string? key, bool viewer)
+    public void Values_read_and_store_as_the_table_says(string control, double value, int duration, string text, string shown, string? key, bool viewer)
     {
         if (duration > 0)
             h.Configure = p => { p.Duration = duration; p.Position = (float)(value / duration); };
@@ -79,7 +79,7 @@ public sealed class SliderTableTests : IDisposable
     }
 
     [Fact]
-    public void StoredValuesStartTheSlidersAndAreAppliedAtOnce()
+    public void Stored_values_start_the_sliders_and_are_applied_at_once()
     {
         var panel = (UIVR)h.Start("VRHorizontal", viewer: true, prefs: new[] { "FOV=100", "RectSize=0.4", "Distance=0.1" });
 
@@ -102,7 +102,7 @@ public sealed class SliderTableTests : IDisposable
 
     // A subtitle file's text is sized in points and stored apart from the video's own tracks.
     [Fact]
-    public void TextSubtitlesHaveTheirOwnRangeAndKeys()
+    public void Text_subtitles_have_their_own_range_and_keys()
     {
         string srt = h.H.MediaFile("a.srt", "1\n00:00:01,000 --> 00:00:02,000\nHello\n");
         ControlPanel panel = h.Start("VRHorizontal", viewer: false, prefs: new[] { "SelectedSubtitle=" + srt });
@@ -119,7 +119,7 @@ public sealed class SliderTableTests : IDisposable
     }
 
     [Fact]
-    public void TheScreensSkipTheColourPassOnlyWhileAllThreeImageSlidersAreInTheMiddle()
+    public void The_screens_skip_the_colour_pass_only_while_all_three_image_sliders_are_in_the_middle()
     {
         ControlPanel panel = h.Start("VRHorizontal", viewer: true);
         Material material = panel.pantallaL.GetComponent<MeshRenderer>()!.sharedMaterial!;
@@ -137,7 +137,7 @@ public sealed class SliderTableTests : IDisposable
     [InlineData(0.07f, 0f, 0.035f, -0.035f, 0f)]
     [InlineData(0f, -0.14f, 0f, 0f, -0.07f)]
     [InlineData(-0.14f, 0.28f, -0.14f, 0.14f, 0.28f)]
-    public void TheFlatPanelMovesBothEyesWithBothSliders(float d, float v, float leftX, float rightX, float y)
+    public void The_flat_panel_moves_both_eyes_with_both_sliders(float d, float v, float leftX, float rightX, float y)
     {
         ControlPanel panel = h.Start("VRHorizontal", viewer: false);
         panel.distance.value = d;
@@ -155,7 +155,7 @@ public sealed class SliderTableTests : IDisposable
     [InlineData(0.005f, false)]
     [InlineData(-0.0099f, false)]
     [InlineData(-0.3f, true)]
-    public void TheLensSliderSetsBothEyesEffectAndSwitchesItOffNearZero(float value, bool on)
+    public void The_lens_slider_sets_both_eyes_effect_and_switches_it_off_near_zero(float value, bool on)
     {
         ControlPanel panel = h.Start("VRHorizontal", viewer: true);
         panel.lensCorrection.value = value;
@@ -171,7 +171,7 @@ public sealed class SliderTableTests : IDisposable
     [InlineData("VRHorizontal", true, "LensDistortion=0")]
     [InlineData("VRHorizontal", false, "LensDistortion=0")]
     [InlineData("NormalNoVR", false, "LensDistortion=1")]
-    public void WithoutLensCorrectionItsSliderIsHidden(string scene, bool viewer, string pref)
+    public void Without_lens_correction_its_slider_is_hidden(string scene, bool viewer, string pref)
     {
         ControlPanel panel = h.Start(scene, viewer, prefs: new[] { pref });
 

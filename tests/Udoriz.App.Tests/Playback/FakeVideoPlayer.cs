@@ -1,3 +1,5 @@
+using Udoriz.Engine;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.App.Tests.Playback;
@@ -48,7 +50,17 @@ public sealed class FakeVideoPlayer : IVideoPlayer
     public void SetQualityReduction(float fraction) => Note($"SetQualityReduction {fraction}");
     public void Play() { Note("Play"); if (StateScript is null && State == PlayerState.Idle) State = PlayerState.Playing; }
     public void Pause() { Note("Pause"); State = PlayerState.Paused; }
-    public bool UnLoad() { Note("UnLoad"); Unloaded = true; return UnloadAnswer; }
+    /// <summary>Where an unload closes in the background, and how long that takes (none: at once).</summary>
+    public (BackgroundWork work, TimeSpan time)? ClosesSlowly;
+    public Task? Closing;
+
+    public bool UnLoad()
+    {
+        Note("UnLoad");
+        Unloaded = true;
+        if (ClosesSlowly is var (work, time)) Closing = work.Track("closing the fake plug-in", Task.Delay(time));
+        return UnloadAnswer;
+    }
     public int GetDuration() => Duration;
     public float GetSeekPosition() => Position;
     public void SetSeekPosition(float fraction) => SeeksSent.Add(fraction);

@@ -1,6 +1,7 @@
 using Udoriz.App.Playback;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.App.Tests.Playback;
@@ -29,7 +30,7 @@ public sealed class PlayListTests : IDisposable
     [InlineData("file:{0}")]
     [InlineData("file://localhost{0}")]
     [InlineData("{0}")]
-    public void FileUrisOpenTheAbsolutePathTheyName(string form)
+    public void File_uris_open_the_absolute_path_they_name(string form)
     {
         string file = h.MediaFile("100% b#1.mp4");
         QuibVideoPlayer player = Started(string.Format(form, file));
@@ -39,7 +40,7 @@ public sealed class PlayListTests : IDisposable
     }
 
     [Fact]
-    public void TheFolderListsItsVideosInNaturalNameOrderWithoutOtherFiles()
+    public void The_folder_lists_its_videos_in_natural_name_order_without_other_files()
     {
         foreach (string n in new[] { "Ep10.MKV", "ep2.mkv", "a.mp4", "notes.txt", "c.avi", "d.srt" }) h.MediaFile(n);
         Directory.CreateDirectory(Path.Combine(h.Media, "sub.mp4"));
@@ -61,7 +62,7 @@ public sealed class PlayListTests : IDisposable
     [InlineData(new[] { "a.mp4", "b.mp4" }, "gone.mp4", false, "b.mp4")]
     [InlineData(new[] { "only.mp4" }, "only.mp4", true, "only.mp4")]
     [InlineData(new[] { "only.mp4" }, "only.mp4", false, "only.mp4")]
-    public void NextAndPreviousWrapAndReopen(string[] files, string current, bool next, string opened)
+    public void Next_and_previous_wrap_and_reopen(string[] files, string current, bool next, string opened)
     {
         foreach (string f in files) h.MediaFile(f);
         QuibVideoPlayer player = Started("file:///" + Path.Combine(h.Media, current));
@@ -77,7 +78,7 @@ public sealed class PlayListTests : IDisposable
     }
 
     [Fact]
-    public void AFailedUnloadLeavesThePlayerUnloaded()
+    public void A_failed_unload_leaves_the_player_unloaded()
     {
         h.MediaFile("a.mp4");
         h.MediaFile("b.mp4");
@@ -98,7 +99,7 @@ public sealed class PlayListTests : IDisposable
     [InlineData(1, 2, "a.mp4", false)]
     [InlineData(2, 1, null, true)]
     [InlineData(7, 1, null, false)]
-    public void TheLoopModeDecidesWhatFollowsTheEnd(int loopMode, int plugins, string? reopened, bool unloaded)
+    public void The_loop_mode_decides_what_follows_the_end(int loopMode, int plugins, string? reopened, bool unloaded)
     {
         h.MediaFile("a.mp4");
         h.MediaFile("b.mp4");
@@ -115,7 +116,7 @@ public sealed class PlayListTests : IDisposable
     }
 
     [Fact]
-    public void AOneFileFolderReplaysForeverInModeNext()
+    public void A_one_file_folder_replays_forever_in_mode_next()
     {
         h.MediaFile("only.mp4");
         QuibVideoPlayer player = Started("file:///" + Path.Combine(h.Media, "only.mp4"));
@@ -130,7 +131,7 @@ public sealed class PlayListTests : IDisposable
     }
 
     [Fact]
-    public void AShareFileListsItsFolderAsProxyAddresses()
+    public void A_share_file_lists_its_folder_as_proxy_addresses()
     {
         h.Smb.Folders["smb://nas/films/dir/"] = new[]
         {
@@ -146,7 +147,7 @@ public sealed class PlayListTests : IDisposable
     }
 
     [Fact]
-    public void ASlowShareKeepsTheFramesGoingUntilItAnswers()
+    public void A_slow_share_keeps_the_frames_going_until_it_answers()
     {
         using var answer = new ManualResetEventSlim();
         h.Smb.Answer = answer;
@@ -165,7 +166,7 @@ public sealed class PlayListTests : IDisposable
     }
 
     [Fact]
-    public void ANetworkFileOutsideTheProxyHasNoListAndStaysEndedInModeNext()
+    public void A_network_file_outside_the_proxy_has_no_list_and_stays_ended_in_mode_next()
     {
         QuibVideoPlayer player = Started("HTTPS://example.invalid/v/a.mp4");
         Assert.Empty(player.pathFiles);
@@ -178,7 +179,7 @@ public sealed class PlayListTests : IDisposable
     }
 
     [Fact]
-    public void AShareThatCannotBeListedShowsTheErrorAndPlaysNothing()
+    public void A_share_that_cannot_be_listed_shows_the_error_and_plays_nothing()
     {
         QuibVideoPlayer player = h.Open("http://127.0.0.1:59777/smb/nas/gone/a.mp4");
         Assert.True(h.RunUntilReal(() => h.Errors > 0, 5));
@@ -210,7 +211,7 @@ public sealed class SidecarDownloadTests : IDisposable
     [InlineData(LoopbackHttpServer.Behaviour.Serve, 404, false, "404")]
     [InlineData(LoopbackHttpServer.Behaviour.Truncate, 200, false, "ended prematurely")]
     [InlineData(LoopbackHttpServer.Behaviour.Huge, 200, false, "too large")]
-    public void TheSidecarIsKeptWholeOrNotAtAll(LoopbackHttpServer.Behaviour behaviour, int status, bool kept, string? logged)
+    public void The_sidecar_is_kept_whole_or_not_at_all(LoopbackHttpServer.Behaviour behaviour, int status, bool kept, string? logged)
     {
         byte[] srt = System.Text.Encoding.UTF8.GetBytes("1\n00:00:01,000 --> 00:00:02,000\nHola\n\n" + new string('x', 4000));
         server.Serve("/v/a.srt", srt, status, behaviour);
@@ -238,7 +239,7 @@ public sealed class SidecarDownloadTests : IDisposable
     // A sidecar server that never answers, or sends a byte now and then, never keeps the video
     // on "BUFFERING...": it plays at once, and a sidecar that comes late is offered when it does.
     [Fact]
-    public void ASidecarThatNeverAnswersDoesNotDelayTheVideoAndTimesOutBesideIt()
+    public void A_sidecar_that_never_answers_does_not_delay_the_video_and_times_out_beside_it()
     {
         server.Serve("/v/a.srt", Array.Empty<byte>(), behaviour: LoopbackHttpServer.Behaviour.Hang);
         QuibVideoPlayer player = h.Open(server.BaseUrl + "/v/a.mp4", prepare: p => p.sidecarTimeoutSeconds = 2);
@@ -250,7 +251,7 @@ public sealed class SidecarDownloadTests : IDisposable
     }
 
     [Fact]
-    public void ASidecarThatTricklesInIsOfferedWhenItHasCome()
+    public void A_sidecar_that_trickles_in_is_offered_when_it_has_come()
     {
         byte[] srt = System.Text.Encoding.UTF8.GetBytes("1\n00:00:01,000 --> 00:00:02,000\nHola\n");
         server.Serve("/v/a.srt", srt, behaviour: LoopbackHttpServer.Behaviour.Trickle);

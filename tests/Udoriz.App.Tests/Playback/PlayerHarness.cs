@@ -6,6 +6,7 @@ using Udoriz.App.Subtitles;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Smb;
+using Udoriz.Engines.Smb;
 
 namespace Udoriz.App.Tests.Playback;
 
@@ -35,14 +36,14 @@ public sealed class PlayerHarness : IDisposable
     {
         Udoriz.Platform.Plugins.Install(Host.World, new Plugins
         {
-            VideoPlayer = realVideo ? () => new Udoriz.Platform.Video.VlcVideoPlayer() : () =>
+            Full = realVideo ? () => new Udoriz.Engines.Vlc.VlcVideoPlayer(PluginContext.Of(Host.World)) : () =>
             {
                 var p = new FakeVideoPlayer();
                 Configure?.Invoke(p);
                 Plugins.Add(p);
                 return p;
             },
-            Smb = () => RealSmb ?? Smb,
+            Share = () => RealSmb ?? Smb,
         });
         if (appScenes)
         {

@@ -25,7 +25,7 @@ public sealed class PlayerOperationsTests : IDisposable
     [InlineData(0.5f, 7, 4)]
     [InlineData(1.5f, int.MaxValue, 0)]
     [InlineData(0.75f, int.MaxValue, 1610612736)]
-    public void PositionsComeBackInMilliseconds(float fraction, int duration, int expected)
+    public void Positions_come_back_in_milliseconds(float fraction, int duration, int expected)
     {
         QuibVideoPlayer player = Started();
         h.Plugin.Position = fraction;
@@ -38,7 +38,7 @@ public sealed class PlayerOperationsTests : IDisposable
     [InlineData(0, 10_000, 0.000001f)]
     [InlineData(-300, 10_000, 0.000001f)]
     [InlineData(0, 0, 0.000001f)]
-    public void SeeksGoOutAsFractionsNeverZero(int position, int duration, float sent)
+    public void Seeks_go_out_as_fractions_never_zero(int position, int duration, float sent)
     {
         QuibVideoPlayer player = Started();
         h.Plugin.SeeksSent.Clear();
@@ -51,7 +51,7 @@ public sealed class PlayerOperationsTests : IDisposable
     [InlineData(2.5f, 2000)]
     [InlineData(3.5f, 4000)]
     [InlineData(0.4f, 0)]
-    public void TheNetworkCacheIsWholeSecondsRoundedToEven(float seconds, int sent)
+    public void The_network_cache_is_whole_seconds_rounded_to_even(float seconds, int sent)
     {
         QuibVideoPlayer player = Started();
         player.SetNetworkCache(seconds);
@@ -66,7 +66,7 @@ public sealed class PlayerOperationsTests : IDisposable
     [InlineData("VRHorizontal", false, 2f * 540 / 1920)]
     [InlineData("VRVerticalHorizontal", false, 2f * 540 / 1920)]
     [InlineData("VRHorizontal360", true, 1f)]
-    public void ResizeGivesFlatScreensTheVideosAspect(string scene, bool curved, float height)
+    public void Resize_gives_flat_screens_the_videos_aspect(string scene, bool curved, float height)
     {
         using var hs = new PlayerHarness(scene) { CurvedScreens = curved };
         hs.Configure = p => { p.Width = 1920; p.Height = 1080; };
@@ -84,7 +84,7 @@ public sealed class PlayerOperationsTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownSizeLeavesTheScreensAlone()
+    public void An_unknown_size_leaves_the_screens_alone()
     {
         QuibVideoPlayer player = Started();
         Vector3 before = player.pantallas[0].transform.localScale;
@@ -94,7 +94,7 @@ public sealed class PlayerOperationsTests : IDisposable
     }
 
     [Fact]
-    public void TexturesAreRewrappedOnlyWhenThePluginsNamesChange()
+    public void Textures_are_rewrapped_only_when_the_plugins_names_change()
     {
         QuibVideoPlayer player = Started();
         h.Host.Step();
@@ -114,7 +114,7 @@ public sealed class PlayerOperationsTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SubtitleObjectsGoOnTheScreensOrInFrontOfTheEyesAndWaitForThePlugin(bool curved)
+    public void Subtitle_objects_go_on_the_screens_or_in_front_of_the_eyes_and_wait_for_the_plugin(bool curved)
     {
         using var hs = new PlayerHarness { CurvedScreens = curved };
         string file = hs.MediaFile("a.mp4");
@@ -144,7 +144,7 @@ public sealed class ChosenSubtitleTests : IDisposable
     // The subtitle browser stored the file's character set: a Cyrillic file shows Cyrillic in
     // both eyes, at its times, and the file is offered as two entries instead of the tracks.
     [Fact]
-    public void AChosenFileInItsStoredCharacterSetReachesBothLabelsOnTime()
+    public void A_chosen_file_in_its_stored_character_set_reaches_both_labels_on_time()
     {
         System.Text.Encoding.RegisterProvider(System.Text.CodePagesEncodingProvider.Instance);
         string srt = "1\r\n00:00:01,000 --> 00:00:02,000\r\nПривет\r\n\r\n2\r\n00:00:03,000 --> 00:00:04,500\r\nмир\r\n";
@@ -172,7 +172,7 @@ public sealed class ChosenSubtitleTests : IDisposable
     }
 
     [Fact]
-    public void AChosenFileThatIsGoneLeavesTheVideoWithoutSubtitles()
+    public void A_chosen_file_that_is_gone_leaves_the_video_without_subtitles()
     {
         Keys.SelectedSubtitle.Write(Path.Combine(h.Media, "gone.srt"));
         QuibVideoPlayer player = h.Open("file:///" + h.MediaFile("a.mp4"));
@@ -185,7 +185,7 @@ public sealed class ChosenSubtitleTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ALocalSidecarIsOfferedWhenItExists(bool exists)
+    public void A_local_sidecar_is_offered_when_it_exists(bool exists)
     {
         string video = h.MediaFile("film.mkv");
         if (exists) h.MediaFile("film.srt", "1\n00:00:01,000 --> 00:00:02,000\nHi\n");

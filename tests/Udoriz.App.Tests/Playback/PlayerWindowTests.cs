@@ -4,6 +4,7 @@ using Udoriz.App.Subtitles;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Video;
+using Udoriz.Engines.Vlc;
 using static Udoriz.TestSupport.Pixels;
 
 namespace Udoriz.App.Tests.Playback;
@@ -18,9 +19,9 @@ public sealed class PlayerWindowTests(WindowFixture window)
     [SkippableTheory]
     [InlineData(0)]
     [InlineData(3)]
-    public void AFilePlaysOntoThePlayersScreenTheRightWayRound(int videoMode) => window.Run(scene =>
+    public void A_file_plays_onto_the_players_screen_the_right_way_round(int videoMode) => window.Run(scene =>
     {
-        Plugins.Install(scene.World, new Plugins { VideoPlayer = () => new VlcVideoPlayer() });
+        Plugins.Install(scene.World, new Plugins { Full = () => new VlcVideoPlayer(PluginContext.Of(scene.World)) });
         // The gallery's form of a file URI, with two slashes only.
         Keys.SelectedFile.Write("file://" + MediaClips.SideBySideRedBlue);
         Keys.VideoMode.Write(videoMode);

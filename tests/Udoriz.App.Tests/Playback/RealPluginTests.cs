@@ -1,4 +1,5 @@
 using Udoriz.App.Playback;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.App.Tests.Playback;
@@ -11,7 +12,7 @@ public sealed class RealPluginTests : IDisposable
     public void Dispose() => h.Dispose();
 
     [Fact]
-    public void AClipStartsWithItsDurationSizeAndTracks()
+    public void A_clip_starts_with_its_duration_size_and_tracks()
     {
         QuibVideoPlayer player = h.Open("file:///" + MediaClips.TwoAudioOneSubtitleMkv);
         Assert.True(h.RunUntilReal(() => player.ready, 15), string.Join("\n", h.World.Log.Lines.TakeLast(10)));
@@ -34,7 +35,7 @@ public sealed class RealPluginTests : IDisposable
     // for a folder that is not there, in the error and nothing more; never an exception in a frame.
     [Theory]
     [MemberData(nameof(BrokenInputs))]
-    public void ABrokenInputEndsInTheErrorPath(string input)
+    public void A_broken_input_ends_in_the_error_path(string input)
     {
         bool folderGone = input.StartsWith("/no/", StringComparison.Ordinal);
         h.Open(input.StartsWith('/') ? "file:///" + input : input);

@@ -1,5 +1,6 @@
 using Udoriz.App.Playback;
 using Udoriz.Platform.Smb;
+using Udoriz.Engines.Smb;
 
 namespace Udoriz.App.Tests.Playback;
 
@@ -18,7 +19,7 @@ public sealed class SharePlayListTests : IDisposable
     public void Dispose() => h.Dispose();
 
     [SkippableFact]
-    public void AShareVideoListsItsFolderAsProxyAddressesInNameOrder()
+    public void A_share_video_lists_its_folder_as_proxy_addresses_in_name_order()
     {
         samba.Require();
         string folder = samba.NewFolder(" films");
@@ -36,7 +37,7 @@ public sealed class SharePlayListTests : IDisposable
     }
 
     [SkippableFact]
-    public void AShareThatIsGoneShowsTheErrorAndPlaysNothing()
+    public void A_share_that_is_gone_shows_the_error_and_plays_nothing()
     {
         samba.Require();
         samba.Stop();

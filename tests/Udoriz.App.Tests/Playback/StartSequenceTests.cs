@@ -1,6 +1,7 @@
 using Udoriz.App.Playback;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.App.Tests.Playback;
@@ -12,7 +13,7 @@ public sealed class StartSequenceTests : IDisposable
     public void Dispose() => h.Dispose();
 
     [Fact]
-    public void AHealthyFileStartsSilentlyThenRaisesReadyOnceWithItsTracks()
+    public void A_healthy_file_starts_silently_then_raises_ready_once_with_its_tracks()
     {
         string file = h.MediaFile("a.mp4");
         h.Configure = p => { p.Volume = 0.6f; p.Position = 0f; };
@@ -39,7 +40,7 @@ public sealed class StartSequenceTests : IDisposable
     [Theory]
     [InlineData("before parsing")]
     [InlineData("while waiting to play")]
-    public void EndedDuringAWaitRaisesErrorUnloadsAndReloadsTheSceneAfterThreeSeconds(string when)
+    public void Ended_during_a_wait_raises_error_unloads_and_reloads_the_scene_after_three_seconds(string when)
     {
         string file = h.MediaFile("a.mp4");
         h.Configure = p => p.StateScript = when == "before parsing"
@@ -64,7 +65,7 @@ public sealed class StartSequenceTests : IDisposable
     [InlineData(3, true, 2, false, false, 640)]
     [InlineData(int.MaxValue, true, 3, true, false, 800)]
     [InlineData(int.MaxValue, false, 5, true, true, 800)]
-    public void TheSizeLoopRetriesFallsBackAndGivesUp(int widthFromRead, bool durationKnown, int tries, bool fallback, bool reload, int width)
+    public void The_size_loop_retries_falls_back_and_gives_up(int widthFromRead, bool durationKnown, int tries, bool fallback, bool reload, int width)
     {
         string file = h.MediaFile("a.mp4");
         h.Configure = p =>
@@ -86,7 +87,7 @@ public sealed class StartSequenceTests : IDisposable
     }
 
     [Fact]
-    public void ParsingThatNeverEndsKeepsWaitingWithoutPlaying()
+    public void Parsing_that_never_ends_keeps_waiting_without_playing()
     {
         string file = h.MediaFile("a.mp4");
         h.Configure = p => p.Parsed = false;
@@ -100,7 +101,7 @@ public sealed class StartSequenceTests : IDisposable
     [Theory]
     [InlineData("missing folder")]
     [InlineData("not a URI")]
-    public void AnOpenThatCannotListStopsWithTheErrorAndALogLine(string what)
+    public void An_open_that_cannot_list_stops_with_the_error_and_a_log_line(string what)
     {
         string selected = what == "missing folder"
             ? "file:///" + Path.Combine(h.Media, "gone", "a.mp4")
@@ -117,7 +118,7 @@ public sealed class StartSequenceTests : IDisposable
     }
 
     [Fact]
-    public void AStallIsBufferingFromTheSixtyFirstFrameWithoutProgress()
+    public void A_stall_is_buffering_from_the_sixty_first_frame_without_progress()
     {
         string file = h.MediaFile("a.mp4");
         QuibVideoPlayer player = h.Open("file:///" + file);
@@ -139,7 +140,7 @@ public sealed class StartSequenceTests : IDisposable
     }
 
     [Fact]
-    public void LosingFocusWhilePlayingPausesAndShowsThePlayButton()
+    public void Losing_focus_while_playing_pauses_and_shows_the_play_button()
     {
         Keys.VRControl.Write(1);
         GameObject? pause = null, play = null;

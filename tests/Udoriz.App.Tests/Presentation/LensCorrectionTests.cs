@@ -23,7 +23,7 @@ public sealed class LensCorrectionTests : IDisposable
     LensCorrection[] Lenses() => new[] { h.Eye("L").GetComponent<LensCorrection>()!, h.Eye("R").GetComponent<LensCorrection>()! };
 
     [Fact]
-    public void WithoutImageEffectsBothEyesCorrectionsSwitchThemselvesOff()
+    public void Without_image_effects_both_eyes_corrections_switch_themselves_off()
     {
         h.Load("VRVertical", () => Keys.PlayingMode.Write(2));
         h.Host.Step(2);
@@ -32,7 +32,7 @@ public sealed class LensCorrectionTests : IDisposable
     }
 
     [Fact]
-    public void WithImageEffectsTheStrengthsGoToKAndKcube()
+    public void With_image_effects_the_strengths_go_to_k_and_kcube()
     {
         var backend = new Backend();
         h.World.Renderer = backend;

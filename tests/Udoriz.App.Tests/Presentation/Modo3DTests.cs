@@ -21,7 +21,7 @@ public sealed class Modo3DTests : IDisposable
     Modo3D Modo => EngineObject.FindObjectOfType<Modo3D>()!;
 
     [Fact]
-    public void TheRightScreenIsShownEverySecondStepOfAQuarterSecond()
+    public void The_right_screen_is_shown_every_second_step_of_a_quarter_second()
     {
         GameObject right = Modo.pantallaR!, left = Modo.pantallaL!;
         var changes = new List<(float time, bool shown)>();
@@ -43,7 +43,7 @@ public sealed class Modo3DTests : IDisposable
     }
 
     [Fact]
-    public void TheSlidersSetTheStepInMillisecondsAndTheStripeCountOfBothOverlays()
+    public void The_sliders_set_the_step_in_milliseconds_and_the_stripe_count_of_both_overlays()
     {
         h.Host.Step(1);
         Modo3D modo = Modo;

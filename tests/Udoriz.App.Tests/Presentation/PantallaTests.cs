@@ -19,7 +19,7 @@ public sealed class PantallaTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ScenesAndImageSettings))]
-    public void ThePlayersFirstFrameReachesBothScreensWithTheShaderOfTheImageSettings(string scene, int imageSettings)
+    public void The_players_first_frame_reaches_both_screens_with_the_shader_of_the_image_settings(string scene, int imageSettings)
     {
         h.Load(scene, () => { Keys.PlayingMode.Write(1); Keys.VRControl.Write(0); Keys.ImageSettings.Write(imageSettings); });
         Material shared = h.Object("Player").GetComponent<MeshRenderer>()!.sharedMaterial!;
@@ -51,7 +51,7 @@ public sealed class PantallaTests : IDisposable
     [InlineData("VRHorizontal360", 0)]
     [InlineData("VRVertical180", 1)]
     [InlineData("Normal180", 0)]
-    public void ACurvedScreenSitsOnItsEyesSideAxisAtTheDistanceOfThePanelsSlider(string scene, int vrControl)
+    public void A_curved_screen_sits_on_its_eyes_side_axis_at_the_distance_of_the_panels_slider(string scene, int vrControl)
     {
         // No panel runs in this playing mode, so the sliders get the panels' range here.
         h.Load(scene, () => { Keys.PlayingMode.Write(2); Keys.VRControl.Write(vrControl); });

@@ -47,7 +47,7 @@ public sealed class PlaybackScreensTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void EachEyeSeesItsPartOfTheFrameUprightAndTheRightWayRoundAlsoAfterAViewReset(string scene, string left, string right)
+    public void Each_eye_sees_its_part_of_the_frame_upright_and_the_right_way_round_also_after_a_view_reset(string scene, string left, string right)
     {
         h.Load(scene, () => Keys.PlayingMode.Write(2));
         h.Host.Step(1);
@@ -123,7 +123,7 @@ public sealed class PlaybackScreensTests : IDisposable
     [InlineData("NormalNoVREffects", true)]
     [InlineData("Normal", false)]
     [InlineData("VRVertical3D", false)]
-    public void WithoutAViewerOneViewFillsTheWindowElseEachEyeHasItsHalf(string scene, bool single)
+    public void Without_a_viewer_one_view_fills_the_window_else_each_eye_has_its_half(string scene, bool single)
     {
         h.Load(scene, () => Keys.PlayingMode.Write(2));
         Camera left = h.Eye("L"), right = h.Eye("R");

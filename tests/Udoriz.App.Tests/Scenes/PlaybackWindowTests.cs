@@ -4,6 +4,7 @@ using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Video;
+using Udoriz.Engines.Vlc;
 using static Udoriz.TestSupport.Pixels;
 
 namespace Udoriz.App.Tests.Scenes;
@@ -31,9 +32,9 @@ public sealed class PlaybackWindowTests(WindowFixture window)
 
     [SkippableTheory]
     [MemberData(nameof(Cases))]
-    public void EachEyeShowsItsHalfOfTheFrameUprightAndTheRightWayRound(string scene, string clip, string leftColour, string rightColour, bool flat) => window.Run(test =>
+    public void Each_eye_shows_its_half_of_the_frame_upright_and_the_right_way_round(string scene, string clip, string leftColour, string rightColour, bool flat) => window.Run(test =>
     {
-        Plugins.Install(test.World, new Plugins { VideoPlayer = () => new VlcVideoPlayer() });
+        Plugins.Install(test.World, new Plugins { Full = () => new VlcVideoPlayer(PluginContext.Of(test.World)) });
         Keys.SelectedFile.Write("file://" + (clip == "side-by-side" ? MediaClips.SideBySideMarked : MediaClips.TopBottomMarked));
         Keys.SelectedSubtitle.Write("");
         Keys.PlayingMode.Write(1);

@@ -33,7 +33,7 @@ public sealed class PreferenceKeysTests : IDisposable
     [InlineData("MinInitTimes", "3")]
     [InlineData("LastDir", "null")]
     [InlineData("BrowserMode", "")]
-    public void AnEmptyStoreReadsTheListedDefaults(string name, string expected)
+    public void An_empty_store_reads_the_listed_defaults(string name, string expected)
     {
         var key = Keys.Find(name);
 
@@ -42,7 +42,7 @@ public sealed class PreferenceKeysTests : IDisposable
     }
 
     [Fact]
-    public void TypedReadsSeeWhatTheStoreHolds()
+    public void Typed_reads_see_what_the_store_holds()
     {
         _store.SetFloat("FOV", 110f);
         _store.SetInt("LoopMode", 2);
@@ -54,7 +54,7 @@ public sealed class PreferenceKeysTests : IDisposable
     }
 
     [Fact]
-    public void EveryDeclaredKeyIsListedAndFindable()
+    public void Every_declared_key_is_listed_and_findable()
     {
         var declared = typeof(Keys).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.FieldType.IsSubclassOf(typeof(PreferenceKey)))
@@ -65,7 +65,7 @@ public sealed class PreferenceKeysTests : IDisposable
     }
 
     [Fact]
-    public void AfterAResetTheStartCountAndNoticeBeginAgain()
+    public void After_a_reset_the_start_count_and_notice_begin_again()
     {
         Keys.Cookies.Write(_store, 1);
         Keys.InitTimes.Write(_store, 7);
@@ -94,7 +94,7 @@ public sealed class PreferenceKeysTests : IDisposable
     [InlineData("LastDir", "/home/ana/Vídeos", "/home/ana/Vídeos")]
     [InlineData("SelectedSubtitle", "", "")]
     [InlineData("PickMethod", "true", "true")]
-    public void SetStoresTextInTheKeysType(string name, string text, string expected)
+    public void Set_stores_text_in_the_keys_type(string name, string text, string expected)
     {
         var saved = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
@@ -153,7 +153,7 @@ public sealed class PreferenceKeysTests : IDisposable
     [InlineData("PlayingMode", "2", "preference \"PlayingMode\" takes 0..1, not 2")]
     [InlineData("VRControlSettings", "2", "preference \"VRControlSettings\" takes 0..1, not 2")]
     [InlineData("SettingsBack", "5", "preference \"SettingsBack\" takes 0..1, not 5")]
-    public void SetRejectsBadInputWithOneLineAndStoresNothing(string name, string text, string expected)
+    public void Set_rejects_bad_input_with_one_line_and_stores_nothing(string name, string text, string expected)
     {
         Assert.False(Keys.TryValidate(name, text, out string error));
         Assert.Equal(expected, error);
@@ -175,7 +175,7 @@ public sealed class PreferenceKeysTests : IDisposable
     [InlineData(1, 0)]
     [InlineData(5, 0)]
     [InlineData(-1, 0)]
-    public void ToggleNegatesTheStoredValue(int? stored, int expected)
+    public void Toggle_negates_the_stored_value(int? stored, int expected)
     {
         if (stored is int s)
             Keys.VRControl.Write(_store, s);
@@ -185,14 +185,14 @@ public sealed class PreferenceKeysTests : IDisposable
     }
 
     [Fact]
-    public void ToggleOfAnAbsentKeyStartsFromItsDefault()
+    public void Toggle_of_an_absent_key_starts_from_its_default()
     {
         Assert.Equal(0, Keys.ImageSettings.Toggle(_store));
         Assert.Equal(1, Keys.ImageSettings.Toggle(_store));
     }
 
     [Fact]
-    public void TheFacadeFormsReachTheCurrentWorldsStore()
+    public void The_facade_forms_reach_the_current_worlds_store()
     {
         string prefs = Path.Combine(_dir, "world-prefs.json");
         using (var world = new World(new WorldOptions { PrefsPath = prefs, DataPath = _dir }))

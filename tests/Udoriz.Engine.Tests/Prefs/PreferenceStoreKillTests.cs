@@ -13,7 +13,7 @@ public sealed class PreferenceStoreKillTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void AKilledWriterLeavesItsLastCompletedSave()
+    public void A_killed_writer_leaves_its_last_completed_save()
     {
         string path = Path.Combine(_dir, "prefs.json");
         int previous = 0;

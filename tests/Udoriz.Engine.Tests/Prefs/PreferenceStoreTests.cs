@@ -23,7 +23,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void AbsentKeysReturnTheDefaultPassed()
+    public void Absent_keys_return_the_default_passed()
     {
         using var store = Open();
 
@@ -36,7 +36,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ReadingWithAnotherTypeReturnsTheDefaultEvenAfterReload()
+    public void Reading_with_another_type_returns_the_default_even_after_reload()
     {
         var store = Open();
         store.SetInt("i", 5);
@@ -64,7 +64,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void WritingAnotherTypeReplacesTheType()
+    public void Writing_another_type_replaces_the_type()
     {
         using var store = Open();
         store.SetInt("k", 1);
@@ -75,7 +75,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void KeysAreCaseSensitive()
+    public void Keys_are_case_sensitive()
     {
         using var store = Open();
         store.SetFloat("FOV", 100f);
@@ -93,7 +93,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(float.Epsilon)]
     [InlineData(float.MaxValue)]
     [InlineData(16777215f)]
-    public void FloatsSurviveAReloadBitForBitUnderACommaLocale(float value)
+    public void Floats_survive_a_reload_bit_for_bit_under_a_comma_locale(float value)
     {
         var saved = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
@@ -118,7 +118,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(float.NaN, "NaN")]
     [InlineData(float.PositiveInfinity, "Infinity")]
     [InlineData(float.NegativeInfinity, "-Infinity")]
-    public void NonFiniteFloatsAreNeverStoredAndAFileHoldingOneReadsAsTheDefault(float value, string written)
+    public void Non_finite_floats_are_never_stored_and_a_file_holding_one_reads_as_the_default(float value, string written)
     {
         var store = Open();
         store.SetFloat("FOV", 90f);
@@ -139,7 +139,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void EmptyStringIsAValueNotAnAbsence()
+    public void Empty_string_is_a_value_not_an_absence()
     {
         var store = Open();
         store.SetString("SelectedSubtitle", "");
@@ -152,7 +152,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void StringsKeepEveryCharacterAcrossAReload()
+    public void Strings_keep_every_character_across_a_reload()
     {
         const string path = "/home/ana/Vídeos/3D \"SBS\"\\ñ\t日本語 😀.mkv";
         var store = Open();
@@ -165,7 +165,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeletionsPersist()
+    public void Deletions_persist()
     {
         var store = Open();
         store.SetInt("Cookies", 1);
@@ -189,7 +189,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void EachFrameFlushReachesTheFileWithoutDispose()
+    public void Each_frame_flush_reaches_the_file_without_dispose()
     {
         using var store = Open();
         store.SetInt("LoopMode", 2);
@@ -201,7 +201,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ExplicitSaveWritesAValidDocument()
+    public void Explicit_save_writes_a_valid_document()
     {
         using var store = Open();
         store.SetInt("PlayingMode", 0);
@@ -218,7 +218,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingParentFoldersAreCreated()
+    public void Missing_parent_folders_are_created()
     {
         string path = Path.Combine(_dir, "config", "udoriz", "prefs.json");
         using (var store = Open(path))
@@ -246,7 +246,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void AnUnreadableFileIsMovedAsideAndTheStoreStartsEmpty(string what, byte[] content)
+    public void An_unreadable_file_is_moved_aside_and_the_store_starts_empty(string what, byte[] content)
     {
         File.WriteAllBytes(StorePath, content);
 
@@ -268,7 +268,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFolderInPlaceOfTheFileIsMovedAside()
+    public void A_folder_in_place_of_the_file_is_moved_aside()
     {
         Directory.CreateDirectory(Path.Combine(StorePath, "inside"));
 
@@ -285,7 +285,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TwoCorruptionsInOneSecondKeepBothFilesAside()
+    public void Two_corruptions_in_one_second_keep_both_files_aside()
     {
         File.WriteAllText(StorePath, "first");
         Open().Dispose();
@@ -313,7 +313,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Blockers))]
-    public void AFailedWriteIsLoggedOnceAndRetriedAfterABackOffWithoutANewChange(string how)
+    public void A_failed_write_is_logged_once_and_retried_after_a_back_off_without_a_new_change(string how)
     {
         string path = Path.Combine(_dir, "config", "prefs.json");
         var clock = new ManualClock();
@@ -341,7 +341,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Blockers))]
-    public void SaveAndCanWriteReportWhetherTheStoreIsOnDisk(string how)
+    public void Save_and_can_write_report_whether_the_store_is_on_disk(string how)
     {
         string path = Path.Combine(_dir, "config", "prefs.json");
         using var store = Open(path);
@@ -366,7 +366,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void CanWriteCreatesAMissingFile()
+    public void Can_write_creates_a_missing_file()
     {
         using var store = Open();
 
@@ -377,7 +377,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TwoWritersOnOneFileUseTempFilesOfTheirOwn()
+    public void Two_writers_on_one_file_use_temp_files_of_their_own()
     {
         using var first = Open();
         using var second = Open();
@@ -392,7 +392,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void LoadingDeletesOnlyItsOwnTempFilesOlderThanAMinute()
+    public void Loading_deletes_only_its_own_temp_files_older_than_a_minute()
     {
         string Temp(string name, TimeSpan age)
         {
@@ -414,7 +414,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AByteOrderMarkIsSkipped()
+    public void A_byte_order_mark_is_skipped()
     {
         File.WriteAllBytes(StorePath,
             [.. Encoding.UTF8.Preamble, .. """{"version":1,"entries":{"FOV":{"type":"float","value":95}}}"""u8]);

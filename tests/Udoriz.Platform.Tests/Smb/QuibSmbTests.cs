@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Udoriz.Platform.Smb;
+using Udoriz.Engines.Smb;
 
 namespace Udoriz.Platform.Tests.Smb;
 

@@ -1,4 +1,5 @@
 using Udoriz.Platform.Smb;
+using Udoriz.Engines.Smb;
 
 namespace Udoriz.Platform.Tests.Smb;
 

@@ -1,7 +1,9 @@
 using System.Text;
 using Udoriz.Engine;
 using Udoriz.Platform.Subtitles;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
+using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Platform.Tests.Subtitles;
 
@@ -94,7 +96,7 @@ public sealed class SubtitleFileReaderTests : IDisposable
     {
         string path = Path.Combine(dir, "a.srt");
         File.WriteAllBytes(path, In("windows-1251", Srt(Cyrillic)));
-        var player = new VlcVideoPlayer(log);
+        var player = new VlcVideoPlayer(PluginContext.Standalone(log));
         Assert.True(player.SetEncoding("windows-1251"));
         Assert.True(player.SetSubtitleFile(path));
         Assert.True(SpinWait.SpinUntil(player.SubtitlesReady, TimeSpan.FromSeconds(30)), "the file's cues never came");

@@ -1,4 +1,5 @@
 using Udoriz.Platform.Subtitles;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.Platform.Tests.Subtitles;

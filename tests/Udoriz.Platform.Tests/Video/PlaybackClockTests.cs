@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
+using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Platform.Tests.Video;
 

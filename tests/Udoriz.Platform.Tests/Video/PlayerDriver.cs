@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Udoriz.Engine;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
+using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Platform.Tests.Video;
 
@@ -11,12 +13,14 @@ internal sealed class PlayerDriver : IDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     public readonly EngineLog Log = new();
+    public readonly PluginContext Context;
     public readonly VlcVideoPlayer Player;
     public readonly List<int> States = new();
 
     public PlayerDriver(string chroma = "RV32", Action<VlcVideoPlayer>? settings = null)
     {
-        Player = new VlcVideoPlayer(Log, () => new Udoriz.Platform.Av.FfmpegSubtitleReader());
+        Context = PluginContext.Standalone(Log);
+        Player = new VlcVideoPlayer(Context, () => new Udoriz.Platform.Av.FfmpegSubtitleReader());
         Player.Initialise(PlayerActivity.currentActivity);
         Player.SetOptions(chroma);
         settings?.Invoke(Player);
@@ -67,5 +71,9 @@ internal sealed class PlayerDriver : IDisposable
         Assert.True(Until(() => Player.FramesDelivered > 0), $"no picture came; states seen {Seen}");
     }
 
-    public void Dispose() => Player.UnLoad();
+    public void Dispose()
+    {
+        Player.UnLoad();
+        Context.Background.Drain(World.BackgroundDrainLimit);
+    }
 }

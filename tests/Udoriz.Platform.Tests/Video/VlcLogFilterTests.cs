@@ -1,4 +1,6 @@
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
+using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Platform.Tests.Video;
 

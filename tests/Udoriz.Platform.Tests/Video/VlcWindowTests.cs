@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Udoriz.Engine;
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
+using Udoriz.Engines.Vlc;
 using static Udoriz.TestSupport.Pixels;
 
 namespace Udoriz.Platform.Tests.Video;
@@ -22,7 +24,7 @@ public class VlcWindowTests(WindowFixture window)
     [MemberData(nameof(Chromas))]
     public void The_side_by_side_clip_shows_red_left_blue_right_and_an_upright_L(string chroma, TextureFormat format) => window.Run(scene =>
     {
-        var player = new VlcVideoPlayer(new EngineLog());
+        var player = new VlcVideoPlayer(PluginContext.Of(scene.World));
         try
         {
             player.Initialise(PlayerActivity.currentActivity);
@@ -68,7 +70,7 @@ public class VlcWindowTests(WindowFixture window)
     [SkippableFact]
     public void Showing_new_pictures_allocates_nothing_on_the_main_thread() => window.Run(scene =>
     {
-        var player = new VlcVideoPlayer(new EngineLog());
+        var player = new VlcVideoPlayer(PluginContext.Of(scene.World));
         try
         {
             player.SetOptions("YUY2");
@@ -99,7 +101,7 @@ public class VlcWindowTests(WindowFixture window)
     [SkippableFact]
     public void Pictures_count_as_shown_once_each_when_they_reach_the_texture_and_an_unload_starts_over() => window.Run(scene =>
     {
-        var player = new VlcVideoPlayer(new EngineLog());
+        var player = new VlcVideoPlayer(PluginContext.Of(scene.World));
         try
         {
             player.CreateMediaPlayer(MediaClips.H264Aac);

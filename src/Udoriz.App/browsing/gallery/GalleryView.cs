@@ -72,7 +72,7 @@ public sealed class GalleryView : Behaviour
         {
             try
             {
-                foreach (MediaFile file in MediaFolders.Scan(video, home, configHome, token, folder => RawNames.Aliases(folder, links)))
+                foreach (MediaFile file in MediaFolders.Scan(video, home, configHome, folder => RawNames.Aliases(folder, links), token))
                 {
                     incoming.Enqueue(file);
                     Interlocked.Increment(ref found);

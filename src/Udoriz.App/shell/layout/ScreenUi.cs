@@ -30,7 +30,7 @@ internal static class ScreenUi
         camera.backgroundColor = Background;
         camera.clearFlags = CameraClearFlags.SolidColor;
 
-        new GameObject("EventSystem", typeof(EventSystem), typeof(StandaloneInputModule));
+        _ = new GameObject("EventSystem", typeof(EventSystem), typeof(StandaloneInputModule));
 
         var canvasObject = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(FitWholeLayout),
             typeof(FocusRing));

@@ -1,7 +1,9 @@
 using LibVLCSharp.Shared;
 using Udoriz.Platform.Subtitles;
 
-namespace Udoriz.Platform.Video;
+using Udoriz.Platform.Video;
+
+namespace Udoriz.Engines.Vlc;
 
 public sealed partial class VlcVideoPlayer
 {

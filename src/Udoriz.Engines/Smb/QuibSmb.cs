@@ -4,7 +4,10 @@ using SMBLibrary;
 using SMBLibrary.Client;
 using SmbFileAttributes = SMBLibrary.FileAttributes;
 
-namespace Udoriz.Platform.Smb;
+using Udoriz.Platform;
+using Udoriz.Platform.Smb;
+
+namespace Udoriz.Engines.Smb;
 
 /// <summary>
 /// Lists a share's folder over SMB2 (SMBLibrary), as a guest unless the address carries a user.
@@ -23,8 +26,8 @@ public sealed class QuibSmb : IQuibSmb
 
     public QuibSmb(TimeSpan connectTimeout, TimeSpan responseTimeout)
     {
-        if (connectTimeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(connectTimeout));
-        if (responseTimeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(responseTimeout));
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(connectTimeout, TimeSpan.Zero);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(responseTimeout, TimeSpan.Zero);
         this.connectTimeout = connectTimeout;
         this.responseTimeout = responseTimeout;
     }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using LibVLCSharp.Shared;
 using Udoriz.Engine;
 
-namespace Udoriz.Platform.Video;
+namespace Udoriz.Engines.Vlc;
 
 /// <summary>
 /// The process's one libVLC, made on first use: it opens no windows of its own, draws no titles,

@@ -1,4 +1,4 @@
-namespace Udoriz.Platform.Video;
+namespace Udoriz.Engines.Vlc;
 
 /// <summary>
 /// libVLC reports its playing time in steps of about a quarter of a second. Between two steps

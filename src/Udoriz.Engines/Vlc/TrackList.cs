@@ -1,7 +1,7 @@
 using LibVLCSharp.Shared;
 using LibVLCSharp.Shared.Structures;
 
-namespace Udoriz.Platform.Video;
+namespace Udoriz.Engines.Vlc;
 
 /// <summary>Track ids and their labels, index-aligned; libVLC's lists start with its "Disable" entry (id -1).</summary>
 internal sealed record TrackList(int[] Ids, string[] Descriptions)

@@ -1,4 +1,4 @@
-namespace Udoriz.Platform.Smb;
+namespace Udoriz.Engines.Smb;
 
 /// <summary>
 /// An "smb://[[domain;]user[:password]@]host[:445]/share/dir/" folder, taken apart by hand:

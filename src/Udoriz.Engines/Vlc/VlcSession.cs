@@ -2,7 +2,9 @@ using System.Diagnostics;
 using LibVLCSharp.Shared;
 using Udoriz.Engine;
 
-namespace Udoriz.Platform.Video;
+using Udoriz.Platform.Video;
+
+namespace Udoriz.Engines.Vlc;
 
 /// <summary>
 /// One opened media: libVLC's media and player, the frame sets its callbacks fill, and the
@@ -19,7 +21,7 @@ internal sealed class VlcSession
     public readonly string Name;
     public readonly Media Media;
     public readonly MediaPlayer Player;
-    public readonly I420Frames Frames;
+    public readonly VlcFrames Frames;
 
     // Held here so the delegates libVLC calls outlive every call.
     readonly MediaPlayer.LibVLCVideoFormatCb format;
@@ -34,7 +36,7 @@ internal sealed class VlcSession
     TrackList? liveAudio, liveSubtitles;
     volatile bool errorReported;
 
-    public VlcSession(LibVLC vlc, string pathOrUrl, I420Frames frames, IEnumerable<string> options)
+    public VlcSession(LibVLC vlc, string pathOrUrl, VlcFrames frames, IEnumerable<string> options)
     {
         Name = pathOrUrl;
         Frames = frames;

@@ -1,15 +1,4 @@
-namespace Udoriz.Platform.Video;
-
-/// <summary>State codes the full player's plug-in answers with from <see cref="IVideoPlayer.GetState"/>.</summary>
-public static class PlayerState
-{
-    public const int Idle = 0;
-    public const int Opening = 1;
-    public const int Playing = 3;
-    public const int Paused = 4;
-    /// <summary>Ended, and also what a file that failed to open or broke while playing reports.</summary>
-    public const int Ended = 6;
-}
+namespace Udoriz.Platform;
 
 /// <summary>
 /// The full player's decoding plug-in. Method names are the plug-in's own; positions are

@@ -1,6 +1,8 @@
 using Udoriz.Platform.Subtitles;
 
-namespace Udoriz.Platform.Video;
+using Udoriz.Platform.Video;
+
+namespace Udoriz.Engines.Vlc;
 
 public sealed partial class VlcVideoPlayer
 {

@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using LibVLCSharp.Shared;
 using Udoriz.Engine;
+using Udoriz.Platform;
 using Udoriz.Platform.Subtitles;
 
-namespace Udoriz.Platform.Video;
+using Udoriz.Platform.Video;
+
+namespace Udoriz.Engines.Vlc;
 
 /// <summary>
 /// The full player's plug-in over libVLC. Calls come from the main thread and never throw: a
@@ -17,6 +20,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
     const int DefaultWidth = 800, DefaultHeight = 600;
 
     readonly EngineLog? log;
+    readonly BackgroundWork background;
     readonly VideoTextures textures = new();
     readonly VideoSubtitles subtitles;
     readonly PlaybackClock clock = new();
@@ -36,15 +40,13 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
     bool subtitleChosen, noReaderLogged;
     TrackList audioList = TrackList.None, subtitleList = TrackList.None;
 
-    /// <summary>
-    /// Logs to the given log, else to the current world's; reads embedded subtitle tracks with
-    /// the given readers, else with the current world's plug-in set's.
-    /// </summary>
-    public VlcVideoPlayer(EngineLog? log = null, Func<ISubtitleTrackReader>? subtitleReaders = null)
+    /// <summary>Logs and closes in the background as the context says; reads embedded subtitle tracks with the given readers (none: not shown).</summary>
+    public VlcVideoPlayer(PluginContext context, Func<ISubtitleTrackReader>? subtitleReaders = null)
     {
-        this.log = log ?? World.CurrentOrNull?.Log;
-        trackReaders = subtitleReaders ?? (World.CurrentOrNull?.Services.Get<Plugins>()?.SubtitleReader);
-        subtitles = new VideoSubtitles(this.log);
+        log = context.Log;
+        background = context.Background;
+        trackReaders = subtitleReaders;
+        subtitles = new VideoSubtitles(log);
     }
 
     // ---- for the probe and tests; not part of the plug-in's surface ----
@@ -97,7 +99,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
             VlcCore.LogTo(log);
             var options = new[] { CacheOption, EncodingOption, ResampleOption, HardwareOption }.OfType<string>();
             clock.Reset();
-            session = new VlcSession(vlc, path, new I420Frames(qualityFraction), options);
+            session = new VlcSession(vlc, path, new VlcFrames(qualityFraction), options);
         }
         catch (Exception e)
         {
@@ -257,7 +259,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
         subtitles.Use(null);
         subtitleChosen = false;
         SubtitleFile = "";
-        try { closing?.CloseInBackground(log); }
+        try { if (closing is not null) background.Track("closing " + closing.Name, closing.CloseInBackground(log)); }
         catch (Exception e) { log?.Warning($"video: closing {closing!.Name}: {e.Message}"); }
         try { textures.Release(); }
         catch (Exception e) { log?.Warning($"video: freeing the textures: {e.Message}"); }

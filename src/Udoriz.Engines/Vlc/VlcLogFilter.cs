@@ -1,4 +1,4 @@
-namespace Udoriz.Platform.Video;
+namespace Udoriz.Engines.Vlc;
 
 /// <summary>
 /// Keeps libVLC's own log tidy in ours: warnings and errors only, each distinct message at most

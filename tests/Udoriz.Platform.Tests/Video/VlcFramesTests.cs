@@ -1,15 +1,17 @@
+using Udoriz.Platform;
 using Udoriz.Platform.Video;
+using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Platform.Tests.Video;
 
 /// <summary>libVLC's side of the frame sets, driven as its output thread drives them: format, then lock and display per picture.</summary>
-public unsafe class I420FramesTests
+public unsafe class VlcFramesTests
 {
     const int Width = 6, Height = 4;
 
-    static I420Frames Negotiated()
+    static VlcFrames Negotiated()
     {
-        var frames = new I420Frames(1f);
+        var frames = new VlcFrames(1f);
         byte* chroma = stackalloc byte[4];
         uint w = Width, h = Height;
         uint* pitches = stackalloc uint[3];
@@ -20,7 +22,7 @@ public unsafe class I420FramesTests
     }
 
     /// <summary>One picture: every visible luma byte is <paramref name="luma"/>, the padding <paramref name="padding"/>.</summary>
-    static void Deliver(I420Frames frames, byte luma, byte padding = 0, byte chroma = 128)
+    static void Deliver(VlcFrames frames, byte luma, byte padding = 0, byte chroma = 128)
     {
         IntPtr* planes = stackalloc IntPtr[3];
         IntPtr picture = frames.Lock(IntPtr.Zero, (IntPtr)planes);
@@ -37,7 +39,7 @@ public unsafe class I420FramesTests
     [Fact]
     public void A_picture_shown_again_with_the_same_pixels_is_delivered_but_not_handed_over_for_another_upload()
     {
-        I420Frames frames = Negotiated();
+        VlcFrames frames = Negotiated();
         Deliver(frames, luma: 10);
         Assert.Equal(10, frames.TakeNewest()!.Y.Span[0]);
         // libVLC's repeat of a still picture; the rows' padding is whatever the set held before.
@@ -55,7 +57,7 @@ public unsafe class I420FramesTests
     [Fact]
     public void A_repeat_of_a_picture_the_main_thread_has_not_taken_yet_leaves_that_picture_waiting()
     {
-        I420Frames frames = Negotiated();
+        VlcFrames frames = Negotiated();
         Deliver(frames, luma: 1);
         Deliver(frames, luma: 2);
         Deliver(frames, luma: 2);

@@ -1,0 +1,63 @@
+using Udoriz.App.Panels;
+using Udoriz.App.Scenes;
+using Udoriz.Engine;
+using Udoriz.Platform;
+
+namespace Udoriz.App.Playback;
+
+/// <summary>
+/// One kind of player a scene carries: its component on the "Player" object (none where the
+/// scene's rig loads by itself), its two panels (the viewer panel on "CanvasVR", the flat one on
+/// "Canvas"), how the panels see it, and which scenes and "PlayingMode" choose it. The scene
+/// builders add every kind's component and panels, disabled; the mode selector enables the
+/// chosen ones.
+/// </summary>
+public sealed record PlayerKind
+{
+    public required string Name { get; init; }
+    /// <summary>The "PlayingMode" that chooses this kind in the playback scenes; none for the photo viewer's.</summary>
+    public int? PlayingMode { get; init; }
+    /// <summary>The kind of the photo viewer's scene, whatever "PlayingMode" says.</summary>
+    public bool Photos { get; init; }
+    /// <summary>The player component, on the scene's "Player" object; none: the panel is started alone.</summary>
+    public Type? Player { get; init; }
+    public required Type ViewerPanel { get; init; }
+    public required Type FlatPanel { get; init; }
+    /// <summary>The player as the panels drive it.</summary>
+    public Func<Behaviour, PanelPlayer>? Adapter { get; init; }
+    /// <summary>Run on the player after its panel's set-up, just before the player is enabled.</summary>
+    public Action<Behaviour>? BeforeEnable { get; init; }
+
+    /// <summary>This kind's player component in the running scene, enabled or not.</summary>
+    public Behaviour? FindPlayer() =>
+        Player is null ? null : World.Current.FindComponentOfType(Player) as Behaviour;
+
+    /// <summary>The panel the scene shows: the viewer panel when "VRControl" asks for it and the scene has a viewer.</summary>
+    public Type Panel(ViewingMode mode, bool vrControl) => vrControl && mode.Viewer ? ViewerPanel : FlatPanel;
+}
+
+/// <summary>Every kind of player, and which one a scene starts.</summary>
+public static class PlayerKinds
+{
+    public static readonly PlayerKind Full = new()
+    {
+        Name = "full",
+        PlayingMode = Platform.PlayingMode.Full,
+        Player = typeof(QuibVideoPlayer),
+        ViewerPanel = typeof(UIVR),
+        FlatPanel = typeof(UI),
+        Adapter = p => new FullPanelPlayer((QuibVideoPlayer)p),
+    };
+
+    public static readonly IReadOnlyList<PlayerKind> All = [Full];
+
+    /// <summary>The kinds a scene carries: the photo viewer's in its scene, the playing modes' in the playback scenes.</summary>
+    public static IEnumerable<PlayerKind> In(ViewingMode mode) => All.Where(k => k.Photos == mode.Photo);
+
+    /// <summary>The kind a scene starts for a "PlayingMode", or none.</summary>
+    public static PlayerKind? For(ViewingMode mode, int playingMode) =>
+        In(mode).FirstOrDefault(k => k.Photos || k.PlayingMode == playingMode);
+
+    /// <summary>The kind whose panel this is.</summary>
+    public static PlayerKind? OfPanel(Type panel) => All.FirstOrDefault(k => k.ViewerPanel == panel || k.FlatPanel == panel);
+}
