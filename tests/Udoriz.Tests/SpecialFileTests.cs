@@ -74,7 +74,7 @@ public sealed class SpecialFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Only_a_regular_file_is_read_and_nothing_waits_on_anything_else(string placeName, string kind)
+    public async Task Only_a_regular_file_is_read_and_nothing_waits_on_anything_else(string placeName, string kind)
     {
         Place place = Places.Single(p => p.Name == placeName);
         string path = P("the-file");
@@ -87,14 +87,14 @@ public sealed class SpecialFileTests : IDisposable
             case "link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
         }
         Task<bool> read = Task.Run(() => place.Read(this, path));
-        bool done = read.Wait(TimeSpan.FromSeconds(20));
+        bool done = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))) == read;
         if (!done && kind == "named pipe")
         {
             // Let the stuck reader go before failing.
             using var writer = new FileStream(path, FileMode.Open, FileAccess.Write);
         }
         Assert.True(done, $"{placeName} still waits on a {kind}");
-        Assert.Equal(kind == "regular file", read.Result);
+        Assert.Equal(kind == "regular file", await read);
     }
 
     /// <summary>The command line in this process, headless for no time; its exit code.</summary>

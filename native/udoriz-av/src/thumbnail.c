@@ -19,19 +19,6 @@
  * has (almost) no packets is not read through for them. */
 #define MAX_READS 20000
 
-/* A file that has no picture is told apart by the return value; FFmpeg's
- * own lines about it would only fill the terminal, once per file in a
- * gallery. Other callers of FFmpeg in the process keep its usual log. */
-static _Thread_local int quiet;
-
-static void log_unless_quiet(void *context, int level, const char *format, va_list args)
-{
-    if (!quiet) av_log_default_callback(context, level, format, args);
-}
-
-static void quiet_thumbnails(void) { av_log_set_callback(log_unless_quiet); }
-static pthread_once_t log_once = PTHREAD_ONCE_INIT;
-
 /* Decodes frames of stream `index` until one at or after `target` (in the
  * stream's time base) or the stream ends; the last decoded frame is kept
  * when none reaches the target. Returns 1 with a frame in `out`, 0 when
@@ -90,10 +77,12 @@ int uav_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_
     struct stat st;
     if (stat(path, &st) != 0) return AVERROR(errno);
     if (!S_ISREG(st.st_mode)) return AVERROR(EINVAL);
-    pthread_once(&log_once, quiet_thumbnails);
-    quiet = 1;
+    /* A file that has no picture is told apart by the return value;
+     * FFmpeg's own lines about it would only fill the log, once per file
+     * in a gallery. */
+    uav_log_quiet(1);
     int ret = make_thumbnail(path, max_w, max_h, cap_ms, buf, width, height);
-    quiet = 0;
+    uav_log_quiet(0);
     return ret;
 }
 

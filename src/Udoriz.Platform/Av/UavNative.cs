@@ -8,7 +8,7 @@ internal static unsafe partial class UavNative
     public const string Library = "udoriz-av";
 
     /// <summary>The API version this side was written for; the library's must match.</summary>
-    public const int ApiVersion = 2;
+    public const int ApiVersion = 3;
 
     public const int KindVideo = 1, KindAudio = 2, KindSubtitle = 3;
     public const int CueText = 1, CuePicture = 2;
@@ -43,6 +43,10 @@ internal static unsafe partial class UavNative
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int uav_thumbnail(string path, int maxWidth, int maxHeight, long capMs, byte* buf, int size,
         out int width, out int height);
+
+    /// <summary>FFmpeg's log lines to <paramref name="route"/> (level, module, message); null gives them back to stderr.</summary>
+    [LibraryImport(Library)]
+    public static partial void uav_log_route(delegate* unmanaged[Cdecl]<int, byte*, byte*, void> route);
 
     public delegate int TextCall(byte* buf, int size);
 

@@ -93,6 +93,8 @@ public static class AppRunner
         }
         using IFrameHost host = frameHost;
         World world = host.World;
+        // Thumbnails and subtitle tracks use FFmpeg before any player does; its lines are ours to keep.
+        FfmpegLog.RouteTo(world.Log);
         Func<ISubtitleTrackReader> subtitleReaders = () => new FfmpegSubtitleReader();
         Plugins.Install(world, new Plugins
         {
