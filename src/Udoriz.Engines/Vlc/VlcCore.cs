@@ -39,6 +39,8 @@ internal static class VlcCore
             {
                 try
                 {
+                    // Before the first decoder allocates its pictures.
+                    NativeHeap.KeepLargeBlocksApart();
                     Core.Initialize();
                     var made = new LibVLC([.. Options(HasSoundDevice()), .. ExtraOptions]);
                     made.Log += OnLog;
