@@ -485,6 +485,45 @@ def w7_listing(rows, folder, reps):
                     note="ours: to the frame that took in the last entry; rows exist only in view"))
 
 
+def switch_folder(count=4, seconds=2):
+    """A folder of short 1080p clips, each its own picture, for next and previous."""
+    path = os.path.join(CACHE, f"switch-{count}x{seconds}s")
+    os.makedirs(path, exist_ok=True)
+    for i in range(count):
+        src = f"testsrc2=size=1920x1080:rate=30:duration={seconds},hue=h={i * 90}"
+        make(os.path.join(path, f"clip {i + 1}.mp4"), ["ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", src,
+                                                   "-c:v", "libx264", "-preset", "veryfast", "-b:v", "8M", "-pix_fmt", "yuv420p", "-an"])
+    return path
+
+
+def w8_memory(rows, clip, folder, loop_seconds=600, switches=400):
+    """One run each: the resident size late against early in the same run, so no peer is needed."""
+    def loop():
+        r = run(dotnet(BENCH_DLL, "loop", "VRHorizontal", clip.path, "--seconds", str(loop_seconds)), timeout=loop_seconds + 120)
+        d = report_of(r, "loop")
+        loop.early = d["rssAtMarkMB"]
+        samples = d["everyThirtySecondsMB"]
+        return d["rssAtEndMB"], f"{d['opens']} opens; every 30 s: {samples[0]:.0f}, {samples[len(samples) // 2]:.0f} … {samples[-1]:.0f} MB"
+
+    def switch():
+        r = run(dotnet(BENCH_DLL, "switch", "VRHorizontal", folder, "--switches", str(switches)), timeout=30 + switches * 5)
+        d = report_of(r, "switch")
+        if d.get("problem"):
+            raise NotRun(d["problem"])
+        switch.early = d["rssAtMarkMB"]
+        return d["rssAtEndMB"], f"{d['switches']} switches in {d['seconds']:.0f} s"
+
+    for label, measure, early_name, goal in (
+            (f"8. resident size, {loop_seconds // 60} min of a looping 1080p clip", loop, "ours at 60 s", "≤ 1.10× at 60 s"),
+            (f"8. resident size, {switches} next/previous switches", switch, "ours after 20", "≤ 1.10× after 20")):
+        us = Side("ours", measure)
+        interleave([us], 1)
+        early = Side(early_name, None, failure=us.failure)
+        if us.values:
+            early.values = [measure.early]
+        rows.append(Row(label, us, early, "MB", goal, lambda q: q <= 1.10))
+
+
 def main():
     quick = "--quick" in sys.argv[1:]
     os.makedirs(CACHE, exist_ok=True)
@@ -502,6 +541,7 @@ def main():
     png, still = still_clip()
     srt, text = big_srt(), cyrillic_text()
     many = many_files()
+    switching = None if quick else switch_folder()
     machine = machine_line()
 
     rows = []
@@ -513,6 +553,9 @@ def main():
         ("subtitles and charset", lambda: w6_text(rows, srt, still, text, reps)),
         ("file listing", lambda: w7_listing(rows, many, reps)),
     ]
+    # Ten minutes and more of one run each: only in the full run.
+    if not quick:
+        steps.append(("memory over time", lambda: w8_memory(rows, p30, switching)))
     for name, step in steps:
         t = time.monotonic()
         print(f"bench: {name} …", file=sys.stderr)

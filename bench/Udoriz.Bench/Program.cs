@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Udoriz.App.Browsing;
+using Udoriz.App.Playback;
 using Udoriz.App.Presentation;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
@@ -25,6 +26,8 @@ namespace Udoriz.Bench;
 ///   srt FILE                         our subtitle parser over the file
 ///   charset FILE                     the character-set detector over the file
 ///   list FOLDER                      the file browser in a window, listing the folder unpaced
+///   loop SCENE FILE --seconds S      the clip repeating in real time: resident size at 60 s and at S
+///   switch SCENE FOLDER --switches N next and previous in the folder's clips: resident size after 20 and N
 /// </summary>
 public static class Program
 {
@@ -32,7 +35,7 @@ public static class Program
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|srt|charset|list ...");
+            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|srt|charset|list|loop|switch ...");
             return 2;
         }
         try
@@ -46,6 +49,8 @@ public static class Program
                 "srt" => Srt(args[1]),
                 "charset" => Charset(args[1]),
                 "list" => List(args[1]),
+                "loop" => Loop(args[1], args[2], Option(args, "--seconds", 600f)),
+                "switch" => Switch(args[1], args[2], (int)Option(args, "--switches", 400f)),
                 _ => Usage(args[0]),
             };
         }
@@ -248,6 +253,85 @@ public static class Program
             loopFrames = frames,
             passedOver = passedOver.Take(8).ToArray(),
             problem = first?.LastProblem,
+        });
+        return 0;
+    }
+
+    // ---- memory over time ----
+
+    /// <summary>The process's resident size in bytes, as the system counts it.</summary>
+    static long ResidentBytes() =>
+        File.ReadLines("/proc/self/status").Where(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))
+            .Select(l => long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024).Single();
+
+    /// <summary>After the first minute the resident size of a clip playing over and over stays where it is.</summary>
+    const double LoopMarkSeconds = 60;
+
+    /// <summary>
+    /// The clip repeating ("LoopMode" 1, which opens it again at each end) in real time, paced as
+    /// the app paces itself: the resident size at the first minute and at the end, every 30 s between.
+    /// </summary>
+    static int Loop(string scene, string file, float seconds)
+    {
+        using var app = new App(scene, file, [("LoopMode", "1")]);
+        var clock = Stopwatch.StartNew();
+        var samples = new List<double>();
+        long atMark = 0;
+        int players = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (!app.Host.RunFrame()) break;
+            if (atMark == 0 && clock.Elapsed.TotalSeconds >= LoopMarkSeconds) atMark = ResidentBytes();
+            if (clock.Elapsed.TotalSeconds >= 30 * (samples.Count + 1)) samples.Add(ResidentBytes() / 1e6);
+            players = app.PlayersMade;
+        }
+        Report(new
+        {
+            mode = "loop",
+            seconds = clock.Elapsed.TotalSeconds,
+            rssAtMarkMB = atMark / 1e6,
+            rssAtEndMB = ResidentBytes() / 1e6,
+            opens = players,
+            everyThirtySecondsMB = samples.Select(v => Math.Round(v)).ToArray(),
+            problem = app.Player?.LastProblem,
+        });
+        return 0;
+    }
+
+    /// <summary>Switches counted before the first resident size is taken: the first files warm everything up.</summary>
+    const int SwitchMark = 20;
+
+    /// <summary>
+    /// Next and previous file (two of each in turn) in a folder of clips, each as soon as the
+    /// file before it showed its first picture: the resident size after 20 switches and after all.
+    /// </summary>
+    static int Switch(string scene, string folder, int switches)
+    {
+        string first = Directory.GetFiles(folder, "*.mp4").Order(StringComparer.Ordinal).First();
+        using var app = new App(scene, first, [("LoopMode", "1")]);
+        var clock = Stopwatch.StartNew();
+        long atMark = 0;
+        int done = 0;
+        VlcVideoPlayer? shown = null;
+        while (done < switches && clock.Elapsed.TotalSeconds < 30 + switches * 5)
+        {
+            if (!app.Host.RunFrame()) break;
+            if (app.Player is not { FramesShown: > 0 } player || ReferenceEquals(player, shown)) continue;
+            if (GameObject.Find("Player")?.GetComponent<QuibVideoPlayer>() is not { ready: true } quib) continue;
+            shown = player;
+            if (done == SwitchMark) atMark = ResidentBytes();
+            if (done / 2 % 2 == 0) quib.NextFile();
+            else quib.PreviousFile();
+            done++;
+        }
+        Report(new
+        {
+            mode = "switch",
+            switches = done,
+            seconds = clock.Elapsed.TotalSeconds,
+            rssAtMarkMB = atMark / 1e6,
+            rssAtEndMB = ResidentBytes() / 1e6,
+            problem = done < switches ? $"only {done} of {switches} switches in time" : null,
         });
         return 0;
     }
