@@ -237,8 +237,9 @@ public static class AppRunner
             return false;
         }
         if (scheme != "file") return true;
-        if (!Uri.TryCreate(arg, UriKind.Absolute, out Uri? uri) || !uri.IsFile) { why = "not a file address"; return false; }
-        return CanRead(uri.LocalPath, out why);
+        // Read as the players read it: "file:/p" and "file://localhost/p" name /p too.
+        if (HandOverPath.LocalPath(arg) is not { } path) { why = "not a file address on this machine"; return false; }
+        return CanRead(path, out why);
     }
 
     /// <summary>Whether a file can be written at that path (its folder is made if missing), checked before anything runs.</summary>
