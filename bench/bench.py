@@ -511,7 +511,9 @@ def w8_memory(rows, clip, folder, loop_seconds=600, switches=400):
         if d.get("problem"):
             raise NotRun(d["problem"])
         switch.early = d["rssAtMarkMB"]
-        return d["rssAtEndMB"], f"{d['switches']} switches in {d['seconds']:.0f} s"
+        samples = d["everyFiftyMB"]
+        return d["rssAtEndMB"], (f"{d['switches']} switches in {d['seconds']:.0f} s; every 50, while closes run behind: "
+                                 f"{min(samples):.0f}–{max(samples):.0f} MB")
 
     for label, measure, early_name, goal in (
             (f"8. resident size, {loop_seconds // 60} min of a looping 1080p clip", loop, "ours at 60 s", "≤ 1.10× at 60 s"),
