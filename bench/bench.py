@@ -120,6 +120,50 @@ def still_clip():
     return png, path
 
 
+def _box(kind, body):
+    return (8 + len(body)).to_bytes(4, "big") + kind + body
+
+
+def spherical_v2_mp4(seconds):
+    """A 4K side-by-side 180° clip with spherical video V2 boxes ("st3d", "sv3d") written into its sample entry by hand."""
+    path = os.path.join(CACHE, f"layout-v2-3840x1920-{seconds}s.mp4")
+    if os.path.exists(path):
+        return path
+    plain = os.path.join(CACHE, f"layout-plain-3840x1920-{seconds}s.mp4")
+    make(plain, ["ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", f"testsrc2=size=3840x1920:rate=30:duration={seconds}",
+                 "-c:v", "libx264", "-preset", "ultrafast", "-b:v", "20M", "-pix_fmt", "yuv420p"])
+    data = bytearray(open(plain, "rb").read())
+    quarter = (0x40000000).to_bytes(4, "big")
+    boxes = _box(b"st3d", bytes(4) + b"\x02") + _box(b"sv3d", _box(b"svhd", bytes(4) + b"bench\0")
+                                                      + _box(b"proj", _box(b"prhd", bytes(16)) + _box(b"equi", bytes(4) + bytes(8) + quarter + quarter)))
+    # moov/trak/mdia/minf/stbl/stsd/avc1, each box on the way grows; the index lies after the pictures, so nothing moves.
+    chain, start, end = [], 0, len(data)
+    for kind, skip in [(b"moov", 0), (b"trak", 0), (b"mdia", 0), (b"minf", 0), (b"stbl", 0), (b"stsd", 8), (b"avc1", 78)]:
+        at = start
+        while data[at + 4:at + 8] != kind:
+            at += int.from_bytes(data[at:at + 4], "big")
+            if at + 8 > end:
+                raise NotRun(f"no {kind.decode()} box in the clip")
+        chain.append(at)
+        start, end = at + 8 + skip, at + int.from_bytes(data[at:at + 4], "big")
+    data[end:end] = boxes
+    for at in chain:
+        data[at:at + 4] = (int.from_bytes(data[at:at + 4], "big") + len(boxes)).to_bytes(4, "big")
+    tmp = path + ".part"
+    with open(tmp, "wb") as f:
+        f.write(data)
+    os.replace(tmp, path)
+    return path
+
+
+def stereo_mode_mkv(seconds):
+    """A 4K Matroska clip whose StereoMode says left and right halves."""
+    path = os.path.join(CACHE, f"layout-stereomode-3840x2160-{seconds}s.mkv")
+    make(path, ["ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", f"testsrc2=size=3840x2160:rate=30:duration={seconds}",
+                "-c:v", "libx264", "-preset", "ultrafast", "-b:v", "20M", "-pix_fmt", "yuv420p", "-metadata:s:v", "stereo_mode=left_right"])
+    return path
+
+
 def big_srt(entries=20000):
     path = os.path.join(CACHE, f"big-{entries}.srt")
     if os.path.exists(path):
@@ -485,6 +529,50 @@ def w7_listing(rows, folder, reps):
                     note="ours: to the frame that took in the last entry; rows exist only in view"))
 
 
+def w8_layout(rows, clips, reps):
+    for label, clip in clips:
+        def ours(clip=clip):
+            d = report_of(run(dotnet(BENCH_DLL, "layout", clip)), "layout")
+            if d.get("problem") or d["splitSource"] != "Metadata":
+                raise NotRun(d.get("problem") or f"the metadata was not read (split from {d['splitSource']})")
+            return d["seconds"], f"ours: cold, in process ({d['warmSeconds'] * 1000:.1f} ms warm)"
+
+        def ours_process(clip=clip):
+            r = run(dotnet(os.path.join(ROOT, "src", "Udoriz", "bin", "Release", "net10.0", "udoriz.dll"), "probe", "--layout", clip))
+            if r.code != 0:
+                raise NotRun(f"udoriz probe exit {r.code}")
+            return r.wall, ""
+
+        def ffprobe(clip=clip):
+            r = run(["ffprobe", "-v", "error", "-show_streams", clip])
+            if r.code != 0:
+                raise NotRun(f"ffprobe exit {r.code}")
+            return r.wall, ""
+
+        us, whole, peer = Side("ours", ours), Side("udoriz probe --layout", ours_process), Side("ffprobe -show_streams", ffprobe)
+        interleave([us, whole, peer], reps)
+        rows.append(Row(f"8. layout probe, {label}", us, peer, "s", "≤ 1.0× ffprobe", lambda q: q <= 1.0,
+                        note="ffprobe: whole process"))
+        rows.append(Row(f"8. layout probe, {label}", whole, Side("ffprobe", None, values=peer.values, failure=peer.failure), "s",
+                        note="ours: whole process, the .NET start included"))
+
+
+def w9_mode_screen(rows, clip, plain, reps):
+    def shown(clip, known):
+        def measure():
+            d = report_of(run(dotnet(BENCH_DLL, "modescreen", clip, "--known", str(known))), "modescreen")
+            return d["longestFrameMs"], (f"facts shown {d['factsSeconds'] * 1000:.0f} ms after the hand-over; first time: longest frame "
+                                         f"{d['coldLongestFrameMs']:.0f} ms, facts at {d['coldFactsSeconds'] * 1000:.0f} ms")
+        return measure
+
+    us, peer = Side("ours", shown(clip, 2000)), Side("nothing known", shown(plain, 0))
+    interleave([us, peer], reps)
+    rows.append(Row("9. mode screen after a hand-over, longest frame", us, None, "ms", "no frame > 20 ms", lambda v: v <= 20,
+                    note="in a window, unpaced; detection of a 4K V2 file and 2,000 files remembered; the screen shown once before"))
+    rows.append(Row("9. mode screen after a hand-over, longest frame", Side("ours", None, values=us.values, failure=us.failure), peer, "ms",
+                    note="peer: the same screen for an untagged file, nothing remembered"))
+
+
 def switch_folder(count=4, seconds=2):
     """A folder of short 1080p clips, each its own picture, for next and previous."""
     path = os.path.join(CACHE, f"switch-{count}x{seconds}s")
@@ -496,7 +584,7 @@ def switch_folder(count=4, seconds=2):
     return path
 
 
-def w8_memory(rows, clip, folder, loop_seconds=600, switches=400):
+def w10_memory(rows, clip, folder, loop_seconds=600, switches=400):
     """One run each: the resident size late against early in the same run, so no peer is needed."""
     def loop():
         r = run(dotnet(BENCH_DLL, "loop", "VRHorizontal", clip.path, "--seconds", str(loop_seconds)), timeout=loop_seconds + 120)
@@ -516,8 +604,8 @@ def w8_memory(rows, clip, folder, loop_seconds=600, switches=400):
                                  f"{min(samples):.0f}–{max(samples):.0f} MB")
 
     for label, measure, early_name, goal in (
-            (f"8. resident size, {loop_seconds // 60} min of a looping 1080p clip", loop, "ours at 60 s", "≤ 1.10× at 60 s"),
-            (f"8. resident size, {switches} next/previous switches", switch, "ours after 20", "≤ 1.10× after 20")):
+            (f"10. resident size, {loop_seconds // 60} min of a looping 1080p clip", loop, "ours at 60 s", "≤ 1.10× at 60 s"),
+            (f"10. resident size, {switches} next/previous switches", switch, "ours after 20", "≤ 1.10× after 20")):
         us = Side("ours", measure)
         interleave([us], 1)
         early = Side(early_name, None, failure=us.failure)
@@ -543,6 +631,8 @@ def main():
     png, still = still_clip()
     srt, text = big_srt(), cyrillic_text()
     many = many_files()
+    v2, mkv = spherical_v2_mp4(2), stereo_mode_mkv(2)
+    plain = os.path.join(CACHE, "layout-plain-3840x1920-2s.mp4")
     switching = None if quick else switch_folder()
     machine = machine_line()
 
@@ -554,10 +644,12 @@ def main():
         ("engine per frame", lambda: w5_engine(rows, png, still, 200 if quick else 900, long_reps)),
         ("subtitles and charset", lambda: w6_text(rows, srt, still, text, reps)),
         ("file listing", lambda: w7_listing(rows, many, reps)),
+        ("layout probe", lambda: w8_layout(rows, [("4K MP4 with V2 metadata", v2), ("4K MKV with StereoMode", mkv)], reps)),
+        ("mode screen", lambda: w9_mode_screen(rows, v2, plain, reps)),
     ]
     # Ten minutes and more of one run each: only in the full run.
     if not quick:
-        steps.append(("memory over time", lambda: w8_memory(rows, p30, switching)))
+        steps.append(("memory over time", lambda: w10_memory(rows, p30, switching)))
     for name, step in steps:
         t = time.monotonic()
         print(f"bench: {name} …", file=sys.stderr)

@@ -70,6 +70,7 @@ public class CommandLineTests
             3 attitude 90 -10 0
             4 key up space
             5 screenshot out dir/shot.png
+            6 type  http://host/a  b.mp4
             """, out string error);
         Assert.Equal("", error);
         Assert.Equal(new ScriptEvent[]
@@ -77,7 +78,7 @@ public class CommandLineTests
             new PointerEvent(0.5f, 3, 100, 200, true), new PointerEvent(0.5f, 4, 100, 200, false),
             new ClickEvent(1f, 5, "CanvasVR/PanelControles/Play"), new KeyEvent(2.5f, 2, KeyCode.Escape, true),
             new AttitudeEvent(3f, 6, 90, -10, 0), new KeyEvent(4f, 7, KeyCode.Space, false),
-            new ScreenshotEvent(5f, 8, "out dir/shot.png"),
+            new ScreenshotEvent(5f, 8, "out dir/shot.png"), new TypeEvent(6f, 9, "http://host/a  b.mp4"),
         }, events);
     }
 

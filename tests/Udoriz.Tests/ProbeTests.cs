@@ -84,4 +84,36 @@ public class ProbeTests : IDisposable
         Assert.Contains(message, e.ToString());
         Assert.Equal("", o.ToString());
     }
+
+    [Fact]
+    public void The_layout_probe_tells_each_answer_and_where_it_came_from()
+    {
+        string path = Path.Combine(dir, "dive_180.mkv");
+        File.Copy(MediaClips.StereoModeMkv("left_right"), path);
+        var (code, json, stderr) = Probe("--layout", path);
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal(path, json.GetProperty("file").GetString());
+        Assert.Equal(("side-by-side", "equirectangular", 180), (json.GetProperty("split").GetString(), json.GetProperty("projection").GetString(),
+            json.GetProperty("fieldOfView").GetInt32()));
+        JsonElement source = json.GetProperty("source");
+        Assert.Equal(("metadata", "name", "name"), (source.GetProperty("split").GetString(), source.GetProperty("projection").GetString(),
+            source.GetProperty("fieldOfView").GetString()));
+        Assert.Equal(("VRVertical180", "Detected: side by side 180°"), (json.GetProperty("mode").GetString(), json.GetProperty("detected").GetString()));
+    }
+
+    [Fact]
+    public void The_layout_probe_answers_an_address_by_its_name_and_a_missing_file_with_exit_1()
+    {
+        var (code, json, _) = Probe("--layout", "https://host/v/Film%20TB.mkv?token=1");
+        Assert.Equal((0, "top-bottom", "name"), (code, json.GetProperty("split").GetString(), json.GetProperty("source").GetProperty("split").GetString()));
+
+        (code, json, _) = Probe("--layout", Path.Combine(dir, "gone_LR.mp4"));
+        Assert.Equal(1, code);
+        Assert.Equal("no such file", json.GetProperty("message").GetString());
+
+        var e = new StringWriter();
+        Assert.Equal(2, AppRunner.Run(["probe", "--layout"], new StringWriter(), e));
+        Assert.Contains(LayoutProbeCommand.Usage, e.ToString());
+    }
 }

@@ -65,6 +65,53 @@ public class SubtitleRunTests : IDisposable
         Assert.True(raised.left.Middle > plain.left.Middle + 10, $"a greater height did not raise the subtitle: {plain.left.Middle} → {raised.left.Middle}");
     }
 
+    // The normal playing mode: its own player over libVLC and the SRT track's labels.
+    [SkippableFact]
+    public void In_the_normal_mode_each_eye_shows_its_half_and_the_sidecar_line()
+    {
+        Executable.SkipWithoutDisplay();
+        string media = Path.Combine(dir, "media");
+        Directory.CreateDirectory(media);
+        string clip = Path.Combine(media, "clip.mp4");
+        File.Copy(MediaClips.SideBySideLong, clip);
+        File.Copy(MediaClips.EyeSubtitleFile, Path.Combine(media, "clip.srt"));
+
+        (Ink left, Ink right) = Run("VRVertical", clip, "normal", "PlayingMode=2");
+
+        Shot shot = Shot.Load(Path.Combine(dir, "normal.png"));
+        Pixels.Near(Pixels.Red, shot.At(0.25f, 0.55f), tolerance: 16, where: "the left eye");
+        Pixels.Near(Pixels.Blue, shot.At(0.75f, 0.55f), tolerance: 16, where: "the right eye");
+        Assert.True(left.count > 300 && right.count > 300, $"too little subtitle in an eye: {left.count} and {right.count} white pixels");
+        Assert.InRange(right.count, left.count * 0.8, left.count * 1.25);
+        Assert.InRange(right.Width, left.Width - 8, left.Width + 8);
+        Assert.True(File.Exists(Path.Combine(dir, "d", "subtitles.srt")), "the working copy is in the data folder");
+    }
+
+    [SkippableFact]
+    public void The_depth_turns_each_eyes_subtitle_inward_by_its_amount()
+    {
+        Executable.SkipWithoutDisplay();
+        string media = Path.Combine(dir, "media");
+        Directory.CreateDirectory(media);
+        string clip = Path.Combine(media, "clip.mp4");
+        File.Copy(MediaClips.SideBySideLong, clip);
+        File.Copy(MediaClips.EyeSubtitleFile, Path.Combine(media, "clip.srt"));
+        // No lens pass: it would bend the shift; the view's height is 80°.
+        string[] plainView = ["LensDistortion=0", "FOV=80"];
+
+        (Ink left, Ink right) flat = Run("VRVertical", clip, "depth0", plainView);
+        (Ink left, Ink right) near = Run("VRVertical", clip, "depth1", [.. plainView, "SubtitleDepth=1"]);
+
+        // A turn of 1° at the middle of an eye's half (640 × 720 pixels, 80° high) moves it this many pixels.
+        double expected = 320 * Math.Tan(Math.PI / 180) / (Math.Tan(40 * Math.PI / 180) * 640.0 / 720.0);
+        double leftMoved = Centre(near.left) - Centre(flat.left), rightMoved = Centre(near.right) - Centre(flat.right);
+        Assert.InRange(leftMoved, expected * 0.65, expected * 1.35);
+        Assert.InRange(rightMoved, -expected * 1.35, -expected * 0.65);
+        Assert.InRange(near.left.Width, flat.left.Width - 4, flat.left.Width + 4);
+    }
+
+    static double Centre(Ink ink) => (ink.left + ink.right) / 2.0;
+
     (Ink left, Ink right) Run(string scene, string clip, string name, params string[] settings)
     {
         string shot = Path.Combine(dir, name + ".png");

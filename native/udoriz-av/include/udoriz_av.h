@@ -5,7 +5,8 @@
  * it at a time; only uav_cancel may be called from another thread, and it
  * makes the blocking call in progress, and every later one, return
  * UAV_ERR_CANCELLED. Functions named per area: uav_* for the source,
- * uav_stream_* for what it holds, uav_sub_* for reading subtitle cues.
+ * uav_stream_* for what it holds, uav_sub_* for reading subtitle cues;
+ * uav_thumbnail and uav_layout stand alone.
  *
  * Errors are negative FFmpeg error codes; uav_error_text describes them.
  * Text comes back as UTF-8, copied into the caller's buffer the way
@@ -28,7 +29,7 @@ extern "C" {
 #endif
 
 /* Bumped whenever a function changes; callers check it against their own. */
-#define UAV_API_VERSION 3
+#define UAV_API_VERSION 4
 
 /* Stream kinds. */
 #define UAV_KIND_OTHER 0
@@ -114,6 +115,27 @@ UAV_API int uav_sub_ass_to_text(const char *event, char *buf, int size);
  * once. Returns the byte count and the size, or an error. */
 UAV_API int uav_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_t *buf, int size,
                           int *width, int *height);
+
+/* How a frame holds its picture, as the file's own metadata says (spherical
+ * video V1 and V2 boxes in MP4, StereoMode and Projection in Matroska). */
+#define UAV_SPLIT_UNKNOWN 0      /* the metadata says nothing */
+#define UAV_SPLIT_MONO 1         /* one picture for both eyes */
+#define UAV_SPLIT_SIDE_BY_SIDE 2 /* the eyes' pictures left and right */
+#define UAV_SPLIT_TOP_BOTTOM 3   /* the eyes' pictures above and below */
+#define UAV_SPLIT_OTHER 4        /* frame sequential, lines, checkerboard … */
+
+#define UAV_PROJECTION_UNKNOWN 0
+#define UAV_PROJECTION_EQUIRECTANGULAR 1
+#define UAV_PROJECTION_CUBEMAP 2
+
+/* The layout of a local file's first video stream (a path, never a URL):
+ * its split (and whether the right eye's picture comes first), its
+ * projection, the field of view the projection covers in whole degrees
+ * (0 when the metadata gives none), and the size the picture is shown at
+ * (pixel aspect applied). Reads the container's header only, not the
+ * pictures. Stands alone, like uav_thumbnail. Returns 0 or an error. */
+UAV_API int uav_layout(const char *path, int *split, int *right_first, int *projection, int *fov_h, int *fov_v,
+                       int *width, int *height);
 
 /* Receives FFmpeg's log lines, from any thread (libVLC's decoders share
  * FFmpeg with us): the level (AV_LOG_ERROR, AV_LOG_WARNING ...), the name of

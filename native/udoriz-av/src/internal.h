@@ -78,7 +78,7 @@ int uav_blocking_result(uav_source *s, int ret);
 
 void uav_sub_free(uav_sub *sub);
 
-/* Drops FFmpeg's log lines on this thread while on (a thumbnail's file that has no picture). */
-void uav_log_quiet(int on);
+/* Silences FFmpeg's log on the calling thread while on. */
+void uav_quiet(int on);
 
 #endif

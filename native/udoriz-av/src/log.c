@@ -1,6 +1,7 @@
 /* FFmpeg's log, for every user of FFmpeg in the process (libVLC's decoders
- * share our libavutil): handed to the program's own log when it asked for
- * it, silent on a thread making a thumbnail, else FFmpeg's own printing. */
+ * share our libavutil): silent on a thread that asks for it (a thumbnail or
+ * a layout of a file that turns out to hold no video), else handed to the
+ * program's own log when it asked for it, else FFmpeg's own printing. */
 #include <pthread.h>
 #include <stdarg.h>
 #include <stdatomic.h>
@@ -44,7 +45,7 @@ void uav_log_route(uav_log_fn fn)
     pthread_once(&installed, install);
 }
 
-void uav_log_quiet(int on)
+void uav_quiet(int on)
 {
     pthread_once(&installed, install);
     quiet = on;

@@ -1,8 +1,6 @@
 /* One small picture of a local video or photo: a frame some way in, scaled
  * to fit a box and turned into RGBA. */
 #include <errno.h>
-#include <pthread.h>
-#include <stdarg.h>
 #include <stdlib.h>
 #include <string.h>
 #include <sys/stat.h>
@@ -77,12 +75,12 @@ int uav_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms, uint8_
     struct stat st;
     if (stat(path, &st) != 0) return AVERROR(errno);
     if (!S_ISREG(st.st_mode)) return AVERROR(EINVAL);
-    /* A file that has no picture is told apart by the return value;
-     * FFmpeg's own lines about it would only fill the log, once per file
-     * in a gallery. */
-    uav_log_quiet(1);
+    /* A file that has no picture is told apart by the return value; FFmpeg's
+     * own lines about it would only fill the terminal, once per file in a
+     * gallery. */
+    uav_quiet(1);
     int ret = make_thumbnail(path, max_w, max_h, cap_ms, buf, width, height);
-    uav_log_quiet(0);
+    uav_quiet(0);
     return ret;
 }
 

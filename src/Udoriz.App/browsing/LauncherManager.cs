@@ -73,7 +73,7 @@ public sealed class LauncherManager : Behaviour
     {
         if (uri is null) return;
         foreach (IAlternatePlayer player in World.Current.FindObjectsOfType<Behaviour>(includeInactive: true).OfType<IAlternatePlayer>())
-            player.UnLoad();
+            player.Unload();
         LaunchHandOver.Open(HandOverPath.Resolve(uri, pathEscaped: true), LaunchHandOver.RunningApp, loading);
     }
 

@@ -9,7 +9,9 @@ namespace Udoriz.App.Browsing;
 /// </summary>
 /// <remarks>
 /// A bounded number of textures is kept, least recently asked for going first (destroyed), so a
-/// screen asks again every frame for what it shows and never keeps a texture past the frame.
+/// screen asks again now and then for what it shows (at least every <see cref="KeptFrames"/>
+/// frames) and never keeps a texture longer unasked. A texture asked for within that many frames
+/// is never destroyed, even when more are in use than the bound.
 /// </remarks>
 public sealed class Thumbnails : IDisposable
 {
@@ -21,6 +23,9 @@ public sealed class Thumbnails : IDisposable
     /// <summary>Textures made per frame at most, so a screenful arriving at once does not stall one frame.</summary>
     const int UploadsPerFrame = 8;
 
+    /// <summary>Frames a texture stays safe from the bound after it was last asked for.</summary>
+    public const int KeptFrames = 30;
+
     public static Thumbnails Current => World.Current.Services.GetOrAdd<Thumbnails>();
 
     enum State { Waiting, Ready, Failed }
@@ -30,6 +35,7 @@ public sealed class Thumbnails : IDisposable
         public State State;
         public Texture2D? Texture;
         public LinkedListNode<string>? Recent;
+        public int LastAsked;
     }
 
     readonly ThumbnailWorker worker;
@@ -68,6 +74,7 @@ public sealed class Thumbnails : IDisposable
                     entries.Remove(path);
                     return Get(path);
                 case State.Ready:
+                    entry.LastAsked = Time.frameCount;
                     if (entry.Recent!.Previous is not null)
                     {
                         recent.Remove(entry.Recent);
@@ -121,6 +128,7 @@ public sealed class Thumbnails : IDisposable
                     texture.Apply();
                     entry.State = State.Ready;
                     entry.Texture = texture;
+                    entry.LastAsked = frame;
                     entry.Recent = recent.AddFirst(result.Path);
                     made++;
                     break;
@@ -134,8 +142,10 @@ public sealed class Thumbnails : IDisposable
         while (recent.Count > capacity)
         {
             string oldest = recent.Last!.Value;
+            // The least recently asked for is still in use: so is every other one.
+            if (entries.TryGetValue(oldest, out Entry? entry) && Time.frameCount - entry.LastAsked <= KeptFrames) return;
             recent.RemoveLast();
-            if (entries.Remove(oldest, out Entry? entry) && entry.Texture is { } texture) EngineObject.Destroy(texture);
+            if (entries.Remove(oldest, out entry) && entry.Texture is { } texture) EngineObject.Destroy(texture);
         }
     }
 }

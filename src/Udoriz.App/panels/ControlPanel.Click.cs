@@ -8,7 +8,10 @@ namespace Udoriz.App.Panels;
 public abstract partial class ControlPanel
 {
     /// <summary>Carries out the action of the button <paramref name="go"/>; a panel overrides the buttons it treats otherwise.</summary>
-    public virtual void Click(GameObject go)
+    public virtual void Click(GameObject go) => ModelClick(go);
+
+    /// <summary>The model panel's action for each button.</summary>
+    protected void ModelClick(GameObject go)
     {
         if (Is(go, pause))
         {
@@ -52,6 +55,7 @@ public abstract partial class ControlPanel
         else if (Is(go, mas10s)) Forward10s();
         else if (Is(go, menos10s)) Back10s();
         else if (Is(go, rateButton)) ApplyRate(currentRate + 1 > rates.Length - 1 ? 0 : currentRate + 1);
+        else if (Is(go, resumeNotice)) ResumeHere();
     }
 
     protected static bool Is(GameObject go, Component? button) => button is not null && go == button.gameObject;

@@ -23,6 +23,7 @@ public abstract partial class ControlPanel
         // The handler runs on a change only; the text must show this file's volume all the same.
         if (volumen.value == before) CambiarVolumen(volumen.value);
         mutedVolume = null;
+        RecallFile();
         ShowTracks();
         SetNotice(BufferingText, shown: false);
         resolution.value = 1f;
@@ -163,9 +164,13 @@ public abstract partial class ControlPanel
             pantallaLPos = pantallaL.transform.localPosition;
             pantallaRPos = pantallaR.transform.localPosition;
         }
+        if (!ReappliesDistanceAtReset) return;
         CambiarDistancia(distance.value);
         CambiarDistanciaVertical(distanceVertical.value);
     }
+
+    /// <summary>Whether the view reset ends by moving the eyes or screens apart again by the sliders.</summary>
+    protected virtual bool ReappliesDistanceAtReset => true;
 
     /// <summary>What else faces the head at a reset (the viewer panel itself, the flat panel's subtitles).</summary>
     protected abstract void PlaceAtReset(Transform head);
@@ -178,7 +183,7 @@ public abstract partial class ControlPanel
         if (Screen.orientation != currentOrientation)
         {
             currentOrientation = Screen.orientation;
-            if (ReactsToOrientation) StartCoroutine(ResetOrientation());
+            OrientationChanged();
         }
         FollowGaze();
         ShowTimes();
@@ -186,16 +191,29 @@ public abstract partial class ControlPanel
         HandlePointer();
         if (Input.GetKeyUp(KeyCode.Escape)) Back();
         DesktopKeys();
+        KeepFile();
     }
 
     protected virtual bool ReactsToOrientation => true;
 
+    /// <summary>The screen turned to the other side: the view re-centres shortly after.</summary>
+    protected virtual void OrientationChanged()
+    {
+        if (ReactsToOrientation) StartCoroutine(ResetOrientation());
+    }
+
     /// <summary>Whether the user is on the position slider, for a panel used by gaze.</summary>
     protected virtual void FollowGaze() { }
 
+    /// <summary>The error notice is up and stays until the next ready: the buffering state does not take it down.</summary>
+    protected bool errorShown;
+
+    /// <summary>Whether the time texts and the buffering notice wait for the player to be ready.</summary>
+    protected virtual bool TimesWaitForReady => true;
+
     protected virtual void ShowTimes()
     {
-        if (player is not { ready: true }) return;
+        if (player is null || (TimesWaitForReady && !player.ready)) return;
         tiempoActual = player.m_iCurrentSeekPosition;
         int left = player.GetDuration() - tiempoActual;
         // The texts change once a second: they are made again only then.
@@ -206,7 +224,7 @@ public abstract partial class ControlPanel
             timeCurrent.text = Clock(TimeSpan.FromMilliseconds(tiempoActual));
             timeLeft.text = "-" + Clock(TimeSpan.FromMilliseconds(left));
         }
-        buffering.SetActive(player.buffering);
+        if (!errorShown) buffering.SetActive(player.buffering);
     }
 
     int shownSecond = -1, shownLeftSecond = -1;
@@ -221,6 +239,7 @@ public abstract partial class ControlPanel
     /// <summary>Back leaves playback for the mode screen; the video is released first.</summary>
     protected virtual void Back()
     {
+        StoreFile();
         player?.Unload();
         SceneManager.LoadScene("SelectMode");
     }

@@ -50,6 +50,13 @@ public abstract partial class ControlPanel
 
     protected virtual void SetSubtitleSliders()
     {
+        if (subtitleDepth is not null)
+        {
+            SetRange(subtitleDepth, -SubtitleDepthLimit, SubtitleDepthLimit, Keys.SubtitleDepth.Read());
+            // One view over the window has no eyes to set apart.
+            subtitleDepth.gameObject.SetActive(mode.Viewer);
+            if (subtitleDepthText is not null) subtitleDepthText.text = DepthText(subtitleDepth.value);
+        }
         SetRange(subtitlePosition, -0.25f, 1f, SubtitlePositionKey.Read());
         if (trackSubtitles) SetRange(subtitleSize, 6f, 15f, SubtitleSizeKey.Read());
         else SetRange(subtitleSize, 10f, 30f, SubtitleSizeKey.Read());
@@ -93,9 +100,12 @@ public abstract partial class ControlPanel
     {
         if (pantallaCurva) ApartCurved(value);
         else ApartFlat(value);
-        distanceText.text = Number(value * 714.2857142857142f, "0") + "%";
+        distanceText.text = DistancePercent(value);
         Keys.Distance.Write(value);
     }
+
+    /// <summary>The eye distance as a share of its range's end: 0.14 reads "100%".</summary>
+    protected static string DistancePercent(float value) => Number(value * 714.2857142857142f, "0") + "%";
 
     /// <summary>On a curved screen the screens move apart along their right vectors from their base positions.</summary>
     protected virtual void ApartCurved(float value)
@@ -190,28 +200,25 @@ public abstract partial class ControlPanel
     public virtual void CambiarSubtitulosPosition(float value)
     {
         bool curved = pantallaL.GetComponent<Pantalla>()?.pantallaCurva == true;
-        PlaceSubtitle(subtitulosL, value, curved, cameraL.transform, pantallaL.transform);
-        PlaceSubtitle(subtitulosR, value, curved, cameraR.transform, pantallaR.transform);
+        float depth = mode.Viewer && subtitleDepth is not null ? subtitleDepth.value : 0f;
+        SubtitleHolders.Place(subtitulosL, value, curved, cameraL.transform, pantallaL.transform, depth);
+        SubtitleHolders.Place(subtitulosR, value, curved, cameraR.transform, pantallaR.transform, -depth);
         SubtitlePositionKey.Write(value);
         subtitlePositionText.text = Percent(value);
     }
 
-    static void PlaceSubtitle(GameObject? subtitle, float value, bool curved, Transform eye, Transform screen)
+    /// <summary>The depth slider's reach either way, in degrees each eye's subtitle picture turns.</summary>
+    public const float SubtitleDepthLimit = 1f;
+
+    public virtual void CambiarSubtitulosDepth(float value)
     {
-        if (subtitle is null) return;
-        Transform t = subtitle.transform;
-        t.SetParent(null);
-        if (curved)
-        {
-            t.position = eye.up * value + eye.forward * 0.895f;
-            t.SetParent(eye, worldPositionStays: true);
-        }
-        else
-        {
-            t.position = screen.up * value + screen.position;
-            t.SetParent(screen, worldPositionStays: true);
-        }
+        Keys.SubtitleDepth.Write(value);
+        if (subtitleDepthText is not null) subtitleDepthText.text = DepthText(value);
+        CambiarSubtitulosPosition(subtitlePosition.value);
     }
+
+    /// <summary>"+0.4°", "0°", "-0.2°".</summary>
+    static string DepthText(float value) => (value > 0.005f ? "+" : "") + Number(value, "0.0") + "°";
 
     /// <summary>Brightness, contrast and saturation; at their middle values the screens skip the colour pass.</summary>
     public virtual void SBC(float ignored)

@@ -29,6 +29,9 @@ public abstract partial class ControlPanel : Behaviour
     public Slider fov = null!, lensCorrection = null!, distance = null!, distanceVertical = null!, posicion = null!, rectSize = null!;
     public Slider volumen = null!, brillo = null!, saturacion = null!, contraste = null!, resolution = null!;
     public Slider subtitleSize = null!, subtitlePosition = null!;
+    /// <summary>How far in front of the screen the subtitles sit, in degrees each eye's picture turns in; none for a player without subtitles.</summary>
+    public Slider? subtitleDepth;
+    public Text? subtitleDepthText;
     public Text fovText = null!, distanceText = null!, distanceVerticalText = null!, lensCorrectionText = null!, rectSizeText = null!;
     public Text timeCurrent = null!, timeLeft = null!, fileName = null!, rateButtonText = null!;
     public Text volumenText = null!, brilloText = null!, saturacionText = null!, contrasteText = null!, resolutionText = null!;
@@ -156,6 +159,7 @@ public abstract partial class ControlPanel : Behaviour
         panelSubtitulos = Find(p.SubtitlePage);
         resetCounter = Find(p.ResetCounter);
         buffering = Find(p.Buffering);
+        resumeNotice = Find(p.ResumeNotice);
         FindSubtitlePage();
     }
 
@@ -167,6 +171,8 @@ public abstract partial class ControlPanel : Behaviour
         subtitlePosition = Find(paths.SubtitlePosition);
         subtitleSizeText = Find(paths.SubtitleSizeText);
         subtitlePositionText = Find(paths.SubtitlePositionText);
+        subtitleDepth = Find(paths.SubtitleDepth);
+        subtitleDepthText = Find(paths.SubtitleDepthText);
     }
 
     /// <summary>The component (or the object) of the table's entry, hidden or not; a missing one is noted for <see cref="Init"/>.</summary>
@@ -213,10 +219,11 @@ public abstract partial class ControlPanel : Behaviour
         mode = ViewingMode.Of(sceneName);
         player = FindPlayer();
         ChooseSubtitleObjects();
-        player?.Listen(VideoReady, VideoError, ShowTracks);
+        ListenToPlayer();
         panelAjustes.SetActive(false);
         resetCounter.SetActive(false);
         panelSubtitulos.SetActive(false);
+        resumeNotice?.gameObject.SetActive(false);
         HideAtInit();
         // The desktop keys below are the panel's own; the event system must not also act on
         // Space, Return or the arrows through whichever control was pressed last.
@@ -251,6 +258,13 @@ public abstract partial class ControlPanel : Behaviour
         return true;
     }
 
+    /// <summary>Adds the panel's handlers to the player's ready and error events, and to tracks that come after the ready.</summary>
+    protected virtual void ListenToPlayer()
+    {
+        player?.Listen(VideoReady, VideoError);
+        player?.ListenForTracks(ShowTracks);
+    }
+
     // The player is still disabled here: the mode selector enables it after this set-up.
     protected virtual PanelPlayer? FindPlayer() =>
         PlayerKinds.OfPanel(GetType()) is { Adapter: { } adapter } kind && kind.FindPlayer() is { } player ? adapter(player) : null;
@@ -282,7 +296,7 @@ public abstract partial class ControlPanel : Behaviour
     {
         switchView, reset, play, pause, settings, settingsOk, audioTrack, subtitleTrack, scale, invertScale,
         previousFile, nextFile, loop, subtitleConfig, subtitleConfigOk, distanceReset, distanceVerticalReset,
-        lensDistortionReset, menos10s, mas10s, rateButton, rectSizeReset,
+        lensDistortionReset, menos10s, mas10s, rateButton, rectSizeReset, resumeNotice,
     };
 
     protected virtual void AttachListeners()
@@ -296,7 +310,14 @@ public abstract partial class ControlPanel : Behaviour
         resolution.onValueChanged.AddListener(CambiarResolucion);
         subtitleSize?.onValueChanged.AddListener(CambiarSubtitulosSize);
         subtitlePosition?.onValueChanged.AddListener(CambiarSubtitulosPosition);
+        subtitleDepth?.onValueChanged.AddListener(CambiarSubtitulosDepth);
         rectSize.onValueChanged.AddListener(CambiarRectSize);
+        AttachButtons();
+    }
+
+    /// <summary>A click listener on each of <see cref="Buttons"/> that calls <see cref="Click"/> with that button.</summary>
+    protected void AttachButtons()
+    {
         foreach (Button? button in Buttons())
         {
             if (button is null) continue;

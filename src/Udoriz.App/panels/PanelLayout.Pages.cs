@@ -233,6 +233,7 @@ public static partial class PanelLayout
         float track = CardWidth - 2 * Pad - LabelWidth - 6f;
         stack.columns[0].Add(RowHeight, SliderRow(page, N.SubtitleSize, "Size", N.SubtitleSizeText, null, track, false)).indent = LabelWidth;
         stack.columns[0].Add(RowHeight, SliderRow(page, N.SubtitlePosition, "Height", N.SubtitlePositionText, null, track, false)).indent = LabelWidth;
+        stack.columns[0].Add(RowHeight, SliderRow(page, N.SubtitleDepth, "Depth", N.SubtitleDepthText, null, track, false)).indent = LabelWidth;
         stack.Arrange();
     }
 
@@ -305,6 +306,16 @@ public static partial class PanelLayout
         pill.rectTransform.At(Middle, d.World ? new Vector2(0f, CardTop + 34f) : new Vector2(0f, 250f), new Vector2(260f, 50f));
         Text notice = Text(pill.transform, "Notice", "BUFFERING...", Theme.Body, Theme.TextColor, bold: true);
         notice.rectTransform.Fill(left: 10f, right: 10f);
+    }
+
+    static void ResumeNotice(RectTransform canvas, PanelCanvas d)
+    {
+        Button button = Button(canvas, N.ResumeNotice, Theme.AccentPlain);
+        // Under the buffering notice's place: the two never show at once, but a late buffering line stays readable.
+        ((RectTransform)button.transform).At(Middle, d.World ? new Vector2(0f, CardTop + 90f) : new Vector2(0f, 190f), new Vector2(320f, 50f));
+        Text text = Text(button.transform, "Text", "", Theme.Body, Color.white, bold: true);
+        text.rectTransform.Fill(left: 10f, right: 10f);
+        button.gameObject.SetActive(false);
     }
 
     static void PanelToggle(RectTransform canvas)

@@ -19,7 +19,8 @@ public static partial class PanelLayout
 
     public const string LeftCanvasCamera = PanelNames.LeftCanvasCamera, RightCanvasCamera = PanelNames.RightCanvasCamera;
 
-    public static void Build(ViewingMode scene, bool curved)
+    /// <summary>Builds the canvases with every kind's panels, those the scene switches on for <paramref name="playingMode"/> enabled.</summary>
+    public static void Build(ViewingMode scene, bool curved, int playingMode)
     {
         Camera? left = GameObject.Find(LeftCanvasCamera)?.GetComponent<Camera>();
         Camera? right = GameObject.Find(RightCanvasCamera)?.GetComponent<Camera>();
@@ -28,8 +29,8 @@ public static partial class PanelLayout
         GameObject flat = BuildCanvas(PanelCanvas.Flat(scene));
         foreach (PlayerKind kind in PlayerKinds.In(scene))
         {
-            AddPanel(viewer, kind.ViewerPanel, curved);
-            AddPanel(flat, kind.FlatPanel, curved);
+            AddPanel(viewer, kind.ViewerPanel, curved, kind.OnFromTheStart(playingMode));
+            AddPanel(flat, kind.FlatPanel, curved, kind.OnFromTheStart(playingMode));
         }
 
         var events = new GameObject("EventSystem", typeof(EventSystem), typeof(StandaloneInputModule), typeof(GazeInputModule));
@@ -52,11 +53,11 @@ public static partial class PanelLayout
         GazeLook(PanelNames.RightPointer, right);
     }
 
-    static void AddPanel(GameObject canvas, Type type, bool curved)
+    static void AddPanel(GameObject canvas, Type type, bool curved, bool enabled)
     {
         var panel = (ControlPanel)canvas.AddComponent(type);
         panel.pantallaCurva = curved;
-        panel.enabled = false;
+        panel.enabled = enabled;
     }
 
     static void GazeLook(string path, Camera? eye)
@@ -95,6 +96,7 @@ public static partial class PanelLayout
         SubtitlePage(root, d);
         ResetCounter(root, d);
         BufferingNotice(root, d);
+        ResumeNotice(root, d);
         if (d.ViewerControls) PanelToggle(root);
         if (d.ViewerControls) LockBar(root);
         return go;

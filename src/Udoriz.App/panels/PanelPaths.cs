@@ -11,6 +11,8 @@ public static class PanelNames
     public const string TransportBar = "ParentPosicion";
     public const string MainPage = "PanelControles", SettingsPage = "PanelAjustes", SubtitlePage = "PanelSubtitulos";
     public const string ResetCounter = "ResetViewCounter", Buffering = "Buffering", PanelToggle = "VRControl", LockView = "LockView";
+    /// <summary>The offer to go back to where the file was left, a button over the picture.</summary>
+    public const string ResumeNotice = "ResumeNotice";
     /// <summary>Where a slider's value text hangs, under the slider.</summary>
     public const string Handle = "Handle Slide Area/Handle";
 
@@ -38,6 +40,7 @@ public static class PanelNames
     // The subtitle page.
     public const string SubtitleConfigOk = "SubtitleConfigOk", SubtitleSize = "SubtitleSize", SubtitlePosition = "SubtitlePosition";
     public const string SubtitleSizeText = "SubtitleSizeText", SubtitlePositionText = "SubtitlePositionText";
+    public const string SubtitleDepth = "SubtitleDepth", SubtitleDepthText = "SubtitleDepthText";
 
     // The viewer rig, from the scene root.
     public const string Rig = "VR_Camera";
@@ -71,11 +74,12 @@ public sealed class PanelPaths
     public PanelObject<Text> AudioTrackText, AudioTrackDescription, SubtitleTrackText, SubtitleTrackDescription, ScaleText, InvertScaleText, LoopText;
     public PanelObject<CanvasGroup> MainPage, SettingsPage;
     public PanelObject<GameObject> SubtitlePage, ResetCounter, Buffering;
+    public PanelObject<Button> ResumeNotice;
 
     // The subtitle page.
     public PanelObject<Button> SubtitleConfigOk;
-    public PanelObject<Slider> SubtitleSize, SubtitlePosition;
-    public PanelObject<Text> SubtitleSizeText, SubtitlePositionText;
+    public PanelObject<Slider> SubtitleSize, SubtitlePosition, SubtitleDepth;
+    public PanelObject<Text> SubtitleSizeText, SubtitlePositionText, SubtitleDepthText;
 
     // The viewer canvas only.
     public PanelObject<Button> PanelMode;
@@ -164,12 +168,15 @@ public sealed class PanelPaths
         SubtitleSizeText = Value(subtitles, PanelNames.SubtitleSize, PanelNames.SubtitleSizeText);
         SubtitlePosition = Add<Slider>(subtitles, PanelNames.SubtitlePosition);
         SubtitlePositionText = Value(subtitles, PanelNames.SubtitlePosition, PanelNames.SubtitlePositionText);
+        SubtitleDepth = Add<Slider>(subtitles, PanelNames.SubtitleDepth);
+        SubtitleDepthText = Value(subtitles, PanelNames.SubtitleDepth, PanelNames.SubtitleDepthText);
 
         MainPage = Add<CanvasGroup>(main);
         SettingsPage = Add<CanvasGroup>(settings);
         SubtitlePage = Add<GameObject>(subtitles);
         ResetCounter = Add<GameObject>(PanelNames.ResetCounter);
         Buffering = Add<GameObject>(PanelNames.Buffering);
+        ResumeNotice = Add<Button>(PanelNames.ResumeNotice);
 
         if (canvas.ViewerControls)
         {

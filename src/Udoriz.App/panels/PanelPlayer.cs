@@ -21,8 +21,10 @@ public abstract class PanelPlayer
     /// <summary>The duration in milliseconds a +10 s step must stay below.</summary>
     public abstract int SeekEnd { get; }
 
-    /// <summary>Adds the panel's handlers to the player's ready and error events, and to tracks that come after the ready.</summary>
-    public abstract void Listen(Action ready, Action error, Action tracksChanged);
+    /// <summary>Adds the panel's handlers to the player's ready and error events.</summary>
+    public abstract void Listen(Action ready, Action error);
+    /// <summary>Adds a handler for tracks offered after the ready (a sidecar that came late); a player without them never calls it.</summary>
+    public virtual void ListenForTracks(Action tracksChanged) { }
     public abstract int GetDuration();
     /// <summary>Seeks to a position in milliseconds; at or below 0 means the start.</summary>
     public abstract void SetSeekPosition(int position);
@@ -69,12 +71,13 @@ public sealed class FullPanelPlayer : PanelPlayer
     public override List<GameObject> pantallas => quib.pantallas;
     public override int SeekEnd => quib.duracion;
 
-    public override void Listen(Action ready, Action error, Action tracksChanged)
+    public override void Listen(Action ready, Action error)
     {
         quib.OnReadyFull += ready;
         quib.OnErrorFull += error;
-        quib.OnSubtitlesOffered += tracksChanged;
     }
+
+    public override void ListenForTracks(Action tracksChanged) => quib.OnSubtitlesOffered += tracksChanged;
 
     public override int GetDuration() => quib.GetDuration();
     public override void SetSeekPosition(int position) => quib.SetSeekPosition(position);

@@ -132,10 +132,13 @@ public class UI : ControlPanel
     /// <summary>A flat static view and a view without a viewer have nothing to re-centre when the screen turns.</summary>
     protected override bool ReactsToOrientation => !mode.Static && !NoVR;
 
-    /// <summary>Touches keep the main page up while the settings and subtitle pages are closed; a release starts its fade again.</summary>
+    /// <summary>Whether touches leave the main page alone while the settings or subtitle page is open.</summary>
+    protected virtual bool PagesHoldTouches => true;
+
+    /// <summary>Touches keep the main page up (while the settings and subtitle pages are closed); a release starts its fade again.</summary>
     protected override void HandlePointer()
     {
-        if (settingsOk.gameObject.activeInHierarchy || subtitleConfigOk.gameObject.activeInHierarchy) return;
+        if (PagesHoldTouches && (settingsOk.gameObject.activeInHierarchy || subtitleConfigOk.gameObject.activeInHierarchy)) return;
         if (Input.GetMouseButtonDown(0) || Input.GetMouseButton(0))
         {
             StopCoroutine(desaparecerControl);

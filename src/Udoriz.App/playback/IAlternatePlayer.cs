@@ -6,5 +6,5 @@ namespace Udoriz.App.Playback;
 /// </summary>
 public interface IAlternatePlayer
 {
-    void UnLoad();
+    void Unload();
 }

@@ -6,6 +6,10 @@ public static class MediaLocation
     public static bool IsNetwork(string path) =>
         path.StartsWith("http:", StringComparison.OrdinalIgnoreCase) || path.StartsWith("https:", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>A file of this machine: a "file:" URI or a path, not an address of any scheme ("smb://", "content://" …).</summary>
+    public static bool IsLocalFile(string location) =>
+        location.StartsWith("file:", StringComparison.OrdinalIgnoreCase) || !location.Contains("://", StringComparison.Ordinal);
+
     /// <summary>
     /// The absolute path a file URI names, whatever its number of slashes ("file:/a", "file://a",
     /// "file:///a", "file:////a", "file://localhost/a" all name /a). The text was stored decoded,

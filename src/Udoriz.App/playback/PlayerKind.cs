@@ -27,6 +27,14 @@ public sealed record PlayerKind
     public Func<Behaviour, PanelPlayer>? Adapter { get; init; }
     /// <summary>Run on the player after its panel's set-up, just before the player is enabled.</summary>
     public Action<Behaviour>? BeforeEnable { get; init; }
+    /// <summary>
+    /// The scene switches this kind's player and panels on as it is built when "PlayingMode"
+    /// chooses it, and they set themselves up; the mode selector leaves them alone.
+    /// </summary>
+    public bool StartsItself { get; init; }
+
+    /// <summary>Whether the scene switches this kind on as it is built, for this "PlayingMode".</summary>
+    public bool OnFromTheStart(int playingMode) => StartsItself && PlayingMode == playingMode;
 
     /// <summary>This kind's player component in the running scene, enabled or not.</summary>
     public Behaviour? FindPlayer() =>
@@ -49,14 +57,26 @@ public static class PlayerKinds
         Adapter = p => new FullPanelPlayer((QuibVideoPlayer)p),
     };
 
-    public static readonly IReadOnlyList<PlayerKind> All = [Full];
+    /// <summary>"MODE:NORMAL": the alternate player with the normal panels, which start themselves (and the SRT track).</summary>
+    public static readonly PlayerKind Normal = new()
+    {
+        Name = "normal",
+        PlayingMode = Platform.PlayingMode.Normal,
+        StartsItself = true,
+        Player = typeof(QuibVLCAndroid),
+        ViewerPanel = typeof(UIVRNormal),
+        FlatPanel = typeof(UINormal),
+        Adapter = p => new AlternatePanelPlayer((QuibVLCAndroid)p),
+    };
+
+    public static readonly IReadOnlyList<PlayerKind> All = [Full, Normal];
 
     /// <summary>The kinds a scene carries: the photo viewer's in its scene, the playing modes' in the playback scenes.</summary>
     public static IEnumerable<PlayerKind> In(ViewingMode mode) => All.Where(k => k.Photos == mode.Photo);
 
-    /// <summary>The kind a scene starts for a "PlayingMode", or none.</summary>
+    /// <summary>The kind the mode selector starts in a scene for a "PlayingMode", or none (a kind that starts itself is not its to start).</summary>
     public static PlayerKind? For(ViewingMode mode, int playingMode) =>
-        In(mode).FirstOrDefault(k => k.Photos || k.PlayingMode == playingMode);
+        In(mode).FirstOrDefault(k => !k.StartsItself && (k.Photos || k.PlayingMode == playingMode));
 
     /// <summary>The kind whose panel this is.</summary>
     public static PlayerKind? OfPanel(Type panel) => All.FirstOrDefault(k => k.ViewerPanel == panel || k.FlatPanel == panel);

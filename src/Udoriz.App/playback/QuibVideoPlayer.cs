@@ -202,19 +202,7 @@ public partial class QuibVideoPlayer : Behaviour
         }
         if (currentState is PlayerState.Playing or PlayerState.Paused) m_iCurrentSeekPosition = GetSeekPosition();
         if (currentState == PlayerState.Opening || (currentState == PlayerState.Playing && network))
-        {
-            if (m_iCurrentSeekPosition == oldSeekPosition)
-            {
-                bufferCheck++;
-                if (bufferCheck >= 61) buffering = true;
-            }
-            else
-            {
-                buffering = false;
-                bufferCheck = 0;
-            }
-            oldSeekPosition = m_iCurrentSeekPosition;
-        }
+            Stall.Step(m_iCurrentSeekPosition, ref oldSeekPosition, ref bufferCheck, ref buffering);
         Render();
     }
 

@@ -31,8 +31,8 @@ public abstract class HeadTracking : Behaviour
 
     bool liteNoted;
     /// <summary>The mode's choices, fixed for the scene: read once, not at every frame's fade.</summary>
-    bool viewerPanel, fullPlayer;
-    /// <summary>The canvas's panel, looked up once it is there.</summary>
+    bool viewerPanel, litePlayer;
+    /// <summary>The canvas's running panel, looked up until it is there.</summary>
     ControlPanel? panel;
 
     protected static string SceneName => SceneManager.GetActiveScene().name;
@@ -47,7 +47,7 @@ public abstract class HeadTracking : Behaviour
     protected bool ChooseCanvas()
     {
         viewerPanel = Keys.VRControl.Read() == 1;
-        fullPlayer = Keys.PlayingMode.Read() == PlayingMode.Full;
+        litePlayer = Keys.PlayingMode.Read() == PlayingMode.Lite;
         if (viewerPanel)
         {
             vrCanvas = GameObject.Find(PanelNames.ViewerCanvas);
@@ -139,30 +139,35 @@ public abstract class HeadTracking : Behaviour
     public void HideVRControl(float t)
     {
         if (!viewerPanel) return;
-        if (!fullPlayer) { NoteLite(); return; }
+        if (litePlayer) { NoteLite(); return; }
         if (Running() is UIVR { vrControlSettingsStatus: false } viewer) viewer.HideVRControl(t);
     }
 
     /// <summary>The view reset of the panel that matches the mode (the canvas was chosen by it), as the start-up routine does it.</summary>
     protected void ResetPanel()
     {
-        if (fullPlayer) Running()?.Reset();
-        else NoteLite();
+        if (litePlayer) NoteLite();
+        else Running()?.Reset();
     }
 
     /// <summary>The viewer panel's view reset when a static view locks.</summary>
     void ResetViewerPanel()
     {
-        if (fullPlayer) (Running() as UIVR)?.Reset();
-        else NoteLite();
+        if (litePlayer) NoteLite();
+        else (Running() as UIVR)?.Reset();
     }
 
-    /// <summary>The canvas's panel, if it is up and running; another panel of the scene may be the one in use.</summary>
+    /// <summary>The canvas's panel that is up and running (each kind of player has its own there); another canvas's may be the one in use.</summary>
     ControlPanel? Running()
     {
-        panel ??= vrCanvas?.GetComponent<ControlPanel>();
-        return panel is { isActiveAndEnabled: true, Initialised: true } ? panel : null;
+        if (panel is { isActiveAndEnabled: true, Initialised: true }) return panel;
+        panels ??= vrCanvas?.GetComponents<ControlPanel>();
+        foreach (ControlPanel p in panels ?? [])
+            if (p is { isActiveAndEnabled: true, Initialised: true }) return panel = p;
+        return null;
     }
+
+    ControlPanel[]? panels;
 
     // The lite player's panels come with the lite player; until then their calls go nowhere.
     void NoteLite()

@@ -41,7 +41,8 @@ public class ModeSelector : Behaviour
 
         Type panelType = kind.Panel(mode, vrControl: Keys.VRControl.Read() == 1);
         bool viewer = panelType == kind.ViewerPanel;
-        if ((viewer ? cvr : c)?.GetComponent(panelType) is not ControlPanel panel)
+        // Panels of several kinds share a canvas, and one may derive from another: the exact type is the one.
+        if ((viewer ? cvr : c)?.GetComponents<ControlPanel>().FirstOrDefault(p => p.GetType() == panelType) is not { } panel)
         {
             Debug.LogError($"ModeSelector: no {panelType.Name} on \"{(viewer ? PanelNames.ViewerCanvas : PanelNames.FlatCanvas)}\"");
             return;

@@ -25,6 +25,8 @@ public class Pantalla : Behaviour
     /// <summary>The lite player is in use; its frames reach this screen once that player exists.</summary>
     public bool lite;
     public QuibVideoPlayer? quibPlayer;
+    /// <summary>The normal mode's player, whose texture this screen shows in the two scenes above.</summary>
+    public QuibVLCAndroid? alternatePlayer;
     public Material? material;
     public Shader? shader;
     public Slider? distance;
@@ -43,11 +45,10 @@ public class Pantalla : Behaviour
         MeshRenderer? screen = GetComponent<MeshRenderer>();
         if (VRVertical360 || VRVertical3D)
         {
-            if (Keys.PlayingMode.Read() == PlayingMode.Full)
-            {
-                lite = false;
-                quibPlayer = GameObject.Find("Player")?.GetComponent<QuibVideoPlayer>();
-            }
+            int playingMode = Keys.PlayingMode.Read();
+            lite = playingMode == PlayingMode.Lite;
+            if (playingMode == PlayingMode.Full) quibPlayer = GameObject.Find("Player")?.GetComponent<QuibVideoPlayer>();
+            else if (playingMode == PlayingMode.Normal) alternatePlayer = GameObject.Find("Player")?.GetComponent<QuibVLCAndroid>();
             else lite = true;
 
             // The renderer's own copy: this eye's window must not reach the other eye's screen.
@@ -91,7 +92,7 @@ public class Pantalla : Behaviour
             transform.position = camara.transform.right * d;
         }
         // Before the first frame the screen keeps what the scene gave it.
-        if ((VRVertical360 || VRVertical3D) && !lite && material is not null && quibPlayer?.m_Texture is { } frame)
+        if ((VRVertical360 || VRVertical3D) && !lite && material is not null && (quibPlayer?.m_Texture ?? alternatePlayer?.texture) is { } frame)
             material.mainTexture = frame;
     }
 }

@@ -6,8 +6,9 @@ using Udoriz.Engine;
 namespace Udoriz.App.Scenes;
 
 /// <summary>
-/// The "BrowserMode" scene: two panels that take turns in the middle (where to open from; video
-/// or photo from the gallery), the notices under them and the loading veil over everything.
+/// The "BrowserMode" scene: two panels that take turns left of the middle (where to open from,
+/// with the field for an address; video or photo from the gallery), the recent files at the
+/// right, the notices under the panels and the loading veil over everything.
 /// </summary>
 internal static class BrowserModeScene
 {
@@ -16,6 +17,8 @@ internal static class BrowserModeScene
     /// 16:9 window, and one in the middle leaves no part of it on the screen.
     /// </summary>
     public const float PanelWidth = 700f, PanelHeight = 500f;
+    /// <summary>The recent files' column, right of the panels.</summary>
+    const float RecentLeft = 130f, RecentWidth = 490f, RecentTop = 236f, RowHeight = 34f, RowStep = 36f;
 
     public const string NoPermissionText =
         "Udoriz cannot read your files, so it cannot list your videos and photos. Allow it to read your home folder, then try again.";
@@ -41,6 +44,7 @@ internal static class BrowserModeScene
         screen.sample = ScreenUi.Wide(choice, "Sample", Shapes.Film, "Sample video", new Vector2(0f, -136f), new Vector2(240f, 56f));
         screen.samplePath = SampleClip.Find();
         screen.sample.gameObject.SetActive(screen.samplePath is not null);
+        AddressRow(canvas, choice);
 
         RectTransform picker = Panel(canvas, "PanelPicker", "What would you like to open?", UIBrowserMode.Out);
         screen.panelPicker = picker.gameObject;
@@ -51,17 +55,73 @@ internal static class BrowserModeScene
         screen.noGallery.SetActive(false);
 
         // Hidden until the permission is found missing; then a button that opens its settings.
-        GameObject permiso = ScreenUi.Notice(canvas, "Permiso", NoPermissionText, new Vector2(0f, -258f), new Vector2(900f, 60f), pressable: true);
+        Recent(canvas);
+
+        // Under the panels, clear of the recent files.
+        GameObject permiso = ScreenUi.Notice(canvas, "Permiso", NoPermissionText, new Vector2(UIBrowserMode.In.x, -282f), new Vector2(PanelWidth, 60f),
+            pressable: true);
         screen.permiso = permiso.GetComponent<Button>();
         permiso.GetComponent<CanvasGroup>()!.alpha = 0f;
         screen.permiso!.interactable = false;
         permiso.SetActive(false);
 
-        GameObject giroscopio = ScreenUi.Notice(canvas, "Giroscopio", NoGyroscopeText, new Vector2(0f, -322f), new Vector2(900f, 52f));
+        GameObject giroscopio = ScreenUi.Notice(canvas, "Giroscopio", NoGyroscopeText, new Vector2(UIBrowserMode.In.x, -322f), new Vector2(PanelWidth, 52f));
         screen.giroscopio = giroscopio.GetComponent<CanvasGroup>();
         screen.giroscopio!.alpha = 0f;
 
         screen.loading = ScreenUi.Loading(canvas);
+    }
+
+    /// <summary>"Open an address": the field, its button, and the line that says why an address cannot be opened.</summary>
+    static void AddressRow(RectTransform canvas, RectTransform panel)
+    {
+        AddressField address = canvas.gameObject.AddComponent<AddressField>();
+        const float y = -202f, fieldWidth = 470f, buttonWidth = 120f, height = 48f, gap = 10f;
+        float left = -(fieldWidth + gap + buttonWidth) / 2f;
+        address.box = Ui.Button(panel, "Address", ScreenUi.TileLook);
+        ((RectTransform)address.box.transform).At(new Vector2(0.5f, 0.5f), new Vector2(left + fieldWidth / 2f, y), new Vector2(fieldWidth, height));
+        address.shown = Ui.Text(address.box.transform, "Text", AddressField.Placeholder, 16, Theme.Muted, TextAnchor.MiddleLeft);
+        address.shown.supportRichText = false;   // an address is shown as it is
+        address.shown.rectTransform.Fill(left: 14f, right: 10f);
+        address.open = ScreenUi.Wide(panel, "OpenAddress", null, "Open", new Vector2(left + fieldWidth + gap + buttonWidth / 2f, y),
+            new Vector2(buttonWidth, height));
+        address.problem = ScreenUi.Label(panel, "AddressProblem", "", 14, new Vector2(0f, y - 36f), new Vector2(fieldWidth + gap + buttonWidth, 22f),
+            ScreenUi.Warning, TextAnchor.MiddleLeft);
+        address.problem.gameObject.SetActive(false);
+    }
+
+    /// <summary>The recent files' column: a heading, a line for an empty list, and the dozen rows, hidden until filled.</summary>
+    static void Recent(RectTransform canvas)
+    {
+        RecentFiles recent = canvas.gameObject.AddComponent<RecentFiles>();
+        RectTransform column = Ui.Rect(canvas, "Recent").At(new Vector2(0.5f, 0.5f), new Vector2(RecentLeft, RecentTop),
+            new Vector2(RecentWidth, RowStep * RecentFiles.Shown + 40f), new Vector2(0f, 1f));
+        Ui.Text(column, "Heading", "Recent files", 22, Theme.Muted, TextAnchor.MiddleLeft).rectTransform
+            .At(new Vector2(0f, 1f), Vector2.zero, new Vector2(RecentWidth, 32f), new Vector2(0f, 1f));
+        recent.empty = Ui.Text(column, "Empty", "The files you play show here, to open again in their mode at their place.", 15, Theme.Muted,
+            TextAnchor.UpperLeft).gameObject;
+        ((RectTransform)recent.empty.transform).At(new Vector2(0f, 1f), new Vector2(0f, -40f), new Vector2(RecentWidth, 60f), new Vector2(0f, 1f));
+        recent.empty.SetActive(false);
+        recent.rows = new Button[RecentFiles.Shown];
+        for (int i = 0; i < RecentFiles.Shown; i++)
+        {
+            Button row = Ui.Button(column, "Recent" + i, ScreenUi.TileLook);
+            row.gameObject.AddComponent<CanvasGroup>();
+            ((RectTransform)row.transform).At(new Vector2(0f, 1f), new Vector2(0f, -40f - i * RowStep), new Vector2(RecentWidth, RowHeight),
+                new Vector2(0f, 1f));
+            Image thumb = Ui.Picture(row.transform, "Thumb", new Color(1f, 1f, 1f, 0.08f));
+            thumb.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(52f, 29f), new Vector2(0f, 0.5f));
+            Text name = Ui.Text(row.transform, "Name", "", 14, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+            name.supportRichText = false;
+            name.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(64f, 7f), new Vector2(RecentWidth - 64f - 40f, 18f), new Vector2(0f, 0.5f));
+            Text mode = Ui.Text(row.transform, "Mode", "", 12, Theme.Muted, TextAnchor.MiddleLeft);
+            mode.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(64f, -8f), new Vector2(RecentWidth - 64f - 40f, 15f), new Vector2(0f, 0.5f));
+            Button remove = Ui.Button(row.transform, "Remove", ScreenUi.TileLook);
+            ((RectTransform)remove.transform).At(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(28f, 28f), new Vector2(1f, 0.5f));
+            Ui.Text(remove.transform, "Text", "×", 20, Theme.TextColor, bold: true).rectTransform.Fill();
+            row.gameObject.SetActive(false);
+            recent.rows[i] = row;
+        }
     }
 
     /// <summary>The settings button at the right of the title bar.</summary>
@@ -97,12 +157,13 @@ internal static class BrowserModeScene
 /// </summary>
 internal sealed class FadeOutOfMiddle : Behaviour
 {
-    const float Out = 1000f, Fade = 300f;
+    const float Fade = 300f;
+    static readonly float Out = UIBrowserMode.Out.x - UIBrowserMode.In.x;
 
     protected override void LateUpdate()
     {
         if (gameObject.GetComponent<CanvasGroup>() is not { } group) return;
-        float x = Math.Abs(transform.localPosition.x);
+        float x = Math.Abs(transform.localPosition.x - UIBrowserMode.In.x);
         group.alpha = Math.Clamp(group.interactable ? (Out - x) / Fade : 1f - x / Fade, 0f, 1f);
     }
 }

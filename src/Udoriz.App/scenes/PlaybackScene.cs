@@ -1,6 +1,7 @@
 using Udoriz.App.Panels;
 using Udoriz.App.Playback;
 using Udoriz.App.Presentation;
+using Udoriz.App.Shell;
 using Udoriz.App.Subtitles;
 using Udoriz.Engine;
 using Udoriz.Platform.Viewer;
@@ -31,6 +32,7 @@ public static class PlaybackScene
     {
         ViewingMode mode = ViewingMode.Of(scene);
         ScreenLayout layout = ScreenLayout.For(mode);
+        int playingMode = Keys.PlayingMode.Read();
         bool noViewer = mode.NoVR;
 
         var player = new GameObject("Player") { layer = SceneLayers.Hidden };
@@ -41,7 +43,7 @@ public static class PlaybackScene
         renderer.enabled = false;
         player.AddComponent<SubtitlePlayer>();
         foreach (PlayerKind kind in PlayerKinds.In(mode))
-            if (kind.Player is { } type) ((Behaviour)player.AddComponent(type)).enabled = false;
+            if (kind.Player is { } type) ((Behaviour)player.AddComponent(type)).enabled = kind.OnFromTheStart(playingMode);
         player.AddComponent<ModeSelector>();
 
         var rig = new GameObject("VR_Camera");
@@ -66,8 +68,10 @@ public static class PlaybackScene
         float eyeShape = MathF.Abs(layout.Left.height / layout.Left.width);
         SubtitleHolder("I", "L", SceneLayers.LeftEye, subtitles, eyeShape);
         SubtitleHolder("D", "R", SceneLayers.RightEye, subtitles, eyeShape);
+        // The normal mode's SRT track; in the other modes it is not there at all.
+        new GameObject("Subtitulos").AddComponent<Subtitulos>().gameObject.SetActive(playingMode == PlayerKinds.Normal.PlayingMode);
 
-        PanelLayout.Build(mode, layout.Curved);
+        PanelLayout.Build(mode, layout.Curved, playingMode);
 
         if (mode.Effects) Effects(screenL, screenR);
     }

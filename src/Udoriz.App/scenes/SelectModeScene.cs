@@ -8,12 +8,17 @@ namespace Udoriz.App.Scenes;
 /// <summary>
 /// The "SelectMode" scene: the chosen video on a card under the title, then the fifteen viewing
 /// modes in four rows by how the video holds its picture (one picture, halves side by side,
-/// halves one above the other, 3D), each row's buttons by how the picture is shown.
+/// halves one above the other, 3D), each row's buttons by how the picture is shown. What the
+/// player knows of the file shows on the card (the detected layout, the place to resume at) and
+/// on the buttons (a badge on the detected and the last used mode); the detected-mode setting
+/// sits beside the 3D row.
 /// </summary>
 internal static class SelectModeScene
 {
     const float RowLabelLeft = -610f, ButtonsLeft = -360f, ButtonWidth = 150f, ButtonGap = 12f, RowHeight = 112f, RowGap = 12f;
     const float CardY = 204f, FirstRowY = 86f;
+    /// <summary>The name's room on the card, left of the resume and subtitle buttons.</summary>
+    const float NameWidth = 630f;
 
     public static void Build()
     {
@@ -26,23 +31,33 @@ internal static class SelectModeScene
         Image film = Ui.Picture(card, "Icon", Theme.AccentText, Shapes.Film);
         film.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(44f, 44f), new Vector2(0f, 0.5f));
         Ui.Text(card, "Caption", "Chosen video", 15, Theme.Muted, TextAnchor.MiddleLeft).rectTransform
-            .At(new Vector2(0f, 0.5f), new Vector2(88f, 27f), new Vector2(860f, 22f), new Vector2(0f, 0.5f));
+            .At(new Vector2(0f, 0.5f), new Vector2(88f, 27f), new Vector2(NameWidth, 22f), new Vector2(0f, 0.5f));
         // The screen writes the whole name here; the line under it draws it, cut in the middle when it is long.
         screen.fileName = Ui.Text(card, "FileName", "", 24, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
-        screen.fileName.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, 1f), new Vector2(860f, 32f), new Vector2(0f, 0.5f));
+        screen.fileName.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, 1f), new Vector2(NameWidth, 32f), new Vector2(0f, 0.5f));
         screen.fileName.supportRichText = false;
         screen.fileName.enabled = false;
         Text shownName = Ui.Text(card, "FileNameShown", "", 24, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
         shownName.supportRichText = false;   // a name is shown as it is, tags and all
         shownName.horizontalOverflow = HorizontalWrapMode.Overflow;
-        shownName.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, 1f), new Vector2(860f, 32f), new Vector2(0f, 0.5f));
+        shownName.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, 1f), new Vector2(NameWidth, 32f), new Vector2(0f, 0.5f));
         ShortenedLine line = card.gameObject.AddComponent<ShortenedLine>();
         (line.source, line.shown) = (screen.fileName, shownName);
         screen.problem = Ui.Text(card, "Problem", "", 15, ScreenUi.Warning, TextAnchor.MiddleLeft);
-        screen.problem.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, -27f), new Vector2(860f, 22f), new Vector2(0f, 0.5f));
+        screen.problem.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, -27f), new Vector2(NameWidth, 22f), new Vector2(0f, 0.5f));
         screen.problem.gameObject.SetActive(false);
+        // Where the problem would be: a file that can be played has no problem line.
+        screen.detected = Ui.Text(card, "Detected", "", 15, Theme.AccentText, TextAnchor.MiddleLeft, bold: true);
+        screen.detected.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, -27f), new Vector2(600f, 22f), new Vector2(0f, 0.5f));
+        screen.detected.gameObject.SetActive(false);
         screen.subtitles = ScreenUi.Wide(card, "Subtitles", Shapes.Captions, "Subtitles", Vector2.zero, new Vector2(190f, 56f));
         ((RectTransform)screen.subtitles.transform).At(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(190f, 56f), new Vector2(1f, 0.5f));
+        screen.resume = ScreenUi.Wide(card, "Resume", Shapes.Play, "Resume at 00:00", Vector2.zero, new Vector2(240f, 56f), accent: true);
+        ((RectTransform)screen.resume.transform).At(new Vector2(1f, 0.5f), new Vector2(-222f, 0f), new Vector2(240f, 56f), new Vector2(1f, 0.5f));
+        screen.resumeText = screen.resume.transform.Find("Text")!.GetComponent<Text>();
+        // The place is written in later; the caption keeps to one line whatever its length.
+        screen.resumeText!.horizontalOverflow = HorizontalWrapMode.Overflow;
+        screen.resume.gameObject.SetActive(false);
 
         RectTransform modes = Ui.Rect(canvas, "Modes").At(new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(ScreenUi.Width, ScreenUi.Height));
         Row(modes, 0, "TwoD", Shapes.WholeFrame, "2D video", "One picture for both eyes");
@@ -67,6 +82,13 @@ internal static class SelectModeScene
 
         Row(modes, 3, "ThreeD", Shapes.Glasses, "3D", "Side by side, eyes crossed");
         screen.threeD = Mode(modes, 3, 0, "VRVertical3D", Shapes.Glasses, "3D screen");
+
+        // The setting that lets a file whose metadata tells its layout skip this screen.
+        RectTransform options = Ui.Rect(modes, "Options").At(new Vector2(0.5f, 0.5f),
+            new Vector2(ButtonsLeft + 2 * (ButtonWidth + ButtonGap), RowY(3)), new Vector2(SettingsRows.RowWidth + 2 * SettingsRows.Inset, RowHeight),
+            new Vector2(0f, 0.5f));
+        screen.openDetected = SettingsRows.ToggleRow(options, "OpenDetected", "Open in the detected mode", (RowHeight - SettingsRows.ToggleHeight) / 2f,
+            detail: "Skip this screen when a file's metadata tells how to show it");
     }
 
     static float RowY(int row) => FirstRowY - row * (RowHeight + RowGap);
@@ -96,6 +118,11 @@ internal static class SelectModeScene
         image.rectTransform.anchoredPosition = new Vector2(0f, 16f);
         Ui.Text(button.transform, "Text", caption, 18, Theme.TextColor, bold: true).rectTransform
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(ButtonWidth - 12f, 28f), new Vector2(0.5f, 0.5f));
+        // "Detected", "Last used": what the player knows of this mode for the file, hidden until it knows.
+        Image badge = ScreenUi.Face(button.transform, "Badge", Theme.Accent);
+        badge.rectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(ButtonWidth - 16f, 17f), new Vector2(0.5f, 1f));
+        Ui.Text(badge.transform, "Text", "", 11, Color.white, bold: true).rectTransform.Fill();
+        badge.gameObject.SetActive(false);
         return button;
     }
 }

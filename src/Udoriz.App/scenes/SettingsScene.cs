@@ -118,27 +118,39 @@ internal static class SettingsScene
         row.items = new[] { (RectTransform)privacy.transform, (RectTransform)reset.transform };
         (row.x, row.y, row.width, row.height, row.gap) = (Inset, HeaderHeight, RowWidth, buttonHeight, 8f);
         s.privateFilesButton = CardButton(card, "PrivateFiles", Shapes.Folder, "Allow access to all files", Inset, HeaderHeight + buttonHeight + 6f,
-            RowWidth, buttonHeight);
+            half, buttonHeight);
+        // What the player remembers of each file it opened (mode, place, tracks, recent files).
+        s.forgetFiles = CardButton(card, "ForgetFiles", Shapes.Undo, "Forget files", Inset + half + 8f, HeaderHeight + buttonHeight + 6f,
+            half, buttonHeight);
     }
 
     static void ResetConfirmation(RectTransform canvas, UISettings s)
     {
-        Image veil = Ui.Picture(canvas, "ResetPanel", new Color(0f, 0f, 0f, 0.72f), raycast: true);
+        (s.resetPanel, s.resetYes, s.resetNo) = Confirmation(canvas, "ResetPanel", "Reset all settings?",
+            "Every stored setting goes back to its default, including the data-use consent and the last folder opened.", "ResetYes", "Reset", "ResetNo");
+        (s.forgetPanel, s.forgetYes, s.forgetNo) = Confirmation(canvas, "ForgetPanel", "Forget every file?",
+            "The player forgets the mode, the place, the tracks and the subtitles of every file it opened, and its recent files.",
+            "ForgetYes", "Forget", "ForgetNo");
+    }
+
+    /// <summary>A question over the whole screen with a cancel and a confirm button, hidden at first.</summary>
+    static (GameObject veil, Button yes, Button no) Confirmation(RectTransform canvas, string name, string question, string detailText,
+        string yesName, string yesCaption, string noName)
+    {
+        Image veil = Ui.Picture(canvas, name, new Color(0f, 0f, 0f, 0.72f), raycast: true);
         veil.rectTransform.Fill();
         RectTransform card = ScreenUi.Card(veil.transform, "Confirmation", Vector2.zero, new Vector2(620f, 220f));
         Image icon = Ui.Picture(card, "Icon", ScreenUi.Warning, Shapes.Warning);
         icon.rectTransform.At(new Vector2(0f, 1f), new Vector2(28f, -30f), new Vector2(40f, 40f), new Vector2(0f, 1f));
-        Text title = Ui.Text(card, "Question", "Reset all settings?", 26, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        Text title = Ui.Text(card, "Question", question, 26, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
         title.rectTransform.At(new Vector2(0f, 1f), new Vector2(84f, -28f), new Vector2(500f, 44f), new Vector2(0f, 1f));
-        Text detail = Ui.Text(card, "Detail",
-            "Every stored setting goes back to its default, including the data-use consent and the last folder opened.",
-            16, Theme.Muted, TextAnchor.UpperLeft);
+        Text detail = Ui.Text(card, "Detail", detailText, 16, Theme.Muted, TextAnchor.UpperLeft);
         detail.rectTransform.At(new Vector2(0f, 1f), new Vector2(84f, -82f), new Vector2(500f, 60f), new Vector2(0f, 1f));
-        s.resetNo = ScreenUi.Wide(card, "ResetNo", null, "Cancel", Vector2.zero, new Vector2(180f, 52f));
-        ((RectTransform)s.resetNo.transform).At(new Vector2(1f, 0f), new Vector2(-220f, 26f), new Vector2(180f, 52f), new Vector2(1f, 0f));
-        s.resetYes = ScreenUi.Wide(card, "ResetYes", Shapes.Undo, "Reset", Vector2.zero, new Vector2(170f, 52f), accent: true);
-        ((RectTransform)s.resetYes.transform).At(new Vector2(1f, 0f), new Vector2(-28f, 26f), new Vector2(170f, 52f), new Vector2(1f, 0f));
-        s.resetPanel = veil.gameObject;
+        Button no = ScreenUi.Wide(card, noName, null, "Cancel", Vector2.zero, new Vector2(180f, 52f));
+        ((RectTransform)no.transform).At(new Vector2(1f, 0f), new Vector2(-220f, 26f), new Vector2(180f, 52f), new Vector2(1f, 0f));
+        Button yes = ScreenUi.Wide(card, yesName, Shapes.Undo, yesCaption, Vector2.zero, new Vector2(170f, 52f), accent: true);
+        ((RectTransform)yes.transform).At(new Vector2(1f, 0f), new Vector2(-28f, 26f), new Vector2(170f, 52f), new Vector2(1f, 0f));
         veil.gameObject.SetActive(false);
+        return (veil.gameObject, yes, no);
     }
 }

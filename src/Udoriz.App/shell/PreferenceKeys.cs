@@ -213,15 +213,17 @@ public static class Keys
     public static readonly IntKey SettingsBack = new("SettingsBack", 0, 0, 1);
     public static readonly StringKey PickMethod = new("PickMethod", "");
     public static readonly StringKey LastDir = new("LastDir", "null");        // "null": the storage roots
+    public static readonly IntKey ResumeAt = new("ResumeAt", 0);              // ms to seek to once the file plays; 0: the start
 
     // Playback.
-    public static readonly IntKey PlayingMode = new("PlayingMode", Platform.PlayingMode.Full, Platform.PlayingMode.Lite, Platform.PlayingMode.Full);
+    public static readonly IntKey PlayingMode = new("PlayingMode", Platform.PlayingMode.Full, Platform.PlayingMode.Lite, Platform.PlayingMode.Normal);
     public static readonly IntKey VideoMode = new("VideoMode", Platform.VideoMode.Rgb16, Platform.VideoMode.Yuv, Platform.VideoMode.Rgba32);
     public static readonly StringKey TextureFormat = new("TextureFormat", ""); // read by no component
     public static readonly IntKey HardwareAcceleration = new("HardwareAcceleration", 1);
     public static readonly IntKey ResampleAudio = new("ResampleAudio", 1);
     public static readonly FloatKey NetworkCaching = new("NetworkCaching", 3f);
     public static readonly IntKey LoopMode = new("LoopMode", Platform.LoopMode.Next, Platform.LoopMode.Next, Platform.LoopMode.Stop);
+    public static readonly IntKey OpenDetected = new("OpenDetected", 0);      // 1: a file whose metadata tells its layout skips the mode screen
 
     // Viewing.
     public static readonly IntKey VRControl = new("VRControl", 0);
@@ -239,6 +241,7 @@ public static class Keys
     public static readonly FloatKey SubtitleTextoSize = new("SubtitleTextoSize", 19f, 10f, 30f);
     public static readonly FloatKey SubtitlePosition = new("SubtitlePosition", 0f, -0.25f, 1f);
     public static readonly FloatKey SubtitleTextoPosition = new("SubtitleTextoPosition", 0f, -0.25f, 1f);
+    public static readonly FloatKey SubtitleDepth = new("SubtitleDepth", 0f, -Panels.ControlPanel.SubtitleDepthLimit, Panels.ControlPanel.SubtitleDepthLimit);
     public static readonly IntKey TrueColor = new("TrueColor", 1);
 
     // Head tracking.
@@ -256,11 +259,11 @@ public static class Keys
     // Static fields initialise in text order, so these must stay below the keys.
     public static readonly IReadOnlyList<PreferenceKey> All =
     [
-        SelectedFile, FileName, BrowserMode, SelectedSubtitle, SelectedEncoding, SettingsBack, PickMethod, LastDir,
-        PlayingMode, VideoMode, TextureFormat, HardwareAcceleration, ResampleAudio, NetworkCaching, LoopMode,
+        SelectedFile, FileName, BrowserMode, SelectedSubtitle, SelectedEncoding, SettingsBack, PickMethod, LastDir, ResumeAt,
+        PlayingMode, VideoMode, TextureFormat, HardwareAcceleration, ResampleAudio, NetworkCaching, LoopMode, OpenDetected,
         VRControl, VRControlSettings, VRControlSize, TouchControlSize, ImageSettings, LensDistortion, Distance,
         DistanceVertical, FOV, RectSize, SubtitleSize, SubtitleTextoSize, SubtitlePosition, SubtitleTextoPosition,
-        TrueColor,
+        SubtitleDepth, TrueColor,
         Sensor, AntiDrift, GyroSmoothness, StaticLockSensor,
         Cookies, InitTimes, MinInitTimes, Rated,
     ];

@@ -20,6 +20,7 @@ public sealed record ToggleSetting(IntKey Key, string? DescriptionOn = null, str
     public static readonly ToggleSetting AntiDrift = new(Keys.AntiDrift,
         "Disable if head tracking doesn't work properly", "Enable to remove drifting");
     public static readonly ToggleSetting TrueColor = new(Keys.TrueColor);
+    public static readonly ToggleSetting OpenDetected = new(Keys.OpenDetected);
 
     /// <summary>The description for a stored value (on exactly when it is 1), or null for a toggle without one.</summary>
     public string? Description(int stored) => stored == 1 ? DescriptionOn : DescriptionOff;

@@ -33,8 +33,8 @@ public sealed class UIBrowserMode : Behaviour
     public Slider? networkCaching;
     public Text? networkCachingText;
 
-    /// <summary>A panel's local place off the screen and on it.</summary>
-    public static readonly Vector3 Out = new(1000f, 0f, 0f), In = Vector3.zero;
+    /// <summary>A panel's local place off the screen and on it: left of the middle, the recent files on its right.</summary>
+    public static readonly Vector3 Out = new(1000f, 0f, 0f), In = new(-250f, 0f, 0f);
     public const float SlideSeconds = 0.5f;
 
     /// <summary>Hardware acceleration as the settings screen shows it, but with its own text once off.</summary>

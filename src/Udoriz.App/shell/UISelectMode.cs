@@ -1,3 +1,4 @@
+using Udoriz.App.Memory;
 using Udoriz.App.Scenes;
 using Udoriz.Engine;
 using Udoriz.Platform;
@@ -8,7 +9,11 @@ namespace Udoriz.App.Shell;
 /// <summary>
 /// The mode screen: the chosen video's name, one button per viewing mode (each loads the scene of
 /// that mode), subtitles and settings. A "content:" address is turned into the file or address it
-/// stands for before anything else reads it.
+/// stands for before anything else reads it. What the player knows of the file (<see cref="FileFacts"/>)
+/// is gathered on a worker and shown when it comes: the detected layout, badges on the detected
+/// and the last used mode (which takes the keyboard's selection), the place to resume at, and the
+/// subtitle file last chosen for it; with "Open in the detected mode" on, a file whose metadata
+/// tells its layout goes straight on to its mode, once a run.
 /// </summary>
 public sealed class UISelectMode : Behaviour
 {
@@ -19,6 +24,17 @@ public sealed class UISelectMode : Behaviour
     public string path = "";
     /// <summary>The line under the name that says why the file cannot be played, hidden while it can.</summary>
     public Text? problem;
+    /// <summary>"Detected: side by side 180°", under the name; hidden until something is detected.</summary>
+    public Text? detected;
+    public Button? resume;
+    public Text? resumeText;
+    public Toggle? openDetected;
+
+    /// <summary>What is known of the file, once gathered.</summary>
+    public FileFacts? Facts { get; private set; }
+    Task<FileFacts>? gathering;
+    /// <summary>A key or the mouse was pressed here: the user is choosing, so nothing moves on by itself.</summary>
+    bool userActed;
 
     readonly BackKeyRelease backKey = new();
 
@@ -29,7 +45,7 @@ public sealed class UISelectMode : Behaviour
     Button?[] Buttons => new[]
     {
         back, normal, normal180, normal360, vrVertical, vrVertical180, vrVertical360, vrHorizontal, vrHorizontal180, vrHorizontal360,
-        subtitles, normalStatic, vrVerticalStatic, vrHorizontalStatic, normalNoVr, settings, threeD, fx,
+        subtitles, normalStatic, vrVerticalStatic, vrHorizontalStatic, normalNoVr, settings, threeD, fx, resume,
     };
 
     /// <summary>The mode buttons with the scene each loads.</summary>
@@ -73,7 +89,12 @@ public sealed class UISelectMode : Behaviour
                 if (button.GetComponent<CanvasGroup>() is { } group) group.alpha = 0.35f;
             }
 
-        subtitles?.gameObject.SetActive(Keys.PlayingMode.Read() == PlayingMode.Full);
+        // The full player and the normal mode's SRT track both read "SelectedSubtitle".
+        subtitles?.gameObject.SetActive(Keys.PlayingMode.Read() is PlayingMode.Full or PlayingMode.Normal);
+        Keys.ResumeAt.Write(0);
+        ToggleSetting.OpenDetected.Show(openDetected, null);
+        openDetected?.onValueChanged.AddListener(_ => ToggleSetting.OpenDetected.Flip(openDetected, null));
+        if (why is null) gathering = FileFacts.Gather(World.Current, path);
 
         foreach (Button? button in Buttons)
         {
@@ -85,15 +106,64 @@ public sealed class UISelectMode : Behaviour
 
     protected override void Update()
     {
+        if (Input.anyKeyDown) userActed = true;
+        if (gathering is { IsCompleted: true } done)
+        {
+            gathering = null;
+            if (done.IsCompletedSuccessfully) Show(done.Result);
+            else Debug.LogError("Mode screen: " + done.Exception?.GetBaseException().Message);
+        }
         // The settings screen leaves on the press; the release of that same press is not ours.
         if (backKey.Released()) GoBack();
+    }
+
+    void Show(FileFacts facts)
+    {
+        Facts = facts;
+        if (facts.Detected is { } found && detected is not null)
+        {
+            detected.text = found.Label;
+            detected.gameObject.SetActive(true);
+        }
+        string? last = facts.Memory?.Mode is { Length: > 0 } m ? m : null;
+        foreach ((Button? button, string scene) in Modes)
+        {
+            if (button?.transform.Find("Badge") is not { } badge) continue;
+            bool isDetected = scene == facts.Detected?.Scene, isLast = scene == last;
+            badge.gameObject.SetActive(isDetected || isLast);
+            if (badge.Find("Text")?.GetComponent<Text>() is { } text)
+                text.text = isDetected && isLast ? "Detected, last used" : isDetected ? "Detected" : "Last used";
+        }
+        if (facts.Memory?.Resume is { } at && facts.Mode is not null && resume is not null)
+        {
+            if (resumeText is not null) resumeText.text = ResumeRule.Text(at);
+            resume.gameObject.SetActive(true);
+        }
+        Reopen.Subtitles(facts.Memory);
+
+        Button? target = Modes.FirstOrDefault(m => m.scene == facts.Mode).button;
+        if (userActed || target is null) return;
+        if (Keys.OpenDetected.Read() == 1 && facts.Layout.FromMetadata && AutoOpened.First(World.Current, path))
+        {
+            Debug.Log($"Mode screen: {facts.Detected?.Label}, opening in {facts.Mode}");
+            Open(facts.Mode!, resumeAt: 0);
+            return;
+        }
+        target.Select();
+    }
+
+    static void Open(string scene, int resumeAt)
+    {
+        Keys.ResumeAt.Write(resumeAt);
+        SceneManager.LoadScene(scene);
     }
 
     public void Click(Button button)
     {
         if (button == back) GoBack();
         foreach ((Button? mode, string scene) in Modes)
-            if (button == mode) SceneManager.LoadScene(scene);
+            if (button == mode) Open(scene, resumeAt: 0);
+        if (button == resume && Facts is { Mode: { } last, Memory.Resume: { } at }) Open(last, (int)at.TotalMilliseconds);
         if (button == subtitles) SceneManager.LoadScene(SceneNames.BrowserSubtitles);
         if (button == settings)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Udoriz.App.Memory;
 using Udoriz.App.Scenes;
 using Udoriz.Engine;
 using Udoriz.Platform;
@@ -29,6 +30,7 @@ public sealed class UISettings : Behaviour
     [
         new("MODE:LITE", "Max performance, no codecs, no subtitles", 0),
         new("MODE:FULL", "All options", 1),
+        new("MODE:NORMAL", "libVLC, subtitles from SRT files only", 2),
     ];
 
     public const int SensorAuto = 0, SensorGyro = 1, SensorCompass = 2, SensorAccel = 3;
@@ -54,8 +56,11 @@ public sealed class UISettings : Behaviour
     public Button previousVideoMode = null!, nextVideoMode = null!, previousPlayingMode = null!, nextPlayingMode = null!;
     public Button previousSensor = null!, nextSensor = null!, previousAspectRatio = null!, nextAspectRatio = null!;
     public Button privateFilesButton = null!, reset = null!, resetYes = null!, resetNo = null!, backSettings = null!;
+    /// <summary>"Forget files" and its confirmation: the memory of every file opened is erased.</summary>
+    public Button? forgetFiles, forgetYes, forgetNo;
 
     public GameObject settingsPanel = null!, resetPanel = null!;
+    public GameObject? forgetPanel;
     /// <summary>The notice faded in and out while the device has no gyroscope.</summary>
     public CanvasGroup? giroscopio;
     public Text? resolutionText;
@@ -131,6 +136,7 @@ public sealed class UISettings : Behaviour
         {
             previousVideoMode, nextVideoMode, previousPlayingMode, nextPlayingMode, previousSensor, nextSensor,
             previousAspectRatio, nextAspectRatio, privateFilesButton, reset, resetYes, resetNo, backSettings,
+            forgetFiles, forgetYes, forgetNo,
         })
         {
             if (b is null) continue;
@@ -195,7 +201,8 @@ public sealed class UISettings : Behaviour
     {
         if (Is(go, previousVideoMode)) StepVideoMode(-1);
         else if (Is(go, nextVideoMode)) StepVideoMode(1);
-        else if (Is(go, previousPlayingMode) || Is(go, nextPlayingMode)) StepPlayingMode();
+        else if (Is(go, previousPlayingMode)) StepPlayingMode(-1);
+        else if (Is(go, nextPlayingMode)) StepPlayingMode(1);
         else if (Is(go, previousSensor)) StepSensor(-1);
         else if (Is(go, nextSensor)) StepSensor(1);
         else if (Is(go, previousAspectRatio)) StepResolution(-50);
@@ -220,6 +227,25 @@ public sealed class UISettings : Behaviour
             settingsPanel.SetActive(true);
             Select(reset);
         }
+        else if (Is(go, forgetFiles))
+        {
+            settingsPanel.SetActive(false);
+            forgetPanel?.SetActive(true);
+            Select(forgetNo);
+        }
+        else if (Is(go, forgetYes) || Is(go, forgetNo))
+        {
+            if (Is(go, forgetYes))
+            {
+                FileMemory memory = FileMemory.Current;
+                memory.ForgetAll();
+                memory.Save();
+                Debug.Log("Settings: every file forgotten");
+            }
+            forgetPanel?.SetActive(false);
+            settingsPanel.SetActive(true);
+            Select(forgetFiles);
+        }
         else if (Is(go, backSettings))
             SceneManager.LoadScene(Keys.SettingsBack.Read() != 0 ? SceneNames.SelectMode : SceneNames.BrowserMode);
     }
@@ -241,9 +267,10 @@ public sealed class UISettings : Behaviour
         ShowVideoMode();
     }
 
-    void StepPlayingMode()
+    /// <summary>Through the table's entries, wrapping at either end.</summary>
+    void StepPlayingMode(int step)
     {
-        pm = pm == PlayingMode.Lite ? PlayingMode.Full : PlayingMode.Lite;
+        pm = ((pm + step) % PlayingModes.Count + PlayingModes.Count) % PlayingModes.Count;
         Keys.PlayingMode.Write(pm);
         ShowPlayingMode();
     }

@@ -130,6 +130,8 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             if (Raylib.IsKeyReleased(rk)) input.QueueKey(key, false);
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF) input.QueueText(char.ConvertFromUtf32(c));
 
         Vector2 pointer = PointerPosition();
         if (pointer != lastPointer) { input.QueuePointerMove(pointer); lastPointer = pointer; }

@@ -58,6 +58,14 @@ public sealed class InputState
     }
     public void QueueScroll(float delta) { lock (gate) pendingScroll += delta; }
 
+    /// <summary>Characters typed (the keyboard's text, after its layout), read as <see cref="inputString"/> in the next frame.</summary>
+    public void QueueText(string text) { lock (gate) pendingText.Append(text); }
+
+    /// <summary>The characters typed since the last frame, in order; empty when none.</summary>
+    public string inputString { get; private set; } = "";
+
+    readonly System.Text.StringBuilder pendingText = new();
+
     static bool Known(KeyCode key) => (int)key > 0 && (int)key < KeyCount;
 
     /// <summary>
@@ -99,6 +107,8 @@ public sealed class InputState
             foreach (var e in deferred) keyQueue.Enqueue(e);
             scroll = pendingScroll;
             pendingScroll = 0f;
+            inputString = pendingText.Length == 0 ? "" : pendingText.ToString();
+            pendingText.Clear();
         }
         captures.RemoveAll(static c => c.Root.IsDestroyed);
         capturedThisFrame = captures.Count > 0;
@@ -254,6 +264,7 @@ public static class Input
     public static Vector3 mousePosition => I.mousePosition;
     public static float mouseScrollDelta => V.mouseScrollDelta;
     public static bool anyKeyDown => V.anyKeyDown;
+    public static string inputString => I.inputString;
     public static Gyroscope gyro { get; } = new();
     public static Compass compass { get; } = new();
     public static Vector3 acceleration => I.Sensors.acceleration;

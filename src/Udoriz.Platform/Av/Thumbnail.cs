@@ -51,7 +51,7 @@ public static unsafe class Thumbnail
             : $"{UavLibrary.FileName} is of another version than the program: rebuild it with scripts/setup.sh --force";
     });
 
-    static void CheckLibrary()
+    internal static void CheckLibrary()
     {
         if (VersionProblem.Value is { } problem) throw new DllNotFoundException(problem);
     }

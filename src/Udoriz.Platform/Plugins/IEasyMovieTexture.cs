@@ -1,3 +1,5 @@
+using Udoriz.Engine;
+
 namespace Udoriz.Platform;
 
 /// <summary>
@@ -12,6 +14,7 @@ public interface IEasyMovieTexture
     void InitJniManager();
     /// <summary>Network cache in milliseconds.</summary>
     void SetNetworkCache(int milliseconds);
+    /// <summary>The colour format to decode into: 0 RGB24, 1 RGB565, 2 YUY2.</summary>
     void SetOptions(int option);
     void NDK_SetFileName(string path);
     void CreateMediaPlayer(string path);
@@ -23,10 +26,15 @@ public interface IEasyMovieTexture
     int[] GetTracksIds();
     string[] GetTracksDescription();
     bool SetAudioTrack(int id);
-    /// <summary>Native id of the texture to draw the next picture into.</summary>
-    void SetUnityTexture(int nativeId);
+    /// <summary>
+    /// The texture to draw the next picture into. The player and the plug-in share one process
+    /// here, so the texture itself is handed over: its GL name exists only once it was drawn.
+    /// </summary>
+    void SetUnityTexture(Texture2D texture);
     void SetWindowSize();
+    /// <summary>True when the texture last given does not show the newest picture yet.</summary>
     bool IsUpdateFrame();
+    /// <summary>Draws the newest picture into the texture last given.</summary>
     void UpdateTexture();
 
     void Play();

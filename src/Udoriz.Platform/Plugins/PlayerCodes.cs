@@ -43,6 +43,8 @@ public static class PlayingMode
 {
     public const int Lite = 0;
     public const int Full = 1;
+    /// <summary>The alternate full player with its normal panels and the SRT track ("MODE:NORMAL").</summary>
+    public const int Normal = 2;
 }
 
 /// <summary>"LoopMode": what the end of a file leads to.</summary>

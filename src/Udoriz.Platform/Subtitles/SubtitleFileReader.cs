@@ -35,10 +35,17 @@ public static class SubtitleFileReader
         return reading;
     }
 
+    /// <summary>
+    /// The bytes of a subtitle file, when it is a regular file; one larger than
+    /// <see cref="MaxBytes"/> is refused with a <see cref="FileTooLargeException"/> saying so,
+    /// before more than that is read.
+    /// </summary>
+    public static byte[] ReadBytes(string path) => RegularFile.ReadAllBytes(path, MaxBytes);
+
     static string? Read(string path, string? encodingName, SubtitleCueList cues, EngineLog? log, CancellationToken cancel)
     {
         byte[] bytes;
-        try { bytes = RegularFile.ReadAllBytes(path, MaxBytes); }
+        try { bytes = ReadBytes(path); }
         catch (FileTooLargeException e)
         {
             string tooLarge = $"{e.Message}, too large for a subtitle file";

@@ -12,6 +12,7 @@ using Udoriz.Platform.Launcher;
 using Udoriz.Platform.Sensors;
 using Udoriz.Platform.Subtitles;
 using Udoriz.Engines.Smb;
+using Udoriz.Engines.Surface;
 using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Cli;
@@ -99,6 +100,7 @@ public static class AppRunner
         Plugins.Install(world, new Plugins
         {
             Full = () => new VlcVideoPlayer(PluginContext.Of(world), subtitleReaders),
+            Alternate = () => new VlcSurface(PluginContext.Of(world)),
             Share = () => new QuibSmb(),
             SubtitleReader = subtitleReaders,
         });

@@ -33,9 +33,13 @@ public sealed class CommandLineOptions
     public const string Usage = """
         usage: udoriz [options] [FILE|URL]
                udoriz probe FILE|URL [--seconds S] [-v]
+               udoriz probe --layout FILE|URL
           probe                 play FILE or URL with the video plug-in, no window, for S seconds
                                 (default 3, less when it ends) and print what it saw as one JSON
                                 object; exit 1 when it cannot be played; -v copies the log to stderr
+          probe --layout        print how FILE or URL holds its picture (split, projection, field
+                                of view, where each answer came from, the mode it opens in) as one
+                                JSON object, from its metadata, its name's tags and its shape
           FILE or URL           opened as if handed over by another program; when a player with the
                                 same preferences file already runs, it is handed to that one instead
                                 (a start without one beside a running player runs on its own)
@@ -63,7 +67,7 @@ public sealed class CommandLineOptions
           -v, --verbose         copy the log to stderr
           -h, --help            this text
         script lines: "<s> key down|up <Key>", "<s> pointer down|up <x> <y>", "<s> click <object>",
-                      "<s> attitude <yaw> <pitch> <roll>", "<s> screenshot <FILE>"
+                      "<s> attitude <yaw> <pitch> <roll>", "<s> type <text>", "<s> screenshot <FILE>"
         """;
 
     /// <summary>Parses the arguments; on failure returns null and a one-line reason.</summary>

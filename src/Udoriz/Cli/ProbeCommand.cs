@@ -24,6 +24,7 @@ public static class ProbeCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        if (args.Contains("--layout")) return LayoutProbeCommand.Run(args, stdout, stderr);
         if (!TryParse(args, out string target, out float seconds, out bool verbose, out string error))
         {
             stderr.WriteLine("udoriz probe: " + error);

@@ -59,6 +59,9 @@ public sealed class ScriptPlayer
             case AttitudeEvent a:
                 ScriptedAttitudeSource.Hold(world, a.Yaw, a.Pitch, a.Roll);
                 break;
+            case TypeEvent t:
+                input.QueueText(t.Text);
+                break;
             case ScreenshotEvent s:
                 host.RequestScreenshot(s.Path);
                 break;

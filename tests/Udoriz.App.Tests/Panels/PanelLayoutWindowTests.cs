@@ -17,7 +17,7 @@ public sealed class PanelLayoutWindowTests(WindowFixture window)
     {
         Udoriz.Platform.Plugins.Install(scene.World, new Plugins { Full = () => new FakeVideoPlayer(), Share = () => new FakeSmb() });
         // A playing mode of neither player: the mode selector starts no panel, the canvases stay as built.
-        Keys.PlayingMode.Write(2);
+        Keys.PlayingMode.Write(7);
         try { Shots(scene); }
         finally { Keys.PlayingMode.Write(Keys.PlayingMode.Default); }
     });

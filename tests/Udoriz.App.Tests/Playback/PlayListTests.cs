@@ -220,7 +220,7 @@ public sealed class SidecarDownloadTests : IDisposable
         Assert.True(h.RunUntilReal(() => player.ready && (kept ? player.subtitleTracks == 2 : Logged(logged!)), 10),
             string.Join("\n", h.World.Log.Lines.TakeLast(5)));
         Assert.Equal(kept, File.Exists(Kept));
-        Assert.Empty(Directory.GetFiles(h.World.Application.persistentDataPath, "*.part"));
+        Assert.Equal(kept ? 1 : 0, Directory.GetFiles(Path.GetDirectoryName(Kept)!, "sub.srt*").Length);
         if (kept)
         {
             Assert.Equal(srt, File.ReadAllBytes(Kept));

@@ -20,6 +20,9 @@ public sealed class PlayerHarness : IDisposable
 {
     public readonly HeadlessHost Host = new();
     public readonly List<FakeVideoPlayer> Plugins = new();
+    /// <summary>Every alternate plug-in the normal mode's player made, newest last.</summary>
+    public readonly List<FakeEasyMovieTexture> Alternates = new();
+    public Action<FakeEasyMovieTexture>? ConfigureAlternate;
     public readonly string Media = Directory.CreateTempSubdirectory("udoriz-media-").FullName;
     public Action<FakeVideoPlayer>? Configure;
     public readonly FakeSmb Smb = new();
@@ -44,6 +47,13 @@ public sealed class PlayerHarness : IDisposable
                 return p;
             },
             Share = () => RealSmb ?? Smb,
+            Alternate = () =>
+            {
+                var p = new FakeEasyMovieTexture();
+                ConfigureAlternate?.Invoke(p);
+                Alternates.Add(p);
+                return p;
+            },
         });
         if (appScenes)
         {
@@ -55,6 +65,7 @@ public sealed class PlayerHarness : IDisposable
     }
 
     public FakeVideoPlayer Plugin => Plugins[^1];
+    public FakeEasyMovieTexture Alternate => Alternates[^1];
     public QuibVideoPlayer Player => GameObject.Find("Player")!.GetComponent<QuibVideoPlayer>()!;
     public World World => Host.World;
 

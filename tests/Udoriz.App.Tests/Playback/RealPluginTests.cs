@@ -1,4 +1,6 @@
 using Udoriz.App.Playback;
+using Udoriz.App.Shell;
+using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Video;
 
@@ -47,5 +49,39 @@ public sealed class RealPluginTests : IDisposable
             Assert.Single(h.World.Log.Lines, l => l.Contains("the scene starts again in 3 s", StringComparison.Ordinal));
         }
         Assert.DoesNotContain(h.World.Log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
+    }
+
+    // Beside a full player that nothing else starts: it opens the file, polls for pictures and
+    // keeps its own subtitle objects hidden until the plug-in has the sidecar's subtitles.
+    [Fact]
+    public void The_screen_controller_starts_the_full_player_polls_it_and_shows_its_subtitles_once_the_plug_in_has_them()
+    {
+        string clip = h.MediaFile("clip.mp4");
+        File.Copy(MediaClips.SideBySideLong, clip, overwrite: true);
+        File.Copy(MediaClips.EyeSubtitleFile, Path.ChangeExtension(clip, ".srt"));
+        GameObject[] subtitles = [];
+        h.AlsoBuild = () =>
+        {
+            GameObject.Find("Player")!.AddComponent<QuibVideoPlayerControl>().enabled = false;
+            subtitles = [new GameObject("SubtitleA"), new GameObject("SubtitleB")];
+        };
+        Keys.SelectedFile.Write("file:///" + clip);
+        h.Host.Start("VRHorizontal");
+        QuibVideoPlayerControl control = GameObject.Find("Player")!.GetComponent<QuibVideoPlayerControl>()!;
+        control.subtitulosGO = subtitles;
+        control.pantallas = [GameObject.FindWithTag("PantallaL")!];
+        control.enabled = true;
+
+        Assert.Same(h.Player, control.mediaPlayer);
+        Assert.False(h.Player.enabled);
+        Assert.All(subtitles, o => Assert.False(o.activeSelf));
+        Assert.True(h.RunUntilReal(() => h.Player.ready, 15), string.Join("\n", h.World.Log.Lines.TakeLast(10)));
+        var plugin = (Udoriz.Engines.Vlc.VlcVideoPlayer)h.Player.m_Video!;
+        Assert.True(h.RunUntilReal(() => plugin.FramesShown > 0, 10), "the controller never polled a picture in");
+        Assert.True(h.RunUntilReal(() => subtitles.All(o => o.activeSelf), 10), "the subtitle objects stayed hidden");
+
+        control.Resize();
+        Transform screen = control.pantallas[0].transform;
+        Assert.Equal(180f / 320f, screen.localScale.y / screen.localScale.x, 3);
     }
 }

@@ -25,7 +25,7 @@ public sealed class LensCorrectionTests : IDisposable
     [Fact]
     public void Without_image_effects_both_eyes_corrections_switch_themselves_off()
     {
-        h.Load("VRVertical", () => Keys.PlayingMode.Write(2));
+        h.Load("VRVertical", () => Keys.PlayingMode.Write(7));
         h.Host.Step(2);
         Assert.All(Lenses(), lens => Assert.False(lens.enabled));
         Assert.Equal(2, h.World.Log.Lines.Count(l => l.Contains("LensCorrection") && l.Contains("not supported")));
@@ -36,7 +36,7 @@ public sealed class LensCorrectionTests : IDisposable
     {
         var backend = new Backend();
         h.World.Renderer = backend;
-        h.Load("VRVertical", () => Keys.PlayingMode.Write(2));
+        h.Load("VRVertical", () => Keys.PlayingMode.Write(7));
         h.Host.Step(2);
         LensCorrection lens = Lenses()[0];
         Assert.True(lens.enabled);

@@ -64,6 +64,7 @@ public sealed class ModeSelectorTests : IDisposable
         { "NormalNoVREffects", PlayingMode.Full, 0, nameof(UI), true },
         { "VRVertical360", PlayingMode.Full, 1, nameof(UIVR), true },
         { "VRVertical", PlayingMode.Lite, 1, null, false },
+        // The normal mode's player and panels start themselves.
         { "VRVertical", 2, 0, null, false },
         { "Normal", 7, 1, null, false },
     };

@@ -13,7 +13,7 @@ public sealed class Modo3DTests : IDisposable
     public Modo3DTests()
     {
         h.Host.FrameTime = 0.04f;
-        h.Load("NormalNoVREffects", () => Keys.PlayingMode.Write(2));
+        h.Load("NormalNoVREffects", () => Keys.PlayingMode.Write(7));
     }
 
     public void Dispose() => h.Dispose();

@@ -54,7 +54,7 @@ public sealed class PantallaTests : IDisposable
     public void A_curved_screen_sits_on_its_eyes_side_axis_at_the_distance_of_the_panels_slider(string scene, int vrControl)
     {
         // No panel runs in this playing mode, so the sliders get the panels' range here.
-        h.Load(scene, () => { Keys.PlayingMode.Write(2); Keys.VRControl.Write(vrControl); });
+        h.Load(scene, () => { Keys.PlayingMode.Write(7); Keys.VRControl.Write(vrControl); });
         foreach (var (path, value) in new[] { (ViewerDistance, 0.1f), (FlatDistance, -0.05f) })
         {
             Slider slider = h.Object(path).GetComponent<Slider>()!;

@@ -49,7 +49,7 @@ public sealed class PlaybackScreensTests : IDisposable
     [MemberData(nameof(Scenes))]
     public void Each_eye_sees_its_part_of_the_frame_upright_and_the_right_way_round_also_after_a_view_reset(string scene, string left, string right)
     {
-        h.Load(scene, () => Keys.PlayingMode.Write(2));
+        h.Load(scene, () => Keys.PlayingMode.Write(7));
         h.Host.Step(1);
         bool flat = !scene.Contains("180") && !scene.Contains("360");
         // Without a viewer only the left eye's camera draws.
@@ -125,7 +125,7 @@ public sealed class PlaybackScreensTests : IDisposable
     [InlineData("VRVertical3D", false)]
     public void Without_a_viewer_one_view_fills_the_window_else_each_eye_has_its_half(string scene, bool single)
     {
-        h.Load(scene, () => Keys.PlayingMode.Write(2));
+        h.Load(scene, () => Keys.PlayingMode.Write(7));
         Camera left = h.Eye("L"), right = h.Eye("R");
         Camera leftCanvas = h.Object("VR_Camera/VRCamera/LCamera/LCameraVR").GetComponent<Camera>()!;
         Camera rightCanvas = h.Object("VR_Camera/VRCamera/RCamera/RCameraVR").GetComponent<Camera>()!;

@@ -72,8 +72,9 @@ public sealed class ModeScreenTests : IDisposable
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
-    [InlineData(2, false)]
-    public void The_subtitles_button_shows_only_with_the_full_player(int playingMode, bool shown)
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void The_subtitles_button_shows_only_with_the_full_player_and_the_normal_mode(int playingMode, bool shown)
     {
         Start("file:///v/a.mp4", () => Keys.PlayingMode.Write(playingMode));
         Assert.Equal(shown, Screen.subtitles!.gameObject.activeInHierarchy);

@@ -34,6 +34,9 @@ public sealed class ScreenHarness : IDisposable
         Host.Step();
     }
 
+    /// <summary>Steps frames until the condition holds, for work done off the main thread.</summary>
+    public bool RunUntilReal(Func<bool> condition, double seconds = 10) => h.RunUntilReal(condition, seconds);
+
     public T Component<T>(string path) where T : class =>
         World.Find(path, includeInactive: true)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at \"{path}\"");
 

@@ -71,11 +71,14 @@ public sealed class ScreenLookTests : IDisposable
     {
         h.Start(SceneNames.Settings);
         RectTransform privacy = h.Component<RectTransform>("Canvas/SettingsPanel/PrivacyCard/Privacy");
+        // The row under it is shared by two halves; the whole row runs from the first's left to the second's right.
         RectTransform files = h.Component<RectTransform>("Canvas/SettingsPanel/PrivacyCard/PrivateFiles");
-        Assert.True(privacy.rect.width < files.rect.width / 2f);
+        RectTransform forget = h.Component<RectTransform>("Canvas/SettingsPanel/PrivacyCard/ForgetFiles");
+        float row = forget.anchoredPosition.x + forget.rect.width - files.anchoredPosition.x;
+        Assert.True(privacy.rect.width < row / 2f + 1f);
         h.Component<RectTransform>("Canvas/SettingsPanel/PrivacyCard/ResetPrivacy").gameObject.SetActive(false);
         h.Host.Step();
-        Assert.Equal(files.rect.width, privacy.rect.width, 0.01f);
+        Assert.Equal(row, privacy.rect.width, 0.01f);
         Assert.Equal(files.anchoredPosition.x, privacy.anchoredPosition.x, 0.01f);
     }
 

@@ -74,12 +74,15 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(description, TextOf("CurrentVideoModeDescription"));
     }
 
+    // Three entries, each button stepping its way and wrapping at the ends.
     [Theory]
-    [InlineData(1, true, 0, "MODE:LITE", "Max performance, no codecs, no subtitles")]
-    [InlineData(1, false, 0, "MODE:LITE", "Max performance, no codecs, no subtitles")]
     [InlineData(0, true, 1, "MODE:FULL", "All options")]
-    [InlineData(0, false, 1, "MODE:FULL", "All options")]
-    public void Either_playing_mode_button_switches_between_lite_and_full(int stored, bool next, int expected, string entry, string description)
+    [InlineData(1, true, 2, "MODE:NORMAL", "libVLC, subtitles from SRT files only")]
+    [InlineData(2, true, 0, "MODE:LITE", "Max performance, no codecs, no subtitles")]
+    [InlineData(0, false, 2, "MODE:NORMAL", "libVLC, subtitles from SRT files only")]
+    [InlineData(2, false, 1, "MODE:FULL", "All options")]
+    [InlineData(1, false, 0, "MODE:LITE", "Max performance, no codecs, no subtitles")]
+    public void The_playing_mode_buttons_step_through_lite_full_and_normal_and_wrap(int stored, bool next, int expected, string entry, string description)
     {
         UISettings s = h.Open(prefs: () => Keys.PlayingMode.Write(stored));
 

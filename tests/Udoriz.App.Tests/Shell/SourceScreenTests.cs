@@ -83,7 +83,7 @@ public sealed class SourceScreenTests : IDisposable
         h.Touch(Screen.gallery!);
         h.Host.RunFor(0.2f);
         float x = picker.transform.localPosition.x;
-        Assert.InRange(x, 1f, 999f);                     // on its way
+        Assert.InRange(x, UIBrowserMode.In.x + 1f, UIBrowserMode.Out.x - 1f);   // on its way
         h.Host.RunFor(UIBrowserMode.SlideSeconds - 0.2f + 0.05f);
         Assert.Equal((UIBrowserMode.Out, UIBrowserMode.In), (choice.transform.localPosition, picker.transform.localPosition));
         Assert.True(OffScreen(choice));

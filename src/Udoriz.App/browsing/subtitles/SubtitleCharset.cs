@@ -34,8 +34,16 @@ public static class SubtitleCharset
                 if (copy.Length > SubtitleFileReader.MaxBytes) throw new FileTooLargeException(path, SubtitleFileReader.MaxBytes);
             }
         }
-        if (copy.Length == 0) throw new InvalidDataException("the file is empty");
         copy.Position = 0;
+        return Detect(copy);
+    }
+
+    /// <summary>The character set of a file's bytes, as <see cref="Detect(string)"/> finds it.</summary>
+    public static Encoding Detect(byte[] bytes) => Detect(new MemoryStream(bytes, writable: false));
+
+    static Encoding Detect(MemoryStream copy)
+    {
+        if (copy.Length == 0) throw new InvalidDataException("the file is empty");
         // The detector reads the copy in blocks of its own, stops once it is sure and then ends the data.
         DetectionResult result = CharsetDetector.DetectFromStream(copy);
         string name = result.Detected?.EncodingName ?? throw new InvalidDataException("no character set explains its bytes");

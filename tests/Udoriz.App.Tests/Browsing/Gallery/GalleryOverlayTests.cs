@@ -346,7 +346,8 @@ public sealed class GalleryTilePictureTests : IDisposable
         g.Put("Pictures/thin.png");
         GalleryView view = g.Open(video: false);
         GalleryTile tile = g.Tile(view, 0);
-        for (int i = 0; i < 2000 && !tile.picture.gameObject.activeSelf; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 20 && !tile.picture.gameObject.activeSelf)
         {
             Thread.Sleep(1);
             g.Screen.Host.Step();

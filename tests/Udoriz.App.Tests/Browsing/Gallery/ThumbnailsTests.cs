@@ -128,12 +128,19 @@ public sealed class ThumbnailsTests : IDisposable
         Assert.Same(a, thumbnails.Get(paths[0])); // a is now the more recent of the two
         host.Step();
 
+        // While both are still in use, a third one goes past the bound and nothing is destroyed.
         Texture2D c = Settle(thumbnails, paths[2])!;
+        host.Step();
+        Assert.False(a.IsDestroyed || b.IsDestroyed || c.IsDestroyed);
+        Assert.Equal(3, thumbnails.TextureCount);
+
+        // Unasked for long enough, the least recently asked for goes when the next comes in.
+        for (int i = 0; i <= Thumbnails.KeptFrames; i++) { thumbnails.Get(paths[0]); thumbnails.Get(paths[2]); host.Step(); }
+        Assert.NotNull(Settle(thumbnails, Copy(MediaClips.Empty, "d.mp4")));
         host.Step();
 
         Assert.True(b.IsDestroyed);
         Assert.False(a.IsDestroyed || c.IsDestroyed);
-        Assert.Equal(2, thumbnails.TextureCount);
         Assert.NotNull(Settle(thumbnails, paths[1])); // made again, from the disk cache
     }
 

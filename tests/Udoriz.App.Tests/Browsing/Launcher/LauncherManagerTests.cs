@@ -25,7 +25,7 @@ public sealed class LauncherManagerTests : IDisposable
     sealed class FakeAlternatePlayer : Behaviour, IAlternatePlayer
     {
         public static readonly List<string> Calls = new();
-        public void UnLoad() => Calls.Add("UnLoad in " + SceneManager.GetActiveScene().name);
+        public void Unload() => Calls.Add("Unload in " + SceneManager.GetActiveScene().name);
     }
 
     int Loads(string scene) => h.World.Log.Lines.Count(l => l == "Scene loaded: " + scene);
@@ -114,7 +114,7 @@ public sealed class LauncherManagerTests : IDisposable
         h.Start("VRHorizontal");
         manager.PickFile("file:///p/photo.JPG");
         h.Host.Step(2);
-        Assert.Equal(new[] { "UnLoad in VRHorizontal" }, FakeAlternatePlayer.Calls);
+        Assert.Equal(new[] { "Unload in VRHorizontal" }, FakeAlternatePlayer.Calls);
         Assert.Equal(SceneNames.CameraCardboard, h.Scene);
         Assert.Equal(0, Loads(SceneNames.SelectMode));
         Assert.False(manager.loading!.activeSelf, "the veil goes with the load it covered");

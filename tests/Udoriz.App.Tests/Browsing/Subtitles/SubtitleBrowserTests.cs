@@ -38,7 +38,8 @@ public sealed class SubtitleBrowserTests : IDisposable
             Keys.LastDir.Write(folder);
             prefs?.Invoke();
         });
-        for (int i = 0; i < 5000 && Browser.Listing; i++) h.Host.Step();
+        // The listing runs on a worker: its time is the machine's, not a count of frames.
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); Browser.Listing && clock.Elapsed.TotalSeconds < 20;) h.Host.Step();
         Assert.False(Browser.Listing);
     }
 
@@ -51,7 +52,7 @@ public sealed class SubtitleBrowserTests : IDisposable
         fileClass item = Enumerable.Range(0, Browser.archivos!.childCount).Select(i => Browser.archivos.GetChild(i).gameObject.GetComponent<fileClass>())
             .Single(f => f?.label?.text == name)!;
         h.Touch(item.button!);
-        for (int i = 0; i < 5000 && Browser.Detecting; i++) h.Host.Step();
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); Browser.Detecting && clock.Elapsed.TotalSeconds < 20;) h.Host.Step();
         Assert.False(Browser.Detecting, "the detection never finished");
         h.Host.Step();   // the list settles in its scroll view
     }
