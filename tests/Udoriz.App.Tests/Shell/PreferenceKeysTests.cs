@@ -150,7 +150,8 @@ public sealed class PreferenceKeysTests : IDisposable
     [InlineData("LoopMode", "-1", "preference \"LoopMode\" takes 0..2, not -1")]
     [InlineData("Sensor", "7", "preference \"Sensor\" takes 0..3, not 7")]
     [InlineData("VideoMode", "4", "preference \"VideoMode\" takes 0..3, not 4")]
-    [InlineData("PlayingMode", "2", "preference \"PlayingMode\" takes 0..1, not 2")]
+    [InlineData("PlayingMode", "3", "preference \"PlayingMode\" takes 0..2, not 3")]
+    [InlineData("SubtitleDepth", "1.5", "preference \"SubtitleDepth\" takes -1..1, not 1.5")]
     [InlineData("VRControlSettings", "2", "preference \"VRControlSettings\" takes 0..1, not 2")]
     [InlineData("SettingsBack", "5", "preference \"SettingsBack\" takes 0..1, not 5")]
     public void Set_rejects_bad_input_with_one_line_and_stores_nothing(string name, string text, string expected)
