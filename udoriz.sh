@@ -8,7 +8,8 @@ UDORIZ_SCRIPT="$(readlink -f "${BASH_SOURCE[0]}")"
 export UDORIZ_SCRIPT
 UDORIZ_SETUP_NO_RUN=1 source "$(dirname "$UDORIZ_SCRIPT")/scripts/setup.sh"
 
-udoriz_setup || exit 1
+# It starts from ReadyToRun code (.build/app-*), made once the build is done.
+UDORIZ_PUBLISH_APP=1 udoriz_setup || exit 1
 dll="$(udoriz_dll)"
 if [[ -z "$dll" ]]; then
   echo "udoriz.sh: no udoriz.dll under src/Udoriz/bin/$UDORIZ_CONFIGURATION after the build" >&2

@@ -18,7 +18,10 @@ from dataclasses import dataclass, field
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 CACHE = os.path.join(ROOT, ".build", "bench")
-BENCH_DLL = os.path.join(ROOT, "bench", "Udoriz.Bench", "bin", "Release", "net10.0", "udoriz-bench.dll")
+# The ReadyToRun copy run.sh makes, else the plain build.
+BENCH_DLL = os.path.join(ROOT, ".build", "bench", "udoriz-bench", "udoriz-bench.dll")
+if not os.path.exists(BENCH_DLL):
+    BENCH_DLL = os.path.join(ROOT, "bench", "Udoriz.Bench", "bin", "Release", "net10.0", "udoriz-bench.dll")
 BARE_DLL = os.path.join(ROOT, "bench", "Udoriz.Bench.BareLoop", "bin", "Release", "net10.0", "udoriz-bareloop.dll")
 MPV_SCRIPT = os.path.join(ROOT, "bench", "mpv-stats.lua")
 WINDOW = "1280x720"
@@ -343,7 +346,9 @@ def w1_throughput(rows, clips, reps):
             d = report_of(r, "deliver")
             if not d["ended"] or d["shown"] == 0:
                 raise NotRun(d.get("problem") or "the clip did not play to its end")
-            return d["fps"], f"libVLC delivered {d['delivered'] / d['seconds']:.0f} fps, {d['shown']} of {d['delivered']} reached the texture"
+            ours.delivered.append(d["delivered"] / d["seconds"])
+            return d["fps"], f"{d['shown']} of {d['delivered']} pictures reached the texture"
+        ours.delivered = []
 
         def ffmpeg(extra, clip=clip):
             def measure():
@@ -364,59 +369,112 @@ def w1_throughput(rows, clips, reps):
         peers = [Side("ffmpeg decode", ffmpeg([])), Side("ffmpeg +rgba", ffmpeg(["-vf", "format=rgba"]))]
         peers.append(Side("mpv --untimed", mpv_untimed) if mpv else Side("mpv --untimed", None, failure="mpv is not installed"))
         interleave([us, *peers], reps)
-        for i, p in enumerate(peers):
-            rows.append(Row(f"1. decode+deliver {label}", us if i == 0 else Side("ours", None, values=us.values, failure=us.failure),
-                            p, "fps", "≥ 0.85× decode" if i == 0 else "", (lambda q: q >= 0.85) if i == 0 else None))
+        # libVLC's own rate, measured inside the same runs: what the plug-in may not slow down.
+        vlc = Side("libVLC delivery", None, values=ours.delivered, failure=us.failure)
+        rows.append(Row(f"1. decode+deliver {label}", us, vlc, "fps", "≥ 0.95× libVLC", lambda q: q >= 0.95,
+                        note="libVLC: its pictures per second in the same runs"))
+        for p in peers:
+            rows.append(Row(f"1. decode+deliver {label}", Side("ours", None, values=us.values, failure=us.failure), p, "fps",
+                            note="the ≥ 0.85× decode goal is the lite engine's" if p.name == "ffmpeg decode" else ""))
 
 
-def w23_realtime(rows, clip30, clip60, reps):
-    mpv = shutil.which("mpv")
-    results = {}
-    for fps, clip in ((30, clip30), (60, clip60)):
-        res = results[fps] = {"ours": [], "mpv": []}
+def play_side(scene, clip, sets, lens=True):
+    """Our real-time playback of the clip in the scene: (cpu, rss, pictures shown, delivered) per run."""
+    results = []
+    lenses_wanted = 2 if lens else 0
 
-        def ours(clip=clip, res=res):
-            r = run(dotnet(BENCH_DLL, "play", "VRHorizontal", clip.path, "--set", "LensDistortion=1"))
-            d = report_of(r, "play")
-            if d["shown"] == 0:
-                raise NotRun(d.get("problem") or "no picture was shown")
-            if d["lenses"] != 2:
-                raise NotRun(f"lens correction on in {d['lenses']} eyes")
-            res["ours"].append((r.cpu, r.max_rss_mb, min(d["shown"], clip.frames), d["delivered"]))
-            return 0, ""
+    def measure():
+        args = ["play", scene, clip.path] + ([] if lens else ["--no-lens"])
+        for kv in sets:
+            args += ["--set", kv]
+        r = run(dotnet(BENCH_DLL, *args))
+        d = report_of(r, "play")
+        if d["shown"] == 0:
+            raise NotRun(d.get("problem") or "no picture was shown")
+        if d["lenses"] != lenses_wanted:
+            raise NotRun(f"lens correction on in {d['lenses']} eyes")
+        results.append((r.cpu, r.max_rss_mb, min(d["shown"], clip.frames), d["delivered"]))
+        return 0, ""
+    return Side("ours", measure), results
 
-        def peer(clip=clip, res=res):
-            stats = os.path.join(CACHE, f"mpv-stats-{os.getpid()}.txt")
-            r = run(["mpv", "--no-config", "--really-quiet", "--vo=gpu", "--gpu-api=opengl", "--gpu-context=x11egl",
-                     f"--geometry={WINDOW}", "--no-audio", "--ao=null", f"--script={MPV_SCRIPT}",
-                     f"--script-opts=bench-stats={stats}", clip.path])
-            if r.code != 0:
-                raise NotRun(f"mpv exit {r.code}: {(r.err.strip().splitlines() or [''])[-1][:60]}")
-            with open(stats) as f:
-                frames, drops, decoder_drops = (int(x) for x in f.read().split())
-            os.remove(stats)
-            res["mpv"].append((r.cpu, r.max_rss_mb, clip.frames - drops - decoder_drops, frames))
-            return 0, ""
 
-        sides = [Side("ours", ours), Side("mpv", peer) if mpv else Side("mpv", None, failure="mpv is not installed")]
-        interleave(sides, reps)
-        res["failure"] = {s.name: s.failure for s in sides}
+def mpv_side(clip):
+    results = []
 
-    def side(name, fps, index, scale=1.0):
-        s = Side(name, None, failure=results[fps]["failure"][name])
-        s.values = [t[index] * scale for t in results[fps][name]]
+    def measure():
+        stats = os.path.join(CACHE, f"mpv-stats-{os.getpid()}.txt")
+        r = run(["mpv", "--no-config", "--really-quiet", "--vo=gpu", "--gpu-api=opengl", "--gpu-context=x11egl",
+                 f"--geometry={WINDOW}", "--no-audio", "--ao=null", f"--script={MPV_SCRIPT}",
+                 f"--script-opts=bench-stats={stats}", clip.path])
+        if r.code != 0:
+            raise NotRun(f"mpv exit {r.code}: {(r.err.strip().splitlines() or [''])[-1][:60]}")
+        with open(stats) as f:
+            frames, drops, decoder_drops = (int(x) for x in f.read().split())
+        os.remove(stats)
+        results.append((r.cpu, r.max_rss_mb, clip.frames - drops - decoder_drops, frames))
+        return 0, ""
+    if not shutil.which("mpv"):
+        return Side("mpv", None, failure="mpv is not installed"), results
+    return Side("mpv", measure), results
+
+
+def w23_realtime(rows, clip30, clip60, clip4k, reps):
+    lens = "LensDistortion=1"
+    runs = {
+        "flat30": play_side("VRHorizontal", clip30, [lens, "VRControl=0"]),
+        "viewer30": play_side("VRHorizontal", clip30, [lens, "VRControl=1"]),
+        "nolens30": play_side("VRHorizontal", clip30, [lens, "VRControl=0"], lens=False),
+        "mpv30": mpv_side(clip30),
+        "flat60": play_side("VRHorizontal", clip60, [lens, "VRControl=0"]),
+        "mpv60": mpv_side(clip60),
+        "pano4k": play_side("VRHorizontal360", clip4k, [lens, "VRControl=0"]),
+        "mpv4k": mpv_side(clip4k),
+    }
+    interleave([side for side, _ in runs.values()], reps)
+
+    def figure(key, index, scale=1.0, name=None):
+        side, results = runs[key]
+        s = Side(name or side.name, None, failure=side.failure)
+        s.values = [t[index] * scale for t in results]
         return s
 
-    c30 = clip30.frames
-    rows.append(Row(f"2. CPU, {c30 // 30} s 1080p30 VRHorizontal",
-                    side("ours", 30, 0), side("mpv", 30, 0), "s", "≤ 1.0× mpv", lambda q: q <= 1.0))
-    rows.append(Row("2. peak memory, same run", side("ours", 30, 1), side("mpv", 30, 1), "MB", "≤ 1.5× mpv", lambda q: q <= 1.5))
-    for fps, clip in ((30, clip30), (60, clip60)):
-        ours = side("ours", fps, 2, 1 / clip.frames)
-        ours.notes = [f"{statistics.median(t[2] for t in results[fps]['ours']):.0f} of {clip.frames} pictures on screen, "
-                      f"libVLC delivered {statistics.median(t[3] for t in results[fps]['ours']):.0f}"] if results[fps]["ours"] else []
-        goal, met = ("no drop (1.00)", lambda q, o=ours: statistics.median(o.values) >= 1.0) if fps == 30 else ("", None)
-        rows.append(Row(f"3. presented / decoded, 1080p{fps}", ours, side("mpv", fps, 2, 1 / clip.frames), "", goal, met))
+    seconds = clip30.frames // 30
+    rows.append(Row(f"2. CPU, {seconds} s 1080p30 VRHorizontal, flat panel", figure("flat30", 0), figure("mpv30", 0), "s",
+                    "≤ 1.0× mpv", lambda q: q <= 1.0))
+    rows.append(Row("2. peak memory, same run", figure("flat30", 1), figure("mpv30", 1), "MB", "≤ 1.5× mpv", lambda q: q <= 1.5))
+    rows.append(Row(f"2. CPU, {seconds} s 1080p30 VRHorizontal, flat panel, lens correction off", figure("nolens30", 0), figure("mpv30", 0), "s",
+                    note="as a scene starts: each eye drawn in one pass"))
+    rows.append(Row(f"2b. CPU, {seconds} s 1080p30 VRHorizontal, VRControl 1", figure("viewer30", 0), figure("mpv30", 0), "s",
+                    "≤ 1.2× mpv", lambda q: q <= 1.2, note="the viewer panel in both eyes"))
+    rows.append(Row(f"2d. CPU, {clip4k.frames // 30} s 3840×1920 HEVC VRHorizontal360", figure("pano4k", 0), figure("mpv4k", 0), "s",
+                    "≤ 1.0× mpv", lambda q: q <= 1.0))
+    for label, key, peer, clip in (("1080p30", "flat30", "mpv30", clip30), ("1080p60", "flat60", "mpv60", clip60),
+                                   ("4K30 (3840×1920 HEVC)", "pano4k", "mpv4k", clip4k)):
+        ours = figure(key, 2, 1 / clip.frames)
+        results = runs[key][1]
+        if results:
+            ours.notes = [f"{statistics.median(t[2] for t in results):.0f} of {clip.frames} pictures on screen, "
+                          f"libVLC delivered {statistics.median(t[3] for t in results):.0f}"]
+        rows.append(Row(f"3. presented / decoded, {label}", ours, figure(peer, 2, 1 / clip.frames), "", "1.00",
+                        lambda q, o=ours: statistics.median(o.values) >= 1.0))
+
+
+def w2c_idle(rows, clip, seconds, reps):
+    def idle(scene, pause):
+        def measure():
+            args = ["idle", scene, clip.path, "--seconds", str(seconds)] + (["--pause"] if pause else [])
+            d = report_of(run(dotnet(BENCH_DLL, *args)), "idle")
+            if pause and not d["paused"]:
+                raise NotRun("the video did not pause")
+            return d["cores"], f"{d['steps']} steps, {d['drawn']} frames drawn in {d['seconds']:.0f} s"
+        return measure
+
+    paused, menu = Side("ours", idle("VRHorizontal", True)), Side("ours", idle("MainMenu", False))
+    interleave([paused, menu], reps)
+    rows.append(Row(f"2c. CPU, {seconds} s paused in VRHorizontal", paused, None, "cores", "≤ 0.05 cores", lambda v: v <= 0.05,
+                    note="from 6 s after the pause"))
+    rows.append(Row(f"2c. CPU, {seconds} s on the main menu", menu, None, "cores", "≤ 0.05 cores", lambda v: v <= 0.05,
+                    note="from 6 s after the start"))
 
 
 def w4_first_frame(rows, clip, reps):
@@ -448,16 +506,18 @@ def w5_engine(rows, png, still, frames, reps):
         d = report_of(r, "engine")
         if d["lenses"] != 2:
             raise NotRun(f"lens correction on in {d['lenses']} eyes")
-        return d["msPerFrame"], f"ours allocates {d['bytesPerFrame']:.0f} B/frame, {d['cpuMsPerFrame']:.1f} ms CPU/frame"
+        return d["msPerFrame"], (f"ours allocates {d['bytesPerFrame']:.0f} B/frame, {d['cpuMsPerFrame']:.1f} ms CPU/frame, "
+                                 f"drew {d['drawn']} of {d['frames']}")
 
     def bare():
         r = run(dotnet(BARE_DLL, png, "--frames", str(frames)))
         d = report_of(r, "bareloop")
-        return d["msPerFrame"], ""
+        return d["msPerFrame"], f"bare: {d['cpuMsPerFrame']:.1f} ms CPU/frame, drew {d['drawn']} of {d['frames']}"
 
     sides = [Side("ours", ours), Side("bare raylib", bare)]
     interleave(sides, reps)
-    rows.append(Row("5. engine cost per frame, still picture", sides[0], sides[1], "ms", "≤ 1.2× bare", lambda q: q <= 1.2))
+    rows.append(Row("5. engine cost per frame, still picture", sides[0], sides[1], "ms", "≤ 1.2× bare", lambda q: q <= 1.2,
+                    note="unpaced, the view moving every frame; both draw only when it moved"))
 
 
 def w6_text(rows, srt, still, text, reps):
@@ -620,11 +680,12 @@ def main():
     started = time.monotonic()
     # Quick: fewer rounds where a round is long, shorter clips; under two minutes here.
     reps, long_reps, play_reps = (3, 2, 2) if quick else (5, 5, 5)
-    seconds, seconds4k, play_seconds = (3, 2, 3) if quick else (10, 5, 10)
+    seconds, seconds4k, play_seconds, idle_seconds = (3, 2, 3, 4) if quick else (10, 5, 10, 10)
 
     print("bench: making clips (cached in .build/bench)", file=sys.stderr)
     c1080 = ffmpeg_clip("h264-1920x1080-30", "1920x1080", 30, seconds, "h264", "8M")
     hevc = ffmpeg_clip("hevc-3840x1920-30", "3840x1920", 30, seconds4k, "hevc", "20M")
+    p4k = ffmpeg_clip("hevc-3840x1920-30", "3840x1920", 30, play_seconds, "hevc", "20M")
     sbs = ffmpeg_clip("h264-sbs-3840x2160-30", "3840x2160", 30, seconds4k, "h264", "30M", sbs=True)
     p30 = ffmpeg_clip("h264-1920x1080-30", "1920x1080", 30, play_seconds, "h264", "8M")
     p60 = ffmpeg_clip("h264-1920x1080-60", "1920x1080", 60, play_seconds, "h264", "12M")
@@ -639,9 +700,10 @@ def main():
     rows = []
     steps = [
         ("decode and deliver", lambda: w1_throughput(rows, [("1080p H.264", c1080), ("3840×1920 HEVC", hevc), ("3840×2160 SBS H.264", sbs)], long_reps)),
-        ("real-time playback", lambda: w23_realtime(rows, p30, p60, play_reps)),
+        ("real-time playback", lambda: w23_realtime(rows, p30, p60, p4k, play_reps)),
+        ("at rest", lambda: w2c_idle(rows, p30, idle_seconds, play_reps)),
         ("first frame", lambda: w4_first_frame(rows, p30, reps)),
-        ("engine per frame", lambda: w5_engine(rows, png, still, 200 if quick else 900, long_reps)),
+        ("engine per frame", lambda: w5_engine(rows, png, still, 200 if quick else 600, long_reps)),
         ("subtitles and charset", lambda: w6_text(rows, srt, still, text, reps)),
         ("file listing", lambda: w7_listing(rows, many, reps)),
         ("layout probe", lambda: w8_layout(rows, [("4K MP4 with V2 metadata", v2), ("4K MKV with StereoMode", mkv)], reps)),

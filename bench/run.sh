@@ -18,10 +18,14 @@ if ! command -v mpv >/dev/null; then
   fi
 fi
 
-for project in bench/Udoriz.Bench bench/Udoriz.Bench.BareLoop; do
-  dotnet build "$project" -c Release -nologo -v q -clp:ErrorsOnly </dev/null >&2 ||
-    { echo "bench: building $project failed" >&2; exit 1; }
-done
+# Our side is compiled ahead of time, as udoriz.sh starts the program; the bare loop is built plainly.
+dotnet build bench/Udoriz.Bench.BareLoop -c Release -nologo -v q -clp:ErrorsOnly </dev/null >&2 ||
+  { echo "bench: building bench/Udoriz.Bench.BareLoop failed" >&2; exit 1; }
+UDORIZ_CONFIGURATION=Release udoriz_publish bench/Udoriz.Bench/Udoriz.Bench.csproj "$UDORIZ_ROOT/.build/bench/udoriz-bench"
+if [[ ! -f .build/bench/udoriz-bench/udoriz-bench.dll ]]; then
+  dotnet build bench/Udoriz.Bench -c Release -nologo -v q -clp:ErrorsOnly </dev/null >&2 ||
+    { echo "bench: building bench/Udoriz.Bench failed" >&2; exit 1; }
+fi
 
 if [[ -z "${DISPLAY:-}" ]]; then
   exec xvfb-run -a -s "-screen 0 1280x720x24" python3 bench/bench.py "$@"

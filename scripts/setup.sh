@@ -214,9 +214,49 @@ udoriz_build_dotnet() {
   udoriz_stamp "$stamp" "$started" "${inputs[@]}"
 }
 
-# Path of the built udoriz.dll, empty when there is none.
+# Path of the udoriz.dll to run, empty when there is none: the ReadyToRun copy
+# (udoriz_publish) when it is there, else the build's.
 udoriz_dll() {
+  local published="$UDORIZ_BUILD_DIR/app-$UDORIZ_CONFIGURATION/udoriz.dll"
+  if [[ -f "$published" ]]; then echo "$published"; return 0; fi
   find "$UDORIZ_ROOT/src/Udoriz/bin/$UDORIZ_CONFIGURATION" -maxdepth 3 -name udoriz.dll -print -quit 2>/dev/null
+}
+
+# The runtime identifier of this machine, for ReadyToRun code.
+udoriz_rid() {
+  case "$(uname -m)" in
+    x86_64) echo linux-x64 ;;
+    aarch64 | arm64) echo linux-arm64 ;;
+    *) return 1 ;;
+  esac
+}
+
+# Compiles a project ahead of time (ReadyToRun) into a folder, again when the
+# sources changed: it starts faster than code the JIT compiles as it goes. A
+# failure (no runtime pack to be had) is told and leaves nothing behind, so
+# the plain build runs instead.
+#   udoriz_publish PROJECT FOLDER
+udoriz_publish() {
+  local project="$1" out="$2" rid
+  rid="$(udoriz_rid)" || return 0
+  local stamp="$out.stamp" log="$UDORIZ_BUILD_DIR/dotnet-publish.log"
+  local -a inputs=()
+  local f
+  for f in "${UDORIZ_DOTNET_INPUTS[@]}"; do [[ -e "$UDORIZ_ROOT/$f" ]] && inputs+=("$f"); done
+  if [[ -z "${UDORIZ_FORCE:-}" && -n "$(find "$out" -maxdepth 1 -name '*.dll' -print -quit 2>/dev/null)" ]] &&
+    ! udoriz_stale "$stamp" "${inputs[@]}"; then
+    return 0
+  fi
+  udoriz_log "compiling $project ahead of time (ReadyToRun)"
+  local started="$stamp.new"
+  touch "$started.t"
+  if ! (cd "$UDORIZ_ROOT" && dotnet publish "$project" -c "$UDORIZ_CONFIGURATION" -r "$rid" --self-contained false \
+    -p:PublishReadyToRun=true -o "$out" -v q -nologo -tl:off) >"$log" 2>&1; then
+    rm -rf "$out" "$started.t"
+    udoriz_log "ReadyToRun compile of $project failed (see .build/dotnet-publish.log); the plain build runs"
+    return 0
+  fi
+  udoriz_stamp "$stamp" "$started" "${inputs[@]}"
 }
 
 # A 10 s side-by-side clip (red "L" | blue "R") and its subtitles, made once.
@@ -290,6 +330,10 @@ udoriz_setup() (
   [[ -n "${UDORIZ_NO_SAMPLE:-}" ]] || make_sample
   udoriz_build_native || exit 1
   udoriz_build_dotnet || exit 1
+  # The program that udoriz.sh starts (UDORIZ_PUBLISH_APP), compiled ahead of time.
+  if [[ -n "${UDORIZ_PUBLISH_APP:-}" ]]; then
+    udoriz_publish src/Udoriz/Udoriz.csproj "$UDORIZ_BUILD_DIR/app-$UDORIZ_CONFIGURATION"
+  fi
 )
 
 if [[ "${BASH_SOURCE[0]}" == "$0" ]]; then

@@ -9,8 +9,10 @@ namespace Udoriz.Bench.BareLoop;
 
 /// <summary>
 /// What a playback scene with a still picture draws, and nothing else: per eye the picture on
-/// a screen with the picture-settings shader into a scratch target, the lens correction into a
-/// second, that copied into the eye's half of the window. Prints the cost per frame as JSON.
+/// a screen with the picture-settings shader into a scratch target, the lens correction from it
+/// straight into the eye's half of the window. The view moves a little every frame, as the bench
+/// turns our head, and a frame is drawn only when the view moved (the rule our loop keeps).
+/// Prints the cost per frame as JSON.
 ///   udoriz-bareloop PICTURE.png [--frames N]
 /// </summary>
 public static class Program
@@ -28,7 +30,6 @@ public static class Program
         int frames = i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : 600;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "udoriz-bareloop");
         Raylib.SetTargetFPS(0);
         Texture2D picture = Raylib.LoadTexture(args[0]);
@@ -38,30 +39,33 @@ public static class Program
         Shader screen = Raylib.LoadShaderFromMemory(vertex, ShaderSources.FragmentFor("Unlit/HSBC"));
         Shader lens = Raylib.LoadShaderFromMemory(vertex, ShaderSources.FragmentFor("Hidden/LensCorrection"));
         int eyeWidth = Width / 2;
-        RenderTexture2D scene = Raylib.LoadRenderTexture(eyeWidth, Height), corrected = Raylib.LoadRenderTexture(eyeWidth, Height);
+        RenderTexture2D scene = Raylib.LoadRenderTexture(eyeWidth, Height);
         Common(screen, picture.Width, picture.Height);
         Raylib.SetShaderValue(screen, Raylib.GetShaderLocation(screen, "_HSBC"), new Vector4(0f, 0.5f, 0.5f, 0.5f), ShaderUniformDataType.Vec4);
         Common(lens, eyeWidth, Height);
         Raylib.SetShaderValue(lens, Raylib.GetShaderLocation(lens, "k"), 0.1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lens, Raylib.GetShaderLocation(lens, "kcube"), 0.1f, ShaderUniformDataType.Float);
 
-        for (int f = 0; f < Warm; f++) Frame(picture, screen, lens, scene, corrected, eyeWidth);
+        int f = 0, drawn = 0;
+        for (; f < Warm; f++) Step(f, picture, screen, lens, scene, eyeWidth);
         double cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         long start = Stopwatch.GetTimestamp();
-        for (int f = 0; f < frames; f++) Frame(picture, screen, lens, scene, corrected, eyeWidth);
+        for (int n = 0; n < frames; n++, f++)
+            if (Step(f, picture, screen, lens, scene, eyeWidth)) drawn++;
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         double cpuSeconds = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - cpu;
         Console.Out.WriteLine(JsonSerializer.Serialize(new
         {
             mode = "bareloop",
             frames,
+            drawn,
             msPerFrame = seconds * 1000 / frames,
             cpuMsPerFrame = cpuSeconds * 1000 / frames,
         }));
         int shot = Array.IndexOf(args, "--screenshot");
         if (shot >= 0 && shot + 1 < args.Length)
         {
-            Frame(picture, screen, lens, scene, corrected, eyeWidth);
+            Frame(0f, picture, screen, lens, scene, eyeWidth);
             Image image = Raylib.LoadImageFromScreen();
             Raylib.ExportImage(image, args[shot + 1]);
             Raylib.UnloadImage(image);
@@ -79,10 +83,25 @@ public static class Program
         Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_TexWrap"), 1, ShaderUniformDataType.Int);
     }
 
-    static void Frame(Texture2D picture, Shader screen, Shader lens, RenderTexture2D scene, RenderTexture2D corrected, int eyeWidth)
+    static float drawnAt = float.NaN;
+
+    /// <summary>One loop turn: the view where the bench's head would be; drawn only when it moved.</summary>
+    static bool Step(int frame, Texture2D picture, Shader screen, Shader lens, RenderTexture2D scene, int eyeWidth)
+    {
+        float shift = 2f * MathF.Sin(frame * 0.05f);
+        if (shift == drawnAt)
+        {
+            Raylib.PollInputEvents();
+            return false;
+        }
+        drawnAt = shift;
+        Frame(shift, picture, screen, lens, scene, eyeWidth);
+        return true;
+    }
+
+    static void Frame(float shift, Texture2D picture, Shader screen, Shader lens, RenderTexture2D scene, int eyeWidth)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
         for (int eye = 0; eye < 2; eye++)
         {
             // Top and bottom halves of the picture, one per eye, across the eye's width.
@@ -91,18 +110,14 @@ public static class Program
             Raylib.BeginTextureMode(scene);
             Raylib.ClearBackground(Color.Black);
             Raylib.BeginShaderMode(screen);
-            Raylib.DrawTexturePro(picture, part, new Rectangle(0, (Height - screenHeight) / 2f, eyeWidth, screenHeight), Vector2.Zero, 0f, Color.White);
+            Raylib.DrawTexturePro(picture, part, new Rectangle(shift, (Height - screenHeight) / 2f, eyeWidth, screenHeight), Vector2.Zero, 0f, Color.White);
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
 
-            Raylib.BeginTextureMode(corrected);
+            // A render target reads upside down: the source window turns it back.
             Raylib.BeginShaderMode(lens);
-            Raylib.DrawTexture(scene.Texture, 0, 0, Color.White);
+            Raylib.DrawTextureRec(scene.Texture, new Rectangle(0, 0, eyeWidth, -Height), new Vector2(eye * eyeWidth, 0), Color.White);
             Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
-
-            // Each render target read turns the rows over once: two reads leave the picture upright.
-            Raylib.DrawTextureRec(corrected.Texture, new Rectangle(0, 0, eyeWidth, Height), new Vector2(eye * eyeWidth, 0), Color.White);
         }
         Raylib.EndDrawing();
     }

@@ -11,6 +11,7 @@ using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Smb;
 using Udoriz.Engines.Smb;
+using Udoriz.Platform.Sensors;
 using Udoriz.Platform.Video;
 using Udoriz.Engines.Vlc;
 
@@ -20,9 +21,10 @@ namespace Udoriz.Bench;
 /// Our side of bench/run.sh. Each mode measures one thing and prints one JSON line on stdout;
 /// the script does the repeating, the peers and the table.
 ///   deliver FILE [--rate R]          the plug-in alone in a window, no display pacing
-///   play SCENE FILE [--set K=V]...   a playback scene in real time until the clip ends
+///   play SCENE FILE [--set K=V]... [--no-lens]   a playback scene in real time until the clip ends (lens correction on unless told)
 ///   first SCENE FILE [--set K=V]...  prints "first-frame" once a picture is on screen, then quits
-///   engine SCENE FILE --frames N     a scene unpaced: time, CPU and bytes allocated per frame
+///   engine SCENE FILE --frames N     a scene unpaced, the head turning: time, CPU and bytes allocated per frame
+///   idle SCENE FILE --seconds S [--pause]   a scene at rest (the video paused): CPU per second
 ///   srt FILE                         our subtitle parser over the file
 ///   charset FILE                     the character-set detector over the file
 ///   list FOLDER                      the file browser in a window, listing the folder unpaced
@@ -37,7 +39,7 @@ public static partial class Program
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|srt|charset|list|layout|modescreen|loop|switch ...");
+            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|idle|srt|charset|list|layout|modescreen|loop|switch ...");
             return 2;
         }
         try
@@ -45,9 +47,10 @@ public static partial class Program
             return args[0] switch
             {
                 "deliver" => Deliver(args[1], Option(args, "--rate", 32f)),
-                "play" => Play(args[1], args[2], Sets(args)),
+                "play" => Play(args[1], args[2], Sets(args), !args.Contains("--no-lens")),
                 "first" => First(args[1], args[2], Sets(args)),
                 "engine" => EngineFrames(args[1], args[2], (int)Option(args, "--frames", 600f), Sets(args)),
+                "idle" => Idle(args[1], args[2], Option(args, "--seconds", 10f), args.Contains("--pause"), Sets(args)),
                 "srt" => Srt(args[1]),
                 "charset" => Charset(args[1]),
                 "list" => List(args[1]),
@@ -173,6 +176,8 @@ public static partial class Program
 
         public App(string scene, string file, IEnumerable<(string key, string value)> sets)
         {
+            // As the program does: libVLC loads while the window opens.
+            VlcVideoPlayer.Preload();
             Host = new RaylibHost(folder.Options);
             WindowAt = SinceProcessStart();
             World world = Host.World;
@@ -220,7 +225,7 @@ public static partial class Program
     /// Real-time playback, paced as the app paces it, until the clip ends: the pictures libVLC
     /// delivered and those that reached the screen (CPU and memory are read by the script from outside).
     /// </summary>
-    static int Play(string scene, string file, List<(string, string)> sets)
+    static int Play(string scene, string file, List<(string, string)> sets, bool lens)
     {
         using var app = new App(scene, file, sets);
         int delivered = 0, shown = 0, frames = 0;
@@ -232,7 +237,7 @@ public static partial class Program
         while (clock.Elapsed.TotalSeconds < 60)
         {
             if (!app.Host.RunFrame()) break;
-            if (frames == 0) lenses = app.LensOn(LensStrength);
+            if (frames == 0 && lens) lenses = app.LensOn(LensStrength);
             frames++;
             VlcVideoPlayer? p = app.Player;
             if (p is null) continue;
@@ -255,6 +260,7 @@ public static partial class Program
             delivered,
             shown,
             loopFrames = frames,
+            drawn = app.Host.World.Frames.FramesDrawn,
             passedOver = passedOver.Take(8).ToArray(),
             problem = first?.LastProblem,
         });
@@ -296,18 +302,19 @@ public static partial class Program
     }
 
     /// <summary>
-    /// A scene's frames unpaced, once the picture shows and the scene settled: wall time, CPU
-    /// time and managed bytes allocated per frame.
+    /// A scene's frames unpaced, once the picture shows and the scene settled, the head turning a
+    /// little every frame so every frame is drawn: wall time, CPU time and managed bytes per frame.
     /// </summary>
     static int EngineFrames(string scene, string file, int frames, List<(string, string)> sets)
     {
         using var app = new App(scene, file, sets);
         World world = app.Host.World;
         var warm = Stopwatch.StartNew();
-        int settled = 0, lenses = -1;
+        int settled = 0, lenses = -1, turn = 0;
         while (warm.Elapsed.TotalSeconds < 30 && settled < 120)
         {
             world.Application.targetFrameRate = 1_000_000;
+            Turn(world, turn++);
             if (!app.Host.RunFrame()) break;
             if (lenses < 0) lenses = app.LensOn(LensStrength);
             if (app.Player is { FramesShown: > 0 }) settled++;
@@ -317,7 +324,7 @@ public static partial class Program
             Report(new { mode = "engine", problem = app.Player?.LastProblem ?? "no picture within 30 s" });
             return 1;
         }
-        int shownBefore = app.Player!.FramesShown;
+        int shownBefore = app.Player!.FramesShown, drawnBefore = world.Frames.FramesDrawn;
         long bytes = GC.GetTotalAllocatedBytes(precise: true);
         int collections = GC.CollectionCount(0);
         double cpu = CpuSeconds();
@@ -325,6 +332,7 @@ public static partial class Program
         for (int i = 0; i < frames; i++)
         {
             world.Application.targetFrameRate = 1_000_000;
+            Turn(world, turn++);
             app.Host.RunFrame();
         }
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -333,11 +341,61 @@ public static partial class Program
             mode = "engine",
             lenses,
             frames,
+            drawn = world.Frames.FramesDrawn - drawnBefore,
             msPerFrame = seconds * 1000 / frames,
             cpuMsPerFrame = (CpuSeconds() - cpu) * 1000 / frames,
             bytesPerFrame = (double)(GC.GetTotalAllocatedBytes(precise: true) - bytes) / frames,
             gen0Collections = GC.CollectionCount(0) - collections,
             picturesShown = app.Player.FramesShown - shownBefore,
+        });
+        return 0;
+    }
+
+    /// <summary>The head a little further along a slow swing, as the bare loop moves its view.</summary>
+    static void Turn(World world, int frame) => ScriptedAttitudeSource.Hold(world, 2f * MathF.Sin(frame * 0.05f), 0f, 0f);
+
+    /// <summary>
+    /// A scene left alone, paced as the app paces itself: for a playback scene once its picture
+    /// shows (paused first when asked, the panels given time to fade), the process's CPU per
+    /// second of wall time over the span, and the steps and frames drawn in it.
+    /// </summary>
+    static int Idle(string scene, string file, float seconds, bool pause, List<(string, string)> sets)
+    {
+        using var app = new App(scene, file, sets);
+        World world = app.Host.World;
+        var clock = Stopwatch.StartNew();
+        if (pause)
+        {
+            while (clock.Elapsed.TotalSeconds < 30 && app.Player is not { FramesShown: > 0 }) app.Host.RunFrame();
+            if (app.Player is not { FramesShown: > 0 })
+            {
+                Report(new { mode = "idle", problem = app.Player?.LastProblem ?? "no picture within 30 s" });
+                return 1;
+            }
+            world.Input.QueueKey(KeyCode.Space, true);
+            app.Host.RunFrame();
+            world.Input.QueueKey(KeyCode.Space, false);
+        }
+        // Long enough for the panel's fade and the menu's first frames.
+        var settle = Stopwatch.StartNew();
+        while (settle.Elapsed.TotalSeconds < 6) app.Host.RunFrame();
+        int steps = 0, drawnBefore = world.Frames.FramesDrawn;
+        double cpu = CpuSeconds();
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
+        {
+            app.Host.RunFrame();
+            steps++;
+        }
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        Report(new
+        {
+            mode = "idle",
+            seconds = wall,
+            cores = (CpuSeconds() - cpu) / wall,
+            steps,
+            drawn = world.Frames.FramesDrawn - drawnBefore,
+            paused = app.Player?.GetState() == PlayerState.Paused,
         });
         return 0;
     }

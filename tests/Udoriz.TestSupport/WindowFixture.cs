@@ -33,8 +33,8 @@ public sealed class WindowFixture : IDisposable
         {
             try
             {
-                host = new RaylibHost(window: new RaylibWindowOptions { Width = Width, Height = Height, Title = "Udoriz tests" });
-                // No need to wait for a display refresh between test frames.
+                // Tests step frame by frame: each at once, with no wait for a display refresh or a due time.
+                host = new RaylibHost(window: new RaylibWindowOptions { Width = Width, Height = Height, Title = "Udoriz tests" }) { SleepWhenIdle = false };
                 host.World.Application.targetFrameRate = 1000;
             }
             catch (Exception e) { openError = e; }
@@ -101,6 +101,27 @@ public sealed class TestScene
 
     public World World => host.World;
     public RaylibRenderer Renderer => host.Renderer;
+    public RaylibHost Host => host;
+
+    /// <summary>Frames until one steps without drawing: the window shows a still frame.</summary>
+    public void Settle(int limit = 20)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            int drawn = host.World.Frames.FramesDrawn;
+            host.RunFrame();
+            if (host.World.Frames.FramesDrawn == drawn) return;
+        }
+        throw new InvalidOperationException($"the frame kept changing for {limit} frames");
+    }
+
+    /// <summary>Frames drawn over the next <paramref name="frames"/> steps.</summary>
+    public int DrawsOver(int frames)
+    {
+        int drawn = host.World.Frames.FramesDrawn;
+        Frames(frames);
+        return host.World.Frames.FramesDrawn - drawn;
+    }
 
     public Camera Camera(Rect rect, int cullingMask = -1, Vector3? position = null, Vector3? euler = null, float fov = 60f)
     {

@@ -37,5 +37,7 @@ public class LensCorrection : PostEffectsBase
 
     public void SetStrength(float s) => strengthX = strengthY = s;
 
+    protected override int DrawState => HashCode.Combine(strengthX, strengthY);
+
     public void Disable() => enabled = false;
 }

@@ -10,6 +10,14 @@ public abstract class Behaviour : Component
 {
     bool _enabled = true;
     internal bool awoken, started, enabledCalled;
+    /// <summary>The type has fixed steps of its own: while it runs, a sleeping loop wakes for each.</summary>
+    internal readonly bool hasFixedUpdate;
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> fixedSteppers = new();
+
+    protected Behaviour() => hasFixedUpdate = fixedSteppers.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(FixedUpdate), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)
+            ?.DeclaringType != typeof(Behaviour));
 
     public bool enabled
     {

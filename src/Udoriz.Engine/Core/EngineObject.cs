@@ -3,8 +3,11 @@ namespace Udoriz.Engine;
 /// <summary>Base of everything that lives in a scene: named, destroyable, compared with null when destroyed.</summary>
 public abstract class EngineObject
 {
+    static long serials;
     string _name = "";
     internal bool destroyed;
+    /// <summary>Unique in the process: what the frame digest knows an object by.</summary>
+    internal readonly long serial = Interlocked.Increment(ref serials);
 
     public virtual string name { get => _name; set => _name = value ?? ""; }
 

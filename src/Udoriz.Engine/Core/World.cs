@@ -39,6 +39,10 @@ public sealed partial class World : IDisposable
     public ClipboardState Clipboard { get; } = new();
     public InputState Input { get; } = new();
     public EngineLog Log { get; } = new();
+    /// <summary>When frames are drawn and how long the loop may sleep.</summary>
+    public FrameSchedule Frames { get; } = new();
+    /// <summary>What the last step gathered to draw.</summary>
+    internal DrawList DrawList { get; } = new();
     public PreferenceStore Prefs { get; }
     public RoutineRunner Routines { get; }
     public SceneRegistry Scenes { get; } = new();
@@ -105,11 +109,8 @@ public sealed partial class World : IDisposable
         ForEachRunning(static b => b.LateUpdate());
         FlushDestroyQueue();
 
-        if (Renderer is not null)
-        {
-            try { Renderer.RenderFrame(this); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        try { DrawIfChanged(); }
+        catch (Exception e) { Log.Exception(e); }
 
         InEndOfFrame = true;
         Routines.ResumeEndOfFrame();
@@ -119,6 +120,41 @@ public sealed partial class World : IDisposable
         // After the load, so what the new scene stored while awaking is on disk this frame too.
         Prefs.SaveIfDirty();
         if ((Time.frameCount & 255) == 0) behaviours.RemoveAll(b => b.destroyed);
+    }
+
+    /// <summary>Gathers what a frame would show and draws it when it differs from the last frame drawn.</summary>
+    void DrawIfChanged()
+    {
+        (ulong scene, ulong ui) = DrawList.Prepare(this);
+        if (!Frames.Decide(scene, ui, Renderer?.WantsFrame ?? false, Time.unscaledTimeD)) return;
+        Renderer?.RenderFrame(this);
+    }
+
+    /// <summary>
+    /// How long a loop may sleep after this step before the next one is due. None while
+    /// something changes or waits frame by frame: the last step drew, input is held or queued,
+    /// starts, destroys or a scene load are pending, a routine waits for the next frame or a
+    /// condition. Otherwise until the first timed wait of a routine, the next fixed step of a
+    /// component that has them, a time asked for with <see cref="FrameSchedule.WakeAt"/>, the turn
+    /// of a UI change that waits for one, and at most <see cref="FrameSchedule.IdleStep"/>. A wake, input or an expose cut the sleep short.
+    /// </summary>
+    public double IdleSeconds()
+    {
+        if (Frames.DrewLastStep || pendingStart.Count > 0 || pendingLoadIndex >= 0 || destroyQueue.Count > 0 || Input.Busy) return 0;
+        double now = Time.unscaledTimeD;
+        double until = Math.Min(Frames.IdleStep, Frames.WakeTime - now);
+        if (Frames.UIPending) until = Math.Min(until, Frames.UIDueAt - now);
+        until = Math.Min(until, Routines.SecondsUntilDue());
+        if (until > 0 && RunsFixedSteps())
+            until = Math.Min(until, Time.timeScale > 0f ? (Time.fixedDeltaTime - Time.fixedAccumulator) / Time.timeScale : double.PositiveInfinity);
+        return Math.Max(0, until);
+    }
+
+    bool RunsFixedSteps()
+    {
+        foreach (Behaviour b in behaviours)
+            if (b.hasFixedUpdate && b.started && b.enabledCalled && !b.destroyed && !b.gameObject.destroyed) return true;
+        return false;
     }
 
     void RunStarts()
@@ -226,6 +262,7 @@ public sealed partial class World : IDisposable
         // Destroying the objects unloaded their decoders; their threads end before the world does.
         foreach (string late in Background.Drain(BackgroundDrainLimit)) Log.Warning($"still running at exit: {late}");
         Prefs.Dispose();
+        Frames.Dispose();
         Log.Dispose();
         if (ReferenceEquals(current, this)) current = null;
     }

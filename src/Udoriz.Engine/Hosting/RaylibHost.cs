@@ -11,16 +11,20 @@ public sealed record RaylibWindowOptions
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Udoriz";
     public bool VSync { get; init; }
-    public bool Msaa { get; init; } = true;
+    /// <summary>4× multisampling. Off unless asked: nothing drawn needs it, and on a software renderer it multiplies the cost of every pixel.</summary>
+    public bool Msaa { get; init; }
     /// <summary>Opens the window hidden (drawing and screenshots still work).</summary>
     public bool Hidden { get; init; }
 }
 
 /// <summary>
 /// Runs a world in a real window: raylib's input goes into the world's input, the window's
-/// size into its screen, and every frame is drawn by a <see cref="RaylibRenderer"/>. Raylib has
-/// one window per process, so only one host can be open at a time. Without folders given it
-/// works in a temporary folder that it deletes when disposed.
+/// size into its screen, and the frames the world draws are drawn by a
+/// <see cref="RaylibRenderer"/> and shown. Steps come at most at the target frame rate; while
+/// nothing is due (<see cref="World.IdleSeconds"/>) the loop sleeps until input, a wake, an
+/// expose of the window or the next due time. Raylib has one window per process, so only one
+/// host can be open at a time. Without folders given it works in a temporary folder that it
+/// deletes when disposed.
 /// </summary>
 public sealed unsafe class RaylibHost : IHost, IDisposable
 {
@@ -28,15 +32,27 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     static EngineLog? traceSink;
 
     readonly TemporaryFolder? ownedFolder;
+    readonly WindowEvents? events;
+    readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     bool wasMinimized, disposed;
-    int appliedFrameRate = -1;
+    // When the last step started and ended, and how long the world said it may then sleep (seconds of the clock).
+    double stepStarted = -1, stepEnded, idleAfter;
     Vector2 lastPointer = new(float.NaN, float.NaN);
+
+    /// <summary>The longest a loop without an event source for the window sleeps before it steps and looks at input again.</summary>
+    const double BlindSleep = 1.0 / 60.0;
 
     public World World { get; }
     public RaylibRenderer Renderer { get; }
     public bool HasWindow => true;
-    /// <summary>When set, every frame advances the clock by exactly this much, whatever the real frame time.</summary>
+    /// <summary>When set, every frame advances the clock by exactly this much, whatever the real frame time (and never sleeps while idle).</summary>
     public float? FixedFrameTime { get; set; }
+
+    /// <summary>
+    /// Whether <see cref="RunFrame"/> sleeps until the world's next step is due. Off, it only
+    /// keeps to the target frame rate: tests that step frame by frame want each step at once.
+    /// </summary>
+    public bool SleepWhenIdle { get; set; } = true;
 
     /// <summary>Whether a window can be opened at all: an X11 or Wayland display is set.</summary>
     public static bool DisplayAvailable =>
@@ -72,6 +88,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             Renderer = new RaylibRenderer();
             world.Renderer = Renderer;
             world.Clipboard.Backend = new RaylibClipboard();
+            events = WindowEvents.Open(world.Log);
             open = this;
         }
         catch
@@ -99,25 +116,63 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         Raylib.InitWindow(window.Width, window.Height, window.Title);
     }
 
-    /// <summary>Saves the next frame as a PNG (see <see cref="RaylibRenderer.RequestScreenshot"/>).</summary>
+    /// <summary>Saves the next frame as a PNG (see <see cref="RaylibRenderer.RequestScreenshot"/>); that step draws.</summary>
     public void RequestScreenshot(string pngPath, int superSize = 1) => Renderer.RequestScreenshot(pngPath, superSize);
 
-    /// <summary>Runs one frame; false once the window should close or the app asked to quit.</summary>
+    /// <summary>
+    /// Waits until the next step is due, then runs it and shows its frame when it drew one;
+    /// false once the window should close or the app asked to quit.
+    /// </summary>
     public bool RunFrame()
     {
         if (disposed) return false;
         World.MakeCurrent();
         if (ShouldStop()) return false;
+        WaitForStep();
+        Raylib.PollInputEvents();
+        if (events?.TakeExposed() == true) World.Frames.RequestDraw();
         FeedInput();
         FollowWindow();
-        int fps = World.Application.targetFrameRate > 0 ? World.Application.targetFrameRate : 60;
-        if (fps != appliedFrameRate) { Raylib.SetTargetFPS(fps); appliedFrameRate = fps; }
+        double now = clock.Elapsed.TotalSeconds;
+        float frameTime = FixedFrameTime ?? (float)(stepStarted < 0 ? 0 : now - stepStarted);
+        stepStarted = now;
         int drawn = Renderer.FramesDrawn;
-        World.Step(FixedFrameTime ?? Raylib.GetFrameTime());
-        // Raylib reads input and keeps the window alive when a frame is shown.
-        if (Renderer.FramesDrawn == drawn) Renderer.PresentEmpty();
+        World.Frames.Wake.Clear();
+        World.Step(frameTime);
+        if (Renderer.FramesDrawn != drawn)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+        }
+        idleAfter = SleepWhenIdle && FixedFrameTime is null ? World.IdleSeconds() : 0;
+        stepEnded = clock.Elapsed.TotalSeconds;
         return !ShouldStop();
     }
+
+    /// <summary>
+    /// No sooner than a frame period after the last step started; while the world is idle, on
+    /// until its next due time unless input, a wake or an expose comes first.
+    /// </summary>
+    void WaitForStep()
+    {
+        if (stepStarted < 0) return;
+        int fps = World.Application.targetFrameRate > 0 ? World.Application.targetFrameRate : 60;
+        double earliest = stepStarted + 1.0 / fps;
+        double deadline = Math.Max(earliest, stepEnded + idleAfter);
+        double now = clock.Elapsed.TotalSeconds;
+        if (now < earliest)
+        {
+            WakeSignal.Poll(Span<WakeSignal.PollFd>.Empty, TimeSpan.FromSeconds(earliest - now));
+            now = clock.Elapsed.TotalSeconds;
+        }
+        if (now >= deadline) return;
+        TimeSpan rest = TimeSpan.FromSeconds(deadline - now);
+        if (events is not null) events.Wait(rest, World.Frames.Wake);
+        else World.Frames.Wake.Wait(TimeSpan.FromSeconds(Math.Min(deadline - now, BlindSleep)));
+    }
+
+    /// <summary>The window's X id, 0 where its events are not heard (no X display).</summary>
+    public ulong XWindow => events?.Window ?? 0;
 
     bool ShouldStop() => Raylib.WindowShouldClose() || World.Application.QuitRequested;
 
@@ -250,6 +305,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         try
         {
             World.MakeCurrent();
+            events?.Dispose();
             World.Renderer = null;
             World.Clipboard.Backend = null;
             World.Dispose();

@@ -69,6 +69,19 @@ public sealed class InputState
     static bool Known(KeyCode key) => (int)key > 0 && (int)key < KeyCount;
 
     /// <summary>
+    /// Whether input keeps the loop stepping at the display rate: a key or button held (a
+    /// hold turns the head, a drag moves), or events queued for the next frame.
+    /// </summary>
+    internal bool Busy
+    {
+        get
+        {
+            foreach (bool h in held) if (h) return true;
+            lock (gate) return keyQueue.Count > 0 || moveQueue.Count > 0 || pendingScroll != 0f || deferred.Count > 0;
+        }
+    }
+
+    /// <summary>
     /// Applies queued events. A key changes at most once a frame: a press and release of the same
     /// key in one frame count as a press this frame and a release the next, and once one event of
     /// a key waits for the next frame, every later one of that key waits behind it, in order.

@@ -129,20 +129,45 @@ public sealed class Camera : Behaviour
 public abstract class ImageEffect : Behaviour
 {
     public abstract void OnRenderImage(RenderTexture source, RenderTexture destination);
+
+    /// <summary>
+    /// A sum of the settings the effect draws with: the frame is drawn again when it changes.
+    /// An effect whose settings are fields of its own returns them here.
+    /// </summary>
+    protected internal virtual int DrawState => 0;
 }
 
 /// <summary>Full-target copies through a material, for image effects.</summary>
 public static class Graphics
 {
     /// <summary>Drawn by the current world's renderer; headless runs do nothing.</summary>
-    public static void Blit(Texture source, RenderTexture destination, Material? material = null) =>
+    public static void Blit(Texture source, RenderTexture destination, Material? material = null)
+    {
+        destination.Changed();
         World.CurrentOrNull?.Renderer?.Blit(source, destination, material);
+    }
+
+    /// <summary>
+    /// The destination shows the source through the material from now on, as after a blit, but
+    /// the blit runs only when something reads the destination's pixels. A draw that samples it
+    /// straight from the source instead (three video planes of "Hidden/YUV420" or
+    /// "Hidden/YUV420ToYUY2", read nearest) never needs it. The source textures are uploaded
+    /// now, so the pixels they share may change after the next call.
+    /// </summary>
+    public static void BlitWhenRead(Texture source, RenderTexture destination, Material material)
+    {
+        destination.Changed();
+        World.CurrentOrNull?.Renderer?.BlitWhenRead(source, destination, material);
+    }
 
     /// <summary>
     /// Clears a render texture and paints quads into it, such as text laid out by a
     /// <see cref="TextPainter"/>; corners are the texture's pixels from its bottom left. Headless
     /// runs do nothing.
     /// </summary>
-    public static void Paint(RenderTexture destination, Color clear, Action<IUIPainter>? draw = null) =>
+    public static void Paint(RenderTexture destination, Color clear, Action<IUIPainter>? draw = null)
+    {
+        destination.Changed();
         World.CurrentOrNull?.Renderer?.Paint(destination, clear, draw);
+    }
 }

@@ -13,4 +13,13 @@ public interface IRenderBackend
     /// in its pixels from the bottom-left corner, alpha-blended (<see cref="Graphics.Paint"/>).
     /// </summary>
     void Paint(RenderTexture destination, Color clear, Action<IUIPainter>? draw) { }
+
+    /// <summary>A blit that runs when the destination is read (<see cref="Graphics.BlitWhenRead"/>).</summary>
+    void BlitWhenRead(Texture source, RenderTexture destination, Material material) => Blit(source, destination, material);
+
+    /// <summary>Whether the next step must draw whatever changed (a screenshot is waiting).</summary>
+    bool WantsFrame => false;
+
+    /// <summary>The version of the texture behind an external texture's GL name, so a frame that shows it is drawn again when it changes.</summary>
+    int ContentVersion(Texture2D external) => 0;
 }

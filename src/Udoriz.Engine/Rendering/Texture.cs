@@ -19,6 +19,8 @@ public abstract class Texture : EngineObject
     public float mipMapBias { get; set; }
     /// <summary>Bumped whenever the pixels change.</summary>
     public int Version { get; protected set; }
+    /// <summary>The pixels changed on the GPU (a blit or paint into a render texture).</summary>
+    internal void Changed() => Version++;
     /// <summary>The backend's own handle for this texture (its GL id), 0 before the first upload.</summary>
     public uint NativeId { get; set; }
     public IntPtr GetNativeTexturePtr() => (IntPtr)NativeId;
@@ -157,4 +159,6 @@ public sealed class RenderTexture : Texture
     }
     /// <summary>The backend's framebuffer id, 0 before it was made.</summary>
     public uint FramebufferId { get; set; }
+    /// <summary>The renderer's stand-in for a camera's viewport (an image effect's last destination).</summary>
+    internal bool IsViewport { get; init; }
 }

@@ -77,6 +77,31 @@ public sealed class RoutineRunner
         };
     }
 
+    /// <summary>Seconds of real time until a routine is due: 0 for one that waits frame by frame, none (infinity) without timed waits.</summary>
+    internal double SecondsUntilDue()
+    {
+        double until = double.PositiveInfinity;
+        foreach (Coroutine co in running)
+        {
+            if (co.IsDone) continue;
+            switch (co.wait)
+            {
+                case Coroutine.Wait.Seconds:
+                    if (world.Time.timeScale > 0f) until = Math.Min(until, (co.resumeAt - world.Time.timeD) / world.Time.timeScale);
+                    break;
+                case Coroutine.Wait.RealSeconds:
+                    until = Math.Min(until, co.resumeAt - world.Time.unscaledTimeD);
+                    break;
+                // Waits for another routine: that one says when.
+                case Coroutine.Wait.Routine:
+                    break;
+                default:
+                    return 0;
+            }
+        }
+        return until;
+    }
+
     /// <summary>Checks every waiting routine against a snapshot, then advances the due ones in start order.</summary>
     void Resume(Phase phase)
     {

@@ -30,6 +30,12 @@ internal static class VlcCore
         FfmpegLog.RouteTo(log);
     }
 
+    /// <summary>
+    /// Makes the instance on a worker now (loading libVLC and its plug-ins takes a tenth of a
+    /// second), so the first player, made while the window opens or a frame later, finds it ready.
+    /// </summary>
+    public static void Preload() => _ = Task.Run(() => Get(out _));
+
     /// <summary>The shared instance, or null with the reason when libVLC cannot start on this machine.</summary>
     public static LibVLC? Get(out string error)
     {

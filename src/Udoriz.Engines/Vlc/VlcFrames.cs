@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using Udoriz.Engine;
 using Udoriz.Platform.Video;
 
 namespace Udoriz.Engines.Vlc;
@@ -14,7 +15,7 @@ internal sealed unsafe class VlcFrames
     /// <summary>A negotiated size may exceed the picture by the decoder's padding, never by more.</summary>
     const int MaxPadding = 128;
 
-    readonly FrameExchange exchange = new();
+    readonly FrameExchange exchange;
     StrongBox<PlaneLayout>? negotiated;
     // The set libVLC is filling (its output thread only).
     FrameSet? locked;
@@ -24,7 +25,11 @@ internal sealed unsafe class VlcFrames
 
     volatile float qualityFraction;
 
-    public VlcFrames(float qualityFraction) => this.qualityFraction = qualityFraction;
+    public VlcFrames(float qualityFraction, WakeSignal? wake = null)
+    {
+        this.qualityFraction = qualityFraction;
+        exchange = new FrameExchange(wake);
+    }
 
     /// <summary>Fraction of the picture's size to decode at, taken when libVLC next negotiates the format.</summary>
     public float QualityFraction { get => qualityFraction; set => qualityFraction = value; }

@@ -10,6 +10,9 @@ public sealed partial class VlcVideoPlayer
 
     public void Initialise(object? activity) => VlcCore.Get(out _);
 
+    /// <summary>Starts libVLC on a worker, ahead of the first player (see <see cref="VlcCore.Preload"/>).</summary>
+    public static void Preload() => VlcCore.Preload();
+
     public void ResampleAudio(bool resample)
     {
         resampleAudio = resample;

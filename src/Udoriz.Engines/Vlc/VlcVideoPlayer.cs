@@ -21,6 +21,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
 
     readonly EngineLog? log;
     readonly BackgroundWork background;
+    readonly WakeSignal? wake;
     readonly VideoTextures textures = new();
     readonly VideoSubtitles subtitles;
     readonly PlaybackClock clock = new();
@@ -45,6 +46,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
     {
         log = context.Log;
         background = context.Background;
+        wake = context.Wake;
         trackReaders = subtitleReaders;
         subtitles = new VideoSubtitles(log);
     }
@@ -99,7 +101,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
             VlcCore.LogTo(log);
             var options = new[] { CacheOption, EncodingOption, ResampleOption, HardwareOption }.OfType<string>();
             clock.Reset();
-            session = new VlcSession(vlc, path, new VlcFrames(qualityFraction), options);
+            session = new VlcSession(vlc, path, new VlcFrames(qualityFraction, wake), options);
         }
         catch (Exception e)
         {

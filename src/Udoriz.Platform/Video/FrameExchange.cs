@@ -1,3 +1,5 @@
+using Udoriz.Engine;
+
 namespace Udoriz.Platform.Video;
 
 /// <summary>
@@ -6,9 +8,10 @@ namespace Udoriz.Platform.Video;
 /// Handing over is one atomic exchange either way, so the decoder never waits for the main
 /// thread and the main thread never sees a picture being written. A set is (re)made on the
 /// decoder's thread when the layout it asks for changes; once the sizes settle, nothing here
-/// allocates.
+/// allocates. Each hand-over sets the wake signal it was given, so a main loop that sleeps
+/// because nothing is due steps for the new picture at once.
 /// </summary>
-public sealed class FrameExchange
+public sealed class FrameExchange(WakeSignal? wake = null)
 {
     const int Fresh = 1 << 8;
 
@@ -33,6 +36,7 @@ public sealed class FrameExchange
     {
         published = back;
         back = Interlocked.Exchange(ref middle, back | Fresh) & ~Fresh;
+        wake?.Set();
     }
 
     // ---- the main thread ----

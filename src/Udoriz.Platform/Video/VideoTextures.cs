@@ -5,9 +5,11 @@ namespace Udoriz.Platform.Video;
 
 /// <summary>
 /// The plug-in's GPU side, on the main thread: three Alpha8 plane textures that show the frame
-/// set's memory in place, converted by a blit into the plug-in's own render texture, the
-/// picture upright in the engine's bottom-up rows and the pitch padding cropped away. Packed
-/// output is YUY2 (half as many RGBA texels across as pixels), otherwise RGBA colour.
+/// set's memory in place, uploaded as each picture comes, and the plug-in's own render texture,
+/// which shows them converted (the picture upright in the engine's bottom-up rows, the pitch
+/// padding cropped away; YUY2 for packed output, half as many RGBA texels across as pixels,
+/// otherwise RGBA colour). The conversion is a blit that runs only when something reads the
+/// texture's pixels: the screens, which read it nearest, are drawn from the planes directly.
 /// </summary>
 public sealed class VideoTextures
 {
@@ -44,7 +46,7 @@ public sealed class VideoTextures
     public int PictureHandle => (int)(picture?.NativeId ?? 0);
     public int SubtitleHandle => (int)(subtitles?.NativeId ?? 0);
 
-    /// <summary>Uploads the planes and converts them; nothing here allocates once the size is known.</summary>
+    /// <summary>Uploads the planes; the picture converts when read. Nothing here allocates once the size is known.</summary>
     public void Show(FrameSet frame)
     {
         if (y is null || frame.Layout != layout || Packed != madePacked) Remake(frame.Layout);
@@ -52,7 +54,7 @@ public sealed class VideoTextures
         u!.SharePixels(frame.U);
         v!.SharePixels(frame.V);
         y.Apply(); u.Apply(); v.Apply();
-        Graphics.Blit(y, picture!, convert);
+        Graphics.BlitWhenRead(y, picture!, convert!);
         HasPicture = true;
     }
 

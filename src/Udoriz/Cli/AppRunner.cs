@@ -85,8 +85,24 @@ public static class AppRunner
             VerboseLog = o.Verbose,
         };
 
+        // Read before the window opens, which it shapes; what is wrong with it is told once the log exists.
+        var configProblems = new List<string>();
+        World? told = null;
+        void ConfigProblem(string line)
+        {
+            if (told is null) { configProblems.Add(line); return; }
+            told.Log.Warning(line);
+            stderr.WriteLine("udoriz: " + line);
+        }
+        AppConfig config = AppConfig.Load(Path.GetFullPath(o.ConfigPath ?? AppConfig.DefaultPath()), ConfigProblem);
+        // libVLC loads while the window opens; a headless run may never play.
+        if (!o.Headless) VlcVideoPlayer.Preload();
         IFrameHost frameHost;
-        try { frameHost = o.Headless ? new HeadlessFrameHost(options, o.FixedDt) : WindowFrameHost.Create(options, o.FixedDt); }
+        try
+        {
+            frameHost = o.Headless ? new HeadlessFrameHost(options, o.FixedDt)
+                : WindowFrameHost.Create(options, o.FixedDt, config.Get<DisplaySettings>().Multisampling);
+        }
         catch (StartupException e)
         {
             stderr.WriteLine("udoriz: " + e.Message);
@@ -117,11 +133,8 @@ public static class AppRunner
         world.Log.Info("Single instance: " + instance.Note);
         if (server is not null) world.Services.Set(server.Inbox);
 
-        AppConfig config = AppConfig.Load(Path.GetFullPath(o.ConfigPath ?? AppConfig.DefaultPath()), line =>
-        {
-            world.Log.Warning(line);
-            stderr.WriteLine("udoriz: " + line);
-        });
+        told = world;
+        foreach (string line in configProblems) ConfigProblem(line);
         AppConfig.Install(world, config);
         DeviceProfile profile = config.Get<DeviceProfile>();
         if (o.Device is not null) DeviceProfile.TryOverride(profile, o.Device, out profile, out _);

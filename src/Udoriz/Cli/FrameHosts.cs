@@ -12,13 +12,16 @@ public interface IFrameHost : IDisposable
     void RequestScreenshot(string path);
 }
 
-/// <summary>No window. With a fixed step it runs as fast as it can; otherwise it keeps real time.</summary>
+/// <summary>
+/// No window. With a fixed step it runs as fast as it can; otherwise it keeps real time and,
+/// like the window, sleeps while nothing is due (a wake cuts the sleep short).
+/// </summary>
 public sealed class HeadlessFrameHost : IFrameHost
 {
     readonly HeadlessHost host;
     readonly bool realTime;
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
-    double last;
+    double last, idleUntil;
 
     public HeadlessFrameHost(WorldOptions options, float? fixedDt)
     {
@@ -38,10 +41,15 @@ public sealed class HeadlessFrameHost : IFrameHost
             double now = clock.Elapsed.TotalSeconds;
             if (now < due) Thread.Sleep(TimeSpan.FromSeconds(due - now));
             now = clock.Elapsed.TotalSeconds;
-            host.FrameTime = (float)Math.Max(now - last, 0.0);
+            if (now < idleUntil) World.Frames.Wake.Wait(TimeSpan.FromSeconds(idleUntil - now));
+            now = clock.Elapsed.TotalSeconds;
+            // The host's frame must advance the clock.
+            host.FrameTime = (float)Math.Max(now - last, 1e-6);
             last = now;
         }
+        World.Frames.Wake.Clear();
         host.Step();
+        if (realTime) idleUntil = clock.Elapsed.TotalSeconds + World.IdleSeconds();
         return true;
     }
 

@@ -23,6 +23,8 @@ public sealed class ScriptPlayer
     {
         float now = world.Time.unscaledTime + 1e-4f;
         while (next < events.Count && events[next].At <= now) Apply(events[next++]);
+        // A loop that sleeps while nothing is due wakes for the next line.
+        if (next < events.Count) world.Frames.WakeAt(events[next].At);
     }
 
     void Apply(ScriptEvent e)

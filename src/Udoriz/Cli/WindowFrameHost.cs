@@ -10,13 +10,13 @@ public sealed class WindowFrameHost : IFrameHost
     WindowFrameHost(RaylibHost host) => this.host = host;
 
     /// <summary>Opens the window; a machine without a display gets a clear reason.</summary>
-    public static WindowFrameHost Create(WorldOptions options, float? fixedDt)
+    public static WindowFrameHost Create(WorldOptions options, float? fixedDt, bool multisampling = false)
     {
         if (!RaylibHost.DisplayAvailable)
             throw new StartupException("no display to open a window on (DISPLAY is not set); use --headless, or run under xvfb-run");
         try
         {
-            var host = new RaylibHost(options) { FixedFrameTime = fixedDt };
+            var host = new RaylibHost(options, new RaylibWindowOptions { Msaa = multisampling }) { FixedFrameTime = fixedDt };
             // A fixed step longer than the frame cap still advances exactly that much.
             if (fixedDt > host.World.Time.maximumDeltaTime) host.World.Time.maximumDeltaTime = fixedDt.Value;
             return new WindowFrameHost(host);

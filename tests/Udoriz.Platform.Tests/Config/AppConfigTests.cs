@@ -17,8 +17,13 @@ public class AppConfigTests : IDisposable
         AppConfig config = AppConfig.Load(Path.Combine(dir, "none", "config.json"), warnings.Add);
         Assert.Equal(new DeviceProfile { Gyro = true, Compass = true }, config.Get<DeviceProfile>());
         Assert.Equal(new PhoneSensorSettings { Enabled = false, Address = "127.0.0.1", Port = PhoneSensorSettings.DefaultPort }, config.Get<PhoneSensorSettings>());
+        Assert.False(config.Get<DisplaySettings>().Multisampling);
         Assert.Empty(warnings);
     }
+
+    [Fact]
+    public void Multisampling_is_asked_for_in_the_display_section() =>
+        Assert.True(Parse("{ \"display\": { \"multisampling\": true } }").Get<DisplaySettings>().Multisampling);
 
     [Theory]
     [InlineData("{ \"device\": { \"compass\": false } }", false, true, "")]

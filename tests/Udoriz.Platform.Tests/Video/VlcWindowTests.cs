@@ -60,6 +60,17 @@ public class VlcWindowTests(WindowFixture window)
             Shot covered = scene.Shoot();
             Near(Red, covered.At(0.3f, 0.9f), tolerance: 12, where: $"{chroma} left under the subtitles");
             Near(Blue, covered.At(0.7f, 0.9f), tolerance: 12, where: $"{chroma} right under the subtitles");
+
+            // Read as pixels (a blit from it), the texture holds the picture in its chroma too,
+            // though the screens draw it from the planes.
+            var copy = new RenderTexture(Math.Max(1, player.GetVideoWidth()), Math.Max(1, player.GetVideoHeight()), 0) { filterMode = FilterMode.Point };
+            Graphics.Blit(video, copy);
+            scene.Clear();
+            Camera again = scene.Camera(new Rect(0f, 0f, 1f, 1f));
+            scene.ViewFillingQuad(again, TestScene.Material("Unlit/Texture", copy));
+            Shot read = scene.Shoot();
+            Near(Red, read.At(0.05f, 0.5f), tolerance: 12, where: $"{chroma} left, read back");
+            Near(Blue, read.At(0.95f, 0.5f), tolerance: 12, where: $"{chroma} right, read back");
         }
         finally
         {
@@ -117,6 +128,48 @@ public class VlcWindowTests(WindowFixture window)
         }
         finally
         {
+            player.UnLoad();
+        }
+    });
+
+    [SkippableFact]
+    public void A_paused_video_shows_its_last_picture_again_after_the_window_is_uncovered() => window.Run(scene =>
+    {
+        var player = new VlcVideoPlayer(PluginContext.Of(scene.World));
+        RaylibHost host = scene.Host;
+        try
+        {
+            Skip.If(host.XWindow == 0, "the window's events are not heard on this display");
+            player.SetOptions("RV32");
+            player.CreateMediaPlayer(MediaClips.SideBySideRedBlue);
+            player.ParseMedia();
+            Assert.True(Until(scene, player, player.IsParsed));
+            player.Play();
+            Assert.True(Until(scene, player, () => player.FramesShown >= 3 && player.GetTextureHandle() != 0));
+            player.Pause();
+            Assert.True(Until(scene, player, () => player.GetState() == PlayerState.Paused));
+            Texture2D video = Texture2D.CreateExternalTexture(player.GetVideoWidth(), player.GetVideoHeight(), TextureFormat.RGBA32, false, false, (IntPtr)player.GetTextureHandle());
+            video.filterMode = FilterMode.Point;
+            video.wrapMode = TextureWrapMode.Clamp;
+            scene.ViewFillingQuad(scene.Camera(new Rect(0f, 0f, 1f, 1f)), TestScene.Material("Unlit/Texture", video));
+            Assert.True(Until(scene, player, () => scene.DrawsOver(2) == 0), "the paused picture kept drawing");
+
+            XWindows.CoverAndUncover();
+            (int x, int y) left = (WindowFixture.Width / 10, WindowFixture.Height / 2), right = (WindowFixture.Width * 9 / 10, WindowFixture.Height / 2);
+            Assert.NotEqual(Red, XWindows.ShownAt(host.XWindow, left.x, left.y));
+            host.SleepWhenIdle = true;
+            int drawn = scene.World.Frames.FramesDrawn;
+            for (int i = 0; i < 50 && scene.World.Frames.FramesDrawn == drawn; i++)
+            {
+                player.Render();
+                host.RunFrame();
+            }
+            Near(Red, XWindows.ShownAt(host.XWindow, left.x, left.y), tolerance: 12, where: "left, uncovered");
+            Near(Blue, XWindows.ShownAt(host.XWindow, right.x, right.y), tolerance: 12, where: "right, uncovered");
+        }
+        finally
+        {
+            host.SleepWhenIdle = false;
             player.UnLoad();
         }
     });

@@ -90,6 +90,9 @@ internal static class Conversions
     /// <summary>Width in texels of the GL texture holding a picture of that width.</summary>
     public static int TexelWidth(int width, TextureFormat format) => format == TextureFormat.YUY2 ? (width + 1) / 2 : width;
 
+    /// <summary>The shaders' mode for a picture read from three video planes (see <see cref="SampledTexture"/>).</summary>
+    public const int PlanarMode = 4;
+
     /// <summary>How the shaders read a texture: 0 colour, 1 alpha only, 2 packed YUY2 (bilinear), 3 packed YUY2 (nearest).</summary>
     public static int SampleModeOf(TextureFormat format, FilterMode filter) => format switch
     {

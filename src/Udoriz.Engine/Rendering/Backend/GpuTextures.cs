@@ -2,8 +2,14 @@ using Raylib_cs;
 
 namespace Udoriz.Engine;
 
-/// <summary>What a draw binds: the GL texture, the picture's size in pixels, how to read it and how it wraps (a <see cref="TextureWrapMode"/>).</summary>
-internal readonly record struct SampledTexture(uint Id, int Width, int Height, int Mode, int Wrap = 0);
+/// <summary>
+/// What a draw binds: the GL texture, the picture's size in pixels, how to read it and how it
+/// wraps (a <see cref="TextureWrapMode"/>). A picture read straight from its video planes
+/// (<see cref="Conversions.PlanarMode"/>) binds the luma plane as the texture, the chroma planes
+/// beside it, and maps the picture's texture coordinates into the planes with <see cref="PlaneST"/>.
+/// </summary>
+internal readonly record struct SampledTexture(uint Id, int Width, int Height, int Mode, int Wrap = 0, uint U = 0, uint V = 0,
+    System.Numerics.Vector4 PlaneST = default);
 
 /// <summary>
 /// GL textures and framebuffers behind the engine's textures. Pictures upload on first use and
@@ -31,6 +37,9 @@ internal sealed unsafe class GpuTextures : IDisposable
         public int Width, Height, LastUsed;
         public TextureWrapMode Wrap;
         public FilterMode Filter;
+        // A blit that makes the picture, run only when something reads it (Graphics.BlitWhenRead).
+        public Texture? PendingSource;
+        public Material? PendingMaterial;
     }
 
     readonly Dictionary<Texture2D, Uploaded> uploads = new();
@@ -38,6 +47,10 @@ internal sealed unsafe class GpuTextures : IDisposable
     readonly List<Texture2D> goneUploads = new();
     readonly List<RenderTexture> goneTargets = new();
     readonly List<RenderTexture> scratch = new();
+    readonly List<RenderTexture> viewports = new();
+    // Render textures by their colour texture's GL name, for external textures that wrap one.
+    readonly Dictionary<uint, RenderTexture> byColor = new();
+    bool warnedPlanar;
     readonly uint white;
     int frame;
     uint boundFramebuffer;
@@ -59,11 +72,17 @@ internal sealed unsafe class GpuTextures : IDisposable
             case RenderTexture rt:
             {
                 Target t = EnsureTarget(rt);
+                if (t.PendingSource is not null) return Planar(t, rt.filterMode, rt.wrapMode);
                 return new SampledTexture(t.Color, rt.width, rt.height, 0, (int)rt.wrapMode);
             }
             case Texture2D t2 when t2.IsExternal:
             {
                 if (t2.NativeId == 0 || t2.IsDestroyed) return White;
+                if (byColor.TryGetValue(t2.NativeId, out RenderTexture? behind) && targets.TryGetValue(behind, out Target? pending) && pending.PendingSource is not null)
+                {
+                    pending.LastUsed = frame;
+                    return Planar(pending, t2.filterMode, t2.wrapMode);
+                }
                 // Set at every draw: the plug-in owns the GL texture and may remake it under the same id.
                 ApplyParams(t2.NativeId, t2.wrapMode, t2.filterMode);
                 return new SampledTexture(t2.NativeId, t2.width, t2.height, Conversions.SampleModeOf(t2.format, t2.filterMode), (int)t2.wrapMode);
@@ -76,6 +95,89 @@ internal sealed unsafe class GpuTextures : IDisposable
             }
             default: return White;
         }
+    }
+
+    /// <summary>The version of the render texture an external texture wraps by name (0 for any other).</summary>
+    public int ContentVersion(Texture2D external) => byColor.TryGetValue(external.NativeId, out RenderTexture? rt) ? rt.Version : 0;
+
+    // ---- pictures made when read ----
+
+    /// <summary>The destination shows the source through the material once read; the source planes upload now.</summary>
+    public void SetPending(Texture source, RenderTexture destination, Material material)
+    {
+        Resolve(source);
+        foreach (var (_, t) in material.TextureTable)
+            if (t is not null && !ReferenceEquals(t, source)) Resolve(t);
+        Target target = EnsureTarget(destination);
+        target.PendingSource = source;
+        target.PendingMaterial = material;
+    }
+
+    /// <summary>A real blit or paint writes the destination: any blit waiting for a reader is void.</summary>
+    public void DropPending(RenderTexture destination)
+    {
+        if (targets.TryGetValue(destination, out Target? t)) { t.PendingSource = null; t.PendingMaterial = null; }
+    }
+
+    /// <summary>
+    /// The blit the picture behind a texture still waits for (the texture itself, or the render
+    /// texture an external one wraps by name), when this reader needs its pixels: any reader
+    /// when <paramref name="sampled"/> is false (a blit from it), else one that cannot read the planes.
+    /// </summary>
+    public bool WaitingBlit(Texture texture, bool sampled, out RenderTexture destination, out Texture source, out Material material)
+    {
+        RenderTexture? rt = texture switch
+        {
+            RenderTexture r => r,
+            Texture2D { IsExternal: true } e when byColor.TryGetValue(e.NativeId, out RenderTexture? behind) => behind,
+            _ => null,
+        };
+        destination = rt!;
+        source = null!;
+        material = null!;
+        if (rt is null || !targets.TryGetValue(rt, out Target? t) || t.PendingSource is null) return false;
+        if (sampled && CanReadPlanes(t, texture.filterMode)) return false;
+        source = t.PendingSource;
+        material = t.PendingMaterial!;
+        return true;
+    }
+
+    // The planes are read nearest, exactly as the blit reads them; a blended read needs the blit's pixels.
+    static bool CanReadPlanes(Target t, FilterMode filter) =>
+        filter == FilterMode.Point && t.PendingMaterial is { } m && m.shader.name is "Hidden/YUV420" or "Hidden/YUV420ToYUY2";
+
+    /// <summary>
+    /// The picture read from its planes, pixel for pixel as the blit's window spans them (an
+    /// external texture's own size says nothing: a player may wrap the name in a texture of any
+    /// size). A packed picture of odd width spans one pixel of padding, as its last texel does.
+    /// </summary>
+    SampledTexture Planar(Target t, FilterMode filter, TextureWrapMode wrap)
+    {
+        Material m = t.PendingMaterial!;
+        if (!CanReadPlanes(t, filter) && !warnedPlanar)
+        {
+            // The frame's textures are settled before it draws; this one came from elsewhere.
+            warnedPlanar = true;
+            World.CurrentOrNull?.Log.Warning("renderer: a picture waiting for its blit was read blended; drawn from its planes");
+        }
+        SampledTexture y = Resolve(t.PendingSource), u = Resolve(m.GetTexture("_UTex")), v = Resolve(m.GetTexture("_VTex"));
+        Vector2 scale = m.mainTextureScale, offset = m.mainTextureOffset;
+        int width = Math.Max(1, (int)MathF.Round(MathF.Abs(scale.x) * y.Width));
+        int height = Math.Max(1, (int)MathF.Round(MathF.Abs(scale.y) * y.Height));
+        return new SampledTexture(y.Id, width, height, Conversions.PlanarMode, (int)wrap, u.Id, v.Id, new System.Numerics.Vector4(scale.x, scale.y, offset.x, offset.y));
+    }
+
+    /// <summary>
+    /// A stand-in for the part of a framebuffer a camera draws into: an image effect's last
+    /// blit into it lands in the camera's viewport, with no copy of its own.
+    /// </summary>
+    public RenderTexture Viewport(int width, int height)
+    {
+        foreach (RenderTexture rt in viewports)
+            if (rt.width == width && rt.height == height) return rt;
+        var made = new RenderTexture(width, height) { name = "camera viewport", IsViewport = true };
+        viewports.Add(made);
+        return made;
     }
 
     Uploaded Upload(Texture2D t)
@@ -173,8 +275,10 @@ internal sealed unsafe class GpuTextures : IDisposable
             Rlgl.FramebufferAttach(t.Fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
             if (!Rlgl.FramebufferComplete(t.Fbo)) World.CurrentOrNull?.Log.Warning($"render texture {rt.width}x{rt.height} is not complete");
             t.Wrap = (TextureWrapMode)(-1);
+            if (rt.NativeId != 0) byColor.Remove(rt.NativeId);
             rt.FramebufferId = t.Fbo;
             rt.NativeId = t.Color;
+            byColor[t.Color] = rt;
             // rlgl unbinds whatever was bound while it builds a framebuffer: a pass drawing
             // elsewhere (a camera's own target) would go on into the window.
             BindFramebuffer(wasBound ? t.Fbo : keep);
@@ -228,6 +332,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             if (rt.IsDestroyed || (frame - t.LastUsed > EvictAfterFrames && scratch.Contains(rt))) goneTargets.Add(rt);
         foreach (RenderTexture rt in goneTargets)
         {
+            byColor.Remove(rt.NativeId);
             FreeTarget(targets[rt]);
             rt.FramebufferId = 0; rt.NativeId = 0;
             targets.Remove(rt);
@@ -242,7 +347,9 @@ internal sealed unsafe class GpuTextures : IDisposable
         foreach (var (rt, t) in targets) { FreeTarget(t); rt.FramebufferId = 0; rt.NativeId = 0; }
         uploads.Clear();
         targets.Clear();
+        byColor.Clear();
         scratch.Clear();
+        viewports.Clear();
         Rlgl.UnloadTexture(white);
     }
 }

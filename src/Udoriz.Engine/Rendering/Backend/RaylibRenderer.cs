@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace Udoriz.Engine;
 
 /// <summary>
-/// Draws a world into the raylib window: every camera by depth into its viewport (through its
-/// own target when it has image effects), the world-space canvases in the passes of the cameras
-/// that see them, then the screen-space canvases, then any screenshots asked for.
+/// Draws a world's <see cref="DrawList"/> into the raylib window: every camera by depth into its
+/// viewport (a camera with image effects draws into a target of its own and its last effect
+/// straight into the viewport), the recorded UI of each camera's pass, then the screen-space
+/// canvases, then any screenshots asked for. The host shows the frame.
 /// Needs the window's GL context, so it is made after the window opens, on the main thread.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
@@ -19,14 +20,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     // GL answers only on the thread that holds the context.
     readonly int ownThread = Environment.CurrentManagedThreadId;
 
-    readonly List<Camera> cameras = new();
-    readonly List<MeshRenderer> renderers = new();
-    readonly List<Component> passDrawables = new();
-    readonly List<IOverlayDrawable> overlays = new();
     readonly List<ImageEffect> effects = new();
     readonly List<(string path, int scale)> screenshots = new();
+    readonly Action<Texture> settle;
     TransparentDraw[] transparent = new TransparentDraw[16];
     bool disposed, inFrame;
+    // Where an image effect's blit into the viewport stand-in lands.
+    (uint fbo, int x, int y, int w, int h) viewport;
 
     public RaylibRenderer()
     {
@@ -59,6 +59,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             throw;
         }
         (programs, textures, meshes, ui) = (p, t, m, u);
+        settle = Settle;
     }
 
     bool OnOwnThread(string what)
@@ -77,100 +78,81 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     public void RequestScreenshot(string pngPath, int superSize = 1) => screenshots.Add((pngPath, Math.Max(1, superSize)));
 
+    /// <summary>A screenshot is waiting: the next step draws.</summary>
+    public bool WantsFrame => screenshots.Count > 0;
+
+    public int ContentVersion(Texture2D external) => textures.ContentVersion(external);
+
     public void RenderFrame(World world)
     {
         if (disposed || !OnOwnThread("a frame")) return;
-        Raylib.BeginDrawing();
+        DrawList list = world.DrawList;
         inFrame = true;
         try
         {
             int width = world.Screen.width, height = world.Screen.height;
+            // Pictures that wait for a blit a reader of this frame cannot do without: before any pass.
+            list.ForEachTexture(settle);
             textures.BindFramebuffer(0);
             Rlgl.DisableScissorTest();
             Rlgl.Viewport(0, 0, width, height);
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Gather(world);
-            foreach (Camera c in cameras) RenderCamera(c, width, height);
-            DrawOverlays(width, height);
+            if (!CamerasCoverWindow(list, width, height)) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            for (int i = 0; i < list.Cameras.Count; i++) RenderCamera(list, i, width, height);
+            DrawOverlays(list, width, height);
             RestoreRaylibState(width, height);
             TakeScreenshots(world, width, height);
         }
         finally
         {
             inFrame = false;
-            ClearGathered();
+            effects.Clear();
             textures.EndFrame();
             meshes.EndFrame();
-            Raylib.EndDrawing();
             FramesDrawn++;
         }
     }
 
-    /// <summary>Shows an empty frame, so the window stays alive in a frame the world did not draw.</summary>
-    public void PresentEmpty()
+    /// <summary>
+    /// Whether the window's cameras clear all of it between them (the two eyes do), so the frame
+    /// needs no clear of its own: each pixel is cleared once.
+    /// </summary>
+    static bool CamerasCoverWindow(DrawList list, int width, int height)
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndDrawing();
-    }
-
-    // ---- what to draw ----
-
-    void Gather(World world)
-    {
-        IReadOnlyList<GameObject> objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        long area = 0;
+        for (int i = 0; i < list.Cameras.Count; i++)
         {
-            GameObject go = objects[i];
-            if (go.IsDestroyed || !go.activeInHierarchy) continue;
-            IReadOnlyList<Component> components = go.Components;
-            for (int j = 0; j < components.Count; j++)
+            // A camera that clears nothing would draw over the last frame's depth.
+            if (list.Cameras[i] is { targetTexture: null, clearFlags: CameraClearFlags.Nothing }) return false;
+            if (ClearedViewport(list.Cameras[i], width, height) is not var (ax, ay, aw, ah)) continue;
+            for (int j = 0; j < i; j++)
             {
-                Component c = components[j];
-                if (c.IsDestroyed || (c is Behaviour b && !b.enabled)) continue;
-                if (c is Camera cam) InsertByDepth(cam);
-                else if (c is MeshRenderer r) renderers.Add(r);
-                if (c is ICameraPassDrawable) passDrawables.Add(c);
-                if (c is IOverlayDrawable o) InsertBySortOrder(o);
+                // Overlapping clears would count twice.
+                if (ClearedViewport(list.Cameras[j], width, height) is var (bx, by, bw, bh)
+                    && ax < bx + bw && bx < ax + aw && ay < by + bh && by < ay + ah) return false;
             }
+            area += (long)aw * ah;
         }
+        return area == (long)width * height;
     }
 
-    // Stable insertions: equal depths and sort orders keep scene order. Cameras drawing into
-    // textures come first, so the window's cameras show this frame's pictures of them.
-    void InsertByDepth(Camera cam)
+    static (int x, int y, int w, int h)? ClearedViewport(Camera c, int width, int height)
     {
-        int i = cameras.Count;
-        while (i > 0 && DrawsAfter(cameras[i - 1], cam)) i--;
-        cameras.Insert(i, cam);
+        if (c.targetTexture is not null || c.clearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) return null;
+        (int x, int y, int w, int h) = Camera.PixelViewport(c.rect, width, height);
+        return w > 0 && h > 0 ? (x, y, w, h) : null;
     }
 
-    static bool DrawsAfter(Camera a, Camera b)
+    void Settle(Texture t)
     {
-        bool aWindow = a.targetTexture is null, bWindow = b.targetTexture is null;
-        return aWindow != bWindow ? aWindow : a.depth > b.depth;
-    }
-
-    void InsertBySortOrder(IOverlayDrawable o)
-    {
-        int i = overlays.Count;
-        while (i > 0 && overlays[i - 1].SortOrder > o.SortOrder) i--;
-        overlays.Insert(i, o);
-    }
-
-    void ClearGathered()
-    {
-        cameras.Clear();
-        renderers.Clear();
-        passDrawables.Clear();
-        overlays.Clear();
-        effects.Clear();
+        if (textures.WaitingBlit(t, sampled: true, out RenderTexture destination, out Texture source, out Material material))
+            RunBlit(source, destination, material);
     }
 
     // ---- cameras ----
 
-    void RenderCamera(Camera cam, int screenWidth, int screenHeight)
+    void RenderCamera(DrawList list, int index, int screenWidth, int screenHeight)
     {
+        Camera cam = list.Cameras[index];
         RenderTexture? target = cam.targetTexture;
         uint targetFbo = target is null ? 0 : textures.FramebufferOf(target);
         int tw = target?.width ?? screenWidth, th = target?.height ?? screenHeight;
@@ -185,21 +167,35 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (effects.Count == 0)
         {
             BindTarget(targetFbo, vx, vy, vw, vh);
-            DrawScene(cam, vw, vh);
+            DrawScene(list, index, vw, vh);
             return;
         }
 
-        RenderTexture source = textures.Scratch(vw, vh, 0), destination = textures.Scratch(vw, vh, 1);
+        // The scene into a target of its own, each effect into the next, the last one straight
+        // into the camera's viewport: no copy pass.
+        RenderTexture first = textures.Scratch(vw, vh, 0), second = textures.Scratch(vw, vh, 1), source = first;
         BindTarget(textures.FramebufferOf(source), 0, 0, vw, vh);
-        DrawScene(cam, vw, vh);
-        foreach (ImageEffect e in effects)
+        DrawScene(list, index, vw, vh);
+        viewport = (targetFbo, vx, vy, vw, vh);
+        for (int i = 0; i < effects.Count; i++)
         {
-            try { e.OnRenderImage(source, destination); }
-            catch (Exception ex) { World.CurrentOrNull?.Log.Exception(ex); }
-            (source, destination) = (destination, source);
+            bool last = i == effects.Count - 1;
+            RenderTexture destination = last ? textures.Viewport(vw, vh) : ReferenceEquals(source, first) ? second : first;
+            try { effects[i].OnRenderImage(source, destination); }
+            catch (Exception ex)
+            {
+                World.CurrentOrNull?.Log.Exception(ex);
+                // The viewport still gets the picture so far.
+                if (last) { BindTarget(targetFbo, vx, vy, vw, vh); DrawFullTarget(programs.Copy, source, null, blend: false); }
+            }
+            source = destination;
         }
-        BindTarget(targetFbo, vx, vy, vw, vh);
-        DrawFullTarget(programs.Copy, source, null, blend: false);
+    }
+
+    void BindTarget(RenderTexture destination)
+    {
+        if (destination.IsViewport) BindTarget(viewport.fbo, viewport.x, viewport.y, viewport.w, viewport.h);
+        else BindTarget(textures.FramebufferOf(destination), 0, 0, destination.width, destination.height);
     }
 
     void BindTarget(uint fbo, int x, int y, int w, int h)
@@ -210,8 +206,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Scissor(x, y, w, h);
     }
 
-    void DrawScene(Camera cam, int vw, int vh)
+    void DrawScene(DrawList list, int index, int vw, int vh)
     {
+        Camera cam = list.Cameras[index];
         Clear(cam);
         Matrix4x4 viewProjection = Conversions.ViewProjection(cam, (float)vw / vh);
 
@@ -224,7 +221,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         int transparentCount = 0;
         Vector3 eye = cam.transform.position;
-        foreach (MeshRenderer r in renderers)
+        foreach (MeshRenderer r in list.Renderers)
         {
             if (!cam.Sees(r.gameObject.layer)) continue;
             Material? m = r.sharedMaterial;
@@ -257,7 +254,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
 
-        DrawCameraPassDrawables(cam, viewProjection);
+        DrawCameraPass(list, index, viewProjection);
         Gl.FrontFace(Gl.Ccw);
     }
 
@@ -300,43 +297,32 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetVertexAttributeDefault(2, &white, (int)ShaderAttributeDataType.Vec4, 4);
     }
 
-    void DrawCameraPassDrawables(Camera cam, in Matrix4x4 viewProjection)
+    void DrawCameraPass(DrawList list, int index, in Matrix4x4 viewProjection)
     {
-        if (passDrawables.Count == 0) return;
+        if (!list.HasPasses(index)) return;
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         ui.Begin(viewProjection, overlayPass: false);
-        foreach (Component c in passDrawables)
-        {
-            var d = (ICameraPassDrawable)c;
-            if (!d.Visible || !cam.Sees(d.Layer)) continue;
-            try { d.DrawForCamera(cam, ui); }
-            catch (Exception e) { World.CurrentOrNull?.Log.Exception(e); }
-        }
+        list.Replay(index, ui);
         ui.End();
         Rlgl.EnableDepthMask();
     }
 
     // ---- screen-space canvases ----
 
-    void DrawOverlays(int width, int height)
+    void DrawOverlays(DrawList list, int width, int height)
     {
         BindTarget(0, 0, 0, width, height);
         Rlgl.DisableScissorTest();
-        if (overlays.Count == 0) return;
+        if (!list.HasPasses(-1)) return;
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         ui.Begin(Conversions.PixelSpace(width, height), overlayPass: true);
-        foreach (IOverlayDrawable o in overlays)
-        {
-            if (!o.Visible) continue;
-            try { o.DrawOverlay(ui); }
-            catch (Exception e) { World.CurrentOrNull?.Log.Exception(e); }
-        }
+        list.Replay(-1, ui);
         ui.End();
         Rlgl.DisableScissorTest();
     }
@@ -361,21 +347,38 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     // ---- full-target copies ----
 
     /// <summary>
-    /// Graphics.Blit: the source through the material's shader into the whole destination.
+    /// Graphics.Blit: the source through the material's shader into the whole destination (for
+    /// the viewport stand-in, the camera's viewport). A source still waiting for its own blit gets it first.
     /// </summary>
     public void Blit(Texture source, RenderTexture destination, Material? material)
     {
         if (disposed || ReferenceEquals(source, destination) || !OnOwnThread("a blit")) return;
-        uint fbo = textures.FramebufferOf(destination);
-        BindTarget(fbo, 0, 0, destination.width, destination.height);
+        if (textures.WaitingBlit(source, sampled: false, out RenderTexture behind, out Texture planes, out Material convert) && !ReferenceEquals(behind, destination))
+            RunBlit(planes, behind, convert);
+        RunBlit(source, destination, material);
+    }
+
+    void RunBlit(Texture source, RenderTexture destination, Material? material)
+    {
+        if (!destination.IsViewport) textures.DropPending(destination);
+        BindTarget(destination);
         DrawFullTarget(programs.For(material?.shader), source, material, blend: false);
+        RestoreOutsideFrame();
+    }
+
+    /// <summary>Graphics.BlitWhenRead: the planes upload now; the blit waits for a reader that needs its pixels.</summary>
+    public void BlitWhenRead(Texture source, RenderTexture destination, Material material)
+    {
+        if (disposed || !OnOwnThread("a blit")) return;
+        textures.SetPending(source, destination, material);
         RestoreOutsideFrame();
     }
 
     public void Paint(RenderTexture destination, Color clear, Action<IUIPainter>? draw)
     {
         if (disposed || !OnOwnThread("a paint")) return;
-        BindTarget(textures.FramebufferOf(destination), 0, 0, destination.width, destination.height);
+        textures.DropPending(destination);
+        BindTarget(destination);
         Rlgl.DisableScissorTest();
         Rlgl.ClearColor(Conversions.ToByte(clear.r), Conversions.ToByte(clear.g), Conversions.ToByte(clear.b), Conversions.ToByte(clear.a));
         Rlgl.ClearScreenBuffers();

@@ -9,8 +9,9 @@ internal sealed unsafe class ShaderProgram
     public readonly string Name;
     public readonly uint Id;
     public readonly bool Transparent, Overlay;
-    readonly int mvp, mainTexST, color, hsbc, k, kcube, texMode, texSize, texWrap;
-    readonly bool planes;
+    readonly int mvp, mainTexST, color, hsbc, k, kcube, texMode, texSize, texWrap, planeST;
+    // The conversion shaders read their material's chroma planes; every other shader reads planes only for a planar picture.
+    readonly bool materialPlanes;
 
     public ShaderProgram(string name, uint id)
     {
@@ -27,11 +28,14 @@ internal sealed unsafe class ShaderProgram
         texMode = Location("_TexMode");
         texSize = Location("_TexSize");
         texWrap = Location("_TexWrap");
-        // _MainTex samples unit 0; the chroma planes of "Hidden/YUV420" units 1 and 2.
+        planeST = Location("_PlaneST");
+        // _MainTex samples unit 0; chroma planes units 1 and 2.
         Rlgl.EnableShader(id);
         BindSampler("_MainTex", 0);
-        planes = BindSampler("_UTex", 1) | BindSampler("_VTex", 2);
+        BindSampler("_UTex", 1);
+        BindSampler("_VTex", 2);
         Rlgl.DisableShader();
+        materialPlanes = name is "Hidden/YUV420" or "Hidden/YUV420ToYUY2";
     }
 
     bool BindSampler(string uniform, int unit)
@@ -67,12 +71,20 @@ internal sealed unsafe class ShaderProgram
             System.Numerics.Vector2 size = new(t.Width, t.Height);
             Rlgl.SetUniform(texSize, &size, (int)ShaderUniformDataType.Vec2, 1);
         }
+        if (mode != Conversions.PlanarMode) return;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(t.U);
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.EnableTexture(t.V);
+        Rlgl.ActiveTextureSlot(0);
+        System.Numerics.Vector4 window = t.PlaneST;
+        if (planeST >= 0) Rlgl.SetUniform(planeST, &window, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     /// <summary>The material's values, or the neutral ones it does not hold.</summary>
     public void SetMaterial(Material? m, GpuTextures textures)
     {
-        if (planes)
+        if (materialPlanes)
         {
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(textures.Resolve(m?.GetTexture("_UTex")).Id);

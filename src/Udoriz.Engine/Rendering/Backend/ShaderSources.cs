@@ -23,7 +23,10 @@ internal static class ShaderSources
     /// <summary>
     /// Sampling shared by every fragment stage. _TexMode says what the texture holds:
     /// 0 colour, 1 coverage only (Alpha8), 2 packed YUY2 (two pixels per RGBA texel) read
-    /// bilinearly, 3 the same read nearest. Packed pixels are fetched one by one, so they wrap
+    /// bilinearly, 3 the same read nearest, 4 a video picture read straight from its three
+    /// planes (_MainTex luma, _UTex and _VTex chroma), nearest, each pixel where the conversion
+    /// blit would have read it: _TexSize is the picture's size and _PlaneST maps its texture
+    /// coordinates into the planes. Packed and planar pixels are fetched one by one, so they wrap
     /// here as _TexWrap says (0 repeat, 1 clamp, 2 mirror), not by the sampler.
     /// </summary>
     const string Common = """
@@ -31,6 +34,9 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D _MainTex;
+        uniform sampler2D _UTex;
+        uniform sampler2D _VTex;
+        uniform vec4 _PlaneST;
         uniform int _TexMode;
         uniform vec2 _TexSize;
         uniform vec4 _Color;
@@ -67,6 +73,12 @@ internal static class ShaderSources
 
         vec4 sampleMain(vec2 uv)
         {
+            if (_TexMode == 4)
+            {
+                ivec2 size = max(ivec2(_TexSize), ivec2(1));
+                vec2 at = (vec2(wrapped(ivec2(floor(uv * vec2(size))), size)) + 0.5) / vec2(size) * _PlaneST.xy + _PlaneST.zw;
+                return vec4(yuvToRgb(vec3(texture(_MainTex, at).r, texture(_UTex, at).r, texture(_VTex, at).r)), 1.0);
+            }
             if (_TexMode == 3) return vec4(yuvToRgb(yuvAt(ivec2(floor(uv * _TexSize)))), 1.0);
             if (_TexMode == 2)
             {
@@ -144,8 +156,6 @@ internal static class ShaderSources
     /// <summary>Three planes (full-size Y, half-size U and V, one byte each) into RGB.</summary>
     const string Yuv420 = Common + """
 
-        uniform sampler2D _UTex;
-        uniform sampler2D _VTex;
         void main()
         {
             vec3 yuv = vec3(texture(_MainTex, fragTexCoord).r, texture(_UTex, fragTexCoord).r, texture(_VTex, fragTexCoord).r);
@@ -161,8 +171,6 @@ internal static class ShaderSources
     /// </summary>
     const string Yuv420ToYuy2 = Common + """
 
-        uniform sampler2D _UTex;
-        uniform sampler2D _VTex;
         void main()
         {
             vec2 p = fragTexCoord * _TexSize;
