@@ -4,6 +4,7 @@
 Called by bench/run.sh, which sets up, builds and provides a display. It never asserts: a
 workload that cannot run says why in its row and the others go on.
 """
+import fcntl
 import json
 import os
 import platform
@@ -211,6 +212,113 @@ def cyrillic_text(size=10_000_000):
         f.write(b"".join(out)[:size])
     os.replace(path + ".part", path)
     return path
+
+
+def big_file(size):
+    """Random bytes (nothing for a transfer to squeeze), made once."""
+    path = os.path.join(CACHE, f"share-{size >> 20}mb.bin")
+    if os.path.exists(path) and os.path.getsize(path) == size:
+        return path
+    with open(path + ".part", "wb") as f:
+        for _ in range(size >> 20):
+            f.write(os.urandom(1 << 20))
+    os.replace(path + ".part", path)
+    return path
+
+
+# ---- a share on loopback ----
+
+class Samba:
+    """
+    A guest share "bench" on 127.0.0.1:445 served by the machine's smbd with a configuration of
+    its own in .build/bench/samba, holding the tests' lock on port 445 while it runs (one smbd a
+    machine). Needs root (port 445) and smbd; otherwise why not is in `problem`.
+    """
+    LOCK = os.path.join(tempfile.gettempdir(), "udoriz-samba-445.lock")
+
+    def __init__(self, files):
+        self.proc, self.lock, self.problem = None, None, ""
+        smbd = next((p for p in ("/usr/sbin/smbd", "/usr/local/sbin/smbd") if os.path.exists(p)), None)
+        if os.geteuid() != 0:
+            self.problem = "needs root: smbd must bind port 445"
+        elif smbd is None:
+            self.problem = "smbd is not installed (Debian package samba)"
+        if self.problem:
+            return
+        root = os.path.join(CACHE, "samba")
+        self.folder = os.path.join(root, "share")
+        for d in ("share", "state", "private", "lock", "cache", "pid", "ncalrpc"):
+            os.makedirs(os.path.join(root, d), exist_ok=True)
+        os.chmod(self.folder, 0o777)
+        for f in files:
+            target = os.path.join(self.folder, os.path.basename(f))
+            if not os.path.exists(target):
+                os.link(f, target)
+        conf = os.path.join(root, "smb.conf")
+        dirs = {k: os.path.join(root, k) for k in ("state", "private", "lock", "cache", "pid", "ncalrpc")}
+        with open(conf, "w") as f:
+            f.write(f"""[global]
+  interfaces = 127.0.0.1
+  bind interfaces only = yes
+  smb ports = 445
+  disable netbios = yes
+  server role = standalone server
+  map to guest = Bad User
+  state directory = {dirs['state']}
+  private dir = {dirs['private']}
+  lock directory = {dirs['lock']}
+  cache directory = {dirs['cache']}
+  pid directory = {dirs['pid']}
+  ncalrpc dir = {dirs['ncalrpc']}
+  log file = {root}/log.%m
+  load printers = no
+  printcap name = /dev/null
+  disable spoolss = yes
+[bench]
+  path = {self.folder}
+  guest ok = yes
+  read only = yes
+""")
+        print("bench: waiting for port 445 (a Samba test may hold it)", file=sys.stderr)
+        # Asked again and again, as the tests ask, rather than held open while waiting.
+        deadline = time.monotonic() + 900
+        while True:
+            lock = open(self.LOCK, "a+")
+            try:
+                fcntl.flock(lock, fcntl.LOCK_EX | fcntl.LOCK_NB)
+                self.lock = lock
+                break
+            except BlockingIOError:
+                lock.close()
+                if time.monotonic() > deadline:
+                    self.problem = "port 445 stayed taken by the Samba tests for 15 minutes"
+                    return
+                time.sleep(0.5)
+        # A session of its own: smbd's processes signal their whole group when they end.
+        self.proc = subprocess.Popen([smbd, "-F", "--no-process-group", "-s", conf], start_new_session=True,
+                                     stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, stdin=subprocess.DEVNULL)
+        deadline = time.monotonic() + 30
+        while time.monotonic() < deadline and self.proc.poll() is None:
+            if subprocess.run(["bash", "-c", "exec 3<>/dev/tcp/127.0.0.1/445"], capture_output=True).returncode == 0:
+                return
+            time.sleep(0.1)
+        self.problem = "smbd did not listen on 127.0.0.1:445"
+        self.close()
+
+    def address(self, path):
+        return f"smb://127.0.0.1/bench/{os.path.basename(path)}"
+
+    def close(self):
+        if self.proc and self.proc.poll() is None:
+            # smbd and the processes it forked per connection, by the group of the one started here.
+            try:
+                os.killpg(self.proc.pid, 15)
+                self.proc.wait(10)
+            except (ProcessLookupError, subprocess.TimeoutExpired):
+                os.killpg(self.proc.pid, 9)
+        if self.lock:
+            self.lock.close()
+            self.lock = None
 
 
 # ---- the machine ----
@@ -631,6 +739,70 @@ def w9_mode_screen(rows, clip, plain, reps):
                     note="in a window, unpaced; detection of a 4K V2 file and 2,000 files remembered; the screen shown once before"))
     rows.append(Row("9. mode screen after a hand-over, longest frame", Side("ours", None, values=us.values, failure=us.failure), peer, "ms",
                     note="peer: the same screen for an untagged file, nothing remembered"))
+def w10_share(rows, big, clip, reps, seeks):
+    """Through the share proxy: a whole big file, seeks in its middle, and real-time 4K playback."""
+    names = [f"10. read a {big_size_label(big)} file through the share proxy", "10. seek: a range in the file's middle, to first byte",
+             f"10. play {clip_label(clip)} from the share, presented / decoded"]
+    if not shutil.which("smbclient"):
+        smbclient_missing = "smbclient is not installed (Debian package smbclient)"
+    else:
+        smbclient_missing = ""
+    samba = Samba([big, clip.path])
+    if samba.problem:
+        for n in names:
+            rows.append(Row(n, na=samba.problem))
+        return
+    try:
+        def read():
+            d = report_of(run(dotnet(BENCH_DLL, "share-read", samba.address(big)), timeout=300), "share-read")
+            return d["megabytesPerSecond"], ""
+
+        def smbclient():
+            r = run(["smbclient", "-N", "//127.0.0.1/bench", "-c", f"get {os.path.basename(big)} /dev/null"], timeout=300)
+            m = re.search(r"\(([\d.]+) KiloBytes/sec\)", r.out + r.err)
+            if r.code != 0 or not m:
+                raise NotRun(f"smbclient exit {r.code}")
+            return float(m.group(1)) * 1024 / 1e6, ""
+
+        us = Side("ours", read)
+        peer = Side("smbclient get", smbclient) if not smbclient_missing else Side("smbclient get", None, failure=smbclient_missing)
+        interleave([us, peer], reps)
+        rows.append(Row(names[0], us, peer, "MB/s", "≥ 0.8× smbclient", lambda q: q >= 0.8,
+                        note="both: the transfer alone, after the login; ours: read by a client in the proxy's process"))
+
+        def seek():
+            d = report_of(run(dotnet(BENCH_DLL, "share-seek", samba.address(big), "--count", str(seeks))), "share-seek")
+            return d["medianMs"], f"longest {d['longestMs']:.0f} ms of {d['count']}, each on a new connection"
+
+        sk = Side("ours", seek)
+        interleave([sk], reps)
+        rows.append(Row(names[1], sk, None, "ms", "≤ 50 ms median", lambda v: v <= 50))
+
+        def play(address, where):
+            def measure():
+                d = report_of(run(dotnet(BENCH_DLL, "play", "VRHorizontal", address)), "play")
+                if d["shown"] == 0:
+                    raise NotRun(d.get("problem") or "no picture was shown")
+                shown = min(d["shown"], clip.frames)
+                return shown / clip.frames, f"{where}: {shown} of {clip.frames} pictures on screen"
+            return measure
+
+        share_side = Side("ours", play(samba.address(clip.path), "share"))
+        local_side = Side("ours, local file", play(clip.path, "local"))
+        interleave([share_side, local_side], reps)
+        rows.append(Row(names[2], share_side, local_side, "", "no drop (1.00)",
+                        lambda q, o=share_side: statistics.median(o.values) >= 1.0, note="the full player, lens correction on as in rows 2 and 3"))
+    finally:
+        samba.close()
+
+
+def big_size_label(path):
+    size = os.path.getsize(path)
+    return f"{size >> 30} GB" if size >= 1 << 30 else f"{size >> 20} MB"
+
+
+def clip_label(clip):
+    return "4K30 HEVC" if "3840" in clip.path else os.path.basename(clip.path)
 
 
 def switch_folder(count=4, seconds=2):
@@ -644,7 +816,7 @@ def switch_folder(count=4, seconds=2):
     return path
 
 
-def w10_memory(rows, clip, folder, loop_seconds=600, switches=400):
+def w11_memory(rows, clip, folder, loop_seconds=600, switches=400):
     """One run each: the resident size late against early in the same run, so no peer is needed."""
     def loop():
         r = run(dotnet(BENCH_DLL, "loop", "VRHorizontal", clip.path, "--seconds", str(loop_seconds)), timeout=loop_seconds + 120)
@@ -664,8 +836,8 @@ def w10_memory(rows, clip, folder, loop_seconds=600, switches=400):
                                  f"{min(samples):.0f}–{max(samples):.0f} MB")
 
     for label, measure, early_name, goal in (
-            (f"10. resident size, {loop_seconds // 60} min of a looping 1080p clip", loop, "ours at 60 s", "≤ 1.10× at 60 s"),
-            (f"10. resident size, {switches} next/previous switches", switch, "ours after 20", "≤ 1.10× after 20")):
+            (f"11. resident size, {loop_seconds // 60} min of a looping 1080p clip", loop, "ours at 60 s", "≤ 1.10× at 60 s"),
+            (f"11. resident size, {switches} next/previous switches", switch, "ours after 20", "≤ 1.10× after 20")):
         us = Side("ours", measure)
         interleave([us], 1)
         early = Side(early_name, None, failure=us.failure)
@@ -676,6 +848,8 @@ def w10_memory(rows, clip, folder, loop_seconds=600, switches=400):
 
 def main():
     quick = "--quick" in sys.argv[1:]
+    # --only WORD runs the workloads whose step name holds the word (a developer's shortcut).
+    only = sys.argv[sys.argv.index("--only") + 1] if "--only" in sys.argv[1:-1] else ""
     os.makedirs(CACHE, exist_ok=True)
     started = time.monotonic()
     # Quick: fewer rounds where a round is long, shorter clips; under two minutes here.
@@ -694,6 +868,8 @@ def main():
     many = many_files()
     v2, mkv = spherical_v2_mp4(2), stereo_mode_mkv(2)
     plain = os.path.join(CACHE, "layout-plain-3840x1920-2s.mp4")
+    big = big_file((128 if quick else 1024) << 20)
+    hevc_play = ffmpeg_clip("hevc-3840x1920-30", "3840x1920", 30, play_seconds, "hevc", "20M")
     switching = None if quick else switch_folder()
     machine = machine_line()
 
@@ -708,11 +884,14 @@ def main():
         ("file listing", lambda: w7_listing(rows, many, reps)),
         ("layout probe", lambda: w8_layout(rows, [("4K MP4 with V2 metadata", v2), ("4K MKV with StereoMode", mkv)], reps)),
         ("mode screen", lambda: w9_mode_screen(rows, v2, plain, reps)),
+        ("network share", lambda: w10_share(rows, big, hevc_play, reps, 10 if quick else 30)),
     ]
     # Ten minutes and more of one run each: only in the full run.
     if not quick:
-        steps.append(("memory over time", lambda: w10_memory(rows, p30, switching)))
+        steps.append(("memory over time", lambda: w11_memory(rows, p30, switching)))
     for name, step in steps:
+        if only and only not in name:
+            continue
         t = time.monotonic()
         print(f"bench: {name} …", file=sys.stderr)
         step()

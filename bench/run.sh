@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Benchmarks against the peers: prints one table of ratios (never asserts).
-#   bench/run.sh [--quick]    --quick: shorter clips, fewer rounds (under two minutes)
-# Sets up and builds what is missing, installs mpv (a peer only) when run as root, makes its
+#   bench/run.sh [--quick] [--only WORD]    --quick: shorter clips, fewer rounds; --only: the steps named with WORD
+# Sets up and builds what is missing, installs mpv and smbclient (peers only) when run as root, makes its
 # clips once in .build/bench/ and runs in its own Xvfb screen when there is no display.
 set -uo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.." || exit 1
@@ -15,6 +15,16 @@ if ! command -v mpv >/dev/null; then
     (udoriz_apt_install mpv) || echo "bench: mpv could not be installed; its rows say so" >&2
   else
     echo "bench: mpv is missing (sudo apt-get install mpv); its rows say so" >&2
+  fi
+fi
+
+# smbclient is the share rows' peer; smbd (the set-up installs Samba) serves their share.
+if ! command -v smbclient >/dev/null; then
+  if [[ $EUID -eq 0 ]]; then
+    echo "bench: installing smbclient (a peer of the benchmarks only)" >&2
+    (udoriz_apt_install smbclient) || echo "bench: smbclient could not be installed; its row says so" >&2
+  else
+    echo "bench: smbclient is missing (sudo apt-get install smbclient); its row says so" >&2
   fi
 fi
 

@@ -30,6 +30,9 @@ namespace Udoriz.Bench;
 ///   list FOLDER                      the file browser in a window, listing the folder unpaced
 ///   layout FILE                      the layout detection of the file, in process
 ///   modescreen FILE [--known N]      the mode screen after a hand-over, with N files remembered
+///   share-read SMB-FILE              the whole file through the share proxy, read by a client of this process
+///   share-seek SMB-FILE [--count N]  byte ranges in the file's middle half, each on a new connection: to the first byte
+/// A FILE of play or first may be an "smb://" address, played through the share proxy.
 ///   loop SCENE FILE --seconds S      the clip repeating in real time: resident size at 60 s and at S
 ///   switch SCENE FOLDER --switches N next and previous in the folder's clips: resident size after 20 and N
 /// </summary>
@@ -39,7 +42,7 @@ public static partial class Program
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|idle|srt|charset|list|layout|modescreen|loop|switch ...");
+            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|idle|srt|charset|list|layout|modescreen|share-read|share-seek|loop|switch ...");
             return 2;
         }
         try
@@ -56,6 +59,8 @@ public static partial class Program
                 "list" => List(args[1]),
                 "layout" => Layout(args[1]),
                 "modescreen" => ModeScreen(args[1], (int)Option(args, "--known", 0f)),
+                "share-read" => ShareRead(args[1]),
+                "share-seek" => ShareSeek(args[1], (int)Option(args, "--count", 20f)),
                 "loop" => Loop(args[1], args[2], Option(args, "--seconds", 600f)),
                 "switch" => Switch(args[1], args[2], (int)Option(args, "--switches", 400f)),
                 _ => Usage(args[0]),
@@ -167,6 +172,8 @@ public static partial class Program
     sealed class App : IDisposable
     {
         readonly BenchFolder folder = new();
+        // A port of its own, so a player running beside the bench keeps 59777.
+        readonly QuibSmb shares = new(PluginContext.Standalone(null), proxyAt: new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
         public readonly RaylibHost Host;
         public VlcVideoPlayer? Player { get; private set; }
         public int PlayersMade { get; private set; }
@@ -184,10 +191,11 @@ public static partial class Program
             Plugins.Install(world, new Plugins
             {
                 Full = () => { PlayersMade++; return Player = new VlcVideoPlayer(PluginContext.Of(world)); },
-                Share = () => new QuibSmb(),
+                Share = () => shares,
             });
             SceneCatalog.RegisterAll(world.Scenes);
-            var all = new List<(string, string)> { ("SelectedFile", new Uri(Path.GetFullPath(file)).AbsoluteUri) };
+            string selected = SmbAddress.IsSmb(file) ? file : new Uri(Path.GetFullPath(file)).AbsoluteUri;
+            var all = new List<(string, string)> { ("SelectedFile", selected) };
             all.AddRange(sets);
             foreach (var (key, value) in all)
                 if (!Keys.TryStore(world.Prefs, key, value, out string error)) throw new ArgumentException(error);
@@ -217,6 +225,7 @@ public static partial class Program
         {
             Host.World.Shutdown();
             Host.Dispose();
+            shares.Dispose();
             folder.Dispose();
         }
     }
@@ -485,6 +494,80 @@ public static partial class Program
             if (!browser.Listing && browser.ListedFiles.Count == 0) break;
         }
         return new Listed(first, Stopwatch.GetElapsedTime(start).TotalSeconds, frames, longest);
+    }
+
+    // ---- network shares ----
+
+    /// <summary>
+    /// The file from start to end through the proxy into nothing, after a first piece that logs
+    /// the sessions in (so the figure, like smbclient's own, is the transfer alone).
+    /// </summary>
+    static int ShareRead(string smbFile)
+    {
+        using var shares = new QuibSmb(PluginContext.Standalone(null), proxyAt: new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        string url = shares.ProxyAddress(smbFile);
+        using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(5) };
+        // A first piece logs the host's sessions in and warms the code, as smbclient's figure leaves out its start.
+        using (var warm = new HttpRequestMessage(HttpMethod.Get, url))
+        {
+            warm.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(0, (16 << 20) - 1);
+            using HttpResponseMessage piece = http.Send(warm);
+            piece.EnsureSuccessStatusCode().Content.ReadAsStream().CopyTo(Stream.Null);
+        }
+        long start = Stopwatch.GetTimestamp();
+        using HttpResponseMessage response = http.Send(new HttpRequestMessage(HttpMethod.Get, url), HttpCompletionOption.ResponseHeadersRead);
+        response.EnsureSuccessStatusCode();
+        long expected = response.Content.Headers.ContentLength ?? -1;
+        using Stream body = response.Content.ReadAsStream();
+        var buffer = new byte[1 << 20];
+        long bytes = 0;
+        int n;
+        while ((n = body.Read(buffer)) > 0) bytes += n;
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        Report(new
+        {
+            mode = "share-read",
+            bytes,
+            seconds,
+            megabytesPerSecond = bytes / 1e6 / seconds,
+            problem = bytes == expected ? null : $"read {bytes} of {expected} bytes",
+        });
+        return bytes == expected ? 0 : 1;
+    }
+
+    /// <summary>Requests at offsets spread over the middle half of the file, each on a connection of its own, as a player's seek opens one.</summary>
+    static int ShareSeek(string smbFile, int count)
+    {
+        using var shares = new QuibSmb(PluginContext.Standalone(null), proxyAt: new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        string url = shares.ProxyAddress(smbFile);
+        using var http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero }) { Timeout = TimeSpan.FromMinutes(1) };
+        long size;
+        using (var head = new HttpRequestMessage(HttpMethod.Head, url))
+        using (HttpResponseMessage answer = http.Send(head))
+            size = answer.EnsureSuccessStatusCode().Content.Headers.ContentLength ?? 0;
+        var firstByteMs = new List<double>();
+        var buffer = new byte[1];
+        for (int i = 0; i < count; i++)
+        {
+            long offset = size / 4 + (long)(size / 2 * ((i * 0.618034) % 1.0));
+            var request = new HttpRequestMessage(HttpMethod.Get, url);
+            request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(offset, null);
+            request.Headers.ConnectionClose = true;
+            long start = Stopwatch.GetTimestamp();
+            using HttpResponseMessage response = http.Send(request, HttpCompletionOption.ResponseHeadersRead);
+            using Stream body = response.EnsureSuccessStatusCode().Content.ReadAsStream();
+            body.ReadExactly(buffer);
+            firstByteMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        firstByteMs.Sort();
+        Report(new
+        {
+            mode = "share-seek",
+            count,
+            medianMs = firstByteMs[firstByteMs.Count / 2],
+            longestMs = firstByteMs[^1],
+        });
+        return 0;
     }
 
     static int Charset(string file)

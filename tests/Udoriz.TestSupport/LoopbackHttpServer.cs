@@ -24,6 +24,8 @@ public sealed class LoopbackHttpServer : IDisposable
     public string BaseUrl => $"http://127.0.0.1:{Port}";
     public int Requests;
     public int Stalls;
+    /// <summary>Each request's target as sent (path and query, escapes kept), in arrival order.</summary>
+    public readonly System.Collections.Concurrent.ConcurrentQueue<string> Received = new();
 
     public LoopbackHttpServer()
     {
@@ -54,6 +56,7 @@ public sealed class LoopbackHttpServer : IDisposable
 
     async Task Answer(HttpListenerContext context)
     {
+        Received.Enqueue(context.Request.RawUrl ?? "");
         Interlocked.Increment(ref Requests);
         string path = Uri.UnescapeDataString(context.Request.Url!.AbsolutePath);
         (int status, byte[] body, Behaviour behaviour) route;

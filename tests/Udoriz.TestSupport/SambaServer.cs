@@ -15,6 +15,8 @@ namespace Udoriz.TestSupport;
 public sealed class SambaServer : IDisposable
 {
     public const string Share = "media";
+    /// <summary>A share only <see cref="User"/> may open, with <see cref="Password"/>.</summary>
+    public const string PrivateShare = "private";
     public const int Port = 445;
     public static readonly IPAddress Address = IPAddress.Loopback;
 
@@ -29,6 +31,13 @@ public sealed class SambaServer : IDisposable
 
     /// <summary>The folder on disk that the share serves; the test writes its files here directly.</summary>
     public string Folder { get; } = "";
+
+    /// <summary>The folder the private share serves.</summary>
+    public string PrivateFolder { get; } = "";
+
+    /// <summary>The account of the private share: the user running the tests, with a password made for this run.</summary>
+    public string User { get; } = Environment.UserName;
+    public string Password { get; } = "pw-" + Guid.NewGuid().ToString("N")[..12];
 
     // Test projects run in parallel processes and there is one port 445: each waits its turn.
     FileStream? turn;
@@ -52,9 +61,12 @@ public sealed class SambaServer : IDisposable
         if (OperatingSystem.IsLinux()) File.SetUnixFileMode(Folder, (UnixFileMode)0b111_111_111);
         foreach (string d in new[] { "state", "private", "lock", "cache", "pid", "ncalrpc" })
             Directory.CreateDirectory(Path.Combine(root, d));
+        PrivateFolder = Path.Combine(root, "private-share");
+        Directory.CreateDirectory(PrivateFolder);
         config = Path.Combine(root, "smb.conf");
         File.WriteAllText(config, Config());
         smbdPath = program!;
+        AddUser();
         Start();
     }
 
@@ -122,6 +134,21 @@ public sealed class SambaServer : IDisposable
         }
         catch (InvalidOperationException) { /* already gone */ }
         finally { p.Dispose(); }
+    }
+
+    /// <summary>Gives <see cref="User"/> its Samba password, in this server's own account database.</summary>
+    void AddUser()
+    {
+        string? tool = new[] { "/usr/bin/smbpasswd", "/usr/sbin/smbpasswd" }.FirstOrDefault(File.Exists);
+        if (tool is null) return;
+        var info = new ProcessStartInfo(tool) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "-c", config, "-s", "-a", User }) info.ArgumentList.Add(a);
+        using Process p = Process.Start(info)!;
+        p.StandardInput.Write($"{Password}\n{Password}\n");
+        p.StandardInput.Close();
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
     }
 
     static bool TakeTurn(out FileStream? turn)
@@ -195,6 +222,12 @@ public sealed class SambaServer : IDisposable
               path = {Folder}
               guest ok = yes
               read only = no
+
+            [{PrivateShare}]
+              path = {PrivateFolder}
+              valid users = {User}
+              guest ok = no
+              read only = yes
             """;
     }
 

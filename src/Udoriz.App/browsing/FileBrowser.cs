@@ -21,9 +21,12 @@ public sealed class FileBrowser : FolderBrowser
 
     protected override bool ShowsThumbnails => true;
 
+    protected override bool OffersNetwork => true;
+
+    // Videos play from a share through the proxy; the photo viewer opens local files only.
     protected override IReadOnlyList<FileKind> FileKinds => kinds ??= new[]
     {
-        new FileKind(IsVideo, archivo!),
+        new FileKind(IsVideo, archivo!, OnShares: true),
         new FileKind(IsPhoto, picture!),
     };
 
@@ -51,7 +54,8 @@ public sealed class FileBrowser : FolderBrowser
         }
         else
         {
-            Keys.SelectedFile.Write("file:///" + path);
+            // A share's video keeps its "smb:" address; the players open it through the proxy.
+            Keys.SelectedFile.Write(NetworkRoot.IsShare(path) ? path : "file:///" + path);
             SceneManager.LoadScene(SceneNames.SelectMode);
         }
         Keys.BrowserMode.Write("Browser");

@@ -1,16 +1,19 @@
 using System.Collections;
+using Udoriz.App.Playback;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.FilePicker;
+using Udoriz.Platform.Smb;
 
 namespace Udoriz.App.Browsing;
 
 /// <summary>
-/// What one kind of listed file is: which names it keeps and which template makes its items.
-/// Kinds are listed in order, each in the file system's order.
+/// What one kind of listed file is: which names it keeps and which template makes its items,
+/// and whether it is listed in network share folders too. Kinds are listed in order, each in
+/// the file system's order.
 /// </summary>
-public sealed record FileKind(Func<string, bool> Keeps, GameObject Template);
+public sealed record FileKind(Func<string, bool> Keeps, GameObject Template, bool OnShares = false);
 
 /// <summary>
 /// Browsing shared by the file browser and the subtitle browser: the storage roots, one folder at
@@ -40,6 +43,10 @@ public abstract class FolderBrowser : Behaviour
     public Text? progress;
     /// <summary>The icon of the ".." row in place of the folder's; optional.</summary>
     public Texture2D? parentIcon;
+    /// <summary>Where the browser says why a share did not open, on a card its parent is; optional (the progress line then).</summary>
+    public Text? noticeText;
+    /// <summary>Finds shares on this computer for the "Network" root; optional.</summary>
+    public NetworkScanner? scanner;
 
     public string currentDir = "null";
     protected List<string> dirs = new();
@@ -63,6 +70,9 @@ public abstract class FolderBrowser : Behaviour
 
     /// <summary>Whether a file's row shows its picture once there is one (videos and photos do, subtitles have none).</summary>
     protected virtual bool ShowsThumbnails => false;
+
+    /// <summary>Whether the roots end with "Network", the shares' root.</summary>
+    protected virtual bool OffersNetwork => false;
 
     /// <summary>A listed file was clicked.</summary>
     protected abstract void FileClicked(fileClass item);
@@ -94,6 +104,8 @@ public abstract class FolderBrowser : Behaviour
     int frame;
     /// <summary>The list was opened from the keyboard: its first row takes the selection once made.</summary>
     bool selectFirstRow;
+    /// <summary>What the progress line says once the folder under way is listed (why a share did not open, …).</summary>
+    string? notice;
 
     /// <summary>The rows that exist now, by entry index, and the window of indices they cover.</summary>
     sealed class Rows
@@ -111,17 +123,29 @@ public abstract class FolderBrowser : Behaviour
         TakeOverLayout();
         SetProgress(null);
         StartCoroutine(KeepRowsInView());
+        if (scanner is not null) scanner.Found += OnSharesFound;
         currentDir = Keys.LastDir.Read();
         if (currentDir == "null") GetAllDrives();
         else ListFilesAndDir(currentDir);
     }
 
-    protected override void OnDestroy() => read?.Cancel();
+    protected override void OnDestroy()
+    {
+        read?.Cancel();
+        if (scanner is not null) scanner.Found -= OnSharesFound;
+    }
+
+    /// <summary>Shares the scanner found join the root while it is shown.</summary>
+    void OnSharesFound()
+    {
+        if (NetworkRoot.Is(currentDir) && !busy) ListFilesAndDir(NetworkRoot.Path);
+    }
 
     /// <summary>Shows the storage roots; "LastDir" is not changed.</summary>
     public void GetAllDrives()
     {
         LimpiarArchivosYCarpetas();
+        notice = null;
         s_ActivityContext ??= PlayerActivity.currentActivity;
         string[] roots = new FilePicker().GetAllDrives(s_ActivityContext!);
         GameObject? first = null;
@@ -133,9 +157,14 @@ public abstract class FolderBrowser : Behaviour
             GameObject item = MakeItem(drive, drives, path, path);
             first ??= item;
         }
+        if (OffersNetwork && drive is not null && drives is not null)
+        {
+            GameObject network = MakeItem(drive, drives, NetworkRoot.Label, NetworkRoot.Path);
+            first ??= network;
+        }
         SelectFirstRowIfAsked(first);
         // The last folder's height would leave a long empty scroll under a few roots.
-        SetContentHeight(driveCell * roots.Length);
+        SetContentHeight(driveCell * (roots.Length + (OffersNetwork ? 1 : 0)));
     }
 
     static string FourUp(string folder)
@@ -152,12 +181,34 @@ public abstract class FolderBrowser : Behaviour
     public void ListFilesAndDir(string folder)
     {
         Debug.Log(folder);
+        string? told = notice;
         LimpiarArchivosYCarpetas();
-        read = new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray(), LinksFolder);
+        notice = told;
+        read = ReadOf(folder);
         // A small folder is read in a moment: show it in this frame rather than a blank one.
         read.WaitBriefly(4);
         busy = true;
         listing = StartCoroutine(List(read));
+    }
+
+    FolderRead ReadOf(string folder)
+    {
+        if (NetworkRoot.Is(folder))
+        {
+            List<string> shares = NetworkRoot.Shares(scanner?.ShareFolders() ?? [], out List<string> notices);
+            if (shares.Count == 0) notices.Add(NetworkRoot.NoShares);
+            if (notices.Count > 0) notice = string.Join(" · ", notice is null ? notices : notices.Prepend(notice));
+            var listing = new FolderListing(FileKinds.Count);
+            listing.Dirs.AddRange(shares);
+            return new FolderRead(folder, _ => listing);
+        }
+        if (NetworkRoot.IsShare(folder))
+        {
+            IReadOnlyList<FileKind> kinds = FileKinds;
+            IQuibSmb? share = ShareFiles.Plugin;
+            return new FolderRead(folder, token => NetworkRoot.Read(share, folder, kinds, token));
+        }
+        return new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray(), LinksFolder);
     }
 
     IEnumerator List(FolderRead reading)
@@ -173,7 +224,13 @@ public abstract class FolderBrowser : Behaviour
             Finished();
             SetProgress(null);
             Debug.LogError(e.Message);
-            GetAllDrives();
+            if (NetworkRoot.IsShare(reading.Folder))
+            {
+                // Back to the shares, saying why this one did not open (the login, the host, the name).
+                notice = "Cannot open " + e.Message;
+                ListFilesAndDir(NetworkRoot.Path);
+            }
+            else GetAllDrives();
             yield break;
         }
         Show(reading.Folder, reading.Task.Result);
@@ -186,7 +243,21 @@ public abstract class FolderBrowser : Behaviour
             yield return null;
         }
         Finished();
-        SetProgress(dirs.Count + files.Count == 0 ? "No folders, videos or photos here" : null);
+        bool empty = dirs.Count + files.Count == 0;
+        if (noticeText is null) SetProgress(notice ?? (empty ? "No folders, videos or photos here" : null));
+        else
+        {
+            SetProgress(empty && notice is null ? "No folders, videos or photos here" : null);
+            SetNotice(notice);
+        }
+        notice = null;
+    }
+
+    void SetNotice(string? text)
+    {
+        if (noticeText is null) return;
+        noticeText.text = text ?? "";
+        noticeText.transform.parent?.gameObject.SetActive(text is not null);
     }
 
     void SelectFirstRowIfAsked(GameObject? first)
@@ -208,7 +279,7 @@ public abstract class FolderBrowser : Behaviour
     {
         currentDir = folder;
         Keys.LastDir.Write(currentDir);
-        if (directorioActual is not null) directorioActual.text = currentDir;
+        if (directorioActual is not null) directorioActual.text = TitleOf(currentDir);
 
         string? parent = ParentOf(currentDir);
         if (carpeta is not null)
@@ -267,6 +338,7 @@ public abstract class FolderBrowser : Behaviour
     /// <summary>Removes every listed item (at the end of the frame) and stops a listing under way.</summary>
     public void LimpiarArchivosYCarpetas()
     {
+        SetNotice(null);
         read?.Cancel();
         if (listing is not null) StopCoroutine(listing);
         Finished();
@@ -336,15 +408,24 @@ public abstract class FolderBrowser : Behaviour
     protected string NameOf(string path) => NameIn(currentDir, path);
 
     // Only the leading folder goes: a name that holds the folder's path again ("/v" and "/v/v.mp4") keeps it.
-    internal static string NameIn(string folder, string path) => folder.Length > 0 && path.StartsWith(folder, StringComparison.Ordinal)
-        ? path[folder.Length..].Trim('/', '\\')
+    internal static string NameIn(string folder, string path) =>
+        NetworkRoot.Is(folder) || NetworkRoot.IsShare(folder) ? NetworkRoot.LabelOf(folder, path)
+        : folder.Length > 0 && path.StartsWith(folder, StringComparison.Ordinal) ? path[folder.Length..].Trim('/', '\\')
         : Path.GetFileName(path);
+
+    /// <summary>The folder line: a share folder without its escapes.</summary>
+    static string TitleOf(string folder) =>
+        NetworkRoot.Is(folder) ? NetworkRoot.Label
+        : NetworkRoot.IsShare(folder) ? SmbAddress.Parse(folder).Display
+        : folder;
 
     /// <summary>Where the links standing for names that are not UTF-8 go.</summary>
     static string LinksFolder => Path.Combine(Application.persistentDataPath, RawNames.FolderName);
 
     static string? ParentOf(string folder)
     {
+        if (NetworkRoot.Is(folder)) return null;
+        if (NetworkRoot.IsShare(folder)) return NetworkRoot.ParentOf(folder);
         // A folder opened through such a link lies, for "..", where the link's target does.
         string trimmed = RawNames.LinkedPath(folder, LinksFolder) ?? Path.TrimEndingDirectorySeparator(folder);
         return Path.GetDirectoryName(trimmed) is { Length: > 0 } parent ? parent : null;
@@ -491,7 +572,7 @@ public abstract class FolderBrowser : Behaviour
         // Asked for again while shown, so the bounded set of textures keeps the ones in view.
         foreach (GameObject row in liveFiles.byIndex.Values)
         {
-            if (row.GetComponent<fileClass>() is not { icon: { } icon, path: { } path }) continue;
+            if (row.GetComponent<fileClass>() is not { icon: { } icon, path: { } path } || NetworkRoot.IsShare(path)) continue;
             if (thumbnails.Get(path) is not { } picture || ReferenceEquals(icon.sprite, picture)) continue;
             icon.sprite = picture;
             icon.color = Color.white;

@@ -47,6 +47,14 @@ public sealed class FolderRead
         Task = System.Threading.Tasks.Task.Run(() => Read(folder, kinds, aliasRoot, token, ref seen), token);
     }
 
+    /// <summary>A folder read some other way (a network share), on a worker all the same.</summary>
+    public FolderRead(string folder, Func<CancellationToken, FolderListing> read)
+    {
+        Folder = folder;
+        CancellationToken token = cancel.Token;
+        Task = System.Threading.Tasks.Task.Run(() => read(token), token);
+    }
+
     static FolderListing Read(string folder, IReadOnlyList<Func<string, bool>> kinds, string aliasRoot, CancellationToken token, ref int seen)
     {
         var listing = new FolderListing(kinds.Count);

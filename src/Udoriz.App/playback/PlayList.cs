@@ -42,7 +42,11 @@ public static class PlayList
         return "smb://" + folder[5..];
     }
 
-    /// <summary>The share folder's videos as proxy addresses of the same form as <paramref name="path"/>, and its index among them.</summary>
+    /// <summary>
+    /// The share folder's videos as proxy addresses of the same form as <paramref name="path"/>,
+    /// and its index among them. The names stay escaped, so one holding "#", "?" or "%" still
+    /// names its file; the index is found by the unescaped names.
+    /// </summary>
     public static (List<string> files, int index) FromShare(string path, IEnumerable<string> entries)
     {
         var uri = new Uri(path, UriKind.Absolute);
@@ -51,9 +55,12 @@ public static class PlayList
             .Select(e =>
             {
                 var entry = new Uri(e, UriKind.Absolute);
-                return $"{uri.Scheme}://{uri.Host}:{uri.Port}/{entry.Scheme}/{entry.Host}{entry.LocalPath}";
+                return $"{uri.Scheme}://{uri.Host}:{uri.Port}/{entry.Scheme}/{entry.Host}{entry.AbsolutePath}";
             })
             .ToList();
-        return (files, files.IndexOf(path));
+        string wanted = Unescaped(uri.AbsolutePath);
+        return (files, files.FindIndex(f => Unescaped(new Uri(f).AbsolutePath) == wanted));
     }
+
+    static string Unescaped(string path) => Uri.UnescapeDataString(path);
 }

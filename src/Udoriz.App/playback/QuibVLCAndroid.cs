@@ -3,6 +3,7 @@ using Udoriz.App.Shell;
 using Udoriz.App.Subtitles;
 using Udoriz.Engine;
 using Udoriz.Platform;
+using Udoriz.Platform.Smb;
 
 namespace Udoriz.App.Playback;
 
@@ -73,6 +74,7 @@ public partial class QuibVLCAndroid : Behaviour, IAlternatePlayer
         hwAcceleration = Keys.HardwareAcceleration.Read();
         videoMode = Keys.VideoMode.Read();
         path = Keys.SelectedFile.Read();
+        if (SmbAddress.IsSmb(path)) path = ThroughProxy(path);
         network = !path.StartsWith("file:", StringComparison.OrdinalIgnoreCase);
         if (!network)
         {
@@ -93,6 +95,17 @@ public partial class QuibVLCAndroid : Behaviour, IAlternatePlayer
         height = Call_GetVideoHeight();
         Resize();
         StartCoroutine(Empezar());
+    }
+
+    /// <summary>A share file plays as the share proxy's address; without a proxy it is logged and tried as it is.</summary>
+    static string ThroughProxy(string address)
+    {
+        try { return ShareFiles.ProxyAddress(address); }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            Debug.LogError($"Cannot play {SmbAddress.Redact(address)} through the share proxy: {e.Message}");
+            return address;
+        }
     }
 
     void AddScreen(string tag)

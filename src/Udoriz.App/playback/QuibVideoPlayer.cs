@@ -114,6 +114,7 @@ public partial class QuibVideoPlayer : Behaviour
         if (Keys.ResampleAudio.Read() == 1) ResampleAudio(true);
         videoMode = Keys.VideoMode.Read();
         path = Keys.SelectedFile.Read();
+        if (SmbAddress.IsSmb(path) && !ThroughProxy()) return;
         network = MediaLocation.IsNetwork(path);
         smb = network ? Plugins.Current.Share?.Invoke() : null;
         SetNetworkCache(Keys.NetworkCaching.Read());
@@ -126,6 +127,23 @@ public partial class QuibVideoPlayer : Behaviour
         if (!BuildPlayList()) return;
         loopMode = Keys.LoopMode.Read();
         StartCoroutine(Empezar());
+    }
+
+    /// <summary>A share file plays as the share proxy's address; without a proxy the panel shows the error.</summary>
+    bool ThroughProxy()
+    {
+        try
+        {
+            path = ShareFiles.ProxyAddress(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            Debug.LogError($"Cannot play {SmbAddress.Redact(path)}: {e.Message}");
+            Unload();
+            OnErrorFull?.Invoke();
+            return false;
+        }
     }
 
     void AddScreen(string tag)
@@ -289,9 +307,9 @@ public partial class QuibVideoPlayer : Behaviour
 
     void OpenListed()
     {
-        string entry = pathFiles[currentIndex];
-        // Local entries are plain paths behind "file:///": unescaping them would corrupt a name holding "%".
-        Keys.SelectedFile.Write(network ? Uri.UnescapeDataString(entry) : entry);
+        // Stored as listed: local entries are plain paths behind "file:///" and share entries proxy
+        // addresses with escaped names; unescaped, a name holding "%", "#" or "?" would name another file.
+        Keys.SelectedFile.Write(pathFiles[currentIndex]);
         Reopen();
     }
 

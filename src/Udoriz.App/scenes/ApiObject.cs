@@ -7,7 +7,7 @@ using Udoriz.Platform.Config;
 namespace Udoriz.App.Scenes;
 
 /// <summary>
-/// The persistent "API" object: analytics (which keeps it alive and single), the application
+/// The persistent "API" object: analytics (which keeps it alive and single) with the analytics SDK's starter, the application
 /// controller with its loading veil, and the ads controller with its consent controller. Built
 /// by the splash scene.
 /// </summary>
@@ -22,6 +22,7 @@ internal static class ApiObject
         GoogleAnalytics analytics = api.AddComponent<GoogleAnalytics>();
         analytics.appVersion = Application.version;
         analytics.bundleID = StoreLinks.BundleId;
+        api.AddComponent<AnalyticsSdkStarter>();
         API controller = api.AddComponent<API>();
         GoogleAdmobAPI ads = api.AddComponent<GoogleAdmobAPI>();
         ads._consentController = api.AddComponent<ConsentController>();

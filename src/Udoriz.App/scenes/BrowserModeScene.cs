@@ -80,6 +80,7 @@ internal static class BrowserModeScene
         float left = -(fieldWidth + gap + buttonWidth) / 2f;
         address.box = Ui.Button(panel, "Address", ScreenUi.TileLook);
         ((RectTransform)address.box.transform).At(new Vector2(0.5f, 0.5f), new Vector2(left + fieldWidth / 2f, y), new Vector2(fieldWidth, height));
+        address.box.gameObject.AddComponent<TextEntry>();
         address.shown = Ui.Text(address.box.transform, "Text", AddressField.Placeholder, 16, Theme.Muted, TextAnchor.MiddleLeft);
         address.shown.supportRichText = false;   // an address is shown as it is
         address.shown.rectTransform.Fill(left: 14f, right: 10f);

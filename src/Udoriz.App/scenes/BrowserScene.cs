@@ -17,7 +17,10 @@ internal static class BrowserScene
     public static void Build()
     {
         RectTransform canvas = ScreenUi.Screen("Browse files");
+        // Before the browser, so its probe is under way when a last-visited "Network" opens.
+        NetworkScanner scanner = canvas.gameObject.AddComponent<NetworkScanner>();
         FileBrowser browser = canvas.gameObject.AddComponent<FileBrowser>();
+        browser.scanner = scanner;
         ScreenUi.BackButton(canvas, "Back").gameObject.AddComponent<Boton>();
         BuildList(canvas, browser, "Choose a drive, then a folder, then a video or a photo");
         browser.loading = ScreenUi.Loading(canvas);
@@ -70,6 +73,13 @@ internal static class BrowserScene
         RectTransform archivos = Ui.Rect(directorios, "Archivos", typeof(GridLayoutGroup)).At(topLeft, Vector2.zero, new Vector2(RowWidth, 0f), topLeft);
         Grid(archivos, RowHeight);
         (browser.drives, browser.directorios, browser.archivos) = (drives, directorios, archivos);
+
+        // Why a share did not open, over the foot of the list; hidden until there is something to say.
+        Image notice = ScreenUi.Face(canvas, "Notice", ScreenUi.WarningFace);
+        notice.rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(RowWidth, 64f), new Vector2(0.5f, 0f));
+        browser.noticeText = Ui.Text(notice.rectTransform, "Text", "", 17, ScreenUi.Warning, TextAnchor.MiddleLeft);
+        browser.noticeText.rectTransform.Fill(left: 20f, right: 20f);
+        notice.gameObject.SetActive(false);
         return view;
     }
 

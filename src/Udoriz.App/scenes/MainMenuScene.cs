@@ -2,20 +2,29 @@ using Udoriz.App.Panels.Layout;
 using Udoriz.App.Shell;
 using Udoriz.App.Shell.Layout;
 using Udoriz.Engine;
+using Udoriz.Platform.Config;
 
 namespace Udoriz.App.Scenes;
 
-/// <summary>The "MainMenu" scene: four tiles, a line for what rate and share did, and the rating card.</summary>
+/// <summary>
+/// The "MainMenu" scene: four tiles (five, with "More apps", when the config names the maker's
+/// site), a line for what rate and share did, and the rating card.
+/// </summary>
 internal static class MainMenuScene
 {
     public static void Build()
     {
         RectTransform canvas = ScreenUi.Screen("Udoriz");
-        var size = new Vector2(250f, 230f);
-        Button play = ScreenUi.Tile(canvas, "Play", Shapes.Play, "Play", "Open a video or a photo", new Vector2(-405f, 10f), size, accent: true);
-        Button rate = ScreenUi.Tile(canvas, "Rate", Shapes.Star, "Rate", "Rate the app", new Vector2(-135f, 10f), size);
-        Button share = ScreenUi.Tile(canvas, "Share", Shapes.Share, "Share", "Copy the store link", new Vector2(135f, 10f), size);
-        Button quit = ScreenUi.Tile(canvas, "Quit", Shapes.Power, "Quit", "Close the player", new Vector2(405f, 10f), size);
+        bool more = AppConfig.Current.Get<WebAddresses>().Site.Length > 0;
+        // Tiles side by side, centred, 20 apart.
+        var size = more ? new Vector2(214f, 230f) : new Vector2(250f, 230f);
+        int count = more ? 5 : 4, at = 0;
+        Vector2 Next() => new((at++ - (count - 1) / 2f) * (size.x + 20f), 10f);
+        Button play = ScreenUi.Tile(canvas, "Play", Shapes.Play, "Play", "Open a video or a photo", Next(), size, accent: true);
+        Button rate = ScreenUi.Tile(canvas, "Rate", Shapes.Star, "Rate", "Rate the app", Next(), size);
+        Button share = ScreenUi.Tile(canvas, "Share", Shapes.Share, "Share", "Copy the store link", Next(), size);
+        Button? moreGames = more ? ScreenUi.Tile(canvas, "MoreGames", Shapes.Viewer, "More apps", "The maker's other apps", Next(), size) : null;
+        Button quit = ScreenUi.Tile(canvas, "Quit", Shapes.Power, "Quit", "Close the player", Next(), size);
 
         Text message = ScreenUi.Label(canvas, "Message", "", 19, new Vector2(0f, -150f), new Vector2(1000f, 34f), Theme.AccentText);
         RectTransform card = RatingCard(canvas, out Button rateNow, out Button rateLater, out Button rateNever);
@@ -26,6 +35,7 @@ internal static class MainMenuScene
         menu.rate = rate;
         menu.share = share;
         menu.quit = quit;
+        menu.moreGames = moreGames;
         menu.body = StoreLinks.StorePage ?? "";
         menu.message = message;
         menu.ratePrompt = card.gameObject;

@@ -1,6 +1,8 @@
+using Udoriz.App.Playback;
 using Udoriz.App.Scenes;
 using Udoriz.Engine;
 using Udoriz.Platform.Launcher;
+using Udoriz.Platform.Smb;
 
 namespace Udoriz.App.Shell;
 
@@ -55,6 +57,16 @@ public static class LaunchHandOver
                 return null;
             }
             text = resolved;
+        }
+        if (SmbAddress.IsSmb(text))
+        {
+            // The login stays with the share plug-in for the run; the stored keys never hold it.
+            try { text = ShareFiles.WithoutLogin(text); }
+            catch (ArgumentException e)
+            {
+                Debug.LogWarning("Hand-over: " + e.Message);
+                return null;
+            }
         }
 
         if (IsPhoto(text))

@@ -15,6 +15,8 @@ public sealed class UIMainMenu : Behaviour
     const float MessageSeconds = 5f;
 
     public Button? play, quit, rate, share;
+    /// <summary>The maker's other apps; only there when the config names the maker's site.</summary>
+    public Button? moreGames;
     public string subject = "Quib's RO Zarud Udoriz";
     /// <summary>The store page's address, shared; empty when none is configured.</summary>
     public string body = "";
@@ -29,7 +31,7 @@ public sealed class UIMainMenu : Behaviour
 
     protected override void Start()
     {
-        foreach (Button? b in new[] { play, quit, rate, share, rateNow, rateLater, rateNever })
+        foreach (Button? b in new[] { play, quit, rate, share, moreGames, rateNow, rateLater, rateNever })
         {
             Button? button = b;
             button?.onClick.AddListener(() => Click(button));
@@ -52,6 +54,7 @@ public sealed class UIMainMenu : Behaviour
         if (button == rate) OpenStorePage();
         if (button == quit) Application.Quit();
         if (button == share) Share();
+        if (button == moreGames) SceneManager.LoadScene(SceneNames.MoreGames);
         if (button == rateNow) { Answer(RateResult.RATED); OpenStorePage(); }
         if (button == rateLater) Answer(RateResult.REMIND);
         if (button == rateNever) Answer(RateResult.DECLINED);

@@ -14,6 +14,9 @@ public interface IRenderBackend
     /// </summary>
     void Paint(RenderTexture destination, Color clear, Action<IUIPainter>? draw) { }
 
+    /// <summary>Saves the next frame drawn as a PNG, enlarged <paramref name="superSize"/> times; false when this backend cannot.</summary>
+    bool RequestScreenshot(string pngPath, int superSize) => false;
+
     /// <summary>A blit that runs when the destination is read (<see cref="Graphics.BlitWhenRead"/>).</summary>
     void BlitWhenRead(Texture source, RenderTexture destination, Material material) => Blit(source, destination, material);
 

@@ -11,6 +11,8 @@ namespace Udoriz.Platform.Config;
 public interface IConfigSection<TSelf> where TSelf : class, IConfigSection<TSelf>, new()
 {
     static abstract string SectionName { get; }
+    /// <summary>Whether the section is a JSON array (a list) rather than an object.</summary>
+    static virtual bool IsList => false;
     /// <summary>Why these values cannot be used, or null when they can.</summary>
     string? Problem();
 }
@@ -44,6 +46,9 @@ public sealed class AppConfig
         this.warn = warn;
     }
 
+    /// <summary>Whether users other than its owner may read the file: then it is no place for a password.</summary>
+    public bool ReadableByOthers { get; private init; }
+
     /// <summary>Every section at its defaults.</summary>
     public static AppConfig Defaults() => new(null, _ => { });
 
@@ -63,7 +68,11 @@ public sealed class AppConfig
             warn($"config {path}: cannot be read ({e.Message}); using the defaults");
             return new AppConfig(null, warn);
         }
-        return Parse(text, path, warn);
+        AppConfig config = Parse(text, path, warn);
+        return OperatingSystem.IsWindows() ? config : new AppConfig(config.root, warn)
+        {
+            ReadableByOthers = (File.GetUnixFileMode(path) & (UnixFileMode.GroupRead | UnixFileMode.OtherRead)) != 0,
+        };
     }
 
     public static AppConfig Parse(string text, string where, Action<string> warn)
@@ -112,8 +121,9 @@ public sealed class AppConfig
         T? section = null;
         try
         {
-            section = node is JsonObject ? node.Deserialize<T>(ReadOptions) : null;
-            why = section is null ? "is not a JSON object" : section.Problem();
+            bool fits = T.IsList ? node is JsonArray : node is JsonObject;
+            section = fits ? node.Deserialize<T>(ReadOptions) : null;
+            why = section is null ? (T.IsList ? "is not a list" : "is not a JSON object") : section.Problem();
         }
         catch (JsonException e)
         {

@@ -14,9 +14,13 @@ public sealed record WebAddresses : IConfigSection<WebAddresses>
     public string StorePage { get; init; } = "";
     /// <summary>Where analytics hits go.</summary>
     public string AnalyticsEndpoint { get; init; } = "";
+    /// <summary>The analytics property the hits are counted under (their "tid").</summary>
+    public string AnalyticsProperty { get; init; } = "";
 
     public string? Problem()
     {
+        if (AnalyticsProperty.Any(c => !char.IsAsciiLetterOrDigit(c) && c is not '-' and not '_'))
+            return "\"analyticsProperty\" holds letters, digits, \"-\" and \"_\" only";
         foreach (var (name, value) in new[] { ("site", Site), ("storePage", StorePage), ("analyticsEndpoint", AnalyticsEndpoint) })
             if (value.Length > 0 && !(Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && uri.Scheme is "http" or "https"))
                 return $"\"{name}\" must be an http or https address, not \"{value}\"";

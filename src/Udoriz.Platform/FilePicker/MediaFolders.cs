@@ -41,10 +41,7 @@ public static class MediaFolders
     /// <summary>The video and picture folders, from user-dirs.dirs in <paramref name="configHome"/> (~/.config when null).</summary>
     public static IReadOnlyList<string> Folders(string home, string? configHome = null)
     {
-        string config = string.IsNullOrEmpty(configHome) ? Path.Combine(home, ".config") : configHome;
-        string text = "";
-        try { text = RegularFile.ReadAllText(Path.Combine(config, "user-dirs.dirs"), 1024 * 1024); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the usual names then */ }
+        string text = UserDirs(home, configHome);
         var folders = new List<string>();
         foreach ((string key, string fallback) in new[] { ("XDG_VIDEOS_DIR", "Videos"), ("XDG_PICTURES_DIR", "Pictures") })
         {
@@ -53,6 +50,17 @@ public static class MediaFolders
             if (!SamePath(folder, home) && !folders.Any(f => SamePath(f, folder))) folders.Add(folder);
         }
         return folders;
+    }
+
+    /// <summary>The user's picture folder (XDG_PICTURES_DIR, else ~/Pictures), whether or not it exists yet.</summary>
+    public static string PicturesFolder(string home, string? configHome = null) =>
+        UserDir(UserDirs(home, configHome), "XDG_PICTURES_DIR", home) ?? Path.Combine(home, "Pictures");
+
+    static string UserDirs(string home, string? configHome)
+    {
+        string config = string.IsNullOrEmpty(configHome) ? Path.Combine(home, ".config") : configHome;
+        try { return RegularFile.ReadAllText(Path.Combine(config, "user-dirs.dirs"), 1024 * 1024); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; /* the usual names then */ }
     }
 
     /// <summary>One line of user-dirs.dirs: KEY="$HOME/sub" or KEY="/absolute"; anything else is not used.</summary>

@@ -17,7 +17,7 @@ public sealed class Plugins
     public Func<INativePlayer>? Lite { get; init; }
     /// <summary>The alternate full player's plug-in ("com.EasyMovieTexture.EasyMovieTexture").</summary>
     public Func<IEasyMovieTexture>? Alternate { get; init; }
-    /// <summary>The network share plug-in ("com.quib.smb.QuibSMB").</summary>
+    /// <summary>The network share plug-in ("com.quib.smb.QuibSMB"); the program gives one instance for the whole run, as it holds the run's logins and its proxy.</summary>
     public Func<IQuibSmb>? Share { get; init; }
     /// <summary>Reads a video's own subtitle streams for the full player's plug-in.</summary>
     public Func<ISubtitleTrackReader>? SubtitleReader { get; init; }

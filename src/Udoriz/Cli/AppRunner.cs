@@ -10,6 +10,7 @@ using Udoriz.Platform.Av;
 using Udoriz.Platform.Config;
 using Udoriz.Platform.Launcher;
 using Udoriz.Platform.Sensors;
+using Udoriz.Platform.Smb;
 using Udoriz.Platform.Subtitles;
 using Udoriz.Engines.Smb;
 using Udoriz.Engines.Surface;
@@ -44,7 +45,7 @@ public static class AppRunner
             if (error.Length > 0) return Fail(stderr, $"{o.ScriptPath}: {error}");
         }
         if (o.FileOrUrl is not null && !CheckFileOrUrl(o.FileOrUrl, out string why))
-            return Fail(stderr, $"cannot open {o.FileOrUrl}: {why}");
+            return Fail(stderr, $"cannot open {HandOverMessage.ForLog(o.FileOrUrl)}: {why}");
         foreach (var (what, path) in new[] { ("--state", o.StatePath), ("--screenshot", o.ScreenshotPath) })
             if (path is not null && !CanWriteBeside(path, out why)) return Fail(stderr, $"{what} {path}: {why}");
         if (o.LogPath is not null && !CanAppend(o.LogPath, out why)) return Fail(stderr, $"--log {o.LogPath}: {why}");
@@ -68,12 +69,12 @@ public static class AppRunner
         switch (instance.Role)
         {
             case InstanceRole.HandedOver:
-                stdout.WriteLine($"udoriz: handed {o.FileOrUrl} to the running player");
+                stdout.WriteLine($"udoriz: handed {HandOverMessage.ForLog(o.FileOrUrl ?? "")} to the running player");
                 string[] unused = o.Given.Except(HandOverKeeps).ToArray();
                 if (unused.Length > 0) stderr.WriteLine($"udoriz: the running player keeps its own start: {string.Join(", ", unused)} not applied");
                 return 0;
             case InstanceRole.NotTaken:
-                stderr.WriteLine($"udoriz: cannot open {o.FileOrUrl}: {instance.Note}");
+                stderr.WriteLine($"udoriz: cannot open {HandOverMessage.ForLog(o.FileOrUrl ?? "")}: {instance.Note}");
                 return 1;
         }
         using SingleInstance? server = instance.Server;
@@ -113,11 +114,13 @@ public static class AppRunner
         // Thumbnails and subtitle tracks use FFmpeg before any player does; its lines are ours to keep.
         FfmpegLog.RouteTo(world.Log);
         Func<ISubtitleTrackReader> subtitleReaders = () => new FfmpegSubtitleReader();
+        // One share plug-in for the run: it holds the run's logins and its proxy.
+        using var shares = new QuibSmb(PluginContext.Of(world));
         Plugins.Install(world, new Plugins
         {
             Full = () => new VlcVideoPlayer(PluginContext.Of(world), subtitleReaders),
             Alternate = () => new VlcSurface(PluginContext.Of(world)),
-            Share = () => new QuibSmb(),
+            Share = () => shares,
             SubtitleReader = subtitleReaders,
         });
         SceneCatalog.RegisterAll(world.Scenes);
@@ -136,6 +139,7 @@ public static class AppRunner
         told = world;
         foreach (string line in configProblems) ConfigProblem(line);
         AppConfig.Install(world, config);
+        KeepShareLogins(config, shares, world.Log);
         DeviceProfile profile = config.Get<DeviceProfile>();
         if (o.Device is not null) DeviceProfile.TryOverride(profile, o.Device, out profile, out _);
         profile.ApplyTo(world.Input.Sensors);
@@ -146,6 +150,7 @@ public static class AppRunner
         AdsOverlay.Install(world, ads);
         GalleryOverlay.Install(world);
         LauncherManager.Install(world);
+        ToolsObject.Install(world);
         world.Log.Info($"Ads: house cards only, consent {(ads.ConsentMode == ConsentDebug.None ? "asked once" : ads.ConsentMode.ToString().ToLowerInvariant())}, fill {(ads.Fill ? "yes" : "no")}");
         using PhoneAttitudeSource? phone = StartPhoneSensor(config.Get<PhoneSensorSettings>(), world, out IAttitudeSource head);
         world.Input.AttitudeSource = head;
@@ -186,6 +191,28 @@ public static class AppRunner
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The logins of the configured shares go to the share plug-in for the run, but only from a
+    /// config file no other user can read.
+    /// </summary>
+    static void KeepShareLogins(AppConfig config, QuibSmb shares, EngineLog log)
+    {
+        ShareList list = config.Get<ShareList>();
+        (List<SmbAddress> configured, List<string> problems) = list.Read();
+        foreach (string p in problems) log.Warning("config \"shares\": " + p);
+        if (!configured.Any(s => s.HasLogin)) return;
+        if (config.ReadableByOthers)
+        {
+            log.Warning("config \"shares\": logins are not used while other users can read the config file (chmod 600 it)");
+            return;
+        }
+        foreach (string address in list.Addresses)
+        {
+            try { shares.KeepLogin(address); }
+            catch (ArgumentException) { /* logged above */ }
+        }
     }
 
     /// <summary>The mouse and keys turn the head, or a phone when the config turns it on (the mouse and keys until it sends).</summary>
@@ -250,6 +277,11 @@ public static class AppRunner
         {
             why = $"\"{scheme}:\" addresses cannot be played ({string.Join(", ", HandOverMessage.Schemes)} are)";
             return false;
+        }
+        if (scheme == "smb")
+        {
+            try { SmbAddress.Parse(arg); }
+            catch (ArgumentException e) { why = e.Message; return false; }
         }
         if (scheme != "file") return true;
         // Read as the players read it: "file:/p" and "file://localhost/p" name /p too.

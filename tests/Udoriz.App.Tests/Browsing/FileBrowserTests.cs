@@ -27,7 +27,8 @@ public sealed class FileBrowserTests : IDisposable
     {
         b.Start(lastDir: null);
 
-        Assert.Equal(new[] { b.Screen.Home }, b.Labels(b.Drives));
+        // The shares' root comes last.
+        Assert.Equal(new[] { b.Screen.Home, NetworkRoot.Label }, b.Labels(b.Drives));
         Assert.Equal(b.Screen.Home, b.Items(b.Drives)[0].path);
         Assert.Empty(b.Items(b.Directorios));
         Assert.Equal("null", Keys.LastDir.Read());
@@ -173,7 +174,7 @@ public sealed class FileBrowserTests : IDisposable
         Assert.Null(up.path);
         Click(up);
         b.Settle();
-        Assert.Equal(new[] { b.Screen.Home }, b.Labels(b.Drives));
+        Assert.Equal(new[] { b.Screen.Home, NetworkRoot.Label }, b.Labels(b.Drives));
         Assert.Empty(b.Items(b.Directorios));
         Assert.Equal("/", Keys.LastDir.Read());
     }
@@ -202,7 +203,7 @@ public sealed class FileBrowserTests : IDisposable
     {
         b.Start(Path.Combine(b.Folder, "gone"));
 
-        Assert.Equal(new[] { b.Screen.Home }, b.Labels(b.Drives));
+        Assert.Equal(new[] { b.Screen.Home, NetworkRoot.Label }, b.Labels(b.Drives));
         Assert.True(b.Logged("gone"));
         Assert.Equal(Path.Combine(b.Folder, "gone"), Keys.LastDir.Read());
     }
@@ -218,7 +219,7 @@ public sealed class FileBrowserTests : IDisposable
         b.Settle();
 
         Assert.Contains(b.World.Log.Lines, l => l.StartsWith("Error:") && l.Contains("doomed"));
-        Assert.Equal(new[] { b.Screen.Home }, b.Labels(b.Drives));
+        Assert.Equal(new[] { b.Screen.Home, NetworkRoot.Label }, b.Labels(b.Drives));
         Assert.Equal(b.Folder, Keys.LastDir.Read());
     }
 
@@ -235,7 +236,7 @@ public sealed class FileBrowserTests : IDisposable
             b.Start(b.Folder);
             Click(b.Item(b.Directorios, "locked"));
             b.Settle();
-            Assert.Equal(new[] { b.Screen.Home }, b.Labels(b.Drives));
+            Assert.Equal(new[] { b.Screen.Home, NetworkRoot.Label }, b.Labels(b.Drives));
             Assert.Equal(b.Folder, Keys.LastDir.Read());
         }
         finally { File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }

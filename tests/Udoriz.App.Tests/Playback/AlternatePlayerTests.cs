@@ -65,12 +65,13 @@ public sealed class AlternatePlayerTests : IDisposable
         Assert.Equal(1, h.Ready);
     }
 
-    // Anything that does not begin with "file:" (in any case) is a network address, opened as it is.
+    // Anything that does not begin with "file:" (in any case) is a network address, opened as it is;
+    // a share's file is opened through the share proxy, as the other players open it.
     [Theory]
     [InlineData("file:////m/a.mp4", false, "/m/a.mp4")]
     [InlineData("FILE:///m/a.mp4", false, "/m/a.mp4")]
     [InlineData("http://nas/a.mp4", true, "http://nas/a.mp4")]
-    [InlineData("smb://nas/share/a.mkv", true, "smb://nas/share/a.mkv")]
+    [InlineData("smb://nas/share/a.mkv", true, "http://127.0.0.1:59777/smb/nas/share/a.mkv")]
     [InlineData("/m/a.mp4", true, "/m/a.mp4")]
     public void A_network_address_is_anything_not_beginning_with_file(string selected, bool network, string opened)
     {

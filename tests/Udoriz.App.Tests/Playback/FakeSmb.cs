@@ -1,5 +1,4 @@
 using Udoriz.Platform.Smb;
-using Udoriz.Engines.Smb;
 
 namespace Udoriz.App.Tests.Playback;
 
@@ -17,5 +16,20 @@ public sealed class FakeSmb : IQuibSmb
         lock (Asked) Asked.Add(folderUri);
         Answer?.Wait(TimeSpan.FromSeconds(30));
         return Folders.TryGetValue(folderUri, out string[]? files) ? files : throw new IOException($"{folderUri}: the share is gone");
+    }
+
+    public ShareFolder ListFolder(string folderUri)
+    {
+        string[] entries = ListFiles(folderUri);
+        return new ShareFolder(entries.Where(e => e.EndsWith('/')).ToArray(), entries.Where(e => !e.EndsWith('/')).ToArray());
+    }
+
+    public string KeepLogin(string smbUri) => SmbAddress.Parse(smbUri).WithoutLogin;
+
+    /// <summary>The address the real proxy would give, without a proxy behind it.</summary>
+    public string ProxyAddress(string smbUri)
+    {
+        SmbAddress a = SmbAddress.Parse(smbUri);
+        return $"http://127.0.0.1:59777/smb/{a.Host}/{SmbAddress.Escaped(a.Segments, a.EndsInSlash)}";
     }
 }

@@ -137,11 +137,12 @@ public sealed class PlayListTests : IDisposable
         {
             "smb://nas/films/dir/a.mkv", "smb://nas/films/dir/b%20c.mp4", "smb://nas/films/dir/notes.txt",
         };
-        QuibVideoPlayer player = Started("http://127.0.0.1:59777/smb/nas/films/dir/b c.mp4");
+        QuibVideoPlayer player = Started("http://127.0.0.1:59777/smb/nas/films/dir/b%20c.mp4");
 
         Assert.True(player.network);
         Assert.Equal("smb://nas/films/dir/", player.smbPath);
-        Assert.Equal(new[] { "http://127.0.0.1:59777/smb/nas/films/dir/a.mkv", "http://127.0.0.1:59777/smb/nas/films/dir/b c.mp4" }, player.pathFiles);
+        // Names stay escaped: "b c.mp4" is one file, where a "#" or "%" in a name would make another.
+        Assert.Equal(new[] { "http://127.0.0.1:59777/smb/nas/films/dir/a.mkv", "http://127.0.0.1:59777/smb/nas/films/dir/b%20c.mp4" }, player.pathFiles);
         Assert.Equal(1, player.currentIndex);
         Assert.Contains("ParseMediaNetwork", h.Plugin.Calls);
     }

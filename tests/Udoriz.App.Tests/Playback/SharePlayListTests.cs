@@ -27,12 +27,12 @@ public sealed class SharePlayListTests : IDisposable
             File.WriteAllText(Path.Combine(samba.Folder, folder, name), "x");
         h.RealSmb = new QuibSmb();
         h.Configure = p => { p.SubtitleIds = new[] { -1, 2 }; p.SubtitleNames = new[] { "Disable", "Track 1" }; };
-        string proxy = $"http://127.0.0.1:59777/smb/{SambaServer.Address}/{SambaServer.Share}/{folder}/";
+        string proxy = $"http://127.0.0.1:59777/smb/{SambaServer.Address}/{SambaServer.Share}/{Uri.EscapeDataString(folder)}/";
 
-        QuibVideoPlayer player = h.Open(proxy + "ep2 #1.mp4");
+        QuibVideoPlayer player = h.Open(proxy + "ep2%20%231.mp4");
         Assert.True(h.RunUntilReal(() => player.ready, 10));
 
-        Assert.Equal(new[] { proxy + "Ep1.avi", proxy + "ep2 #1.mp4", proxy + "ep10.mkv" }, player.pathFiles);
+        Assert.Equal(new[] { proxy + "Ep1.avi", proxy + "ep2%20%231.mp4", proxy + "ep10.mkv" }, player.pathFiles);
         Assert.Equal(1, player.currentIndex);
     }
 

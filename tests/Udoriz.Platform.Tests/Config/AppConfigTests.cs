@@ -87,4 +87,33 @@ public class AppConfigTests : IDisposable
         new DeviceProfile { Gyro = false, Compass = true }.ApplyTo(feed);
         Assert.Equal((false, true, true), (feed.HasGyroscope, feed.HasCompass, feed.HasAccelerometer));
     }
+
+    [Theory]
+    [InlineData("""{ "shares": ["smb://nas/media", "smb://joe:pw@nas/films/", "smb://nas"] }""", 3, "", "\"smb://nas\": smb://nas/ names no share")]
+    [InlineData("""{ "shares": "smb://nas/media" }""", 0, "config section \"shares\": is not a list", "")]
+    [InlineData("""{ "shares": ["smb://nas/media", 7] }""", 0, "config section \"shares\"", "")]
+    public void The_shares_are_a_list_of_addresses_and_an_entry_that_is_no_share_is_named_without_dropping_the_rest(
+        string json, int listed, string warning, string problem)
+    {
+        ShareList shares = Parse(json).Get<ShareList>();
+        Assert.Equal(listed, shares.Addresses.Count);
+        if (warning.Length == 0) Assert.Empty(warnings);
+        else Assert.StartsWith(warning, Assert.Single(warnings));
+        (List<Udoriz.Platform.Smb.SmbAddress> ok, List<string> problems) = shares.Read();
+        Assert.Equal(listed == 0 ? 0 : 2, ok.Count);
+        Assert.Equal(problem.Length == 0 ? [] : new[] { problem }, problems);
+        Assert.DoesNotContain(problems, p => p.Contains("pw"));
+    }
+
+    [Theory]
+    [InlineData(0b110_000_000, false)]
+    [InlineData(0b110_100_000, true)]
+    [InlineData(0b110_000_100, true)]
+    public void A_config_others_can_read_is_marked_as_no_place_for_a_password(int mode, bool readable)
+    {
+        string path = Path.Combine(dir, "config.json");
+        File.WriteAllText(path, "{}");
+        File.SetUnixFileMode(path, (UnixFileMode)mode);
+        Assert.Equal(readable, AppConfig.Load(path, warnings.Add).ReadableByOthers);
+    }
 }

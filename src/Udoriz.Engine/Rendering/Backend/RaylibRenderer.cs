@@ -78,6 +78,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     public void RequestScreenshot(string pngPath, int superSize = 1) => screenshots.Add((pngPath, Math.Max(1, superSize)));
 
+    bool IRenderBackend.RequestScreenshot(string pngPath, int superSize)
+    {
+        RequestScreenshot(pngPath, superSize);
+        return true;
+    }
+
     /// <summary>A screenshot is waiting: the next step draws.</summary>
     public bool WantsFrame => screenshots.Count > 0;
 

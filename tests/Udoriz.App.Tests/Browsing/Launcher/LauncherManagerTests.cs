@@ -73,12 +73,14 @@ public sealed class LauncherManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_address_keeps_its_password_but_the_log_does_not_show_it()
+    public void A_share_address_leaves_its_login_out_of_the_keys_and_the_log()
     {
         h.Start(SceneNames.MainMenu);
         inbox.Post("smb://me:secret@nas/share/v.mp4");
         h.Host.Step(1);
-        Assert.Equal("smb://me:secret@nas/share/v.mp4", Keys.SelectedFile.Read());
+        Assert.Equal("smb://nas/share/v.mp4", Keys.SelectedFile.Read());
+        h.World.Prefs.Save();
+        Assert.DoesNotContain("secret", File.ReadAllText(h.World.Prefs.FilePath));
         Assert.True(h.Logged("Hand-over: smb://me:***@nas/share/v.mp4"));
         Assert.DoesNotContain(h.World.Log.Lines, l => l.Contains("secret"));
     }

@@ -1,9 +1,8 @@
 using Udoriz.Platform.Smb;
-using Udoriz.Engines.Smb;
 
 namespace Udoriz.Platform.Tests.Smb;
 
-public sealed class SmbFolderAddressTests
+public sealed class SmbAddressTests
 {
     [Theory]
     [InlineData("smb://nas/media/films/", "nas", "media|films")]
@@ -17,7 +16,7 @@ public sealed class SmbFolderAddressTests
     [InlineData("smb://[fe80::1]:445/media/", "[fe80::1]", "media")]
     public void Takes_apart_host_and_the_readings_of_share_and_folders(string text, string host, string readings)
     {
-        SmbFolderAddress a = SmbFolderAddress.Parse(text);
+        SmbAddress a = SmbAddress.Parse(text);
         Assert.Equal(host, a.Host);
         Assert.Equal(readings, string.Join(" ; ", a.Readings.Select(r => string.Join('|', r))));
         Assert.Null(a.User);
@@ -30,7 +29,7 @@ public sealed class SmbFolderAddressTests
     [InlineData("smb://:pw@nas/m/", "", null, "pw")]
     public void Reads_the_user_and_keeps_it_out_of_the_display(string text, string domain, string? user, string password)
     {
-        SmbFolderAddress a = SmbFolderAddress.Parse(text);
+        SmbAddress a = SmbAddress.Parse(text);
         Assert.Equal((domain, user, password), (a.Domain, a.User, a.Password));
         Assert.Equal("nas", a.Host);
         Assert.Equal("smb://nas/m/", a.Display);
@@ -44,19 +43,19 @@ public sealed class SmbFolderAddressTests
     [InlineData("smb://nas:139/media/")]
     [InlineData("file:///media/")]
     public void Refuses_what_is_not_a_share_folder(string text) =>
-        Assert.Throws<ArgumentException>(() => SmbFolderAddress.Parse(text));
+        Assert.Throws<ArgumentException>(() => SmbAddress.Parse(text));
 
     [Fact]
     public void A_refused_address_does_not_repeat_its_password()
     {
-        var e = Assert.Throws<ArgumentException>(() => SmbFolderAddress.Parse("ftp://joe:hunter2@nas/media/"));
+        var e = Assert.Throws<ArgumentException>(() => SmbAddress.Parse("ftp://joe:hunter2@nas/media/"));
         Assert.DoesNotContain("hunter2", e.Message);
     }
 
     [Fact]
     public void Folder_escapes_every_segment_so_the_local_path_gives_the_names_back()
     {
-        SmbFolderAddress a = SmbFolderAddress.Parse("smb://nas/m/");
+        SmbAddress a = SmbAddress.Parse("smb://nas/m/");
         string[] segments = ["media", "50% off #1", "ü 日本", "a?b"];
         string folder = a.Folder(segments);
         Assert.Equal("smb://nas/media/50%25%20off%20%231/%C3%BC%20%E6%97%A5%E6%9C%AC/a%3Fb/", folder);
