@@ -473,10 +473,17 @@ def w1_throughput(rows, clips, reps):
                 raise NotRun(f"mpv exit {r.code}")
             return clip.frames / r.wall, "mpv: whole process"
 
+        def lite(clip=clip):
+            d = report_of(run(dotnet(BENCH_DLL, "deliver-lite", clip.path)), "deliver-lite")
+            if not d["ended"] or d["shown"] == 0:
+                raise NotRun(d.get("problem") or "the clip did not play to its end")
+            return d["fps"], f"lite: {d['shown']} of {clip.frames} pictures taken off the exchange, {d['cpuSeconds'] / d['seconds']:.1f} cores busy"
+
         us = Side("ours", ours)
+        lite_side = Side("ours lite", lite)
         peers = [Side("ffmpeg decode", ffmpeg([])), Side("ffmpeg +rgba", ffmpeg(["-vf", "format=rgba"]))]
         peers.append(Side("mpv --untimed", mpv_untimed) if mpv else Side("mpv --untimed", None, failure="mpv is not installed"))
-        interleave([us, *peers], reps)
+        interleave([us, lite_side, *peers], reps)
         # libVLC's own rate, measured inside the same runs: what the plug-in may not slow down.
         vlc = Side("libVLC delivery", None, values=ours.delivered, failure=us.failure)
         rows.append(Row(f"1. decode+deliver {label}", us, vlc, "fps", "≥ 0.95× libVLC", lambda q: q >= 0.95,
@@ -484,6 +491,8 @@ def w1_throughput(rows, clips, reps):
         for p in peers:
             rows.append(Row(f"1. decode+deliver {label}", Side("ours", None, values=us.values, failure=us.failure), p, "fps",
                             note="the ≥ 0.85× decode goal is the lite engine's" if p.name == "ffmpeg decode" else ""))
+        rows.append(Row(f"1. lite decode+deliver {label}", lite_side, Side("ffmpeg decode", None, values=peers[0].values, failure=peers[0].failure),
+                        "fps", "≥ 0.9× decode", lambda q: q >= 0.9, note="untimed, each picture published into the exchange and taken"))
 
 
 def play_side(scene, clip, sets, lens=True):
@@ -501,9 +510,14 @@ def play_side(scene, clip, sets, lens=True):
             raise NotRun(d.get("problem") or "no picture was shown")
         if d["lenses"] != lenses_wanted:
             raise NotRun(f"lens correction on in {d['lenses']} eyes")
-        results.append((r.cpu, r.max_rss_mb, min(d["shown"], clip.frames), d["delivered"]))
+        results.append((r.cpu, r.max_rss_mb, min(d["shown"], clip.frames), d["delivered"],
+                        d.get("avOffsetMedianMs"), d.get("avOffsetP95Ms"), d.get("late", 0)))
         return 0, ""
     return Side("ours", measure), results
+
+
+# The lite player, stopping at the clip's end rather than going on to the next file of the folder.
+LITE = ["PlayingMode=0", "LoopMode=2"]
 
 
 def mpv_side(clip):
@@ -537,6 +551,8 @@ def w23_realtime(rows, clip30, clip60, clip4k, reps):
         "mpv60": mpv_side(clip60),
         "pano4k": play_side("VRHorizontal360", clip4k, [lens, "VRControl=0"]),
         "mpv4k": mpv_side(clip4k),
+        "lite30": play_side("VRHorizontal", clip30, [lens, "VRControl=0", *LITE]),
+        "lite4k": play_side("VRHorizontal360", clip4k, [lens, "VRControl=0", *LITE]),
     }
     interleave([side for side, _ in runs.values()], reps)
 
@@ -565,6 +581,27 @@ def w23_realtime(rows, clip30, clip60, clip4k, reps):
                           f"libVLC delivered {statistics.median(t[3] for t in results):.0f}"]
         rows.append(Row(f"3. presented / decoded, {label}", ours, figure(peer, 2, 1 / clip.frames), "", "1.00",
                         lambda q, o=ours: statistics.median(o.values) >= 1.0))
+
+    rows.append(Row(f"2. lite CPU, {seconds} s 1080p30 VRHorizontal, flat panel", figure("lite30", 0, name="lite"), figure("flat30", 0, name="full"),
+                    "s", "≤ 1.0× full", lambda q: q <= 1.0, note="peer: the full player in the same run"))
+    rows.append(Row(f"2. lite CPU, {seconds} s 1080p30 VRHorizontal, flat panel", figure("lite30", 0, name="lite"), figure("mpv30", 0), "s",
+                    "≤ 1.0× mpv", lambda q: q <= 1.0))
+    for label, key, peer, clip in (("1080p30", "lite30", "mpv30", clip30), ("4K30 (3840×1920 HEVC)", "lite4k", "mpv4k", clip4k)):
+        lite = figure(key, 2, 1 / clip.frames, name="lite")
+        got = runs[key][1]
+        if got:
+            lite.notes = [f"{statistics.median(t[2] for t in got):.0f} of {clip.frames} pictures on screen, "
+                          f"{statistics.median(t[3] for t in got):.0f} handed over, {statistics.median(t[6] for t in got):.0f} late"]
+        rows.append(Row(f"3. lite presented / decoded, {label}", lite, figure(peer, 2, 1 / clip.frames), "", "1.00",
+                        lambda q, o=lite: statistics.median(o.values) >= 1.0))
+    rows.append(Row("2. peak memory, lite, 4K30 (3840×1920 HEVC)", figure("lite4k", 1, name="lite"), figure("mpv4k", 1), "MB",
+                    "≤ 1.2× mpv", lambda q: q <= 1.2))
+    for index, what, bound in ((4, "median", 20), (5, "95th percentile", 40)):
+        side, got = runs["lite30"]
+        off = Side("lite", None, failure=side.failure)
+        off.values = [t[index] for t in got if t[index] is not None]
+        rows.append(Row(f"11. lite A/V offset, {what}", off, None, "ms", f"≤ {bound} ms", lambda v, b=bound: v <= b,
+                        note="|picture time − clock| as each picture reached the texture, 1080p30"))
 
 
 def w2c_idle(rows, clip, seconds, reps):
@@ -602,10 +639,20 @@ def w4_first_frame(rows, clip, reps):
             raise NotRun(f"mpv showed no frame (exit {r.code})")
         return r.marks["first-frame"], ""
 
-    sides = [Side("ours", ours), Side("mpv", peer) if shutil.which("mpv") else Side("mpv", None, failure="mpv is not installed")]
+    def lite():
+        r = run(dotnet(BENCH_DLL, "first", "VRHorizontal", clip.path, *[a for kv in LITE for a in ("--set", kv)]), marks=("first-frame",))
+        d = report_of(r, "first")
+        if "first-frame" not in r.marks:
+            raise NotRun("no first frame")
+        return r.marks["first-frame"], f"lite: play to picture {d['playToPicture']:.2f} s"
+
+    sides = [Side("ours", ours), Side("mpv", peer) if shutil.which("mpv") else Side("mpv", None, failure="mpv is not installed"),
+             Side("lite", lite)]
     interleave(sides, reps)
     rows.append(Row("4. start to first frame (--scene)", sides[0], sides[1], "s", "≤ 1.5× mpv", lambda q: q <= 1.5,
                     note="from the process's start"))
+    rows.append(Row("4. lite start to first frame (--scene)", sides[2], Side("full", None, values=sides[0].values, failure=sides[0].failure),
+                    "s", "≤ 1.0× full", lambda q: q <= 1.0, note="from the process's start; peer: the full player in the same run"))
 
 
 def w5_engine(rows, png, still, frames, reps):
@@ -816,7 +863,7 @@ def switch_folder(count=4, seconds=2):
     return path
 
 
-def w11_memory(rows, clip, folder, loop_seconds=600, switches=400):
+def w12_memory(rows, clip, folder, loop_seconds=600, switches=400):
     """One run each: the resident size late against early in the same run, so no peer is needed."""
     def loop():
         r = run(dotnet(BENCH_DLL, "loop", "VRHorizontal", clip.path, "--seconds", str(loop_seconds)), timeout=loop_seconds + 120)
@@ -836,8 +883,8 @@ def w11_memory(rows, clip, folder, loop_seconds=600, switches=400):
                                  f"{min(samples):.0f}–{max(samples):.0f} MB")
 
     for label, measure, early_name, goal in (
-            (f"11. resident size, {loop_seconds // 60} min of a looping 1080p clip", loop, "ours at 60 s", "≤ 1.10× at 60 s"),
-            (f"11. resident size, {switches} next/previous switches", switch, "ours after 20", "≤ 1.10× after 20")):
+            (f"12. resident size, {loop_seconds // 60} min of a looping 1080p clip", loop, "ours at 60 s", "≤ 1.10× at 60 s"),
+            (f"12. resident size, {switches} next/previous switches", switch, "ours after 20", "≤ 1.10× after 20")):
         us = Side("ours", measure)
         interleave([us], 1)
         early = Side(early_name, None, failure=us.failure)
@@ -888,7 +935,7 @@ def main():
     ]
     # Ten minutes and more of one run each: only in the full run.
     if not quick:
-        steps.append(("memory over time", lambda: w11_memory(rows, p30, switching)))
+        steps.append(("memory over time", lambda: w12_memory(rows, p30, switching)))
     for name, step in steps:
         if only and only not in name:
             continue

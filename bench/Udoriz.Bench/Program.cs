@@ -13,6 +13,7 @@ using Udoriz.Platform.Smb;
 using Udoriz.Engines.Smb;
 using Udoriz.Platform.Sensors;
 using Udoriz.Platform.Video;
+using Udoriz.Engines.Ffmpeg;
 using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Bench;
@@ -21,6 +22,7 @@ namespace Udoriz.Bench;
 /// Our side of bench/run.sh. Each mode measures one thing and prints one JSON line on stdout;
 /// the script does the repeating, the peers and the table.
 ///   deliver FILE [--rate R]          the plug-in alone in a window, no display pacing
+///   deliver-lite FILE                the lite plug-in alone, untimed: each picture taken off the exchange
 ///   play SCENE FILE [--set K=V]... [--no-lens]   a playback scene in real time until the clip ends (lens correction on unless told)
 ///   first SCENE FILE [--set K=V]...  prints "first-frame" once a picture is on screen, then quits
 ///   engine SCENE FILE --frames N     a scene unpaced, the head turning: time, CPU and bytes allocated per frame
@@ -42,7 +44,7 @@ public static partial class Program
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: udoriz-bench deliver|play|first|engine|idle|srt|charset|list|layout|modescreen|share-read|share-seek|loop|switch ...");
+            Console.Error.WriteLine("usage: udoriz-bench deliver|deliver-lite|play|first|engine|idle|srt|charset|list|layout|modescreen|share-read|share-seek|loop|switch ...");
             return 2;
         }
         try
@@ -50,6 +52,7 @@ public static partial class Program
             return args[0] switch
             {
                 "deliver" => Deliver(args[1], Option(args, "--rate", 32f)),
+                "deliver-lite" => DeliverLite(args[1]),
                 "play" => Play(args[1], args[2], Sets(args), !args.Contains("--no-lens")),
                 "first" => First(args[1], args[2], Sets(args)),
                 "engine" => EngineFrames(args[1], args[2], (int)Option(args, "--frames", 600f), Sets(args)),
@@ -163,6 +166,54 @@ public static partial class Program
         return 0;
     }
 
+    /// <summary>
+    /// The lite plug-in without a clock: its threads demux, decode and write every picture into
+    /// the exchange as soon as this loop took the one before, so the figure is what the decoding
+    /// side delivers.
+    /// </summary>
+    static int DeliverLite(string file)
+    {
+        var context = PluginContext.Standalone(null);
+        var player = new FfmpegNativePlayer(context, new LiteOptions { Sound = false, Untimed = true });
+        player.NDK_SetFileName(file);
+        bool loading = player.Load();
+        var wait = Stopwatch.StartNew();
+        while (loading && player.GetStatus() == MEDIAPLAYER_STATE.NOT_READY && wait.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
+        long start = Stopwatch.GetTimestamp();
+        double cpuStart = CpuSeconds();
+        player.Play(0);
+        int taken = 0, status = player.GetStatus();
+        var timeout = Stopwatch.StartNew();
+        while (timeout.Elapsed.TotalSeconds < 120)
+        {
+            if (player.IsUpdateFrame())
+            {
+                player.UpdateVideoTexture();
+                taken++;
+                continue;
+            }
+            status = player.GetStatus();
+            if (status is MEDIAPLAYER_STATE.END or MEDIAPLAYER_STATE.ERROR) break;
+            Thread.Yield();
+        }
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        Report(new
+        {
+            mode = "deliver-lite",
+            seconds,
+            cpuSeconds = CpuSeconds() - cpuStart,
+            delivered = player.FramesDelivered,
+            decoded = player.FramesDecoded,
+            shown = taken,
+            fps = taken / seconds,
+            ended = status == MEDIAPLAYER_STATE.END,
+            problem = player.LastProblem,
+        });
+        player.Destroy();
+        context.Background.Drain(World.BackgroundDrainLimit);
+        return 0;
+    }
+
     // ---- the app's scenes ----
 
     /// <summary>
@@ -176,7 +227,17 @@ public static partial class Program
         readonly QuibSmb shares = new(PluginContext.Standalone(null), proxyAt: new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
         public readonly RaylibHost Host;
         public VlcVideoPlayer? Player { get; private set; }
+        /// <summary>The lite plug-in, when "PlayingMode" 0 made one.</summary>
+        public FfmpegNativePlayer? Lite { get; private set; }
         public int PlayersMade { get; private set; }
+
+        /// <summary>What the player in use put into its texture, what its decoder handed over, its last problem.</summary>
+        public int Shown => Lite?.FramesShown ?? Player?.FramesShown ?? 0;
+        public long Delivered => Lite?.FramesDelivered ?? Player?.FramesDelivered ?? 0;
+        public string? Problem => Lite?.LastProblem ?? Player?.LastProblem;
+        public bool Ended => Lite is { } l ? l.GetStatus() == MEDIAPLAYER_STATE.END : Player?.GetState() == PlayerState.Ended;
+        public bool Paused => Lite is { } l ? l.GetStatus() == MEDIAPLAYER_STATE.PAUSED : Player?.GetState() == PlayerState.Paused;
+        public int FirstFrameMs => Lite?.MillisecondsToFirstFrame ?? Player?.MillisecondsToFirstFrame ?? -1;
 
         /// <summary>Seconds from the process's start to the window, and to the scene loaded.</summary>
         public double WindowAt, SceneAt;
@@ -191,6 +252,7 @@ public static partial class Program
             Plugins.Install(world, new Plugins
             {
                 Full = () => { PlayersMade++; return Player = new VlcVideoPlayer(PluginContext.Of(world)); },
+                Lite = () => { PlayersMade++; return Lite = new FfmpegNativePlayer(PluginContext.Of(world)); },
                 Share = () => shares,
             });
             SceneCatalog.RegisterAll(world.Scenes);
@@ -237,10 +299,11 @@ public static partial class Program
     static int Play(string scene, string file, List<(string, string)> sets, bool lens)
     {
         using var app = new App(scene, file, sets);
-        int delivered = 0, shown = 0, frames = 0;
+        long delivered = 0;
+        int shown = 0, frames = 0;
         double firstAt = -1;
         var clock = Stopwatch.StartNew();
-        VlcVideoPlayer? first = null;
+        object? first = null;
         var passedOver = new List<string>();
         int lenses = 0;
         while (clock.Elapsed.TotalSeconds < 60)
@@ -248,18 +311,19 @@ public static partial class Program
             if (!app.Host.RunFrame()) break;
             if (frames == 0 && lens) lenses = app.LensOn(LensStrength);
             frames++;
-            VlcVideoPlayer? p = app.Player;
+            object? p = (object?)app.Lite ?? app.Player;
             if (p is null) continue;
             first ??= p;
             // The end of the clip may reopen it (loop mode): only the first run counts.
-            if (p != first || p.FramesShown < shown) break;
+            if (p != first || app.Shown < shown) break;
             // Two pictures within one frame: the first was passed over.
-            if (p.FramesDelivered - delivered >= 2 && shown > 0) passedOver.Add($"{clock.Elapsed.TotalSeconds - firstAt:F2} s +{p.FramesDelivered - delivered - 1}");
-            delivered = p.FramesDelivered;
-            shown = p.FramesShown;
+            if (app.Delivered - delivered >= 2 && shown > 0) passedOver.Add($"{clock.Elapsed.TotalSeconds - firstAt:F2} s +{app.Delivered - delivered - 1}");
+            delivered = app.Delivered;
+            shown = app.Shown;
             if (shown > 0 && firstAt < 0) firstAt = clock.Elapsed.TotalSeconds;
-            if (p.GetState() == PlayerState.Ended) break;
+            if (app.Ended) break;
         }
+        double[] offsets = app.Lite?.AvOffsets.Select(Math.Abs).Order().ToArray() ?? [];
         Report(new
         {
             mode = "play",
@@ -271,7 +335,11 @@ public static partial class Program
             loopFrames = frames,
             drawn = app.Host.World.Frames.FramesDrawn,
             passedOver = passedOver.Take(8).ToArray(),
-            problem = first?.LastProblem,
+            late = app.Lite?.FramesLate ?? 0,
+            replaced = app.Lite?.FramesReplaced ?? 0,
+            avOffsetMedianMs = offsets.Length > 0 ? offsets[offsets.Length / 2] : (double?)null,
+            avOffsetP95Ms = offsets.Length > 0 ? offsets[(int)(offsets.Length * 0.95)] : (double?)null,
+            problem = app.Problem,
         });
         return 0;
     }
@@ -287,7 +355,7 @@ public static partial class Program
             long frameStart = Stopwatch.GetTimestamp();
             if (!app.Host.RunFrame()) break;
             frameSeconds.Add(Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
-            if (app.Player is { FramesShown: > 0 })
+            if (app.Shown > 0)
             {
                 Console.Out.WriteLine("first-frame");
                 Console.Out.Flush();
@@ -297,7 +365,7 @@ public static partial class Program
                     sinceProcessStart = SinceProcessStart(),
                     window = app.WindowAt,
                     scene = app.SceneAt,
-                    playToPicture = app.Player.MillisecondsToFirstFrame / 1000.0,
+                    playToPicture = app.FirstFrameMs / 1000.0,
                     frames = frameSeconds.Count,
                     // Where the time went: the slowest frames before the picture.
                     slowestFrames = frameSeconds.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(4)
@@ -306,7 +374,7 @@ public static partial class Program
                 return 0;
             }
         }
-        Report(new { mode = "first", problem = app.Player?.LastProblem ?? "no picture within 30 s" });
+        Report(new { mode = "first", problem = app.Problem ?? "no picture within 30 s" });
         return 1;
     }
 
@@ -326,14 +394,14 @@ public static partial class Program
             Turn(world, turn++);
             if (!app.Host.RunFrame()) break;
             if (lenses < 0) lenses = app.LensOn(LensStrength);
-            if (app.Player is { FramesShown: > 0 }) settled++;
+            if (app.Shown > 0) settled++;
         }
         if (settled < 120)
         {
-            Report(new { mode = "engine", problem = app.Player?.LastProblem ?? "no picture within 30 s" });
+            Report(new { mode = "engine", problem = app.Problem ?? "no picture within 30 s" });
             return 1;
         }
-        int shownBefore = app.Player!.FramesShown, drawnBefore = world.Frames.FramesDrawn;
+        int shownBefore = app.Shown, drawnBefore = world.Frames.FramesDrawn;
         long bytes = GC.GetTotalAllocatedBytes(precise: true);
         int collections = GC.CollectionCount(0);
         double cpu = CpuSeconds();
@@ -355,7 +423,7 @@ public static partial class Program
             cpuMsPerFrame = (CpuSeconds() - cpu) * 1000 / frames,
             bytesPerFrame = (double)(GC.GetTotalAllocatedBytes(precise: true) - bytes) / frames,
             gen0Collections = GC.CollectionCount(0) - collections,
-            picturesShown = app.Player.FramesShown - shownBefore,
+            picturesShown = app.Shown - shownBefore,
         });
         return 0;
     }
@@ -375,10 +443,10 @@ public static partial class Program
         var clock = Stopwatch.StartNew();
         if (pause)
         {
-            while (clock.Elapsed.TotalSeconds < 30 && app.Player is not { FramesShown: > 0 }) app.Host.RunFrame();
-            if (app.Player is not { FramesShown: > 0 })
+            while (clock.Elapsed.TotalSeconds < 30 && app.Shown == 0) app.Host.RunFrame();
+            if (app.Shown == 0)
             {
-                Report(new { mode = "idle", problem = app.Player?.LastProblem ?? "no picture within 30 s" });
+                Report(new { mode = "idle", problem = app.Problem ?? "no picture within 30 s" });
                 return 1;
             }
             world.Input.QueueKey(KeyCode.Space, true);
@@ -404,7 +472,7 @@ public static partial class Program
             cores = (CpuSeconds() - cpu) / wall,
             steps,
             drawn = world.Frames.FramesDrawn - drawnBefore,
-            paused = app.Player?.GetState() == PlayerState.Paused,
+            paused = app.Paused,
         });
         return 0;
     }

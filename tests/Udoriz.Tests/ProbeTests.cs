@@ -58,6 +58,36 @@ public class ProbeTests : IDisposable
         Assert.Contains(MediaClips.TruncatedMp4, json.GetProperty("message").GetString());
     }
 
+    [Fact]
+    public void With_the_lite_engine_it_reports_the_lite_players_statuses_and_plays_to_the_end()
+    {
+        var (code, json, stderr) = Probe("--engine", "lite", MediaClips.H264Aac, "--seconds", "4");
+
+        Assert.True(code == 0, json.ToString() + stderr);
+        // Not ready, ready, playing, ended.
+        Assert.Equal(new[] { 0, 1, 3, 2 }, Ints(json.GetProperty("states")));
+        Assert.Equal(2, json.GetProperty("state").GetInt32());
+        Assert.InRange(json.GetProperty("durationMs").GetInt32(), 1950, 2100);
+        Assert.Equal((320, 240), (json.GetProperty("width").GetInt32(), json.GetProperty("height").GetInt32()));
+        Assert.Empty(Ints(json.GetProperty("audioTracks").GetProperty("ids")));
+        Assert.Equal(50, json.GetProperty("framesDelivered").GetInt32());
+        Assert.True(json.GetProperty("firstFrameMs").GetInt32() >= 0);
+        Assert.False(json.TryGetProperty("errorCode", out _));
+    }
+
+    [Theory]
+    [InlineData("text", -1007)]
+    [InlineData("missing", -1004)]
+    public void With_the_lite_engine_a_broken_input_gives_the_error_codes_and_exit_1(string input, int extra)
+    {
+        string path = input == "text" ? MediaClips.TextAsMp4 : Path.Combine(dir, "none.mp4");
+        var (code, json, _) = Probe("--engine=lite", path);
+        Assert.Equal(1, code);
+        Assert.Equal(6, json.GetProperty("state").GetInt32());
+        Assert.Equal((1, extra), (json.GetProperty("errorCode").GetInt32(), json.GetProperty("errorExtra").GetInt32()));
+        Assert.Contains(path, json.GetProperty("message").GetString());
+    }
+
     // libVLC reads a broken MP4 through FFmpeg too, which complains: into our log (so -v shows
     // it, tidied), never on the terminal by itself.
     [Fact]
@@ -72,6 +102,7 @@ public class ProbeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { "--engine", "vlc", "a.mp4" }, "--engine takes full or lite")]
     [InlineData(new string[0], "needs a FILE or URL")]
     [InlineData(new[] { "a.mp4", "--seconds", "0" }, "positive number of seconds")]
     [InlineData(new[] { "a.mp4", "b.mp4" }, "only one FILE or URL")]

@@ -71,6 +71,9 @@ struct uav_source {
     uav_sub sub;
 };
 
+/* uav_open with more options for avformat_open_input (NULL: none). */
+int uav_open_with(uav_source *s, const char *url, int timeout_ms, AVDictionary **extra);
+
 /* Arms the time-out for one blocking call. */
 void uav_arm(uav_source *s);
 /* Maps an error of a blocking call to ours when it was our interrupt. */

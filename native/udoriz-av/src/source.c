@@ -67,7 +67,9 @@ uav_source *uav_new(void)
     return s;
 }
 
-int uav_open(uav_source *s, const char *url, int timeout_ms)
+int uav_open(uav_source *s, const char *url, int timeout_ms) { return uav_open_with(s, url, timeout_ms, NULL); }
+
+int uav_open_with(uav_source *s, const char *url, int timeout_ms, AVDictionary **extra)
 {
     if (!s || !url) return AVERROR(EINVAL);
     if (s->format) return AVERROR(EINVAL);
@@ -84,6 +86,7 @@ int uav_open(uav_source *s, const char *url, int timeout_ms)
     s->timeout_us = timeout_ms > 0 ? (int64_t)timeout_ms * 1000 : 0;
 
     AVDictionary *options = NULL;
+    if (extra) av_dict_copy(&options, *extra, 0);
     if (s->timeout_us > 0) {
         /* The socket's own time-out backs up the interrupt when a read
          * blocks without FFmpeg polling it. */

@@ -198,7 +198,7 @@ public abstract partial class ControlPanel
 
     protected virtual void InvertScale()
     {
-        if (currentScale >= scaleList.Length) currentScale = 0;
+        if (!Lite && currentScale >= scaleList.Length) currentScale = 0;
         ApplyScale(!invertedScale);
         invertedScale = !invertedScale;
         invertScaleText.text = invertedScale ? "ON" : "OFF";

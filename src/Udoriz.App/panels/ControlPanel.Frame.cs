@@ -16,7 +16,8 @@ public abstract partial class ControlPanel
     public virtual void VideoReady()
     {
         if (player is null) return;
-        CambiarResolucion(resolution.value);
+        if (Lite) StopLiteError();
+        ApplyResolutionAtReady();
         posicion.maxValue = player.GetDuration();
         float before = volumen.value;
         volumen.value = player.GetVolume();
@@ -41,8 +42,19 @@ public abstract partial class ControlPanel
         rateButtonText.text = "x1";
     }
 
+    /// <summary>The resolution slider's value applied again for the new file.</summary>
+    protected virtual void ApplyResolutionAtReady()
+    {
+        if (!Lite) CambiarResolucion(resolution.value);
+    }
+
     public virtual void VideoError()
     {
+        if (Lite)
+        {
+            StartLiteError();
+            return;
+        }
         SetNotice(ErrorText, shown: true);
         ShowFileName();
     }
@@ -50,7 +62,7 @@ public abstract partial class ControlPanel
     /// <summary>The track buttons show the kept track indexes, brought within this file's lists.</summary>
     protected virtual void ShowTracks()
     {
-        if (player is null) return;
+        if (player is null || Lite) return;
         bool audio = player.audioTracks > 0;
         Show(audioTrack, audio);
         if (audio)
@@ -73,6 +85,7 @@ public abstract partial class ControlPanel
 
     protected virtual void ReapplySubtitles()
     {
+        if (Lite) return;
         CambiarSubtitulosSize(subtitleSize.value);
         CambiarSubtitulosPosition(subtitlePosition.value);
     }
@@ -224,7 +237,7 @@ public abstract partial class ControlPanel
             timeCurrent.text = Clock(TimeSpan.FromMilliseconds(tiempoActual));
             timeLeft.text = "-" + Clock(TimeSpan.FromMilliseconds(left));
         }
-        if (!errorShown) buffering.SetActive(player.buffering);
+        if (!Lite && !errorShown) buffering.SetActive(player.buffering);
     }
 
     int shownSecond = -1, shownLeftSecond = -1;

@@ -46,10 +46,12 @@ public abstract partial class ControlPanel
             SetRange(rectSize, 0.25f, 0.5f, Keys.RectSize.Read());
             CambiarRectSize(rectSize.value);
         }
+        if (Lite) CambiarResolucion(resolution.value);
     }
 
     protected virtual void SetSubtitleSliders()
     {
+        if (Lite) return;
         if (subtitleDepth is not null)
         {
             SetRange(subtitleDepth, -SubtitleDepthLimit, SubtitleDepthLimit, Keys.SubtitleDepth.Read());
@@ -110,6 +112,11 @@ public abstract partial class ControlPanel
     /// <summary>On a curved screen the screens move apart along their right vectors from their base positions.</summary>
     protected virtual void ApartCurved(float value)
     {
+        if (Lite)
+        {
+            ApartEyes(value);
+            return;
+        }
         Transform l = pantallaL.transform, r = pantallaR.transform;
         l.localPosition = new Vector3(pantallaLPos.x + value * l.right.x, l.localPosition.y, l.localPosition.z);
         r.localPosition = new Vector3(pantallaRPos.x - value * r.right.x, r.localPosition.y, r.localPosition.z);
@@ -154,7 +161,7 @@ public abstract partial class ControlPanel
 
     public virtual void CambiarResolucion(float value)
     {
-        player?.SetQualityReduction(value);
+        if (!Lite) player?.SetQualityReduction(value);
         resolutionText.text = Percent(value);
     }
 

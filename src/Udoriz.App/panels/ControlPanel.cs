@@ -166,6 +166,7 @@ public abstract partial class ControlPanel : Behaviour
     /// <summary>The subtitle page's controls; a panel for a player without subtitles has none.</summary>
     protected virtual void FindSubtitlePage()
     {
+        if (Lite) return;
         subtitleConfigOk = Find(paths.SubtitleConfigOk);
         subtitleSize = Find(paths.SubtitleSize);
         subtitlePosition = Find(paths.SubtitlePosition);
@@ -241,6 +242,7 @@ public abstract partial class ControlPanel : Behaviour
             distanceVertical.gameObject.SetActive(false);
             ((RectTransform)distance.transform).sizeDelta = new Vector2(160f, 20f);
         }
+        if (Lite) HideLiteRows();
         AfterSceneSetUp();
         pantallaLPos = pantallaL.transform.localPosition;
         pantallaRPos = pantallaR.transform.localPosition;

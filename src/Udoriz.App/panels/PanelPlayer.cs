@@ -39,6 +39,8 @@ public abstract class PanelPlayer
     public abstract bool Unload();
     public abstract int VideoWidth();
     public abstract int VideoHeight();
+    /// <summary>The player is in its error state (the lite player's panels show their notice only then).</summary>
+    public virtual bool InError => false;
 
     // Tracks and the subtitle objects: a player without them offers none.
     public virtual int audioTracks => 0;
@@ -106,4 +108,49 @@ public sealed class FullPanelPlayer : PanelPlayer
     public override bool SetAudioTrack(int track) => quib.SetAudioTrack(track);
     public override bool SetSubtitleTrack(int track) => quib.SetSubtitleTrack(track);
     public override bool SubtitlesReady() => quib.SubtitlesReady();
+}
+
+/// <summary>
+/// The lite player as the panels see it: seeks with <c>SeekTo</c>, the duration bounds +10 s,
+/// no tracks, no subtitles, no quality reduction, always "ready" (its panels write the times
+/// every frame) and never buffering.
+/// </summary>
+public sealed class LitePanelPlayer : PanelPlayer
+{
+    public readonly MediaPlayerCtrl lite;
+
+    public LitePanelPlayer(MediaPlayerCtrl player) => lite = player;
+
+    public override GameObject gameObject => lite.gameObject;
+    public override bool ready => true;
+    public override bool buffering => false;
+    public override int m_iCurrentSeekPosition { get => lite.m_iCurrentSeekPosition; set => lite.m_iCurrentSeekPosition = value; }
+    public override int loopMode { get => lite.loopMode; set => lite.loopMode = value; }
+    public override List<GameObject> pantallas => lite.pantallas;
+    public override int SeekEnd => lite.GetDuration();
+
+    public override void Listen(Action ready, Action error)
+    {
+        lite.OnReady += ready;
+        lite.OnVideoErrorLite += _ => error();
+    }
+
+    public override int GetDuration() => lite.GetDuration();
+    public override void SetSeekPosition(int position) => lite.SeekTo(position);
+    public override void Play() => lite.Play();
+    public override void Pause() => lite.Pause();
+    public override void SetRate(float rate) => lite.SetRate(rate);
+    public override float GetVolume() => lite.GetVolume();
+    public override void SetVolume(float volume) => lite.SetVolume(volume);
+    public override void SetQualityReduction(float fraction) { }
+    public override void PreviousFile() => lite.PreviousFile();
+    public override void NextFile() => lite.NextFile();
+    public override bool Unload()
+    {
+        lite.UnLoad();
+        return true;
+    }
+    public override int VideoWidth() => lite.GetVideoWidth();
+    public override int VideoHeight() => lite.GetVideoHeight();
+    public override bool InError => lite.m_CurrentState == Platform.MEDIAPLAYER_STATE.ERROR;
 }

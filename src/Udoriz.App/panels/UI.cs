@@ -138,7 +138,8 @@ public class UI : ControlPanel
     /// <summary>Touches keep the main page up (while the settings and subtitle pages are closed); a release starts its fade again.</summary>
     protected override void HandlePointer()
     {
-        if (PagesHoldTouches && (settingsOk.gameObject.activeInHierarchy || subtitleConfigOk.gameObject.activeInHierarchy)) return;
+        // A panel without a subtitle page has only the settings page to keep the main page away.
+        if (PagesHoldTouches && (settingsOk.gameObject.activeInHierarchy || (subtitleConfigOk is not null && subtitleConfigOk.gameObject.activeInHierarchy))) return;
         if (Input.GetMouseButtonDown(0) || Input.GetMouseButton(0))
         {
             StopCoroutine(desaparecerControl);

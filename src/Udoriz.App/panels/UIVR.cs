@@ -135,7 +135,7 @@ public class UIVR : ControlPanel
     }
 
     /// <summary>Fades the main and settings pages out as <paramref name="currentTime"/> (seconds of a still head) goes from 2 to 3.</summary>
-    public void HideVRControl(float currentTime)
+    public virtual void HideVRControl(float currentTime)
     {
         bool up = currentTime < 3f;
         controles.alpha = 3f - currentTime;

@@ -22,4 +22,30 @@ public static class MediaLocation
         if (rest.StartsWith("//localhost/", StringComparison.OrdinalIgnoreCase)) rest = rest["//localhost".Length..];
         return "/" + rest.TrimStart('/');
     }
+
+    /// <summary>
+    /// An address with every character a URI may not hold written as %XX of its UTF-8 bytes
+    /// (spaces, letters beyond ASCII, "%" itself); the reserved characters stay as they are.
+    /// </summary>
+    public static string EscapeUri(string address)
+    {
+        var escaped = new System.Text.StringBuilder(address.Length);
+        Span<byte> bytes = stackalloc byte[4];
+        for (int i = 0; i < address.Length; i++)
+        {
+            char c = address[i];
+            if (c < 128 && (char.IsAsciiLetterOrDigit(c) || KeptAsIs.Contains(c)))
+            {
+                escaped.Append(c);
+                continue;
+            }
+            int length = char.IsHighSurrogate(c) && i + 1 < address.Length
+                ? System.Text.Encoding.UTF8.GetBytes(address.AsSpan(i++, 2), bytes)
+                : System.Text.Encoding.UTF8.GetBytes(address.AsSpan(i, 1), bytes);
+            foreach (byte b in bytes[..length]) escaped.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return escaped.ToString();
+    }
+
+    const string KeptAsIs = "-._~:/?#[]@!$&'()*+,;=";
 }

@@ -8,6 +8,12 @@ public static class PlayList
     public static readonly string[] VideoExtensions =
         { ".mp4", ".mkv", ".3gp", ".mov", ".flv", ".mpg", ".ts", ".vob", ".wmv", ".asf", ".avi" };
 
+    /// <summary>The entry after <paramref name="index"/> among <paramref name="count"/>, the first after the last.</summary>
+    public static int Next(int index, int count) => index + 1 >= count || index < -1 ? 0 : index + 1;
+
+    /// <summary>The entry before <paramref name="index"/>, the last from the first (or from outside the list).</summary>
+    public static int Previous(int index, int count) => index <= 0 || index >= count ? count - 1 : index - 1;
+
     public static bool IsVideo(string name) =>
         VideoExtensions.Any(e => name.EndsWith(e, StringComparison.OrdinalIgnoreCase));
 

@@ -57,6 +57,18 @@ public static class PlayerKinds
         Adapter = p => new FullPanelPlayer((QuibVideoPlayer)p),
     };
 
+    public static readonly PlayerKind Lite = new()
+    {
+        Name = "lite",
+        PlayingMode = Platform.PlayingMode.Lite,
+        Player = typeof(MediaPlayerCtrl),
+        ViewerPanel = typeof(UIVRLite),
+        FlatPanel = typeof(UILite),
+        Adapter = p => new LitePanelPlayer((MediaPlayerCtrl)p),
+        // The lite player opens its file when told, after its panel listens; enabling it starts the frames.
+        BeforeEnable = p => ((MediaPlayerCtrl)p).Init(),
+    };
+
     /// <summary>"MODE:NORMAL": the alternate player with the normal panels, which start themselves (and the SRT track).</summary>
     public static readonly PlayerKind Normal = new()
     {
@@ -69,7 +81,7 @@ public static class PlayerKinds
         Adapter = p => new AlternatePanelPlayer((QuibVLCAndroid)p),
     };
 
-    public static readonly IReadOnlyList<PlayerKind> All = [Full, Normal];
+    public static readonly IReadOnlyList<PlayerKind> All = [Full, Lite, Normal];
 
     /// <summary>The kinds a scene carries: the photo viewer's in its scene, the playing modes' in the playback scenes.</summary>
     public static IEnumerable<PlayerKind> In(ViewingMode mode) => All.Where(k => k.Photos == mode.Photo);

@@ -272,36 +272,23 @@ public partial class QuibVideoPlayer : Behaviour
         }
     }
 
-    /// <summary>Gives the flat screens the video's aspect; the two halves of a 3D frame count as one picture.</summary>
+    /// <summary>Gives the flat screens the video's aspect.</summary>
     public void Resize()
     {
-        if (m_Video is null) return;
-        int w = m_Video.GetVideoWidth(), h = m_Video.GetVideoHeight();
-        ViewingMode mode = ViewingMode.Current;
-        if (mode.Horizontal) h /= 2;
-        else if (mode.Vertical) w /= 2;
-        // An unknown size would make the screens vanish into a zero or infinite height.
-        if (w < 1 || h < 1) return;
-        float ratio = (float)h / w;
-        foreach (GameObject screen in pantallas)
-        {
-            if (screen.GetComponent<Pantalla>() is { pantallaCurva: true }) continue;
-            Vector3 s = screen.transform.localScale;
-            screen.transform.localScale = new Vector3(s.x, ratio * s.x, s.z);
-        }
+        if (m_Video is not null) ScreenFit.Resize(pantallas, m_Video.GetVideoWidth(), m_Video.GetVideoHeight());
     }
 
     public void NextFile()
     {
         if (pathFiles.Count == 0) return;
-        currentIndex = currentIndex + 1 >= pathFiles.Count || currentIndex < -1 ? 0 : currentIndex + 1;
+        currentIndex = PlayList.Next(currentIndex, pathFiles.Count);
         OpenListed();
     }
 
     public void PreviousFile()
     {
         if (pathFiles.Count == 0) return;
-        currentIndex = currentIndex <= 0 || currentIndex >= pathFiles.Count ? pathFiles.Count - 1 : currentIndex - 1;
+        currentIndex = PlayList.Previous(currentIndex, pathFiles.Count);
         OpenListed();
     }
 

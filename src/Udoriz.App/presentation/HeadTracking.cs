@@ -29,9 +29,8 @@ public abstract class HeadTracking : Behaviour
     public bool lockView;
     public bool init;
 
-    bool liteNoted;
-    /// <summary>The mode's choices, fixed for the scene: read once, not at every frame's fade.</summary>
-    bool viewerPanel, litePlayer;
+    /// <summary>The mode's choice, fixed for the scene: read once, not at every frame's fade.</summary>
+    bool viewerPanel;
     /// <summary>The canvas's running panel, looked up until it is there.</summary>
     ControlPanel? panel;
 
@@ -47,7 +46,6 @@ public abstract class HeadTracking : Behaviour
     protected bool ChooseCanvas()
     {
         viewerPanel = Keys.VRControl.Read() == 1;
-        litePlayer = Keys.PlayingMode.Read() == PlayingMode.Lite;
         if (viewerPanel)
         {
             vrCanvas = GameObject.Find(PanelNames.ViewerCanvas);
@@ -139,23 +137,14 @@ public abstract class HeadTracking : Behaviour
     public void HideVRControl(float t)
     {
         if (!viewerPanel) return;
-        if (litePlayer) { NoteLite(); return; }
         if (Running() is UIVR { vrControlSettingsStatus: false } viewer) viewer.HideVRControl(t);
     }
 
     /// <summary>The view reset of the panel that matches the mode (the canvas was chosen by it), as the start-up routine does it.</summary>
-    protected void ResetPanel()
-    {
-        if (litePlayer) NoteLite();
-        else Running()?.Reset();
-    }
+    protected void ResetPanel() => Running()?.Reset();
 
     /// <summary>The viewer panel's view reset when a static view locks.</summary>
-    void ResetViewerPanel()
-    {
-        if (litePlayer) NoteLite();
-        else (Running() as UIVR)?.Reset();
-    }
+    void ResetViewerPanel() => (Running() as UIVR)?.Reset();
 
     /// <summary>The canvas's panel that is up and running (each kind of player has its own there); another canvas's may be the one in use.</summary>
     ControlPanel? Running()
@@ -168,12 +157,4 @@ public abstract class HeadTracking : Behaviour
     }
 
     ControlPanel[]? panels;
-
-    // The lite player's panels come with the lite player; until then their calls go nowhere.
-    void NoteLite()
-    {
-        if (liteNoted) return;
-        liteNoted = true;
-        Debug.Log(GetType().Name + ": the lite panels are not available yet; their view reset and fade are skipped");
-    }
 }

@@ -15,7 +15,7 @@ namespace Udoriz.App.Presentation;
 /// </summary>
 public class ModeSelector : Behaviour
 {
-    public const string LiteNotAvailable = "ModeSelector: the lite player and its panels are not available yet; nothing started";
+    public const string PhotosNotAvailable = "ModeSelector: the photo viewer and its panels are not available yet; nothing started";
 
     /// <summary>"CanvasVR", the viewer panels' canvas.</summary>
     public GameObject? cvr;
@@ -35,7 +35,7 @@ public class ModeSelector : Behaviour
         int playingMode = Keys.PlayingMode.Read();
         if (PlayerKinds.For(mode, playingMode) is not { } kind)
         {
-            if (mode.Photo || playingMode == PlayingMode.Lite) Debug.Log(LiteNotAvailable);
+            if (mode.Photo) Debug.Log(PhotosNotAvailable);
             return;
         }
 

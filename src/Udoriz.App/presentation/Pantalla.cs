@@ -22,9 +22,10 @@ public class Pantalla : Behaviour
 
     public bool derecha;
     public bool VRVertical360, VRVertical3D;
-    /// <summary>The lite player is in use; its frames reach this screen once that player exists.</summary>
+    /// <summary>The lite player is in use: the screen shows its texture.</summary>
     public bool lite;
     public QuibVideoPlayer? quibPlayer;
+    public MediaPlayerCtrl? mediaPlayer;
     /// <summary>The normal mode's player, whose texture this screen shows in the two scenes above.</summary>
     public QuibVLCAndroid? alternatePlayer;
     public Material? material;
@@ -49,7 +50,11 @@ public class Pantalla : Behaviour
             lite = playingMode == PlayingMode.Lite;
             if (playingMode == PlayingMode.Full) quibPlayer = GameObject.Find("Player")?.GetComponent<QuibVideoPlayer>();
             else if (playingMode == PlayingMode.Normal) alternatePlayer = GameObject.Find("Player")?.GetComponent<QuibVLCAndroid>();
-            else lite = true;
+            else
+            {
+                lite = true;
+                mediaPlayer = GameObject.Find("Player")?.GetComponent<MediaPlayerCtrl>();
+            }
 
             // The renderer's own copy: this eye's window must not reach the other eye's screen.
             material = screen?.material;
@@ -92,7 +97,7 @@ public class Pantalla : Behaviour
             transform.position = camara.transform.right * d;
         }
         // Before the first frame the screen keeps what the scene gave it.
-        if ((VRVertical360 || VRVertical3D) && !lite && material is not null && (quibPlayer?.m_Texture ?? alternatePlayer?.texture) is { } frame)
-            material.mainTexture = frame;
+        if (!(VRVertical360 || VRVertical3D) || material is null) return;
+        if ((lite ? mediaPlayer?.m_VideoTexture : quibPlayer?.m_Texture ?? alternatePlayer?.texture) is { } frame) material.mainTexture = frame;
     }
 }

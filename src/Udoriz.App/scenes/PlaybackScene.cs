@@ -157,7 +157,8 @@ public static class PlaybackScene
 
     static void SubtitleHolder(string eye, string side, int layer, Material shared, float eyeShape)
     {
-        var holder = new GameObject("Subtitulos" + eye) { layer = layer };
+        // Tagged so a player without subtitles hides them all.
+        var holder = new GameObject("Subtitulos" + eye) { layer = layer, tag = "Subtitulos" };
         var text = new GameObject("CS" + eye, typeof(RectTransform), typeof(Canvas)) { layer = layer };
         text.transform.SetParent(holder.transform, false);
         text.GetComponent<Canvas>()!.renderMode = RenderMode.WorldSpace;

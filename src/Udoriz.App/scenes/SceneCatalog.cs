@@ -16,6 +16,7 @@ public static class SceneCatalog
         [SceneNames.SelectMode] = SelectModeScene.Build,
         [SceneNames.Settings] = SettingsScene.Build,
         [SceneNames.InterstitialScene] = InterstitialScene.Build,
+        [SceneNames.NoVRLite] = NoVRLiteScene.Build,
         [SceneNames.MoreGames] = MoreGamesScene.Build,
     };
 

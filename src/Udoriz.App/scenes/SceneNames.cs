@@ -14,6 +14,8 @@ public static class SceneNames
     public const string MoreGames = "MoreGames";
     public const string CameraCardboard = "CameraCardboard";
     public const string InterstitialScene = "InterstitialScene";
+    /// <summary>Side by side without a viewer, on the lite player, worked by the no-VR panel's 3D buttons.</summary>
+    public const string NoVRLite = "VRVerticalNoVR";
 
     /// <summary>The fifteen playback scenes; the name is the viewing mode.</summary>
     public static readonly IReadOnlyList<string> Playback = new[]
@@ -27,7 +29,7 @@ public static class SceneNames
     {
         Cookies, Splash, MainMenu, BrowserMode, Browser, SelectMode, Settings, BrowserSubtitles,
         MoreGames, CameraCardboard, InterstitialScene,
-    }.Concat(Playback).ToArray();
+    }.Concat(Playback).Append(NoVRLite).ToArray();
 
     public static bool IsPlayback(string scene) => Playback.Contains(scene);
 }

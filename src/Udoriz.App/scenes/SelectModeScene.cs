@@ -73,6 +73,8 @@ internal static class SelectModeScene
         screen.vrVertical180 = Mode(modes, 1, 1, "VRVertical180", Shapes.HalfDome, "180°");
         screen.vrVertical360 = Mode(modes, 1, 2, "VRVertical360", Shapes.Globe, "360°");
         screen.vrVerticalStatic = Mode(modes, 1, 3, "VRVerticalStatic", Shapes.PinnedScreen, "Static");
+        // The lite player's own: the mode screen shows it only while the lite player is chosen.
+        screen.noVrLite = Mode(modes, 1, 4, SceneNames.NoVRLite, Shapes.Monitor, "Touch 3D");
 
         Row(modes, 2, "TopAndBottom", Shapes.TopAndBottom, "Top and bottom", "Upper and lower halves");
         screen.vrHorizontal = Mode(modes, 2, 0, "VRHorizontal", Shapes.FlatScreen, "Screen");

@@ -18,7 +18,7 @@ namespace Udoriz.App.Shell;
 public sealed class UISelectMode : Behaviour
 {
     public Button? back, normal, normal180, normal360, vrVertical, vrVertical180, vrVertical360, vrHorizontal, vrHorizontal180,
-        vrHorizontal360, subtitles, normalStatic, vrVerticalStatic, vrHorizontalStatic, normalNoVr, threeD, fx, settings;
+        vrHorizontal360, subtitles, normalStatic, vrVerticalStatic, vrHorizontalStatic, normalNoVr, threeD, fx, settings, noVrLite;
     public Text? fileName;
     /// <summary>The working copy of the stored "SelectedFile".</summary>
     public string path = "";
@@ -45,7 +45,7 @@ public sealed class UISelectMode : Behaviour
     Button?[] Buttons => new[]
     {
         back, normal, normal180, normal360, vrVertical, vrVertical180, vrVertical360, vrHorizontal, vrHorizontal180, vrHorizontal360,
-        subtitles, normalStatic, vrVerticalStatic, vrHorizontalStatic, normalNoVr, settings, threeD, fx, resume,
+        subtitles, normalStatic, vrVerticalStatic, vrHorizontalStatic, normalNoVr, settings, threeD, fx, resume, noVrLite,
     };
 
     /// <summary>The mode buttons with the scene each loads.</summary>
@@ -55,7 +55,7 @@ public sealed class UISelectMode : Behaviour
         (vrVertical, "VRVertical"), (vrVertical180, "VRVertical180"), (vrVertical360, "VRVertical360"),
         (vrHorizontal, "VRHorizontal"), (vrHorizontal180, "VRHorizontal180"), (vrHorizontal360, "VRHorizontal360"),
         (normalStatic, "NormalStatic"), (vrVerticalStatic, "VRVerticalStatic"), (vrHorizontalStatic, "VRHorizontalStatic"),
-        (normalNoVr, "NormalNoVR"), (threeD, "VRVertical3D"), (fx, "NormalNoVREffects"),
+        (normalNoVr, "NormalNoVR"), (threeD, "VRVertical3D"), (fx, "NormalNoVREffects"), (noVrLite, SceneNames.NoVRLite),
     };
 
     protected override void Start()
@@ -91,6 +91,7 @@ public sealed class UISelectMode : Behaviour
 
         // The full player and the normal mode's SRT track both read "SelectedSubtitle".
         subtitles?.gameObject.SetActive(Keys.PlayingMode.Read() is PlayingMode.Full or PlayingMode.Normal);
+        noVrLite?.gameObject.SetActive(Keys.PlayingMode.Read() == PlayingMode.Lite);
         Keys.ResumeAt.Write(0);
         ToggleSetting.OpenDetected.Show(openDetected, null);
         openDetected?.onValueChanged.AddListener(_ => ToggleSetting.OpenDetected.Flip(openDetected, null));

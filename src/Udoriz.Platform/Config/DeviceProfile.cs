@@ -2,15 +2,17 @@ using Udoriz.Engine;
 
 namespace Udoriz.Platform.Config;
 
-/// <summary>Which sensors "the phone" has; an accelerometer it always has.</summary>
+/// <summary>Which sensors "the phone" has (an accelerometer it always has), and its model name.</summary>
 public sealed record DeviceProfile : IConfigSection<DeviceProfile>
 {
     public static string SectionName => "device";
 
     public bool Gyro { get; init; } = true;
     public bool Compass { get; init; } = true;
+    /// <summary>The device's model name, "" here; a "rockchip" model takes the lite player's streaming-asset branch.</summary>
+    public string Model { get; init; } = "";
 
-    public string? Problem() => null;
+    public string? Problem() => Model is null ? "model must be a text" : null;
 
     public void ApplyTo(SensorFeed feed)
     {

@@ -39,6 +39,9 @@ public sealed class FrameExchange(WakeSignal? wake = null)
         wake?.Set();
     }
 
+    /// <summary>Whether the picture handed over last still waits for the main thread (any thread may ask).</summary>
+    public bool Waiting => (Volatile.Read(ref middle) & Fresh) != 0;
+
     // ---- the main thread ----
 
     /// <summary>The newest finished picture if one came since the last call, else null. It stays untouched until the next call.</summary>

@@ -8,6 +8,10 @@ public sealed class FrameSet
     public readonly PlaneLayout Layout;
     public readonly Memory<byte> Y, U, V;
     public readonly IntPtr YAddress, UAddress, VAddress;
+    /// <summary>The picture's media time in milliseconds, as its decoder wrote it before handing the set over; -1 when it does not say.</summary>
+    public long TimeMs = -1;
+    /// <summary>The <see cref="System.Diagnostics.Stopwatch"/> timestamp at which the decoder handed the set over, 0 when it does not say.</summary>
+    public long HandedOverAt;
     // Pinned, so the addresses handed to a decoder stay put for the set's whole life.
     readonly byte[] memory;
 

@@ -13,6 +13,7 @@ using Udoriz.Platform.Sensors;
 using Udoriz.Platform.Smb;
 using Udoriz.Platform.Subtitles;
 using Udoriz.Engines.Smb;
+using Udoriz.Engines.Ffmpeg;
 using Udoriz.Engines.Surface;
 using Udoriz.Engines.Vlc;
 
@@ -119,6 +120,8 @@ public static class AppRunner
         Plugins.Install(world, new Plugins
         {
             Full = () => new VlcVideoPlayer(PluginContext.Of(world), subtitleReaders),
+            // Sound where there is a window to watch; a run without one is timed by a silent clock.
+            Lite = () => new FfmpegNativePlayer(PluginContext.Of(world), new LiteOptions { Sound = !o.Headless }),
             Alternate = () => new VlcSurface(PluginContext.Of(world)),
             Share = () => shares,
             SubtitleReader = subtitleReaders,

@@ -32,9 +32,10 @@ public sealed class CommandLineOptions
 
     public const string Usage = """
         usage: udoriz [options] [FILE|URL]
-               udoriz probe FILE|URL [--seconds S] [-v]
+               udoriz probe [--engine full|lite] FILE|URL [--seconds S] [-v]
                udoriz probe --layout FILE|URL
-          probe                 play FILE or URL with the video plug-in, no window, for S seconds
+          probe                 play FILE or URL with the full player's plug-in (libVLC) or, with
+                                --engine lite, the lite one's (FFmpeg), no window, for S seconds
                                 (default 3, less when it ends) and print what it saw as one JSON
                                 object; exit 1 when it cannot be played; -v copies the log to stderr
           probe --layout        print how FILE or URL holds its picture (split, projection, field

@@ -25,6 +25,9 @@ public sealed class PlayerHarness : IDisposable
     public Action<FakeEasyMovieTexture>? ConfigureAlternate;
     public readonly string Media = Directory.CreateTempSubdirectory("udoriz-media-").FullName;
     public Action<FakeVideoPlayer>? Configure;
+    /// <summary>Every lite plug-in made, newest last, each set up by <see cref="ConfigureLite"/> first.</summary>
+    public readonly List<FakeNativePlayer> LitePlugins = new();
+    public Action<FakeNativePlayer>? ConfigureLite;
     public readonly FakeSmb Smb = new();
     /// <summary>A real share lister instead of the scripted one.</summary>
     public IQuibSmb? RealSmb;
@@ -44,6 +47,13 @@ public sealed class PlayerHarness : IDisposable
                 var p = new FakeVideoPlayer();
                 Configure?.Invoke(p);
                 Plugins.Add(p);
+                return p;
+            },
+            Lite = () =>
+            {
+                var p = new FakeNativePlayer();
+                ConfigureLite?.Invoke(p);
+                LitePlugins.Add(p);
                 return p;
             },
             Share = () => RealSmb ?? Smb,
@@ -67,6 +77,7 @@ public sealed class PlayerHarness : IDisposable
     public FakeVideoPlayer Plugin => Plugins[^1];
     public FakeEasyMovieTexture Alternate => Alternates[^1];
     public QuibVideoPlayer Player => GameObject.Find("Player")!.GetComponent<QuibVideoPlayer>()!;
+    public MediaPlayerCtrl Lite => GameObject.Find("Player")!.GetComponent<MediaPlayerCtrl>()!;
     public World World => Host.World;
 
     public string MediaFile(string name, string text = "")

@@ -1,3 +1,4 @@
+using Udoriz.App.Panels;
 using Udoriz.App.Presentation;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
@@ -67,13 +68,18 @@ public class HeadTrackingTests
     [Theory]
     [InlineData("VRHorizontal360")]
     [InlineData("VRHorizontalStatic")]
-    public void With_the_lite_player_the_panel_calls_are_skipped_with_one_line_and_tracking_goes_on(string scene)
+    public void With_the_lite_player_its_viewer_panel_is_the_one_reset_and_faded(string scene)
     {
         using var s = new HeadScene();
         s.Load(scene, 1, "PlayingMode=0", "GyroSmoothness=0");
+        UIVRLite lite = s.H.Object("CanvasVR").GetComponent<UIVRLite>()!;
         s.Run(6f);
-        Assert.Single(s.H.World.Log.Lines, l => l.Contains("CardboardHead: the lite panels are not available yet"));
+        Assert.True(lite.enabled && lite.Initialised);
+        Assert.False(s.Viewer.enabled);
         Assert.DoesNotContain(s.H.World.Log.Lines, l => l.Contains("Exception"));
+        // Still for six seconds: the panel has faded out, its gaze dots too.
+        Assert.Equal(0f, lite.controles.alpha, 3);
+        Assert.False(lite.pointer.activeSelf);
         Assert.True(s.Cardboard.lockView);
         s.Turn(0f, 45f, 0f);
         Assert.Equal(45f, s.View.eulerAngles.y, 0.5f);

@@ -40,49 +40,52 @@ public sealed class ModeSelectorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("VRVertical", 0, 1)]
-    [InlineData("NormalNoVR", 0, 1)]
-    [InlineData("VRVertical", 2, 0)]
-    [InlineData("VRHorizontal360", -1, 0)]
-    public void Outside_full_mode_nothing_starts(string scene, int playingMode, int lines)
+    [InlineData("VRVertical", 7)]
+    [InlineData("VRHorizontal360", -1)]
+    public void A_playing_mode_no_player_has_starts_nothing(string scene, int playingMode)
     {
         h.Load(scene, () => { Keys.PlayingMode.Write(playingMode); Keys.VRControl.Write(1); });
-        (UIVR vr, UI flat) = Panels();
+        ControlPanel[] panels = AllPanels();
         h.Host.Step(3);
 
-        Assert.False(vr.enabled || flat.enabled || h.Player.enabled);
+        Assert.DoesNotContain(panels, p => p.enabled);
+        Assert.False(h.Player.enabled || h.Lite.enabled);
         Assert.Empty(h.Plugins);
-        Assert.Equal(lines, h.World.Log.Lines.Count(l => l.Contains(ModeSelector.LiteNotAvailable)));
+        Assert.Empty(h.LitePlugins);
     }
 
-    public static TheoryData<string, int, int, string?, bool> KindTable() => new()
+    public static TheoryData<string, int, int, string?, string?> KindTable() => new()
     {
-        // scene, "PlayingMode", "VRControl" → the panel started (none), the full player started
-        { "VRHorizontal", PlayingMode.Full, 1, nameof(UIVR), true },
-        { "VRHorizontal", PlayingMode.Full, 0, nameof(UI), true },
-        { "NormalNoVR", PlayingMode.Full, 1, nameof(UI), true },
-        { "NormalNoVREffects", PlayingMode.Full, 0, nameof(UI), true },
-        { "VRVertical360", PlayingMode.Full, 1, nameof(UIVR), true },
-        { "VRVertical", PlayingMode.Lite, 1, null, false },
-        // The normal mode's player and panels start themselves.
-        { "VRVertical", 2, 0, null, false },
-        { "Normal", 7, 1, null, false },
+        // scene, "PlayingMode", "VRControl" → the panel started (none), the player started (none)
+        { "VRHorizontal", PlayingMode.Full, 1, nameof(UIVR), nameof(QuibVideoPlayer) },
+        { "VRHorizontal", PlayingMode.Full, 0, nameof(UI), nameof(QuibVideoPlayer) },
+        { "NormalNoVR", PlayingMode.Full, 1, nameof(UI), nameof(QuibVideoPlayer) },
+        { "NormalNoVREffects", PlayingMode.Full, 0, nameof(UI), nameof(QuibVideoPlayer) },
+        { "VRVertical360", PlayingMode.Full, 1, nameof(UIVR), nameof(QuibVideoPlayer) },
+        { "VRVertical", PlayingMode.Lite, 1, nameof(UIVRLite), nameof(MediaPlayerCtrl) },
+        { "VRVertical", PlayingMode.Lite, 0, nameof(UILite), nameof(MediaPlayerCtrl) },
+        { "NormalNoVR", PlayingMode.Lite, 1, nameof(UILite), nameof(MediaPlayerCtrl) },
+        { "VRVertical3D", PlayingMode.Lite, 1, nameof(UIVRLite), nameof(MediaPlayerCtrl) },
+        { "Normal", 7, 1, null, null },
     };
 
     [Theory]
     [MemberData(nameof(KindTable))]
-    public void The_player_kinds_table_names_the_panel_and_the_player_of_a_scene(string scene, int playingMode, int vrControl, string? panel, bool player)
+    public void The_player_kinds_table_names_the_panel_and_the_player_of_a_scene(string scene, int playingMode, int vrControl, string? panel, string? player)
     {
         ViewingMode mode = ViewingMode.Of(scene);
         PlayerKind? kind = PlayerKinds.For(mode, playingMode);
         Assert.Equal(panel, kind?.Panel(mode, vrControl == 1).Name);
 
         h.Load(scene, () => { Keys.PlayingMode.Write(playingMode); Keys.VRControl.Write(vrControl); });
-        ControlPanel[] panels = [h.Object("CanvasVR").GetComponent<UIVR>()!, h.Object("Canvas").GetComponent<UI>()!];
+        ControlPanel[] panels = AllPanels();
+        Behaviour[] players = [h.Player, h.Lite];
         h.Host.Step(2);
         Assert.Equal(panel, panels.SingleOrDefault(p => p.enabled)?.GetType().Name);
-        Assert.Equal(player, h.Player.enabled);
+        Assert.Equal(player, players.SingleOrDefault(p => p.enabled)?.GetType().Name);
     }
+
+    ControlPanel[] AllPanels() => [.. h.Object("CanvasVR").GetComponents<ControlPanel>(), .. h.Object("Canvas").GetComponents<ControlPanel>()];
 
     [Fact]
     public void A_panel_missing_an_object_says_which_in_one_line_and_no_player_starts()

@@ -4,56 +4,71 @@ using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Platform.Video;
+using Udoriz.Engines.Ffmpeg;
 using Udoriz.Engines.Vlc;
 using static Udoriz.TestSupport.Pixels;
 
 namespace Udoriz.App.Tests.Scenes;
 
 /// <summary>
-/// The playback scenes in a real window with the real plug-in, started by their own mode
-/// selector: what each eye's half of the window shows of a marked clip (a red and a blue half,
-/// each with a green square in its own top-left corner).
+/// The playback scenes in a real window with the real plug-in of either player, started by their
+/// own mode selector: what each eye's half of the window shows of a marked clip (a red and a blue
+/// half, each with a green square in its own top-left corner).
 /// </summary>
 [Collection("Window")]
 public sealed class PlaybackWindowTests(WindowFixture window)
 {
-    /// <summary>Scene, clip, colour of the window's left half (the left eye), of its right half, whether the screens are flat.</summary>
-    public static TheoryData<string, string, string, string, bool> Cases => new()
-    {
-        { "VRVertical3D", "side-by-side", "blue", "red", true },
-        { "VRVertical", "side-by-side", "red", "blue", true },
-        { "VRHorizontal", "top-bottom", "red", "blue", true },
-        { "VRHorizontal360", "top-bottom", "red", "blue", false },
-        { "VRVertical360", "side-by-side", "red", "blue", false },
-        { "VRVertical180", "side-by-side", "red", "blue", false },
+    /// <summary>Scene, clip, colour of the window's left half (the left eye), of its right half, whether the screens are flat; each with both players.</summary>
+    public static IEnumerable<object[]> Cases => Layouts.SelectMany(row => new[] { "full", "lite" }
+        .Where(player => player == "lite" || (string)row[0] != SceneNames.NoVRLite)
+        .Select(player => row.Append(player).ToArray()));
+
+    static readonly object[][] Layouts =
+    [
+        ["VRVertical3D", "side-by-side", "blue", "red", true],
+        ["VRVertical", "side-by-side", "red", "blue", true],
+        ["VRHorizontal", "top-bottom", "red", "blue", true],
+        ["VRHorizontal360", "top-bottom", "red", "blue", false],
+        ["VRVertical360", "side-by-side", "red", "blue", false],
+        ["VRVertical180", "side-by-side", "red", "blue", false],
         // One view over the window: the whole frame across it, so its two halves side by side.
-        { "NormalNoVR", "side-by-side", "red", "blue", true },
-    };
+        ["NormalNoVR", "side-by-side", "red", "blue", true],
+        // The lite player's own: each eye its half, turned and shifted by the no-VR panel's start values.
+        ["VRVerticalNoVR", "side-by-side", "red", "blue", true],
+    ];
 
     [SkippableTheory]
     [MemberData(nameof(Cases))]
-    public void Each_eye_shows_its_half_of_the_frame_upright_and_the_right_way_round(string scene, string clip, string leftColour, string rightColour, bool flat) => window.Run(test =>
+    public void Each_eye_shows_its_half_of_the_frame_upright_and_the_right_way_round(string scene, string clip, string leftColour, string rightColour, bool flat, string engine) => window.Run(test =>
     {
-        Plugins.Install(test.World, new Plugins { Full = () => new VlcVideoPlayer(PluginContext.Of(test.World)) });
+        bool lite = engine == "lite";
+        Plugins.Install(test.World, new Plugins
+        {
+            Full = () => new VlcVideoPlayer(PluginContext.Of(test.World)),
+            Lite = () => new FfmpegNativePlayer(PluginContext.Of(test.World), new LiteOptions { Sound = false }),
+        });
         Keys.SelectedFile.Write("file://" + (clip == "side-by-side" ? MediaClips.SideBySideMarked : MediaClips.TopBottomMarked));
         Keys.SelectedSubtitle.Write("");
-        Keys.PlayingMode.Write(1);
+        Keys.PlayingMode.Write(lite ? PlayingMode.Lite : PlayingMode.Full);
         Keys.VRControl.Write(0);
         Keys.ImageSettings.Write(1);
         Keys.VideoMode.Write(1);
         if (!test.World.Scenes.Contains(scene)) SceneCatalog.RegisterAll(test.World.Scenes);
         test.World.LoadNow(scene);
 
-        QuibVideoPlayer player = GameObject.Find("Player")!.GetComponent<QuibVideoPlayer>()!;
+        GameObject playerObject = GameObject.Find("Player")!;
+        QuibVideoPlayer full = playerObject.GetComponent<QuibVideoPlayer>()!;
+        MediaPlayerCtrl litePlayer = playerObject.GetComponent<MediaPlayerCtrl>()!;
         Renderer[] screens = { GameObject.FindWithTag("PantallaL")!.GetComponent<MeshRenderer>()!, GameObject.FindWithTag("PantallaR")!.GetComponent<MeshRenderer>()! };
+        Texture? Frame() => lite ? (litePlayer.m_bIsFirstFrameReady ? litePlayer.m_VideoTexture : null) : full.ready ? full.m_Texture : null;
         try
         {
-            test.FramesUntil(() => player.ready && player.m_Texture is not null && screens.All(s => ReferenceEquals(s.sharedMaterial?.mainTexture, player.m_Texture)),
-                TimeSpan.FromSeconds(15));
-            Assert.True(player.ready, $"{scene}: the player never became ready:\n" + string.Join("\n", test.World.Log.Lines.TakeLast(15)));
+            test.FramesUntil(() => Frame() is { } t && screens.All(s => ReferenceEquals(s.sharedMaterial?.mainTexture, t)), TimeSpan.FromSeconds(15));
+            Assert.True(Frame() is not null, $"{scene}: no picture came:\n" + string.Join("\n", test.World.Log.Lines.TakeLast(15)));
 
             // Only the screens: the flat panel would lie over parts of them until it fades.
             GameObject.Find("Canvas")?.SetActive(false);
+            GameObject.Find("Buttons")?.SetActive(false);
             Shot shot = test.Shoot();
             foreach (var (x0, colour) in new[] { (0f, leftColour), (0.5f, rightColour) })
             {
@@ -76,7 +91,8 @@ public sealed class PlaybackWindowTests(WindowFixture window)
         }
         finally
         {
-            player.Unload();
+            if (lite) litePlayer.UnLoad();
+            else full.Unload();
         }
     });
 }
