@@ -50,12 +50,19 @@ public class RunTests : IDisposable
     {
         File.WriteAllText(P("bad.txt"), "1 key down A\nlater click X\n");
         Directory.CreateDirectory(P("folder.mp4"));
+        File.WriteAllText(P("huge.txt"), string.Concat(Enumerable.Repeat("# a comment line of sixty-four characters, written again and again\n", 70_000)));
+        Assert.Equal(0, mkfifo(P("pipe.json"), 0x180));
         var cases = new[]
         {
             (new[] { "--headless", "--scene", "Nowhere" }, "unknown scene \"Nowhere\""),
             (new[] { "--headless", "--set", "FOV=90", "--set", "Bogus=1" }, "unknown preference key \"Bogus\""),
             (new[] { "--headless", "--set", "LoopMode=1.5" }, "takes a whole number"),
-            (new[] { "--headless", "--script", P("none.txt") }, "cannot read the script"),
+            (new[] { "--headless", "--script", P("none.txt") }, $"cannot read the script {P("none.txt")}: no such file"),
+            (new[] { "--headless", "--script", "/dev/zero" }, "cannot read the script /dev/zero: /dev/zero is a device, not a regular file"),
+            (new[] { "--headless", "--script", P("huge.txt") }, "is larger than 4 MB"),
+            (new[] { "--headless", "--log", "/dev/full" }, "--log /dev/full: cannot be written"),
+            (new[] { "--headless", "--prefs", P("pipe.json") }, "is not a regular file"),
+            (new[] { "--headless", "--set", "GyroSmoothness=2" }, "takes 0..1, not 2"),
             (new[] { "--headless", "--script", P("bad.txt") }, "script line 2"),
             (new[] { "--headless", P("missing.mp4") }, "no such file"),
             (new[] { "--headless", P("folder.mp4") }, "it is a folder"),
@@ -91,6 +98,9 @@ public class RunTests : IDisposable
         Assert.Equal("file://" + P("b.mp4"), prefs.GetProperty("SelectedFile").GetString());
         Assert.Equal("", prefs.TryGetProperty("SelectedSubtitle", out JsonElement subtitle) ? subtitle.GetString() : "");
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, int mode);
 
     [Fact]
     public void A_url_is_handed_over_without_a_file_check()

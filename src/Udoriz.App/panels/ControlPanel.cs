@@ -269,8 +269,12 @@ public abstract partial class ControlPanel : Behaviour
         return true;
     }
 
-    /// <summary>Adds the panel's handlers to the player's ready and error events.</summary>
-    protected virtual void ListenToPlayer() => player?.Listen(VideoReady, VideoError);
+    /// <summary>Adds the panel's handlers to the player's ready and error events, and to tracks that come after the ready.</summary>
+    protected virtual void ListenToPlayer()
+    {
+        player?.Listen(VideoReady, VideoError);
+        player?.ListenForTracks(ShowTracks);
+    }
 
     // The player is still disabled here: the mode selector enables it after this set-up.
     protected virtual PanelPlayer? FindPlayer() =>

@@ -24,6 +24,8 @@ public abstract class PanelPlayer
 
     /// <summary>Adds the panel's handlers to the player's ready and error events.</summary>
     public abstract void Listen(Action ready, Action error);
+    /// <summary>Adds a handler for tracks offered after the ready (a sidecar that came late); a player without them never calls it.</summary>
+    public virtual void ListenForTracks(Action tracksChanged) { }
     public abstract int GetDuration();
     /// <summary>Seeks to a position in milliseconds; at or below 0 means the start.</summary>
     public abstract void SetSeekPosition(int position);
@@ -83,6 +85,8 @@ public sealed class FullPanelPlayer : PanelPlayer
         quib.OnReadyFull += ready;
         quib.OnErrorFull += error;
     }
+
+    public override void ListenForTracks(Action tracksChanged) => quib.OnSubtitlesOffered += tracksChanged;
 
     public override int GetDuration() => quib.GetDuration();
     public override void SetSeekPosition(int position) => quib.SetSeekPosition(position);

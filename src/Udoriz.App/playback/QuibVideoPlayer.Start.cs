@@ -4,6 +4,7 @@ using Udoriz.App.Shell;
 using Udoriz.App.Subtitles;
 using Udoriz.Engine;
 using Udoriz.Platform;
+using Udoriz.Platform.Subtitles;
 
 namespace Udoriz.App.Playback;
 
@@ -81,13 +82,19 @@ public partial class QuibVideoPlayer
         else if (path.Length >= 3)
         {
             subtitlePath = path[..^3] + "srt";
-            if (network) yield return DownloadSidecar();
-            else if (File.Exists(subtitlePath))
+            // The sidecar is optional: the video never waits for it, its subtitles come when it does.
+            if (network) StartCoroutine(DownloadSidecar());
+            else if (RegularFile.Exists(subtitlePath))
             {
                 SetSubtitleFile(subtitlePath);
                 OfferSubtitleFile();
             }
-            else subtitleTracks = 0;
+            else
+            {
+                // A pipe or device of that name is passed over like a missing file, but said.
+                if (File.Exists(subtitlePath)) Debug.Log($"The sidecar {subtitlePath} is not a regular file and is left out");
+                subtitleTracks = 0;
+            }
         }
 
         Resize();
@@ -125,26 +132,27 @@ public partial class QuibVideoPlayer
         OfferSubtitleFile();
     }
 
-    /// <summary>A network video's sidecar, kept in the data folder only when it arrived whole.</summary>
+    /// <summary>
+    /// A network video's sidecar, beside playback: streamed into the data folder, kept only when
+    /// it arrived whole and within the size the subtitle reader takes, then offered; a panel that
+    /// already showed the tracks hears of it.
+    /// </summary>
     IEnumerator DownloadSidecar()
     {
+        string file = Path.Combine(Application.persistentDataPath, "sub.srt");
         using WebRequest request = WebRequest.Get(subtitlePath);
         request.timeout = sidecarTimeoutSeconds;
+        request.maxBytes = SubtitleFileReader.MaxBytes;
+        request.saveTo = file;
         yield return request.SendWebRequest();
-        if (request.result != WebRequestResult.Success || request.data is null)
+        if (request.result != WebRequestResult.Success)
         {
             Debug.Log(request.error);
             yield break;
         }
-        string file = Path.Combine(Application.persistentDataPath, "sub.srt");
-        try { AtomicFile.Write(file, request.data); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Cannot keep the subtitles {subtitlePath}: {e.Message}");
-            yield break;
-        }
         SetSubtitleFile(file);
         OfferSubtitleFile();
+        if (ready) OnSubtitlesOffered?.Invoke();
     }
 
     /// <summary>A subtitle file is offered as two entries, off and the file; they are no plug-in tracks.</summary>

@@ -50,6 +50,8 @@ public partial class QuibVideoPlayer : Behaviour
     public string subtitlePath = "";
     public event Action? OnReadyFull;
     public event Action? OnErrorFull;
+    /// <summary>Subtitles offered after the ready (a network sidecar that came late).</summary>
+    public event Action? OnSubtitlesOffered;
     /// <summary>Playback position in milliseconds, refreshed every frame while playing or paused.</summary>
     public int m_iCurrentSeekPosition;
     public bool ready;
@@ -71,7 +73,7 @@ public partial class QuibVideoPlayer : Behaviour
     public int oldSeekPosition, bufferCheck;
     public bool buffering;
 
-    /// <summary>How long a sidecar download may take before the file plays without it.</summary>
+    /// <summary>How long a sidecar download may take (the video plays meanwhile).</summary>
     public int sidecarTimeoutSeconds = 20;
 
     bool started;

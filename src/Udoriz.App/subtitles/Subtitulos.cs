@@ -91,7 +91,7 @@ public sealed class Subtitulos : Behaviour
         }
         try
         {
-            List<SubtitleItem> parsed = SrtFormat.Parse(File.ReadAllText(working, Encoding.UTF8))
+            List<SubtitleItem> parsed = SrtFormat.Parse(Encoding.UTF8.GetString(SubtitleFileReader.ReadBytes(working)))
                 .Select(e => new SubtitleItem(Milliseconds(e.StartMs), Milliseconds(e.EndMs), e.Text.Split('\n')))
                 .ToList();
             return parsed.Count > 0 ? parsed : null;

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
+using Udoriz.Engine;
 
 namespace Udoriz.Platform.Av;
 
@@ -53,7 +54,7 @@ public sealed class ThumbnailCache(string folder)
         picture = null;
         unreadable = false;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = RegularFile.ReadAllBytes(file, HeaderSize + 4096L * 4096 * 4); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
         if (bytes.Length < HeaderSize || !bytes.AsSpan(0, 4).SequenceEqual(Magic) || bytes[4] != Version) return false;
         int width = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(5)), height = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(9));

@@ -222,6 +222,22 @@ public sealed class ButtonTests : IDisposable
         Assert.DoesNotContain(h.Plugin.Calls, c => c.StartsWith("SetSubtitleTrack"));
     }
 
+    // A network video plays before its sidecar has come; once it has, the subtitle button shows it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sidecar_that_comes_after_the_ready_shows_on_the_subtitle_button(bool viewer)
+    {
+        using var server = new LoopbackHttpServer();
+        server.Serve("/v/a.srt", System.Text.Encoding.UTF8.GetBytes("1\n00:00:01,000 --> 00:00:02,000\nHola\n"),
+            behaviour: LoopbackHttpServer.Behaviour.Trickle);
+        ControlPanel panel = h.Start("VRHorizontal", viewer, prefs: "SelectedFile=" + server.BaseUrl + "/v/a.mp4");
+        Assert.False(panel.subtitleTrack.gameObject.activeSelf);
+
+        Assert.True(h.H.RunUntilReal(() => panel.subtitleTrack.gameObject.activeSelf, 10), "the button never showed the sidecar");
+        Assert.Equal(("1", "a.srt"), (panel.subtitleTrackText.text, panel.subtitleTrackDescription.text));
+    }
+
     // A video's own tracks: each click sends the next track's id, the off entry hides both quads.
     [Theory]
     [InlineData("VRVertical", true)]

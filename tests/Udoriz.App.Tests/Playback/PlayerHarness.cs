@@ -1,3 +1,4 @@
+using System.Globalization;
 using Udoriz.App.Playback;
 using Udoriz.App.Presentation;
 using Udoriz.App.Scenes;
@@ -103,13 +104,22 @@ public sealed class PlayerHarness : IDisposable
         Host.Start(scene);
     }
 
-    /// <summary>Stores each "KEY=VALUE" as the command line's --set would, failing the test on a bad one.</summary>
+    /// <summary>
+    /// Stores each "KEY=VALUE" in its key's type, as a store may hold it: also a number beyond
+    /// what --set takes (an older or edited store's), so the readers' own fallbacks can be tried.
+    /// A key or value that does not parse fails the test.
+    /// </summary>
     public static void Store(IEnumerable<string> prefs)
     {
         foreach (string pref in prefs)
         {
             string[] kv = pref.Split('=', 2);
-            Assert.True(Keys.TryStore(kv[0], kv[1], out string error), error);
+            switch (Keys.Find(kv[0]))
+            {
+                case IntKey key: key.Write(int.Parse(kv[1], CultureInfo.InvariantCulture)); break;
+                case FloatKey key: key.Write(float.Parse(kv[1], CultureInfo.InvariantCulture)); break;
+                default: Assert.True(Keys.TryStore(kv[0], kv[1], out string error), error); break;
+            }
         }
     }
 

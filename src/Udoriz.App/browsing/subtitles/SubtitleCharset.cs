@@ -1,4 +1,5 @@
 using System.Text;
+using Udoriz.Engine;
 using Udoriz.Platform.Subtitles;
 using UtfUnknown;
 
@@ -22,11 +23,16 @@ public static class SubtitleCharset
     {
         using var copy = new MemoryStream();
         // Shared read: a player or editor may hold the file open.
-        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, CopyBlock))
+        using (FileStream file = RegularFile.OpenRead(path, CopyBlock))
         {
             var block = new byte[CopyBlock];
             int read;
-            while ((read = file.Read(block, 0, block.Length)) > 0) copy.Write(block, 0, read);
+            while ((read = file.Read(block, 0, block.Length)) > 0)
+            {
+                copy.Write(block, 0, read);
+                // The player would refuse a larger file anyway.
+                if (copy.Length > SubtitleFileReader.MaxBytes) throw new FileTooLargeException(path, SubtitleFileReader.MaxBytes);
+            }
         }
         copy.Position = 0;
         return Detect(copy);
@@ -114,7 +120,7 @@ public static class SubtitleCharset
     /// <summary>The first bytes of a file, for the preview.</summary>
     public static byte[] Head(string path)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, CopyBlock);
+        using FileStream file = RegularFile.OpenRead(path, CopyBlock);
         var head = new byte[PreviewBytes];
         int n = 0;
         for (int read; n < head.Length && (read = file.Read(head, n, head.Length - n)) > 0;) n += read;
