@@ -54,6 +54,12 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     /// </summary>
     public bool SleepWhenIdle { get; set; } = true;
 
+    /// <summary>
+    /// An expose of the window draws the frame again. Off, exposes are heard and dropped: tests
+    /// that count draws share one display with other programs' windows.
+    /// </summary>
+    public bool HearsExposes { get; set; } = true;
+
     /// <summary>Whether a window can be opened at all: an X11 or Wayland display is set.</summary>
     public static bool DisplayAvailable =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -131,7 +137,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         if (ShouldStop()) return false;
         WaitForStep();
         Raylib.PollInputEvents();
-        if (events?.TakeExposed() == true) World.Frames.RequestDraw();
+        if (events?.TakeExposed() == true && HearsExposes) World.Frames.RequestDraw();
         FeedInput();
         FollowWindow();
         double now = clock.Elapsed.TotalSeconds;
