@@ -97,6 +97,7 @@ public static partial class PanelLayout
         ResetCounter(root, d);
         BufferingNotice(root, d);
         ResumeNotice(root, d);
+        Message(root, d);
         if (d.ViewerControls) PanelToggle(root);
         if (d.ViewerControls) LockBar(root);
         return go;
@@ -121,6 +122,8 @@ public sealed record PanelCanvas
     public bool EffectSliders { get; init; }
     /// <summary>The photo viewer's projection and turn buttons.</summary>
     public bool PhotoControls { get; init; }
+    /// <summary>The flat bar's volume slider and full-screen button in its transport row.</summary>
+    public bool BarControls { get; init; }
     /// <summary>The main page as one card in the middle (the viewer panel), else a bar along the bottom with the geometry rows at the top right.</summary>
     public bool CardPage { get; init; }
 
@@ -140,6 +143,7 @@ public sealed record PanelCanvas
         World = false,
         TransportHolder = PanelNames.TransportBar,
         NextFileUnderPause = true,
+        BarControls = true,
         EffectSliders = scene.Effects,
         PhotoControls = scene.Photo,
     };
