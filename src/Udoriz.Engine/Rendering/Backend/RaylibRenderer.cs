@@ -5,8 +5,9 @@ namespace Udoriz.Engine;
 /// <summary>
 /// Draws a world's <see cref="DrawList"/> into the raylib window: every camera by depth into its
 /// viewport (a camera with image effects draws into a target of its own and its last effect
-/// straight into the viewport), the recorded UI of each camera's pass, then the screen-space
-/// canvases, then any screenshots asked for. The host shows the frame.
+/// straight into the viewport; one with a lens correction alone draws its scene bent, straight
+/// into the viewport), the recorded UI of each camera's pass, then the screen-space canvases,
+/// then any screenshots asked for. The host shows the frame.
 /// Needs the window's GL context, so it is made after the window opens, on the main thread.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
