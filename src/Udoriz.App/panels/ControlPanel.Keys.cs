@@ -34,6 +34,8 @@ public abstract partial class ControlPanel
         if (Input.GetKeyDown(KeyCode.N)) Press(nextFile);
         if (Input.GetKeyDown(KeyCode.P)) Press(previousFile);
         if (Input.GetKeyDown(KeyCode.R)) Press(reset);
+        if (Input.GetKeyDown(KeyCode.V)) Press(projection);
+        if (Input.GetKeyDown(KeyCode.T)) Press(rotateScreen);
     }
 
     void Press(Button? button)

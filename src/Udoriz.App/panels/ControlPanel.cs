@@ -161,6 +161,7 @@ public abstract partial class ControlPanel : Behaviour
         buffering = Find(p.Buffering);
         resumeNotice = Find(p.ResumeNotice);
         FindSubtitlePage();
+        FindPhotoControls();
     }
 
     /// <summary>The subtitle page's controls; a panel for a player without subtitles has none.</summary>
@@ -218,6 +219,7 @@ public abstract partial class ControlPanel : Behaviour
         }
         sceneName = SceneManager.GetActiveScene().name;
         mode = ViewingMode.Of(sceneName);
+        cameraCardboard = Lite && mode.Photo;
         player = FindPlayer();
         ChooseSubtitleObjects();
         ListenToPlayer();
@@ -230,7 +232,8 @@ public abstract partial class ControlPanel : Behaviour
         // Space, Return or the arrows through whichever control was pressed last.
         if (EventSystem.current is { } events) events.sendNavigationEvents = false;
         currentOrientation = ScreenOrientation.LandscapeLeft;
-        if (Keys.LensDistortion.Read() == 0)
+        // The photo viewer always offers its lens correction.
+        if (Keys.LensDistortion.Read() == 0 && !cameraCardboard)
         {
             EnableLens(false);
             lensCorrection.gameObject.SetActive(false);
@@ -243,6 +246,7 @@ public abstract partial class ControlPanel : Behaviour
             ((RectTransform)distance.transform).sizeDelta = new Vector2(160f, 20f);
         }
         if (Lite) HideLiteRows();
+        if (cameraCardboard) HideForPhotos();
         AfterSceneSetUp();
         pantallaLPos = pantallaL.transform.localPosition;
         pantallaRPos = pantallaR.transform.localPosition;
@@ -294,7 +298,7 @@ public abstract partial class ControlPanel : Behaviour
     {
         switchView, reset, play, pause, settings, settingsOk, audioTrack, subtitleTrack, scale, invertScale,
         previousFile, nextFile, loop, subtitleConfig, subtitleConfigOk, distanceReset, distanceVerticalReset,
-        lensDistortionReset, menos10s, mas10s, rateButton, rectSizeReset, resumeNotice,
+        lensDistortionReset, menos10s, mas10s, rateButton, rectSizeReset, resumeNotice, projection, rotateScreen, sound,
     };
 
     protected virtual void AttachListeners()

@@ -119,7 +119,7 @@ public sealed record PanelCanvas
     public bool ViewerControls { get; init; }
     /// <summary>The frame-sequential 3D sliders "TimeStep" and "Rayas".</summary>
     public bool EffectSliders { get; init; }
-    /// <summary>The photo viewer's projection and turn buttons.</summary>
+    /// <summary>The photo viewer's projection, turn and sound buttons.</summary>
     public bool PhotoControls { get; init; }
     /// <summary>The main page as one card in the middle (the viewer panel), else a bar along the bottom with the geometry rows at the top right.</summary>
     public bool CardPage { get; init; }
@@ -139,7 +139,8 @@ public sealed record PanelCanvas
         Root = PanelNames.FlatCanvas,
         World = false,
         TransportHolder = PanelNames.TransportBar,
-        NextFileUnderPause = true,
+        // The photo viewer hides the pause button, not next.
+        NextFileUnderPause = !scene.Photo,
         EffectSliders = scene.Effects,
         PhotoControls = scene.Photo,
     };

@@ -14,6 +14,7 @@ internal static unsafe class Gl
     public const uint Cw = 0x0900, Ccw = 0x0901;
     public const uint Less = 0x0201, Lequal = 0x0203;
     public const uint UnpackAlignment = 0x0CF5, PackAlignment = 0x0D05;
+    public const uint MaxTextureSize = 0x0D33;
     public const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
 
     static delegate* unmanaged<uint, int, uint, void*, void> drawElements;
@@ -22,6 +23,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, void> depthFunc;
     static delegate* unmanaged<uint, int, void> pixelStorei;
     static delegate* unmanaged<uint, byte> isTexture;
+    static delegate* unmanaged<uint, int*, void> getIntegerv;
 
     public static bool Loaded { get; private set; }
 
@@ -35,6 +37,7 @@ internal static unsafe class Gl
         depthFunc = (delegate* unmanaged<uint, void>)Proc(lib, "glDepthFunc");
         pixelStorei = (delegate* unmanaged<uint, int, void>)Proc(lib, "glPixelStorei");
         isTexture = (delegate* unmanaged<uint, byte>)Proc(lib, "glIsTexture");
+        getIntegerv = (delegate* unmanaged<uint, int*, void>)Proc(lib, "glGetIntegerv");
         Loaded = true;
     }
 
@@ -53,4 +56,11 @@ internal static unsafe class Gl
     public static void PixelStore(uint name, int value) => pixelStorei(name, value);
     /// <summary>Whether the id names a live texture: tests see that freed ones are gone from the GPU.</summary>
     public static bool IsTexture(uint id) => isTexture(id) != 0;
+
+    public static int GetInteger(uint name)
+    {
+        int value = 0;
+        getIntegerv(name, &value);
+        return value;
+    }
 }

@@ -203,12 +203,14 @@ internal sealed unsafe class GpuTextures : IDisposable
             ApplyParams(u.Id, t.wrapMode, t.filterMode, u.Mipmapped);
             u.Wrap = t.wrapMode; u.Filter = t.filterMode;
             t.NativeId = u.Id;
+            t.Uploaded();
         }
         else if (u.Version != t.Version)
         {
             fixed (byte* p = data) Rlgl.UpdateTexture(u.Id, 0, 0, texelWidth, t.height, pf, p);
             if (u.Mipmapped) GenerateMipmaps(u.Id, texelWidth, t.height, pf);
             u.Version = t.Version;
+            t.Uploaded();
         }
         if (u.Wrap != t.wrapMode || u.Filter != t.filterMode)
         {
@@ -318,7 +320,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         frame++;
         foreach (var (tex, u) in uploads)
-            if (tex.IsDestroyed || frame - u.LastUsed > EvictAfterFrames) goneUploads.Add(tex);
+            if (tex.IsDestroyed || (frame - u.LastUsed > EvictAfterFrames && !tex.GpuOnly)) goneUploads.Add(tex);
         foreach (Texture2D tex in goneUploads)
         {
             Uploaded u = uploads[tex];
