@@ -33,15 +33,17 @@ namespace Udoriz.Bench;
 ///   modescreen FILE [--known N]      the mode screen after a hand-over, with N files remembered
 ///   share-read SMB-FILE              the whole file through the share proxy, read by a client of this process
 ///   share-seek SMB-FILE [--count N]  byte ranges in the file's middle half, each on a new connection: to the first byte
+///   photo FILE [--hold S], photo-next FOLDER [--count N], empty   the photo viewer's rows (Program.Photos.cs)
 /// A FILE of play or first may be an "smb://" address, played through the share proxy.
 /// </summary>
 public static partial class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["empty", ..]) return Empty();
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: udoriz-bench deliver|deliver-lite|play|first|engine|idle|srt|charset|list|layout|modescreen|share-read|share-seek ...");
+            Console.Error.WriteLine("usage: udoriz-bench deliver|deliver-lite|play|first|engine|idle|srt|charset|list|layout|modescreen|share-read|share-seek|photo|photo-next|empty ...");
             return 2;
         }
         try
@@ -61,6 +63,8 @@ public static partial class Program
                 "modescreen" => ModeScreen(args[1], (int)Option(args, "--known", 0f)),
                 "share-read" => ShareRead(args[1]),
                 "share-seek" => ShareSeek(args[1], (int)Option(args, "--count", 20f)),
+                "photo" => Photo(args[1], Option(args, "--hold", 0f)),
+                "photo-next" => PhotoNext(args[1], (int)Option(args, "--count", 5f)),
                 _ => Usage(args[0]),
             };
         }

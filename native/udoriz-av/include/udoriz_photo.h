@@ -44,8 +44,11 @@ UAV_API int uav_photo_open(const uint8_t *data, size_t size, int max_side, int64
                            int error_size);
 
 /* Decodes into rgba (width * height * 4 bytes, rows of width * 4 bytes),
- * the last row first when bottom_up is set. */
-UAV_API int uav_photo_read(uav_photo *photo, uint8_t *rgba, int bottom_up, char *error, int error_size);
+ * the last row first when bottom_up is set. As rows come, *rows_done (when
+ * not NULL) is raised to the number of rows finished from the picture's
+ * top, with release order, so another thread may use them at once. */
+UAV_API int uav_photo_read(uav_photo *photo, uint8_t *rgba, int bottom_up, int *rows_done, char *error,
+                           int error_size);
 
 UAV_API void uav_photo_close(uav_photo *photo);
 

@@ -128,7 +128,7 @@ static void cmyk_to_rgba(uint8_t *row, int width, int inverted)
     }
 }
 
-int uav_photo_read(uav_photo *p, uint8_t *rgba, int bottom_up, char *error, int error_size)
+int uav_photo_read(uav_photo *p, uint8_t *rgba, int bottom_up, int *rows_done, char *error, int error_size)
 {
     if (setjmp(p->failure.back)) return fail(error, error_size, UAV_PHOTO_ERR_CORRUPT, p->failure.message);
     jpeg_start_decompress(&p->jpeg);
@@ -146,6 +146,7 @@ int uav_photo_read(uav_photo *p, uint8_t *rgba, int bottom_up, char *error, int 
         if (cmyk)
             for (JDIMENSION i = 0; i < got; i++) cmyk_to_rgba(rows[i], (int)p->jpeg.output_width, p->adobe_inverted);
         if (p->failure.truncated) break;
+        if (rows_done) __atomic_store_n(rows_done, (int)p->jpeg.output_scanline, __ATOMIC_RELEASE);
     }
     if (p->failure.truncated) return fail(error, error_size, UAV_PHOTO_ERR_TRUNCATED, p->failure.message);
     jpeg_finish_decompress(&p->jpeg);

@@ -11,19 +11,69 @@ public partial class CameraCardboard
     /// <summary>The stereo state of the picture on the screens, for a stereo photo that turns out to have no right eye.</summary>
     bool shownIs3D;
 
-    /// <summary>What the worker made of one photo: its pictures, or why it has none.</summary>
-    sealed record Loaded(DecodedPhoto? Left, DecodedPhoto? Right, bool Sound, string? Problem);
+    /// <summary>The pictures the loader is filling; a loader stopped before the end leaves them to <see cref="DropInFlight"/>.</summary>
+    PhotoDecoding[] inFlight = [];
 
-    IEnumerator Loader(string path, bool stereo)
+    /// <summary>A stopped loader's pictures never reach the screens: their GPU side goes now, their workers end on their own.</summary>
+    void DropInFlight()
     {
-        Debug.Log("CameraCardboard: loading " + path);
+        foreach (PhotoDecoding d in inFlight) Destroy(d.Texture);
+        inFlight = [];
+    }
+
+    /// <summary>What the worker made of one photo: its pictures, or why it has none.</summary>
+    sealed record Loaded(PhotoDecoding? Left, PhotoDecoding? Right, bool Sound, string? Problem);
+
+    /// <summary>How long the main thread waits at most for a photo's file and header.</summary>
+    static readonly TimeSpan HeaderWait = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>The work begun as the scene was made, for the photo it opens with.</summary>
+    (string path, Task<Loaded> work)? early;
+
+    /// <summary>Starts reading and decoding the photo on a worker.</summary>
+    Task<Loaded> Begin(string path, bool stereo)
+    {
         int side = maxTextureSide;
-        World world = World.Current;
         string soundFile = Path.Combine(Application.persistentDataPath, ExtractXMP.AudioFile);
         Task<Loaded> work = Task.Run(() => Load(path, stereo, side, soundFile));
-        world.Background.Track("decoding " + Path.GetFileName(path), work);
-        yield return new WaitUntil(() => work.IsCompleted);
+        World.Current.Background.Track("decoding " + Path.GetFileName(path), work);
+        return work;
+    }
+
+    /// <summary>The work for the photo: the one begun as the scene was made, when it is for this photo, else a new one.</summary>
+    Task<Loaded> WorkFor(string path, bool stereo)
+    {
+        Task<Loaded>? begun = early is { } e && e.path == path ? e.work : null;
+        early = null;
+        return begun ?? Begin(path, stereo);
+    }
+
+    IEnumerator Loader(string path, bool stereo, Task<Loaded> work)
+    {
+        Debug.Log("CameraCardboard: loading " + path);
+        // The file and its header take some milliseconds; waiting for them here lets the GPU's
+        // storage for the picture be made in this frame, while the decoder works, rather than at its end.
+        if (!work.IsCompleted) work.Wait(HeaderWait);
+        if (!work.IsCompleted) yield return new WaitUntil(() => work.IsCompleted);
         Loaded loaded = work.Result;
+        PhotoDecoding[] decodings = new[] { loaded.Left, loaded.Right }.OfType<PhotoDecoding>().ToArray();
+        inFlight = decodings;
+        foreach (PhotoDecoding d in decodings) Graphics.Prepare(d.Texture, fullSize: false);
+        // Each frame the smaller levels' rows made so far go up to the GPU (at the size a photo is
+        // seen at, they are what it shows), so little is left once the last one comes.
+        while (decodings.Any(d => !d.Done.IsCompleted))
+        {
+            foreach (PhotoDecoding d in decodings) Graphics.Prepare(d.Texture, fullSize: false);
+            yield return null;
+        }
+        if (loaded.Problem is null && decodings.FirstOrDefault(d => d.Done.IsFaulted) is { } failed)
+        {
+            loaded = loaded with { Problem = failed.Done.Exception?.InnerException is PhotoException e ? e.Message : failed.Done.Exception?.Message };
+            foreach (PhotoDecoding d in decodings) Destroy(d.Texture);
+        }
+        // The rest of the smaller levels at once; the full size after the photo shows (below).
+        foreach (PhotoDecoding d in decodings) Graphics.Prepare(d.Texture, fullSize: false);
+        inFlight = [];
         Show(loadingText, false);
         if (loaded.Problem is not null || loaded.Left is null)
         {
@@ -34,17 +84,17 @@ public partial class CameraCardboard
             is3D = shownIs3D;
             yield break;
         }
-        foreach (DecodedPhoto? photo in new[] { loaded.Left, loaded.Right })
+        foreach (PhotoDecoding? photo in new[] { loaded.Left, loaded.Right })
             if (photo is { Scaled: true })
-                Debug.Log($"CameraCardboard: {Path.GetFileName(path)} is {photo.SourceWidth}x{photo.SourceHeight}, more than the GPU's {side}: shown at {photo.Texture.width}x{photo.Texture.height}");
+                Debug.Log($"CameraCardboard: {Path.GetFileName(path)} is {photo.SourceWidth}x{photo.SourceHeight}, more than the GPU takes ({maxTextureSide}): shown at {photo.Texture.width}x{photo.Texture.height}");
         Texture2D? oldLeft = texturaNo3D, oldRight = textura3D;
         imageWidth = loaded.Left.SourceWidth;
         imageHeight = loaded.Left.SourceHeight;
         hasSound = loaded.Sound;
         if (stereo && loaded.Right is not null)
         {
-            textura3D = Keep(loaded.Right.Texture);
-            texturaNo3D = Keep(loaded.Left.Texture);
+            textura3D = loaded.Right.Texture;
+            texturaNo3D = loaded.Left.Texture;
             SetTextures();
             materialL.mainTexture = texturaNo3D;
             materialR.mainTexture = textura3D;
@@ -54,7 +104,7 @@ public partial class CameraCardboard
         else
         {
             if (projectionText is not null) projectionText.text = projectionStatus[Math.Clamp(projection, 0, projectionStatus.Length - 1)];
-            texturaNo3D = Keep(loaded.Left.Texture);
+            texturaNo3D = loaded.Left.Texture;
             // A plain photo never shows a right-eye picture: the last stereo one's goes.
             textura3D = null;
             DetectProjection();
@@ -69,13 +119,10 @@ public partial class CameraCardboard
         if (oldRight is not null && oldRight != texturaNo3D && oldRight != textura3D) Destroy(oldRight);
         photosShown++;
         Panel()?.PhotoChanged();
-    }
-
-    /// <summary>Once on the GPU, a photo's pixels are needed nowhere else: they are let go.</summary>
-    static Texture2D Keep(Texture2D texture)
-    {
-        texture.Apply(updateMipmaps: true, makeNoLongerReadable: true);
-        return texture;
+        // The full-size levels, which only a view zoomed in on the photo samples, a part each frame
+        // from the next one on.
+        do yield return null;
+        while (decodings.Any(d => !d.Texture.IsDestroyed && !Graphics.Prepare(d.Texture)));
     }
 
     /// <summary>
@@ -89,12 +136,12 @@ public partial class CameraCardboard
         {
             byte[] file = PhotoFile.Read(path);
             string name = Path.GetFileName(path);
-            if (!stereo) return new Loaded(PhotoDecoder.Decode(file, maxSide, name), null, false, null);
-            byte[] right = StereoXmp.Image(file);
-            Task<DecodedPhoto> rightEye = Task.Run(() => PhotoDecoder.Decode(right, maxSide, name + " (right eye)"));
-            DecodedPhoto left = PhotoDecoder.Decode(file, maxSide, name);
+            if (!stereo) return new Loaded(PhotoDecoder.Start(file, maxSide, name), null, false, null);
+            // The two eyes decode side by side.
+            PhotoDecoding right = PhotoDecoder.Start(StereoXmp.Image(file), maxSide, name + " (right eye)");
+            PhotoDecoding left = PhotoDecoder.Start(file, maxSide, name);
             bool sound = StereoXmp.HasSound(file) && ExtractXMP.WriteSound(file, soundFile);
-            return new Loaded(left, rightEye.GetAwaiter().GetResult(), sound, null);
+            return new Loaded(left, right, sound, null);
         }
         catch (PhotoException e)
         {

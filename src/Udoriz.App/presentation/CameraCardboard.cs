@@ -79,6 +79,9 @@ public partial class CameraCardboard : Behaviour
             panel.pantallaL = pantallaL3603D;
             panel.pantallaR = pantallaR3603D;
         }
+        // The decoding begins while the rest of the scene starts; Init takes it over.
+        string p = Keys.SelectedFile.Read();
+        if (p.Length > 0) early = (p, Begin(p, IsStereo(p)));
     }
 
     /// <summary>The lite panel in use: the viewer panel on "CanvasVR" with "VRControl" 1, else the flat one on "Canvas".</summary>
@@ -100,11 +103,14 @@ public partial class CameraCardboard : Behaviour
         ShowProblem(null);
         string p = Keys.SelectedFile.Read();
         shownIs3D = is3D;
-        is3D = p.EndsWith("vr.jpg", StringComparison.OrdinalIgnoreCase);
-        StartCoroutine(Loader(p, is3D));
+        is3D = IsStereo(p);
+        StartCoroutine(Loader(p, is3D, WorkFor(p, is3D)));
         ListFolder(p);
         Panel()?.PhotoChanged();
     }
+
+    /// <summary>A panorama camera's stereo photo, its right eye in its XMP.</summary>
+    public static bool IsStereo(string path) => path.EndsWith("vr.jpg", StringComparison.OrdinalIgnoreCase);
 
     public static readonly string[] PhotoExtensions = { ".png", ".jpeg", ".jpg" };
 
@@ -148,6 +154,7 @@ public partial class CameraCardboard : Behaviour
         // The list holds plain paths, as the browsers store them: nothing in them is escaped.
         Keys.SelectedFile.Write(pathFiles[currentIndex]);
         StopAllCoroutines();
+        DropInFlight();
         StopSound();
         Init();
     }

@@ -38,6 +38,8 @@ public class Texture2D : Texture
     public bool mipChain { get; }
     /// <summary>True when the texture wraps a GL texture made elsewhere (a player plug-in's).</summary>
     public bool IsExternal { get; private set; }
+    /// <summary>The picture and mip chain the texture is filled from as workers make them (<see cref="FromRows"/>); null for every other texture.</summary>
+    public MipRows? Streaming { get; private set; }
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
         : this(width, height, format, mipChain, external: false) { }
@@ -75,6 +77,7 @@ public class Texture2D : Texture
         if (!releaseAfterUpload || !isReadable) return;
         data = Array.Empty<byte>();
         shared = default;
+        Streaming?.Release();
         isReadable = false;
     }
 
@@ -160,6 +163,14 @@ public class Texture2D : Texture
         Version++;
         return true;
     }
+
+    /// <summary>
+    /// A texture over a picture that workers are still making: its level 0 is the texture's
+    /// pixels, and the backend uploads each level's finished rows as they come
+    /// (<see cref="Graphics.Prepare"/>). RGBA32 with its whole mip chain.
+    /// </summary>
+    public static Texture2D FromRows(MipRows rows) =>
+        new(rows.width, rows.height, TextureFormat.RGBA32, mipChain: true, external: true) { data = rows.Level(0), IsExternal = false, Streaming = rows };
 
     /// <summary>A texture that shows a GL texture made by someone else (the player plug-ins).</summary>
     public static Texture2D CreateExternalTexture(int width, int height, TextureFormat format, bool mipChain, bool linear, IntPtr nativeTex) =>

@@ -6,7 +6,7 @@ namespace Udoriz.Platform.Photos;
 /// <summary>The photo functions of native/udoriz-av (udoriz_photo.h): a JPEG in memory into RGBA rows.</summary>
 internal static unsafe partial class PhotoNative
 {
-    const string Library = UavNative.Library;
+    const string Library = UavLibrary.PhotoLibrary;
 
     /// <summary>The photo API version this side was written for; the library's must match.</summary>
     public const int ApiVersion = 1;
@@ -19,7 +19,7 @@ internal static unsafe partial class PhotoNative
     public static partial int uav_photo_open(byte* data, nuint size, int maxSide, long maxPixels, out IntPtr photo,
         out int width, out int height, out int sourceWidth, out int sourceHeight, byte* error, int errorSize);
 
-    [LibraryImport(Library)] public static partial int uav_photo_read(IntPtr photo, byte* rgba, int bottomUp, byte* error, int errorSize);
+    [LibraryImport(Library)] public static partial int uav_photo_read(IntPtr photo, byte* rgba, int bottomUp, int* rowsDone, byte* error, int errorSize);
 
     [LibraryImport(Library)] public static partial void uav_photo_close(IntPtr photo);
 }

@@ -90,6 +90,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public int ContentVersion(Texture2D external) => textures.ContentVersion(external);
 
+    public bool Prepare(Texture2D texture, bool fullSize) => disposed || !OnOwnThread("an upload") || textures.Prepare(texture, fullSize);
+
     public void RenderFrame(World world)
     {
         if (disposed || !OnOwnThread("a frame")) return;
