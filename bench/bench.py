@@ -965,6 +965,47 @@ def clip_label(clip):
     return "4K30 HEVC" if "3840" in clip.path else os.path.basename(clip.path)
 
 
+def switch_folder(count=4, seconds=2):
+    """A folder of short 1080p clips, each its own picture, for next and previous."""
+    path = os.path.join(CACHE, f"switch-{count}x{seconds}s")
+    os.makedirs(path, exist_ok=True)
+    for i in range(count):
+        src = f"testsrc2=size=1920x1080:rate=30:duration={seconds},hue=h={i * 90}"
+        make(os.path.join(path, f"clip {i + 1}.mp4"), ["ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", src,
+                                                   "-c:v", "libx264", "-preset", "veryfast", "-b:v", "8M", "-pix_fmt", "yuv420p", "-an"])
+    return path
+
+
+def w12_memory(rows, clip, folder, loop_seconds=600, switches=400):
+    """One run each: the resident size late against early in the same run, so no peer is needed."""
+    def loop():
+        r = run(dotnet(BENCH_DLL, "loop", "VRHorizontal", clip.path, "--seconds", str(loop_seconds)), timeout=loop_seconds + 120)
+        d = report_of(r, "loop")
+        loop.early = d["rssAtMarkMB"]
+        samples = d["everyThirtySecondsMB"]
+        return d["rssAtEndMB"], f"{d['opens']} opens; every 30 s: {samples[0]:.0f}, {samples[len(samples) // 2]:.0f} … {samples[-1]:.0f} MB"
+
+    def switch():
+        r = run(dotnet(BENCH_DLL, "switch", "VRHorizontal", folder, "--switches", str(switches)), timeout=30 + switches * 5)
+        d = report_of(r, "switch")
+        if d.get("problem"):
+            raise NotRun(d["problem"])
+        switch.early = d["rssAtMarkMB"]
+        samples = d["everyFiftyMB"]
+        return d["rssAtEndMB"], (f"{d['switches']} switches in {d['seconds']:.0f} s; every 50, while closes run behind: "
+                                 f"{min(samples):.0f}–{max(samples):.0f} MB")
+
+    for label, measure, early_name, goal in (
+            (f"12. resident size, {loop_seconds // 60} min of a looping 1080p clip", loop, "ours at 60 s", "≤ 1.10× at 60 s"),
+            (f"12. resident size, {switches} next/previous switches", switch, "ours after 20", "≤ 1.10× after 20")):
+        us = Side("ours", measure)
+        interleave([us], 1)
+        early = Side(early_name, None, failure=us.failure)
+        if us.values:
+            early.values = [measure.early]
+        rows.append(Row(label, us, early, "MB", goal, lambda q: q <= 1.10))
+
+
 def main():
     quick = "--quick" in sys.argv[1:]
     # --only WORD runs the workloads whose step name holds the word (a developer's shortcut).
@@ -989,6 +1030,7 @@ def main():
     plain = os.path.join(CACHE, "layout-plain-3840x1920-2s.mp4")
     big = big_file((128 if quick else 1024) << 20)
     hevc_play = ffmpeg_clip("hevc-3840x1920-30", "3840x1920", 30, play_seconds, "hevc", "20M")
+    switching = None if quick else switch_folder()
     machine = machine_line()
 
     rows = []
@@ -1005,6 +1047,9 @@ def main():
         ("network share", lambda: w10_share(rows, big, hevc_play, reps, 10 if quick else 30)),
         ("photos", lambda: w12_photos(rows, reps)),
     ]
+    # Ten minutes and more of one run each: only in the full run.
+    if not quick:
+        steps.append(("memory over time", lambda: w12_memory(rows, p30, switching)))
     for name, step in steps:
         if only and only not in name:
             continue

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Udoriz.App.Browsing;
+using Udoriz.App.Playback;
 using Udoriz.App.Presentation;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
@@ -33,6 +34,8 @@ namespace Udoriz.Bench;
 ///   modescreen FILE [--known N]      the mode screen after a hand-over, with N files remembered
 ///   share-read SMB-FILE              the whole file through the share proxy, read by a client of this process
 ///   share-seek SMB-FILE [--count N]  byte ranges in the file's middle half, each on a new connection: to the first byte
+///   loop SCENE FILE --seconds S      the clip repeating in real time: resident size at 60 s and at S
+///   switch SCENE FOLDER --switches N next and previous in the folder's clips: resident size after 20 and N
 ///   photo FILE [--hold S], photo-next FOLDER [--count N], empty   the photo viewer's rows (Program.Photos.cs)
 /// A FILE of play or first may be an "smb://" address, played through the share proxy.
 /// </summary>
@@ -43,7 +46,7 @@ public static partial class Program
         if (args is ["empty", ..]) return Empty();
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: udoriz-bench deliver|deliver-lite|play|first|engine|idle|srt|charset|list|layout|modescreen|share-read|share-seek|photo|photo-next|empty ...");
+            Console.Error.WriteLine("usage: udoriz-bench deliver|deliver-lite|play|first|engine|idle|srt|charset|list|layout|modescreen|share-read|share-seek|loop|switch|photo|photo-next|empty ...");
             return 2;
         }
         try
@@ -63,6 +66,8 @@ public static partial class Program
                 "modescreen" => ModeScreen(args[1], (int)Option(args, "--known", 0f)),
                 "share-read" => ShareRead(args[1]),
                 "share-seek" => ShareSeek(args[1], (int)Option(args, "--count", 20f)),
+                "loop" => Loop(args[1], args[2], Option(args, "--seconds", 600f)),
+                "switch" => Switch(args[1], args[2], (int)Option(args, "--switches", 400f)),
                 "photo" => Photo(args[1], Option(args, "--hold", 0f)),
                 "photo-next" => PhotoNext(args[1], (int)Option(args, "--count", 5f)),
                 _ => Usage(args[0]),

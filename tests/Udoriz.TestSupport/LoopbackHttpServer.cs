@@ -4,12 +4,16 @@ namespace Udoriz.TestSupport;
 
 /// <summary>
 /// An HTTP server on 127.0.0.1 at a free port, answering by path: a body, a status, a reply that
-/// never comes, a body cut short of its announced length, or half a body and then silence with
-/// the connection left open (<see cref="Stalls"/> counts those that got that far).
+/// never comes, a body cut short of its announced length, half a body and then silence with the
+/// connection left open (<see cref="Stalls"/> counts those that got that far), the body a byte
+/// every 50 ms, or a length far beyond what it sends (<see cref="HugeLength"/>).
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
-    public enum Behaviour { Serve, Hang, Truncate, Stall }
+    public enum Behaviour { Serve, Hang, Truncate, Stall, Trickle, Huge }
+
+    /// <summary>The length a <see cref="Behaviour.Huge"/> answer announces: 1 GiB.</summary>
+    public const long HugeLength = 1L << 30;
 
     readonly HttpListener listener = new();
     readonly Dictionary<string, (int status, byte[] body, Behaviour behaviour)> routes = new();
@@ -68,8 +72,24 @@ public sealed class LoopbackHttpServer : IDisposable
                 return;
             }
             response.StatusCode = route.status;
-            response.ContentLength64 = route.body.Length;
+            response.ContentLength64 = route.behaviour == Behaviour.Huge ? HugeLength : route.body.Length;
+            if (route.behaviour == Behaviour.Trickle)
+            {
+                for (int i = 0; i < route.body.Length; i++)
+                {
+                    await response.OutputStream.WriteAsync(route.body.AsMemory(i, 1), stop.Token);
+                    await response.OutputStream.FlushAsync(stop.Token);
+                    await Task.Delay(50, stop.Token);
+                }
+                response.Close();
+                return;
+            }
             int length = route.behaviour is Behaviour.Truncate or Behaviour.Stall ? route.body.Length / 2 : route.body.Length;
+            if (route.behaviour == Behaviour.Huge)
+            {
+                await response.OutputStream.WriteAsync(route.body, stop.Token);
+                await Task.Delay(Timeout.Infinite, stop.Token);
+            }
             await response.OutputStream.WriteAsync(route.body.AsMemory(0, length));
             await response.OutputStream.FlushAsync();
             if (route.behaviour == Behaviour.Stall)

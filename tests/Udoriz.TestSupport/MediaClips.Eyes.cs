@@ -18,6 +18,14 @@ public static partial class MediaClips
         "-f", "lavfi", "-i", Halves("hstack"), "-i", EyeSubtitleFile, "-map", "0:v", "-map", "1:s",
         "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", "-c:s", "srt");
 
+    /// <summary>Side by side, 640 × 180, white all over, 10 s: subtitles must carry their own dark edge to read on it.</summary>
+    public static string WhiteSideBySide => Make("white-side-by-side.mp4",
+        "-f", "lavfi", "-i", "color=white:size=640x180:rate=25:duration=10", "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");
+
+    /// <summary>One grey 16:9 picture, 320 × 180, 10 s: a plain 2D video.</summary>
+    public static string GreyWide => Make("grey-wide.mp4",
+        "-f", "lavfi", "-i", "color=gray:size=320x180:rate=25:duration=10", "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");
+
     /// <summary>Top and bottom, 320 × 360 (a red half over a blue one), no subtitles of its own, 10 s.</summary>
     public static string TopBottomLong => Make("top-bottom-long.mp4",
         "-f", "lavfi", "-i", Halves("vstack"), "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");

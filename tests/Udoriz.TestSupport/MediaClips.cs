@@ -20,6 +20,18 @@ public static partial class MediaClips
         "-f", "lavfi", "-i", "sine=frequency=440:duration=2",
         "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest");
 
+    /// <summary>AAC audio alone in MP4, 1 s: a file that plays but has no picture.</summary>
+    public static string SoundOnlyMp4 => Make("sound-only.mp4",
+        "-f", "lavfi", "-i", "sine=frequency=440:duration=1", "-c:a", "aac");
+
+    /// <summary>
+    /// H.264 video alone in MP4: 640 × 480, 1 s. Its pictures are larger than the C heap's
+    /// smallest mapped block, as a real video's are, yet it opens quickly.
+    /// </summary>
+    public static string Vga => Make("vga.mp4",
+        "-f", "lavfi", "-i", "testsrc2=size=640x480:rate=25:duration=1",
+        "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");
+
     /// <summary>HEVC video alone in Matroska: 320 × 240, 2 s.</summary>
     public static string HevcMkv => Make("hevc.mkv",
         "-f", "lavfi", "-i", "testsrc2=size=320x240:rate=25:duration=2",

@@ -34,7 +34,7 @@ public sealed class WindowFixture : IDisposable
             try
             {
                 // Tests step frame by frame: each at once, with no wait for a display refresh or a due time.
-                host = new RaylibHost(window: new RaylibWindowOptions { Width = Width, Height = Height, Title = "Udoriz tests" }) { SleepWhenIdle = false };
+                host = new RaylibHost(window: new RaylibWindowOptions { Width = Width, Height = Height, Title = "Udoriz tests" }) { SleepWhenIdle = false, HearsExposes = false };
                 host.World.Application.targetFrameRate = 1000;
             }
             catch (Exception e) { openError = e; }

@@ -11,13 +11,17 @@ public class AdsRunTests : IDisposable
 
     string P(string name) => Path.Combine(dir, name);
 
-    (int code, string stderr, string[] log, string scene) Run(string? config, string? script, params string[] extra)
+    (int code, string stderr, string[] log, string scene) Run(string? config, string? script, params string[] extra) =>
+        RunFor(3, config, script, extra);
+
+    (int code, string stderr, string[] log, string scene) RunFor(float seconds, string? config, string? script, params string[] extra)
     {
         File.WriteAllText(P("config.json"), config ?? "{}");
         var args = new List<string>
         {
             "--prefs", P($"prefs{Guid.NewGuid():N}.json"), "--data-dir", P("data"), "--config", P("config.json"),
-            "--headless", "--fixed-dt", "0.1", "--quit-after", "1", "--state", P("s.json"), "--scene", "Splash",
+            "--headless", "--fixed-dt", "0.1", "--quit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--state", P("s.json"), "--scene", "Splash",
         };
         if (script is not null)
         {
@@ -50,7 +54,8 @@ public class AdsRunTests : IDisposable
     [Fact]
     public void Consent_given_in_the_dialog_holds_for_the_next_run()
     {
-        var (_, _, first, scene) = Run(null, "0.4 click AdsOverlay/ConsentDialog/Card/Consent\n");
+        // The dialog comes once the splash has been seen (1.5 s).
+        var (_, _, first, scene) = Run(null, "2.0 click AdsOverlay/ConsentDialog/Card/Consent\n");
         Assert.Equal("MainMenu", scene);
         Assert.Contains("Google Mobile Ads consent updated: Obtained", first);
         var (_, _, second, _) = Run(null, null);
@@ -58,6 +63,18 @@ public class AdsRunTests : IDisposable
         int starting = Array.IndexOf(second, "Google Mobile Ads Initializing."), gathering = Array.IndexOf(second, "Google Mobile Ads gathering consent.");
         Assert.True(starting >= 0 && starting < gathering, $"start at line {starting}, consent refresh at line {gathering}");
         Assert.DoesNotContain(second, l => l.Contains("Failed to gather consent", StringComparison.Ordinal));
+    }
+
+    // The splash is seen whole; consent given earlier, the menu comes once (counted once) and no
+    // card covers it: the first card waits for a move between the menu screens.
+    [Fact]
+    public void With_consent_given_the_splash_shows_and_the_menu_opens_without_a_card()
+    {
+        Assert.Equal("Splash", RunFor(1, null, null, "--ads-debug", "consent=granted").scene);
+        var (_, _, log, scene) = Run(null, null, "--ads-debug", "consent=granted");
+        Assert.Equal("MainMenu", scene);
+        Assert.Contains("Loading interstitial ad.", log);
+        Assert.DoesNotContain("Showing interstitial ad.", log);
     }
 
     [Theory]

@@ -28,6 +28,10 @@ public class CommandLineTests
     [Theory]
     [InlineData("unknown option \"--bogus\"", "--bogus")]
     [InlineData("--scene needs a scene name", "--scene")]
+    // A forgotten value never takes the next option for it.
+    [InlineData("--scene needs a scene name", "--scene", "--headless")]
+    [InlineData("--log needs a file name", "--log", "-v")]
+    [InlineData("--set needs KEY=VALUE", "--set", "--quit-after=1")]
     [InlineData("--set needs KEY=VALUE, not \"FOV\"", "--set", "FOV")]
     [InlineData("--fixed-dt takes a positive number of seconds, not \"0\"", "--fixed-dt", "0")]
     [InlineData("--fixed-dt takes a positive number of seconds, not \"0,5\"", "--fixed-dt", "0,5")]

@@ -88,6 +88,19 @@ public class ProbeTests : IDisposable
         Assert.Contains(path, json.GetProperty("message").GetString());
     }
 
+    // libVLC reads a broken MP4 through FFmpeg too, which complains: into our log (so -v shows
+    // it, tidied), never on the terminal by itself.
+    [Fact]
+    public void FFmpeg_lines_go_to_the_log_and_stderr_stays_the_programs_own()
+    {
+        var (code, quiet) = Executable.Run(60, "probe", MediaClips.TruncatedMp4, "--seconds", "1");
+        Assert.Equal(1, code);
+        Assert.True(quiet == "", quiet);
+        var (_, verbose) = Executable.Run(60, "probe", MediaClips.TruncatedMp4, "--seconds", "1", "-v");
+        Assert.Contains("Error: FFmpeg mov,mp4,m4a,3gp,3g2,mj2: moov atom not found", verbose);
+        Assert.DoesNotContain("@ 0x", verbose);
+    }
+
     [Theory]
     [InlineData(new[] { "--engine", "vlc", "a.mp4" }, "--engine takes full or lite")]
     [InlineData(new string[0], "needs a FILE or URL")]

@@ -50,12 +50,19 @@ public class RunTests : IDisposable
     {
         File.WriteAllText(P("bad.txt"), "1 key down A\nlater click X\n");
         Directory.CreateDirectory(P("folder.mp4"));
+        File.WriteAllText(P("huge.txt"), string.Concat(Enumerable.Repeat("# a comment line of sixty-four characters, written again and again\n", 70_000)));
+        Assert.Equal(0, mkfifo(P("pipe.json"), 0x180));
         var cases = new[]
         {
             (new[] { "--headless", "--scene", "Nowhere" }, "unknown scene \"Nowhere\""),
             (new[] { "--headless", "--set", "FOV=90", "--set", "Bogus=1" }, "unknown preference key \"Bogus\""),
             (new[] { "--headless", "--set", "LoopMode=1.5" }, "takes a whole number"),
-            (new[] { "--headless", "--script", P("none.txt") }, "cannot read the script"),
+            (new[] { "--headless", "--script", P("none.txt") }, $"cannot read the script {P("none.txt")}: no such file"),
+            (new[] { "--headless", "--script", "/dev/zero" }, "cannot read the script /dev/zero: /dev/zero is a device, not a regular file"),
+            (new[] { "--headless", "--script", P("huge.txt") }, "is larger than 4 MB"),
+            (new[] { "--headless", "--log", "/dev/full" }, "--log /dev/full: cannot be written"),
+            (new[] { "--headless", "--prefs", P("pipe.json") }, "is not a regular file"),
+            (new[] { "--headless", "--set", "GyroSmoothness=2" }, "takes 0..1, not 2"),
             (new[] { "--headless", "--script", P("bad.txt") }, "script line 2"),
             (new[] { "--headless", P("missing.mp4") }, "no such file"),
             (new[] { "--headless", P("folder.mp4") }, "it is a folder"),
@@ -77,6 +84,23 @@ public class RunTests : IDisposable
         }
         Assert.False(File.Exists(P("prefs.json")), "a rejected command line must not touch the store");
     }
+
+    // The command line's file is another video than the one the subtitle file was chosen for.
+    [Fact]
+    public void A_file_on_the_command_line_lets_go_of_the_subtitle_file_chosen_for_another()
+    {
+        File.WriteAllText(P("a.mp4"), "");
+        File.WriteAllText(P("b.mp4"), "");
+        Assert.Equal(0, Run("--headless", "--quit-after", "0", "--set", "SelectedFile=file://" + P("a.mp4"), "--set", "SelectedSubtitle=" + P("a.srt")).code);
+        Assert.Equal(0, Run("--headless", "--quit-after", "0.5", "--fixed-dt", "0.1", "--state", P("s.json"), P("b.mp4")).code);
+        using JsonDocument s = JsonDocument.Parse(File.ReadAllText(P("s.json")));
+        JsonElement prefs = s.RootElement.GetProperty("prefs");
+        Assert.Equal("file://" + P("b.mp4"), prefs.GetProperty("SelectedFile").GetString());
+        Assert.Equal("", prefs.TryGetProperty("SelectedSubtitle", out JsonElement subtitle) ? subtitle.GetString() : "");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, int mode);
 
     [Fact]
     public void A_url_is_handed_over_without_a_file_check()

@@ -110,6 +110,67 @@ public class SubtitleRunTests : IDisposable
         Assert.InRange(near.left.Width, flat.left.Width - 4, flat.left.Width + 4);
     }
 
+    // On a white picture white letters read only by their dark edge: a chosen file's lines have
+    // the one the sidecar's (drawn by the plug-in's subtitle picture) have.
+    [SkippableFact]
+    public void Every_subtitle_source_reads_on_a_white_picture()
+    {
+        Executable.SkipWithoutDisplay();
+        string media = Path.Combine(dir, "media");
+        Directory.CreateDirectory(media);
+        string clip = Path.Combine(media, "clip.mp4");
+        File.Copy(MediaClips.WhiteSideBySide, clip);
+        File.Copy(MediaClips.EyeSubtitleFile, Path.Combine(media, "clip.srt"));
+        File.Copy(MediaClips.EyeSubtitleFile, Path.Combine(media, "other.srt"));
+
+        Run("VRVertical", clip, "white-sidecar");
+        Run("VRVertical", clip, "white-chosen", "SelectedSubtitle=" + Path.Combine(media, "other.srt"));
+
+        int sidecar = Edge(Shot.Load(Path.Combine(dir, "white-sidecar.png"))), chosen = Edge(Shot.Load(Path.Combine(dir, "white-chosen.png")));
+        Assert.True(sidecar > 150, $"the sidecar's subtitle has no dark edge: {sidecar} dark pixels");
+        Assert.InRange(chosen, sidecar / 3, sidecar * 3);
+    }
+
+    // Without a viewer one view fills the window: a 2D video's subtitles are twice an eye's size
+    // and sit as low on its picture as an eye's do on its own.
+    [SkippableTheory]
+    [InlineData("sidecar")]
+    [InlineData("chosen")]
+    public void Without_a_viewer_the_subtitles_are_sized_and_placed_for_the_one_view(string source)
+    {
+        Executable.SkipWithoutDisplay();
+        string media = Path.Combine(dir, "media");
+        Directory.CreateDirectory(media);
+        string clip = Path.Combine(media, "clip.mp4");
+        File.Copy(MediaClips.GreyWide, clip);
+        File.Copy(MediaClips.EyeSubtitleFile, Path.Combine(media, source == "chosen" ? "other.srt" : "clip.srt"));
+        string[] chosen = source == "chosen" ? ["SelectedSubtitle=" + Path.Combine(media, "other.srt")] : [];
+
+        (Ink eye, _) = Run("Normal", clip, "eyes-" + source, chosen);
+        Run("NormalNoVR", clip, "one-" + source, chosen);
+        Shot one = Shot.Load(Path.Combine(dir, "one-" + source + ".png"));
+        Ink whole = InkOf(one, 0, one.Width);
+
+        Assert.InRange(whole.Width, eye.Width * 1.6, eye.Width * 2.4);
+        // An eye's 16:9 picture is 360 pixels high in the middle of the window; the one view's fills it.
+        float eyeShare = (eye.bottom - 180f) / 360f, oneShare = whole.bottom / (float)one.Height;
+        Assert.InRange(oneShare, eyeShare - 0.06f, eyeShare + 0.06f);
+    }
+
+    /// <summary>Dark pixels inside the white picture of the left eye: the subtitle's edge.</summary>
+    static int Edge(Shot shot)
+    {
+        int dark = 0;
+        // The picture fills the middle half of the window's height; the bar has faded by then.
+        for (int y = shot.Height / 4 + 4; y < shot.Height * 3 / 4 - 4; y++)
+            for (int x = 4; x < shot.Width / 2 - 4; x++)
+            {
+                Color32 c = shot.At((x + 0.5f) / shot.Width, (y + 0.5f) / shot.Height);
+                if (c.r < 80 && c.g < 80 && c.b < 80) dark++;
+            }
+        return dark;
+    }
+
     static double Centre(Ink ink) => (ink.left + ink.right) / 2.0;
 
     (Ink left, Ink right) Run(string scene, string clip, string name, params string[] settings)
@@ -129,10 +190,11 @@ public class SubtitleRunTests : IDisposable
         return (InkOf(s, 0), InkOf(s, s.Width / 2));
     }
 
-    static Ink InkOf(Shot shot, int from)
+    static Ink InkOf(Shot shot, int from) => InkOf(shot, from, shot.Width / 2);
+
+    static Ink InkOf(Shot shot, int from, int half)
     {
         int count = 0, left = int.MaxValue, right = -1, bottom = int.MaxValue, top = -1;
-        int half = shot.Width / 2;
         for (int y = 0; y < shot.Height; y++)
             for (int x = 0; x < half; x++)
             {

@@ -29,7 +29,7 @@ extern "C" {
 #endif
 
 /* Bumped whenever a function changes; callers check it against their own. */
-#define UAV_API_VERSION 3
+#define UAV_API_VERSION 4
 
 /* Stream kinds. */
 #define UAV_KIND_OTHER 0
@@ -136,6 +136,17 @@ UAV_API int uav_thumbnail(const char *path, int max_w, int max_h, int64_t cap_ms
  * pictures. Stands alone, like uav_thumbnail. Returns 0 or an error. */
 UAV_API int uav_layout(const char *path, int *split, int *right_first, int *projection, int *fov_h, int *fov_v,
                        int *width, int *height);
+
+/* Receives FFmpeg's log lines, from any thread (libVLC's decoders share
+ * FFmpeg with us): the level (AV_LOG_ERROR, AV_LOG_WARNING ...), the name of
+ * what logged ("h264", "mov,mp4,m4a,3gp,3g2,mj2"; empty when nothing) and the
+ * message without its line end. */
+typedef void (*uav_log_fn)(int level, const char *module, const char *message);
+
+/* Sends FFmpeg's warnings and errors (within the level FFmpeg is set to) to
+ * fn instead of stderr, from now on and for the whole process; NULL gives
+ * them back to FFmpeg's own printing. */
+UAV_API void uav_log_route(uav_log_fn fn);
 
 #ifdef __cplusplus
 }

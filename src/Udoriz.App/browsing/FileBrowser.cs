@@ -49,13 +49,13 @@ public sealed class FileBrowser : FolderBrowser
         if (IsPhoto(name))
         {
             loading?.SetActive(true);
-            Keys.SelectedFile.Write(path);
+            Selection.Choose(path);
             SceneManager.LoadScene(SceneNames.CameraCardboard);
         }
         else
         {
             // A share's video keeps its "smb:" address; the players open it through the proxy.
-            Keys.SelectedFile.Write(NetworkRoot.IsShare(path) ? path : "file:///" + path);
+            Selection.Choose(NetworkRoot.IsShare(path) ? path : "file:///" + path);
             SceneManager.LoadScene(SceneNames.SelectMode);
         }
         Keys.BrowserMode.Write("Browser");

@@ -27,6 +27,11 @@ public sealed class FileBrowserSubtitles : FolderBrowser
     public GameObject? notdetected;
     /// <summary>The chosen file's name and the detected character set's, on the second phase's card; optional.</summary>
     public Text? chosenFile, detectedName;
+    /// <summary>The chosen file's first lines, decoded in the character set switched on; optional.</summary>
+    public Text? preview;
+    /// <summary>The language the list puts the usual character sets of first.</summary>
+    public string language = SubtitleCharset.UserLanguage;
+    byte[] head = [];
 
     /// <summary>The character set used for the chosen file; null until a file is chosen.</summary>
     public Encoding? detectedEncoding;
@@ -77,7 +82,9 @@ public sealed class FileBrowserSubtitles : FolderBrowser
         Detecting = true;
         loading?.SetActive(true);
         Task<Encoding> detection = Task.Run(() => SubtitleCharset.Detect(path));
-        while (!detection.IsCompleted) yield return null;
+        Task<byte[]> reading = Task.Run(() => SubtitleCharset.Head(path));
+        while (!detection.IsCompleted || !reading.IsCompleted) yield return null;
+        head = reading.IsCompletedSuccessfully ? reading.Result : [];
         loading?.SetActive(false);
         Detecting = false;
 
@@ -124,8 +131,8 @@ public sealed class FileBrowserSubtitles : FolderBrowser
     }
 
     /// <summary>
-    /// One toggle per character set, the detected one switched on and badged, and the list
-    /// scrolled so that it is at the top (to the end when none is).
+    /// One toggle per character set, the detected one first, switched on and badged, and the
+    /// list at its top.
     /// </summary>
     public void ListEncodings()
     {
@@ -136,7 +143,7 @@ public sealed class FileBrowserSubtitles : FolderBrowser
         // Nothing is chosen for an undetected file until the user picks one; from then on one always is.
         if (group is not null) group.allowSwitchOff = detected is null;
 
-        IReadOnlyList<Encoding> all = SubtitleCharset.All();
+        IReadOnlyList<Encoding> all = SubtitleCharset.Ordered(detected, language);
         int chosenAt = -1;
         inUse = null;
         for (int i = 0; i < all.Count; i++)
@@ -150,7 +157,12 @@ public sealed class FileBrowserSubtitles : FolderBrowser
             if (inUse is null && e.CodePage == Encoding.UTF8.CodePage) inUse = toggle;
             toggle.SetIsOnWithoutNotify(false);
             toggle.group = group;
-            toggle.onValueChanged.AddListener(on => { if (on && group is not null) group.allowSwitchOff = false; });
+            toggle.onValueChanged.AddListener(on =>
+            {
+                if (!on) return;
+                if (group is not null) group.allowSwitchOff = false;
+                ShowPreview(e);
+            });
             if (chosenAt >= 0 || detected is null || e.EncodingName != detected.EncodingName) continue;
             chosenAt = i;
             inUse = toggle;
@@ -162,12 +174,20 @@ public sealed class FileBrowserSubtitles : FolderBrowser
             }
         }
 
+        ShowPreview(detected ?? Encoding.UTF8);
+
         float step = ItemStep();
         if (encodings.parent is RectTransform list)
         {
-            list.anchoredPosition = new Vector2(0f, step * (chosenAt >= 0 ? chosenAt : all.Count));
+            // The chosen set, or UTF-8 for an undetected file, is among the first rows.
+            list.anchoredPosition = Vector2.zero;
             list.sizeDelta = new Vector2(list.sizeDelta.x, step * all.Count);
         }
+    }
+
+    void ShowPreview(Encoding e)
+    {
+        if (preview is not null) preview.text = head.Length == 0 ? "" : SubtitleCharset.Preview(head, e);
     }
 
     float ItemStep() => encodings?.gameObject.GetComponent<GridLayoutGroup>() is { } grid ? grid.cellSize.y + grid.spacing.y : 0f;

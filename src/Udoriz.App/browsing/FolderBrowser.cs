@@ -1,4 +1,5 @@
 using System.Collections;
+using Udoriz.App.Panels.Layout;
 using Udoriz.App.Playback;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
@@ -43,6 +44,10 @@ public abstract class FolderBrowser : Behaviour
     public Text? progress;
     /// <summary>The icon of the ".." row in place of the folder's; optional.</summary>
     public Texture2D? parentIcon;
+    /// <summary>Lists the names that start with a dot too ("ShowHiddenFiles"); optional.</summary>
+    public Toggle? showHidden;
+
+    static bool ShowHidden => Keys.ShowHiddenFiles.Read() == 1;
     /// <summary>Where the browser says why a share did not open, on a card its parent is; optional (the progress line then).</summary>
     public Text? noticeText;
     /// <summary>Finds shares on this computer for the "Network" root; optional.</summary>
@@ -124,6 +129,13 @@ public abstract class FolderBrowser : Behaviour
         SetProgress(null);
         StartCoroutine(KeepRowsInView());
         if (scanner is not null) scanner.Found += OnSharesFound;
+        if (showHidden is not null)
+        {
+            showHidden.SetIsOnWithoutNotify(ShowHidden);
+            showHidden.onValueChanged.AddListener(ToggleHidden);
+        }
+        // The list is the keyboard's from the start: the arrows move through its rows at once.
+        selectFirstRow = true;
         currentDir = Keys.LastDir.Read();
         if (currentDir == "null") GetAllDrives();
         else ListFilesAndDir(currentDir);
@@ -139,6 +151,13 @@ public abstract class FolderBrowser : Behaviour
     void OnSharesFound()
     {
         if (NetworkRoot.Is(currentDir) && !busy) ListFilesAndDir(NetworkRoot.Path);
+    }
+
+    /// <summary>The hidden-files toggle: stored, and the folder shown is listed again by it.</summary>
+    void ToggleHidden(bool on)
+    {
+        Keys.ShowHiddenFiles.Write(on ? 1 : 0);
+        if (!busy && folderEntries.Count + fileEntries.Count > 0) ListFilesAndDir(currentDir);
     }
 
     /// <summary>Shows the storage roots; "LastDir" is not changed.</summary>
@@ -200,15 +219,15 @@ public abstract class FolderBrowser : Behaviour
             if (notices.Count > 0) notice = string.Join(" · ", notice is null ? notices : notices.Prepend(notice));
             var listing = new FolderListing(FileKinds.Count);
             listing.Dirs.AddRange(shares);
-            return new FolderRead(folder, _ => listing);
+            return new FolderRead(folder, _ => listing, ShowHidden);
         }
         if (NetworkRoot.IsShare(folder))
         {
             IReadOnlyList<FileKind> kinds = FileKinds;
             IQuibSmb? share = ShareFiles.Plugin;
-            return new FolderRead(folder, token => NetworkRoot.Read(share, folder, kinds, token));
+            return new FolderRead(folder, token => NetworkRoot.Read(share, folder, kinds, token), ShowHidden);
         }
-        return new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray(), LinksFolder);
+        return new FolderRead(folder, FileKinds.Select(k => k.Keeps).ToArray(), LinksFolder, ShowHidden);
     }
 
     IEnumerator List(FolderRead reading)
@@ -572,8 +591,14 @@ public abstract class FolderBrowser : Behaviour
         // Asked for again while shown, so the bounded set of textures keeps the ones in view.
         foreach (GameObject row in liveFiles.byIndex.Values)
         {
-            if (row.GetComponent<fileClass>() is not { icon: { } icon, path: { } path } || NetworkRoot.IsShare(path)) continue;
-            if (thumbnails.Get(path) is not { } picture || ReferenceEquals(icon.sprite, picture)) continue;
+            if (row.GetComponent<fileClass>() is not { icon: { } icon, path: { } path } item || NetworkRoot.IsShare(path)) continue;
+            Texture2D? picture = thumbnails.Get(path);
+            if (picture is null && item.note is { } note && !note.gameObject.activeSelf && thumbnails.Unreadable(path))
+            {
+                note.gameObject.SetActive(true);
+                icon.color = Theme.Muted;
+            }
+            if (picture is null || ReferenceEquals(icon.sprite, picture)) continue;
             icon.sprite = picture;
             icon.color = Color.white;
             icon.preserveAspect = true;

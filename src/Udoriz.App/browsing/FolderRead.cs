@@ -1,8 +1,9 @@
 using System.IO.Enumeration;
+using Udoriz.Platform;
 
 namespace Udoriz.App.Browsing;
 
-/// <summary>A folder's subfolders and, per kind, its files, each in the file system's order.</summary>
+/// <summary>A folder's subfolders and, per kind, its files, each in the file system's order until <see cref="Arrange"/>.</summary>
 public sealed class FolderListing
 {
     public List<string> Dirs { get; } = new();
@@ -11,12 +12,34 @@ public sealed class FolderListing
     public FolderListing(int kinds) => Files = Enumerable.Range(0, kinds).Select(_ => new List<string>()).ToArray();
 
     public int FileCount => Files.Sum(f => f.Count);
+
+    /// <summary>
+    /// As a file manager shows a folder: each list in name order (numbers by value, case aside),
+    /// names that start with a dot left out unless <paramref name="showHidden"/>.
+    /// </summary>
+    public FolderListing Arrange(bool showHidden)
+    {
+        foreach (List<string> list in Files.Prepend(Dirs))
+        {
+            if (!showHidden) list.RemoveAll(IsHidden);
+            list.Sort(ByName);
+        }
+        return this;
+    }
+
+    static bool IsHidden(string path) => Path.GetFileName(Path.TrimEndingDirectorySeparator(path)).StartsWith('.');
+
+    static int ByName(string a, string b)
+    {
+        int c = NameOrder.Instance.Compare(Path.GetFileName(Path.TrimEndingDirectorySeparator(a)), Path.GetFileName(Path.TrimEndingDirectorySeparator(b)));
+        return c != 0 ? c : string.CompareOrdinal(a, b);
+    }
 }
 
 /// <summary>
 /// One folder read on a worker thread in a single pass, so a folder of many thousand entries
-/// never holds up a frame. Temporary entries are skipped, hidden ones kept; a folder that is
-/// missing or cannot be read fails the read.
+/// never holds up a frame, and arranged there (<see cref="FolderListing.Arrange"/>). Temporary
+/// entries are skipped; a folder that is missing or cannot be read fails the read.
 /// </summary>
 public sealed class FolderRead
 {
@@ -40,19 +63,20 @@ public sealed class FolderRead
     public int Seen => Volatile.Read(ref seen);
 
     /// <param name="aliasRoot">Where links to entries whose names are not UTF-8 go.</param>
-    public FolderRead(string folder, IReadOnlyList<Func<string, bool>> kinds, string aliasRoot)
+    /// <param name="showHidden">Names that start with a dot are listed too.</param>
+    public FolderRead(string folder, IReadOnlyList<Func<string, bool>> kinds, string aliasRoot, bool showHidden = false)
     {
         Folder = folder;
         CancellationToken token = cancel.Token;
-        Task = System.Threading.Tasks.Task.Run(() => Read(folder, kinds, aliasRoot, token, ref seen), token);
+        Task = System.Threading.Tasks.Task.Run(() => Read(folder, kinds, aliasRoot, token, ref seen).Arrange(showHidden), token);
     }
 
     /// <summary>A folder read some other way (a network share), on a worker all the same.</summary>
-    public FolderRead(string folder, Func<CancellationToken, FolderListing> read)
+    public FolderRead(string folder, Func<CancellationToken, FolderListing> read, bool showHidden = false)
     {
         Folder = folder;
         CancellationToken token = cancel.Token;
-        Task = System.Threading.Tasks.Task.Run(() => read(token), token);
+        Task = System.Threading.Tasks.Task.Run(() => read(token).Arrange(showHidden), token);
     }
 
     static FolderListing Read(string folder, IReadOnlyList<Func<string, bool>> kinds, string aliasRoot, CancellationToken token, ref int seen)

@@ -44,24 +44,44 @@ public sealed class LauncherManager : Behaviour
     void OnSceneLoaded(Scene scene)
     {
         Application.targetFrameRate = FrameRate;
+        WindowTitle.Reset();
         if (loading is not null && loading) loading.SetActive(false);
     }
 
     /// <summary>One hand-over a frame: two in one frame would leave the keys of the second with the scene of the first.</summary>
     protected override void Update()
     {
+        if (Input.droppedFiles.Count > 0) Dropped(Input.droppedFiles);
         if (World.Current.Services.Get<HandOverInbox>() is not { } inbox) return;
         while (inbox.TryTakeNote(out string note)) Debug.LogWarning(note);
         if (inbox.TryTake(out string uri)) Receive(uri);
     }
 
-    /// <summary>A later start's file: remembered as the launcher's latest URI, then opened.</summary>
-    void Receive(string uri)
+    /// <summary>
+    /// Files dropped on the window: the first that "open with" takes (a video, a ".jpg" photo)
+    /// opens as a file handed over would; anything else is named in the log and left alone.
+    /// </summary>
+    void Dropped(IReadOnlyList<string> paths)
+    {
+        string? media = paths.FirstOrDefault(p => FileBrowser.IsVideo(p) || LaunchHandOver.IsPhoto(p));
+        if (media is null)
+        {
+            Debug.LogWarning("Dropped on the window, not a video or photo: " + HandOverMessage.ForLog(string.Join(", ", paths)));
+            return;
+        }
+        Open(media, "Dropped on the window: ");
+    }
+
+    /// <summary>A later start's file.</summary>
+    void Receive(string uri) => Open(uri, "Hand-over from another start: ");
+
+    /// <summary>A file or URI from outside the app: remembered as the launcher's latest URI, then opened.</summary>
+    void Open(string uri, string from)
     {
         LaunchState launch = LaunchState.Current;
         launch.HandOver(uri);
         string url = launch.Url!;
-        Debug.Log("Hand-over from another start: " + HandOverMessage.ForLog(url));
+        Debug.Log(from + HandOverMessage.ForLog(url));
         // The controller opens a launcher URI it has not seen when the app regains the focus;
         // this one is opened here, so it must count as seen there.
         if (GameObject.Find(ApiObject.Name)?.GetComponent<API>() is { } api) api.oldUri = url;

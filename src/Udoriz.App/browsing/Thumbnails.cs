@@ -33,6 +33,8 @@ public sealed class Thumbnails : IDisposable
     sealed class Entry
     {
         public State State;
+        /// <summary>Failed because the file could not be read.</summary>
+        public bool Unreadable;
         public Texture2D? Texture;
         public LinkedListNode<string>? Recent;
         public int LastAsked;
@@ -93,6 +95,9 @@ public sealed class Thumbnails : IDisposable
         return null;
     }
 
+    /// <summary>Whether the picture of <paramref name="path"/>, asked for before, failed because the file could not be read.</summary>
+    public bool Unreadable(string path) => entries.TryGetValue(path, out Entry? entry) && entry is { State: State.Failed, Unreadable: true };
+
     /// <summary>Waits for the background work to finish (tests and shutdown); the textures come with the next <see cref="Get"/>.</summary>
     public bool WaitIdle(TimeSpan timeout) => worker.WaitIdle(timeout);
 
@@ -119,6 +124,7 @@ public sealed class Thumbnails : IDisposable
                     break;
                 case ThumbnailOutcome.Failed:
                     entry.State = State.Failed;
+                    entry.Unreadable = result.Unreadable;
                     Debug.Log($"Thumbnails: no picture of {result.Path} ({result.Failure})");
                     break;
                 case ThumbnailOutcome.Made:

@@ -10,6 +10,8 @@ public sealed class fileClass : Behaviour
     public Button? button;
     /// <summary>The kind's icon, replaced by the file's thumbnail once there is one; optional.</summary>
     public Image? icon;
+    /// <summary>A short note beside the name ("Cannot be read"), hidden until there is one; optional.</summary>
+    public Text? note;
     /// <summary>Its entry's index in its list.</summary>
     internal int row;
 

@@ -1,5 +1,6 @@
 using Udoriz.App.Playback;
 using Udoriz.Engine;
+using Udoriz.Platform;
 
 namespace Udoriz.App.Panels;
 
@@ -51,4 +52,6 @@ public sealed class AlternatePanelPlayer : PanelPlayer
     public override int[] subtitleTracksIds => vlc.subtitleTracksIds;
     public override string[] subtitleTracksDescription => vlc.subtitleTracksDescription;
     public override bool SetAudioTrack(int track) => vlc.SetAudioTrack(track);
+    public override PlayFailure? Failure => vlc.failure;
+    public override bool Paused => vlc.ready && vlc.State == PlayerState.Paused;
 }

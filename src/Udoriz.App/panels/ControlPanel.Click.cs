@@ -60,15 +60,22 @@ public abstract partial class ControlPanel
         else if (Is(go, menos10s)) Back10s();
         else if (Is(go, rateButton)) ApplyRate(currentRate + 1 > rates.Length - 1 ? 0 : currentRate + 1);
         else if (Is(go, resumeNotice)) ResumeHere();
+        else if (Is(go, fullScreen)) Screen.fullScreen = !Screen.fullScreen;
     }
 
     protected static bool Is(GameObject go, Component? button) => button is not null && go == button.gameObject;
 
     /// <summary>While playing the pause button shows, else the play button.</summary>
-    void ShowPlaying(bool playing)
+    protected void ShowPlaying(bool playing) => ShowPlaying(play?.gameObject, pause?.gameObject, playing);
+
+    /// <summary>
+    /// While paused the play button lies over pause, which stays up (the +10 s, rate and next
+    /// buttons hang under it and must not go with it) and only stops taking presses.
+    /// </summary>
+    public static void ShowPlaying(GameObject? play, GameObject? pause, bool playing)
     {
-        Show(play, !playing);
-        Show(pause, playing);
+        play?.SetActive(!playing);
+        if (pause?.GetComponent<Button>() is { } button) button.interactable = playing;
     }
 
     /// <summary>The settings page takes the main page's place.</summary>
@@ -162,8 +169,11 @@ public abstract partial class ControlPanel
     protected virtual void Forward10s()
     {
         if (player is null) return;
-        int p = player.m_iCurrentSeekPosition + 10_000;
-        if (p >= player.SeekEnd) return;
+        // With less than ten seconds left the step goes to the end (what follows is the loop
+        // mode's); without a known length there is no end to step toward.
+        if (player.SeekEnd <= 0) return;
+        steppedToEnd = player.m_iCurrentSeekPosition + 10_000 >= player.SeekEnd;
+        int p = Math.Min(player.m_iCurrentSeekPosition + 10_000, player.SeekEnd);
         player.m_iCurrentSeekPosition = p;
         player.SetSeekPosition(p);
     }

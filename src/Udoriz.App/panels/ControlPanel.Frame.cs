@@ -12,6 +12,14 @@ public abstract partial class ControlPanel
     public const string BufferingText = "BUFFERING...";
     public const string ErrorText = "ERROR...\nRETRYING IN 3 SECS";
 
+    /// <summary>The error notice for a failure: the retry's wait, or why the file will not play and the way back.</summary>
+    public static string FailureText(PlayFailure? failure, string fileName) => failure switch
+    {
+        null or { RetryIn: PlayRetries.FirstWait } => ErrorText,
+        { RetryIn: float wait } => string.Format(Invariant, "ERROR...\nRETRYING IN {0:0} SECS", wait),
+        _ => $"Cannot play {fileName}: {failure.Reason}.\nPress Escape to go back.",
+    };
+
     /// <summary>Each time the player has opened a file: the per-file settings start afresh, the rest carries over.</summary>
     public virtual void VideoReady()
     {
@@ -27,6 +35,7 @@ public abstract partial class ControlPanel
         RecallFile();
         ShowTracks();
         SetNotice(BufferingText, shown: false);
+        errorShown = false;
         resolution.value = 1f;
         FillScales(VideoRatio());
         currentScale = 100;
@@ -55,8 +64,19 @@ public abstract partial class ControlPanel
             StartLiteError();
             return;
         }
-        SetNotice(ErrorText, shown: true);
+        ShowFailure();
         ShowFileName();
+    }
+
+    /// <summary>
+    /// The error notice, up until the next ready (the buffering state does not take it down), and
+    /// the play button in place of pause: nothing plays.
+    /// </summary>
+    protected void ShowFailure()
+    {
+        SetNotice(FailureText(player?.Failure, DisplayName(Keys.SelectedFile.Read())), shown: true);
+        errorShown = true;
+        ShowPlaying(false);
     }
 
     /// <summary>The track buttons show the kept track indexes, brought within this file's lists.</summary>
@@ -95,8 +115,23 @@ public abstract partial class ControlPanel
 
     protected void SetNotice(string text, bool shown)
     {
-        foreach (Text t in buffering.GetComponentsInChildren<Text>(includeInactive: true)) t.text = text;
+        Text? first = null;
+        foreach (Text t in buffering.GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            t.text = text;
+            first ??= t;
+        }
+        if (first is not null && buffering.transform is RectTransform pill) FitNotice(pill, first);
         buffering.SetActive(shown);
+    }
+
+    /// <summary>The notice's box grows with its text, up to a width that stays inside an eye's view.</summary>
+    static void FitNotice(RectTransform pill, Text text)
+    {
+        const float MinWidth = 260f, MaxWidth = 440f, MinHeight = 50f, Padding = 24f;
+        float width = Math.Clamp(text.preferredWidth + Padding + 4f, MinWidth, MaxWidth);
+        pill.sizeDelta = new Vector2(width, pill.sizeDelta.y);
+        pill.sizeDelta = new Vector2(width, Math.Max(MinHeight, text.preferredHeight + Padding));
     }
 
     /// <summary>
@@ -113,7 +148,12 @@ public abstract partial class ControlPanel
         return w >= 1f && h >= 1f ? h / w : 1f;
     }
 
-    protected void ShowFileName() => fileName.text = DisplayName(Keys.SelectedFile.Read());
+    /// <summary>The file's name on the panel and in the window's title.</summary>
+    protected void ShowFileName()
+    {
+        fileName.text = DisplayName(Keys.SelectedFile.Read());
+        Screen.title = WindowTitle.Of(fileName.text);
+    }
 
     /// <summary>
     /// The last part of the location. Network addresses are escaped URIs; local paths are stored
@@ -213,6 +253,7 @@ public abstract partial class ControlPanel
         if (Input.GetKeyUp(KeyCode.Escape) && !cameraCardboard) Back();
         if (cameraCardboard) ShowSound();
         DesktopKeys();
+        message.Follow(player?.Paused ?? false);
         KeepFile();
     }
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using Udoriz.App.Playback;
+using Udoriz.App.Shell;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Panels;
@@ -45,12 +47,21 @@ public abstract partial class ControlPanel
         pendingError = null;
     }
 
-    /// <summary>The file's name at once; a second later, if the player is still failing, the advice to use the full player.</summary>
+    /// <summary>
+    /// The file's name at once; a second later, if the player is still failing, the advice to use
+    /// the full player, why this file failed and the way back, and play in place of pause.
+    /// </summary>
     IEnumerator LiteError()
     {
         ShowFileName();
         yield return new WaitForSeconds(1f);
         pendingError = null;
-        if (player?.InError == true) SetNotice(LiteErrorText, shown: true);
+        if (player?.InError != true) yield break;
+        SetNotice(LiteFailureText(player.Failure, DisplayName(Keys.SelectedFile.Read())), shown: true);
+        ShowPlaying(false);
     }
+
+    /// <summary>The full mode's advice, then why this file will not play and the way back.</summary>
+    public static string LiteFailureText(PlayFailure? failure, string fileName) =>
+        failure is null ? LiteErrorText : $"{LiteErrorText}\nCannot play {fileName}: {failure.Reason}. Press Escape to go back.";
 }

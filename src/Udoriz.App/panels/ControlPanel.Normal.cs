@@ -58,7 +58,7 @@ public abstract partial class ControlPanel
         AttachButtons();
     }
 
-    protected IEnumerable<Button?> NormalButtons() => new[] { switchView, reset, play, pause, settings, settingsOk, audioTrack, subtitleTrack, scale };
+    protected IEnumerable<Button?> NormalButtons() => new[] { switchView, reset, play, pause, settings, settingsOk, audioTrack, subtitleTrack, scale, fullScreen };
 
     protected void NormalFov(float value)
     {
@@ -123,12 +123,8 @@ public abstract partial class ControlPanel
         scaleNumbers[0] = pantallaCurva ? 1f : VideoRatio();
     }
 
-    /// <summary>The error notice; the per-frame buffering notice leaves it up (the scene starts again shortly).</summary>
-    protected void NormalError()
-    {
-        SetNotice(ErrorText, shown: true);
-        errorShown = true;
-    }
+    /// <summary>The error notice; the per-frame buffering notice leaves it up.</summary>
+    protected void NormalError() => ShowFailure();
 
     /// <summary>The next of the four presets, applied; the first press after a ready shows "4:3".</summary>
     protected void NormalNextScale()
@@ -153,7 +149,7 @@ public abstract partial class ControlPanel
             panelAjustes.SetActive(false);
             NormalSettingsClosed();
         }
-        else if (Is(go, pause) || Is(go, play) || Is(go, switchView) || Is(go, reset) || Is(go, audioTrack)) ModelClick(go);
+        else if (Is(go, pause) || Is(go, play) || Is(go, switchView) || Is(go, reset) || Is(go, audioTrack) || Is(go, fullScreen)) ModelClick(go);
         else if (Is(go, scale)) NextScale();
     }
 

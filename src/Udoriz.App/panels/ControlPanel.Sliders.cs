@@ -209,8 +209,9 @@ public abstract partial class ControlPanel
     {
         bool curved = pantallaL.GetComponent<Pantalla>()?.pantallaCurva == true;
         float depth = mode.Viewer && subtitleDepth is not null ? subtitleDepth.value : 0f;
-        SubtitleHolders.Place(subtitulosL, value, curved, cameraL.transform, pantallaL.transform, depth);
-        SubtitleHolders.Place(subtitulosR, value, curved, cameraR.transform, pantallaR.transform, -depth);
+        float height = value * SubtitleHolders.ViewScale(mode);
+        SubtitleHolders.Place(subtitulosL, height, curved, cameraL.transform, pantallaL.transform, depth);
+        SubtitleHolders.Place(subtitulosR, height, curved, cameraR.transform, pantallaR.transform, -depth);
         SubtitlePositionKey.Write(value);
         subtitlePositionText.text = Percent(value);
     }

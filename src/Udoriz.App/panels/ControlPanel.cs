@@ -40,6 +40,11 @@ public abstract partial class ControlPanel : Behaviour
     /// <summary>The main page's fade group.</summary>
     public CanvasGroup controles = null!;
     public GameObject panelAjustes = null!, panelSubtitulos = null!, resetCounter = null!, buffering = null!;
+    /// <summary>The line over the picture that names what a key changed, and the pause mark.</summary>
+    public OnScreenMessage message = null!;
+    /// <summary>The flat bar's volume slider, one with the settings page's, and its full-screen button; none on the viewer card.</summary>
+    public Slider? barVolume;
+    public Button? fullScreen;
 
     public PanelPlayer? player;
     public GameObject? subtitulosL, subtitulosR;
@@ -160,6 +165,9 @@ public abstract partial class ControlPanel : Behaviour
         resetCounter = Find(p.ResetCounter);
         buffering = Find(p.Buffering);
         resumeNotice = Find(p.ResumeNotice);
+        message = Find(p.Message);
+        if (p.BarVolume is { } bar) barVolume = Find(bar);
+        if (p.FullScreen is { } full) fullScreen = Find(full);
         FindSubtitlePage();
         FindPhotoControls();
     }
@@ -256,6 +264,7 @@ public abstract partial class ControlPanel : Behaviour
         fovText.text = Default(fov.value);
         lensCorrectionText.text = Default(lensCorrection.value);
         AttachListeners();
+        AttachBarVolume();
         AfterListeners();
         loopText.text = LoopText(Keys.LoopMode.Read());
         rectSizeText.text = Number(rectSize.value, "0.00");
@@ -264,8 +273,12 @@ public abstract partial class ControlPanel : Behaviour
         return true;
     }
 
-    /// <summary>Adds the panel's handlers to the player's ready and error events.</summary>
-    protected virtual void ListenToPlayer() => player?.Listen(VideoReady, VideoError);
+    /// <summary>Adds the panel's handlers to the player's ready and error events, and to tracks that come after the ready.</summary>
+    protected virtual void ListenToPlayer()
+    {
+        player?.Listen(VideoReady, VideoError);
+        player?.ListenForTracks(ShowTracks);
+    }
 
     // The player is still disabled here: the mode selector enables it after this set-up.
     protected virtual PanelPlayer? FindPlayer() =>
@@ -298,7 +311,7 @@ public abstract partial class ControlPanel : Behaviour
     {
         switchView, reset, play, pause, settings, settingsOk, audioTrack, subtitleTrack, scale, invertScale,
         previousFile, nextFile, loop, subtitleConfig, subtitleConfigOk, distanceReset, distanceVerticalReset,
-        lensDistortionReset, menos10s, mas10s, rateButton, rectSizeReset, resumeNotice, projection, rotateScreen, sound,
+        lensDistortionReset, menos10s, mas10s, rateButton, rectSizeReset, resumeNotice, fullScreen, projection, rotateScreen, sound,
     };
 
     protected virtual void AttachListeners()
@@ -315,6 +328,17 @@ public abstract partial class ControlPanel : Behaviour
         subtitleDepth?.onValueChanged.AddListener(CambiarSubtitulosDepth);
         rectSize.onValueChanged.AddListener(CambiarRectSize);
         AttachButtons();
+    }
+
+    /// <summary>The bar's volume slider and the settings page's move together; the page's applies and stores.</summary>
+    void AttachBarVolume()
+    {
+        if (barVolume is not { } bar) return;
+        bar.minValue = volumen.minValue;
+        bar.maxValue = volumen.maxValue;
+        bar.value = volumen.value;
+        bar.onValueChanged.AddListener(v => { if (volumen.value != v) volumen.value = v; });
+        volumen.onValueChanged.AddListener(v => { if (bar.value != v) bar.value = v; });
     }
 
     /// <summary>A click listener on each of <see cref="Buttons"/> that calls <see cref="Click"/> with that button.</summary>

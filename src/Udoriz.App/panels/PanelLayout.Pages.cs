@@ -12,7 +12,7 @@ public static partial class PanelLayout
     const float CardWidth = 450f, CardTop = 186f, Pad = 16f;
     const float BarWidth = 980f, BarHeight = 140f, BarBottom = 16f;
     const float RowHeight = 28f, SliderHeight = 26f, LabelWidth = 104f, ResetSize = 26f;
-    const float TransportRowY = -108f, SeekStep = 54f, FileStep = 108f;
+    const float TransportRowY = -108f, SeekStep = 54f, FileStep = 108f, FullScreenRoom = 48f;
 
     static readonly Vector2 TopLeft = new(0f, 1f), Middle = new(0.5f, 0.5f), BottomMiddle = new(0.5f, 0f);
 
@@ -59,17 +59,21 @@ public static partial class PanelLayout
         if (d.CardPage) ((RectTransform)settings.transform).At(TopLeft, new Vector2(frameWidth - Pad - 34f, -8f), new Vector2(34f, 34f));
         else ((RectTransform)settings.transform).At(BottomMiddle, new Vector2(BarWidth / 2 - Pad - 20f, BarBottom + BarHeight + TransportRowY), new Vector2(40f, 40f), Middle);
 
-        // The viewer's geometry, one row each, and the view buttons.
+        // The viewer's geometry, one row each, and the view buttons. On the card they stack under
+        // the transport row; over the window they split between the top corners, in the band a
+        // flat screen leaves above each eye's picture, and the rest goes under the right ones.
         Stack.Column rows = d.CardPage
             ? stack.AddColumn(Pad, -TransportRowY + 34f)
-            : stack.AddColumn(Pad + ResetSize + 10f, 24f, spacing: 12f, fromRight: true);
+            : stack.AddColumn(Pad + ResetSize + 10f, 14f, spacing: 12f, fromRight: true);
+        Stack.Column first = d.CardPage ? rows : stack.AddColumn(Pad + LabelWidth + 12f, 14f, spacing: 12f);
         string[] geometry = { N.Fov, N.LensCorrection, N.Distance, N.DistanceVertical, N.RectSize };
         string[] captions = { "Field of view", "Lens", "Eye distance", "Height", "Eye width" };
         string[] values = { N.FovValue, N.LensCorrectionValue, N.DistanceValue, N.DistanceValue, N.RectSizeValue };
         string?[] resets = { null, N.LensCorrectionReset, N.DistanceReset, N.DistanceVerticalReset, N.RectSizeReset };
         float trackWidth = d.CardPage ? CardWidth - 2 * Pad - LabelWidth - ResetSize - 10f : 220f;
         for (int i = 0; i < geometry.Length; i++)
-            rows.Add(RowHeight, SliderRow(page, geometry[i], captions[i], values[i], resets[i], trackWidth, !d.CardPage)).indent = d.CardPage ? LabelWidth : 0f;
+            (i < 3 ? first : rows).Add(RowHeight, SliderRow(page, geometry[i], captions[i], values[i], resets[i], trackWidth, !d.CardPage)).indent =
+                d.CardPage ? LabelWidth : 0f;
         if (d.EffectSliders)
         {
             // Their ranges belong to the 3D mode the scene sets up beside them.
@@ -102,7 +106,8 @@ public static partial class PanelLayout
 
     /// <summary>
     /// Previous, −10 s, play or pause, +10 s, next and the rate, in one row of the frame. The
-    /// seek and rate buttons hang under previous and pause, as the panels expect them.
+    /// seek and rate buttons hang under previous and pause, as the panels expect them; pause is
+    /// never hidden, so neither are they: play covers it while paused.
     /// </summary>
     static void Transport(RectTransform frame, PanelCanvas d, float frameWidth)
     {
@@ -112,9 +117,6 @@ public static partial class PanelLayout
         Button back = SeekButton(previous.transform, N.Back10s, Shapes.Back);
         ((RectTransform)back.transform).At(Middle, new Vector2(FileStep - SeekStep, 0f), new Vector2(44f, 44f));
 
-        Button play = TransportButton(frame, N.Play, Shapes.Play, 50f, 24f, Theme.AccentRound);
-        Place(play, frame, centre);
-        play.gameObject.SetActive(false);
         Button pause = TransportButton(frame, N.Pause, Shapes.Pause, 50f, 22f, Theme.AccentRound);
         Place(pause, frame, centre);
 
@@ -125,10 +127,35 @@ public static partial class PanelLayout
         else Place(next, frame, centre + FileStep);
 
         Button rate = Button(pause.transform, N.RateButton, Theme.Plain);
-        float rateRight = d.CardPage ? frameWidth - Pad : frameWidth - Pad - 40f - 12f;
+        // On the bar: left of the settings button (and of full screen, when the bar has it).
+        float rateRight = d.CardPage ? frameWidth - Pad : frameWidth - Pad - 40f - 12f - (d.BarControls ? FullScreenRoom : 0f);
         ((RectTransform)rate.transform).At(Middle, new Vector2(rateRight - 28f - centre, 0f), new Vector2(56f, 32f));
         Text rateText = Text(rate.transform, N.RateButtonText, "x1", Theme.Body, Theme.TextColor, bold: true);
         rateText.rectTransform.Fill();
+
+        if (d.BarControls) BarControls(frame, centre, rate);
+
+        // Made last, so while paused it lies over pause, which stays up with what hangs under it.
+        Button play = TransportButton(frame, N.Play, Shapes.Play, 50f, 24f, Theme.AccentRound);
+        Place(play, frame, centre);
+        play.gameObject.SetActive(false);
+    }
+
+    /// <summary>Between next and the rate: the volume, a speaker before its slider; before the settings button: full screen.</summary>
+    static void BarControls(RectTransform frame, float centre, Button rate)
+    {
+        float left = centre + FileStep + 40f, right = ((RectTransform)rate.transform).anchoredPosition.x + centre - 28f - 16f;
+        Image speaker = Picture(frame, "Speaker", Theme.Muted, Shapes.Speaker);
+        speaker.rectTransform.At(TopLeft, new Vector2(left + 12f, TransportRowY), new Vector2(22f, 22f), Middle);
+        speaker.raycastTarget = false;
+        float trackLeft = left + 32f, width = right - trackLeft;
+        Slider volume = Slider(frame, N.BarVolume, Theme.Knob(16f), new Vector2(width, 20f));
+        ((RectTransform)volume.transform).At(TopLeft, new Vector2(trackLeft, TransportRowY), new Vector2(width, 20f), new Vector2(0f, 0.5f));
+        volume.minValue = 0f;
+        volume.maxValue = 1f;
+
+        Button full = TransportButton(frame, N.FullScreen, Shapes.FullScreen, 40f, 20f);
+        ((RectTransform)full.transform).At(TopLeft, new Vector2(frame.sizeDelta.x - Pad - 40f - 12f - 20f, TransportRowY), new Vector2(40f, 40f), Middle);
     }
 
     static void Place(Button button, RectTransform frame, float x)
@@ -323,6 +350,34 @@ public static partial class PanelLayout
         Text text = Text(button.transform, "Text", "", Theme.Body, Color.white, bold: true);
         text.rectTransform.Fill(left: 10f, right: 10f);
         button.gameObject.SetActive(false);
+    }
+
+    /// <summary>A line over the picture (the key feedback and the pause mark), where the buffering notice shows; it never takes the pointer or the gaze.</summary>
+    static void Message(RectTransform canvas, PanelCanvas d) => Message(canvas, d.World ? new Vector2(0f, CardTop + 34f) : new Vector2(0f, 250f));
+
+    /// <summary>The key feedback line and pause mark at a place of a canvas (a scene with a panel of its own has one too).</summary>
+    public static OnScreenMessage Message(RectTransform canvas, Vector2 at)
+    {
+        Image pill = Picture(canvas, N.Message, new Color(0.06f, 0.07f, 0.09f, 0.85f), Shapes.RoundedBox);
+        pill.type = Image.Type.Sliced;
+        pill.border = Shapes.RoundedBoxBorder;
+        pill.raycastTarget = false;
+        pill.rectTransform.At(Middle, at, new Vector2(160f, 44f));
+        CanvasGroup group = pill.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        Image icon = Picture(pill.transform, "Icon", Theme.TextColor, Shapes.Pause);
+        icon.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(22f, 22f), new Vector2(0f, 0.5f));
+        icon.raycastTarget = false;
+        icon.gameObject.SetActive(false);
+        Text text = Text(pill.transform, "Text", "", Theme.Body + 1, Theme.TextColor, TextAnchor.MiddleLeft, bold: true);
+        text.rectTransform.Fill(left: 12f, right: 12f);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.raycastTarget = false;
+        OnScreenMessage message = pill.gameObject.AddComponent<OnScreenMessage>();
+        (message.group, message.text, message.pauseIcon) = (group, text, icon);
+        return message;
     }
 
     static void PanelToggle(RectTransform canvas)

@@ -97,6 +97,7 @@ public static partial class PanelLayout
         ResetCounter(root, d);
         BufferingNotice(root, d);
         ResumeNotice(root, d);
+        Message(root, d);
         if (d.ViewerControls) PanelToggle(root);
         if (d.ViewerControls) LockBar(root);
         return go;
@@ -121,6 +122,8 @@ public sealed record PanelCanvas
     public bool EffectSliders { get; init; }
     /// <summary>The photo viewer's projection, turn and sound buttons.</summary>
     public bool PhotoControls { get; init; }
+    /// <summary>The flat bar's volume slider and full-screen button in its transport row.</summary>
+    public bool BarControls { get; init; }
     /// <summary>The main page as one card in the middle (the viewer panel), else a bar along the bottom with the geometry rows at the top right.</summary>
     public bool CardPage { get; init; }
 
@@ -141,6 +144,7 @@ public sealed record PanelCanvas
         TransportHolder = PanelNames.TransportBar,
         // The photo viewer hides the pause button, not next.
         NextFileUnderPause = !scene.Photo,
+        BarControls = true,
         EffectSliders = scene.Effects,
         PhotoControls = scene.Photo,
     };

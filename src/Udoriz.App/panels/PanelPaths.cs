@@ -13,12 +13,16 @@ public static class PanelNames
     public const string ResetCounter = "ResetViewCounter", Buffering = "Buffering", PanelToggle = "VRControl", LockView = "LockView";
     /// <summary>The offer to go back to where the file was left, a button over the picture.</summary>
     public const string ResumeNotice = "ResumeNotice";
+    /// <summary>The line over the picture that names what a key changed, and the pause mark.</summary>
+    public const string Message = "Message";
     /// <summary>Where a slider's value text hangs, under the slider.</summary>
     public const string Handle = "Handle Slide Area/Handle";
 
     // The main page.
     public const string Play = "Play", Pause = "Pausa", PreviousFile = "PreviousFile", NextFile = "NextFile";
     public const string Back10s = "-10s", Forward10s = "+10s", RateButton = "RateButton", RateButtonText = "RateButtonText";
+    /// <summary>The flat bar's own volume slider, beside the transport buttons, and its full-screen button.</summary>
+    public const string BarVolume = "BarVolume", FullScreen = "FullScreen";
     public const string Position = "Posicion", TimeCurrent = "TimeCurrent", TimeLeft = "TimeLeft", FileName = "FileName";
     public const string Settings = "Settings", Reset = "Reset", SwitchView = "SwitchView", SwitchViewStatus = "SwitchViewStatus";
     public const string PanelMode = "VRControlSettings", PanelModeStatus = "VRControlSettingsStatus";
@@ -76,6 +80,11 @@ public sealed class PanelPaths
     public PanelObject<CanvasGroup> MainPage, SettingsPage;
     public PanelObject<GameObject> SubtitlePage, ResetCounter, Buffering;
     public PanelObject<Button> ResumeNotice;
+    public PanelObject<OnScreenMessage> Message;
+
+    // The flat bar only.
+    public PanelObject<Slider>? BarVolume;
+    public PanelObject<Button>? FullScreen;
 
     // The subtitle page.
     public PanelObject<Button> SubtitleConfigOk;
@@ -181,6 +190,12 @@ public sealed class PanelPaths
         ResetCounter = Add<GameObject>(PanelNames.ResetCounter);
         Buffering = Add<GameObject>(PanelNames.Buffering);
         ResumeNotice = Add<Button>(PanelNames.ResumeNotice);
+        Message = Add<OnScreenMessage>(PanelNames.Message);
+        if (canvas.BarControls)
+        {
+            BarVolume = Add<Slider>(transport, PanelNames.BarVolume);
+            FullScreen = Add<Button>(transport, PanelNames.FullScreen);
+        }
 
         if (canvas.ViewerControls)
         {

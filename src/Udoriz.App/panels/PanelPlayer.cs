@@ -1,5 +1,6 @@
 using Udoriz.App.Playback;
 using Udoriz.Engine;
+using Udoriz.Platform;
 
 namespace Udoriz.App.Panels;
 
@@ -23,6 +24,8 @@ public abstract class PanelPlayer
 
     /// <summary>Adds the panel's handlers to the player's ready and error events.</summary>
     public abstract void Listen(Action ready, Action error);
+    /// <summary>Adds a handler for tracks offered after the ready (a sidecar that came late); a player without them never calls it.</summary>
+    public virtual void ListenForTracks(Action tracksChanged) { }
     public abstract int GetDuration();
     /// <summary>Seeks to a position in milliseconds; at or below 0 means the start.</summary>
     public abstract void SetSeekPosition(int position);
@@ -54,6 +57,12 @@ public abstract class PanelPlayer
     public virtual bool SetAudioTrack(int track) => false;
     public virtual bool SetSubtitleTrack(int track) => false;
     public virtual bool SubtitlesReady() => false;
+
+    /// <summary>Why the last open failed and whether it is tried again; null while nothing failed.</summary>
+    public virtual PlayFailure? Failure => null;
+
+    /// <summary>The file is open and its player says it is paused.</summary>
+    public virtual bool Paused => false;
 }
 
 /// <summary>The full player as the panels see it.</summary>
@@ -76,6 +85,8 @@ public sealed class FullPanelPlayer : PanelPlayer
         quib.OnReadyFull += ready;
         quib.OnErrorFull += error;
     }
+
+    public override void ListenForTracks(Action tracksChanged) => quib.OnSubtitlesOffered += tracksChanged;
 
     public override int GetDuration() => quib.GetDuration();
     public override void SetSeekPosition(int position) => quib.SetSeekPosition(position);
@@ -104,6 +115,8 @@ public sealed class FullPanelPlayer : PanelPlayer
     public override bool SetAudioTrack(int track) => quib.SetAudioTrack(track);
     public override bool SetSubtitleTrack(int track) => quib.SetSubtitleTrack(track);
     public override bool SubtitlesReady() => quib.SubtitlesReady();
+    public override PlayFailure? Failure => quib.failure;
+    public override bool Paused => quib.ready && quib.GetState() == PlayerState.Paused;
 }
 
 /// <summary>
@@ -149,4 +162,7 @@ public sealed class LitePanelPlayer : PanelPlayer
     public override int VideoWidth() => lite.GetVideoWidth();
     public override int VideoHeight() => lite.GetVideoHeight();
     public override bool InError => lite.m_CurrentState == Platform.MEDIAPLAYER_STATE.ERROR;
+    /// <summary>The lite player does not try again.</summary>
+    public override PlayFailure? Failure => InError ? new PlayFailure(MediaPlayerCtrl.Reason(lite.errorExtra), RetryIn: null) : null;
+    public override bool Paused => lite.m_CurrentState == Platform.MEDIAPLAYER_STATE.PAUSED;
 }

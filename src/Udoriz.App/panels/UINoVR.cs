@@ -23,6 +23,8 @@ public class UINoVR : Behaviour
     public Slider fov = null!, distance = null!, posicion = null!;
     public GameObject pantallaL = null!, pantallaR = null!;
     public CanvasGroup controles = null!;
+    /// <summary>What a button or key changed, over the picture, and the pause mark; optional.</summary>
+    public OnScreenMessage? message;
 
     /// <summary>The object the last touch hit, and that touch's ray and hit.</summary>
     public GameObject? go;
@@ -34,6 +36,8 @@ public class UINoVR : Behaviour
 
     protected override void Start()
     {
+        baseSpacing = (cameraR.transform.localPosition.x - cameraL.transform.localPosition.x) * 100f;
+        Screen.title = Shell.WindowTitle.Of(ControlPanel.DisplayName(Shell.Keys.SelectedFile.Read()));
         fov.minValue = 140f;
         fov.maxValue = 220f;
         fov.value = 180f;
@@ -87,6 +91,7 @@ public class UINoVR : Behaviour
             desaparecerControl = StartCoroutine(DesaparecerControl());
         }
         DesktopKeys();
+        message?.Follow(player.m_CurrentState == MEDIAPLAYER_STATE.PAUSED);
     }
 
     /// <summary>Acts on the name of the 3D button that was hit.</summary>
@@ -99,18 +104,22 @@ public class UINoVR : Behaviour
             case "Up":
                 cameraL.fieldOfView += 1f;
                 cameraR.fieldOfView += 1f;
+                SayFov();
                 break;
             case "Down":
                 cameraL.fieldOfView -= 1f;
                 cameraR.fieldOfView -= 1f;
+                SayFov();
                 break;
             case "Left":
                 Shift(cameraL, 0.01f);
                 Shift(cameraR, -0.01f);
+                SaySpacing();
                 break;
             case "Right":
                 Shift(cameraL, -0.01f);
                 Shift(cameraR, 0.01f);
+                SaySpacing();
                 break;
             case "Pausa":
                 player.Pause();
@@ -120,6 +129,14 @@ public class UINoVR : Behaviour
                 break;
         }
     }
+
+    void SayFov() => message?.Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Field of view {0:0}°", cameraL.fieldOfView));
+
+    /// <summary>How far apart the eye cameras stand, in hundredths (0 where the scene placed them).</summary>
+    void SaySpacing() => message?.Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Eye distance {0:+0;-0;0}",
+        (cameraR.transform.localPosition.x - cameraL.transform.localPosition.x) * 100f - baseSpacing));
+
+    float baseSpacing;
 
     static void Shift(Camera eye, float x)
     {

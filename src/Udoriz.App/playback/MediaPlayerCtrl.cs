@@ -316,11 +316,25 @@ public partial class MediaPlayerCtrl : Behaviour
     /// <summary>Tells the panels and the log what failed; the lite player does not retry.</summary>
     void ReportError(int code, int extra)
     {
+        errorExtra = extra;
         string line = ErrorLine(code, extra);
         OnVideoErrorLite?.Invoke(code);
         Debug.LogError(line);
         OnVideoError?.Invoke(code, extra);
     }
+
+    /// <summary>The extra code of the last error reported, 0 before one.</summary>
+    public int errorExtra;
+
+    /// <summary>Why a file failed, in a user's words, by the error's extra code.</summary>
+    public static string Reason(int extra) => extra switch
+    {
+        MEDIAPLAYER_ERROR.MEDIA_ERROR_IO => "it cannot be read",
+        MEDIAPLAYER_ERROR.MEDIA_ERROR_MALFORMED => "it is damaged or not a video",
+        MEDIAPLAYER_ERROR.MEDIA_ERROR_UNSUPPORTED => "the lite player cannot decode it",
+        MEDIAPLAYER_ERROR.MEDIA_ERROR_TIMED_OUT => "reading it took too long",
+        _ => "it cannot be played",
+    };
 
     /// <summary>The error report's line: the code's name, a space, the extra code's name.</summary>
     public static string ErrorLine(int code, int extra)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform;
 
@@ -10,7 +11,7 @@ public partial class QuibVLCAndroid
     /// The start sequence: waits for the plug-in to be idle, plays, waits for it to play, then
     /// gathers the audio tracks and raises ready. A file that fails to open (the plug-in says it
     /// ended) or never gets there in <see cref="startTimeoutSeconds"/> raises error instead, so
-    /// the panel shows its error notice, and the scene starts again 3 s later as the notice says.
+    /// the panel shows its error notice, and the scene starts again when the retry rule says so.
     /// </summary>
     public IEnumerator Empezar()
     {
@@ -45,6 +46,9 @@ public partial class QuibVLCAndroid
 
     int GetState() => javaVLC?.GetState() ?? PlayerState.Idle;
 
+    /// <summary>The plug-in's state now.</summary>
+    public int State => GetState();
+
     /// <summary>True once the plug-in reported a failed open or the wait took too long; the error is raised once.</summary>
     bool GaveUp(float since)
     {
@@ -52,16 +56,24 @@ public partial class QuibVLCAndroid
         if (!ended && Time.time - since < startTimeoutSeconds) return false;
         if (failed) return true;
         failed = true;
-        Debug.LogWarning($"Cannot play {path}: {(ended ? "it cannot be opened" : $"it did not start in {startTimeoutSeconds:0} s")}; the scene starts again in 3 s");
+        string why = ended ? javaVLC?.FailureReason ?? "it cannot be opened" : $"it did not start in {startTimeoutSeconds:0} s";
+        float? wait = PlayRetries.Current.Failed(network);
+        failure = new PlayFailure(why, wait);
+        Debug.LogWarning(wait is { } s
+            ? $"Cannot play {path}: {why}; the scene starts again in {s:0} s"
+            : $"Cannot play {path}: {why}; it is not tried again");
         OnError?.Invoke();
-        StartCoroutine(Reload());
+        StartCoroutine(Reload(wait));
         return true;
     }
 
-    IEnumerator Reload()
+    /// <summary>Unloads; the scene starts again after the wait, or the player stays unloaded without one.</summary>
+    IEnumerator Reload(float? wait)
     {
         Unload();
-        yield return new WaitForSeconds(3f);
+        if (wait is not { } seconds) yield break;
+        yield return new WaitForSeconds(seconds);
+        PlayRetries.Current.Retrying(Keys.SelectedFile.Read());
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
 }

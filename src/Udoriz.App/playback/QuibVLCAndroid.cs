@@ -63,6 +63,9 @@ public partial class QuibVLCAndroid : Behaviour, IAlternatePlayer
     int ringIndex;
     bool started, failed;
 
+    /// <summary>Why the open failed and whether the scene tries again; null while nothing failed.</summary>
+    public PlayFailure? failure;
+
     protected override void OnEnable()
     {
         if (started) return;
@@ -74,6 +77,7 @@ public partial class QuibVLCAndroid : Behaviour, IAlternatePlayer
         hwAcceleration = Keys.HardwareAcceleration.Read();
         videoMode = Keys.VideoMode.Read();
         path = Keys.SelectedFile.Read();
+        PlayRetries.Current.Opening(path);
         if (SmbAddress.IsSmb(path)) path = ThroughProxy(path);
         network = !path.StartsWith("file:", StringComparison.OrdinalIgnoreCase);
         if (!network)

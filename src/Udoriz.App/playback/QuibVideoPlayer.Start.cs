@@ -4,6 +4,7 @@ using Udoriz.App.Shell;
 using Udoriz.App.Subtitles;
 using Udoriz.Engine;
 using Udoriz.Platform;
+using Udoriz.Platform.Subtitles;
 
 namespace Udoriz.App.Playback;
 
@@ -81,13 +82,19 @@ public partial class QuibVideoPlayer
         else if (path.Length >= 3)
         {
             subtitlePath = path[..^3] + "srt";
-            if (network) yield return DownloadSidecar();
-            else if (File.Exists(subtitlePath))
+            // The sidecar is optional: the video never waits for it, its subtitles come when it does.
+            if (network) StartCoroutine(DownloadSidecar());
+            else if (RegularFile.Exists(subtitlePath))
             {
                 SetSubtitleFile(subtitlePath);
                 OfferSubtitleFile();
             }
-            else subtitleTracks = 0;
+            else
+            {
+                // A pipe or device of that name is passed over like a missing file, but said.
+                if (File.Exists(subtitlePath)) Debug.Log($"The sidecar {subtitlePath} is not a regular file and is left out");
+                subtitleTracks = 0;
+            }
         }
 
         Resize();
@@ -125,26 +132,27 @@ public partial class QuibVideoPlayer
         OfferSubtitleFile();
     }
 
-    /// <summary>A network video's sidecar, kept in the data folder only when it arrived whole.</summary>
+    /// <summary>
+    /// A network video's sidecar, beside playback: streamed into the data folder, kept only when
+    /// it arrived whole and within the size the subtitle reader takes, then offered; a panel that
+    /// already showed the tracks hears of it.
+    /// </summary>
     IEnumerator DownloadSidecar()
     {
+        string file = Path.Combine(Application.persistentDataPath, "sub.srt");
         using WebRequest request = WebRequest.Get(subtitlePath);
         request.timeout = sidecarTimeoutSeconds;
+        request.maxBytes = SubtitleFileReader.MaxBytes;
+        request.saveTo = file;
         yield return request.SendWebRequest();
-        if (request.result != WebRequestResult.Success || request.data is null)
+        if (request.result != WebRequestResult.Success)
         {
             Debug.Log(request.error);
             yield break;
         }
-        string file = Path.Combine(Application.persistentDataPath, "sub.srt");
-        try { AtomicFile.Write(file, request.data); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Cannot keep the subtitles {subtitlePath}: {e.Message}");
-            yield break;
-        }
         SetSubtitleFile(file);
         OfferSubtitleFile();
+        if (ready) OnSubtitlesOffered?.Invoke();
     }
 
     /// <summary>A subtitle file is offered as two entries, off and the file; they are no plug-in tracks.</summary>
@@ -154,16 +162,31 @@ public partial class QuibVideoPlayer
         subtitleTracksDescription = new[] { "Disable", Path.GetFileName(subtitlePath) };
     }
 
-    /// <summary>After a failure: tell the panel, unload, and reload the whole scene after 3 s.</summary>
+    /// <summary>
+    /// After a failure: tell the panel why, unload, and reload the whole scene after the wait
+    /// the retry rule gives; with none, the player stays unloaded and the panel says why.
+    /// </summary>
     public IEnumerator Reload()
     {
-        // Every frame that still sees the failure starts another one: say it once.
-        if (!error) Debug.LogWarning($"Cannot play {path}: the scene starts again in 3 s");
+        // Every frame that still sees the failure starts another one: the first decides.
+        if (error) yield break;
+        error = true;
+        string why = m_Video?.FailureReason ?? "it cannot be played";
+        float? wait = PlayRetries.Current.Failed(network);
+        failure = new PlayFailure(why, wait);
+        Debug.LogWarning(wait is { } s
+            ? $"Cannot play {path}: {why}; the scene starts again in {s:0} s"
+            : $"Cannot play {path}: {why}; it is not tried again");
         OnErrorFull?.Invoke();
         Unload();
         ready = false;
-        error = true;
-        yield return new WaitForSeconds(3f);
+        if (wait is not { } seconds)
+        {
+            StopAllCoroutines();
+            yield break;
+        }
+        yield return new WaitForSeconds(seconds);
+        PlayRetries.Current.Retrying(Keys.SelectedFile.Read());
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
         StopAllCoroutines();
     }

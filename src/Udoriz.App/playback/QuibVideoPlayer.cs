@@ -50,6 +50,8 @@ public partial class QuibVideoPlayer : Behaviour
     public string subtitlePath = "";
     public event Action? OnReadyFull;
     public event Action? OnErrorFull;
+    /// <summary>Subtitles offered after the ready (a network sidecar that came late).</summary>
+    public event Action? OnSubtitlesOffered;
     /// <summary>Playback position in milliseconds, refreshed every frame while playing or paused.</summary>
     public int m_iCurrentSeekPosition;
     public bool ready;
@@ -64,12 +66,14 @@ public partial class QuibVideoPlayer : Behaviour
     public GameObject? subTextoI, subTextoD, subTrackI, subTrackD;
     public int intentos;
     public bool error;
+    /// <summary>Why the last open failed and whether it is tried again; null while nothing failed.</summary>
+    public PlayFailure? failure;
     public bool renderFrame;
     public int currentState;
     public int oldSeekPosition, bufferCheck;
     public bool buffering;
 
-    /// <summary>How long a sidecar download may take before the file plays without it.</summary>
+    /// <summary>How long a sidecar download may take (the video plays meanwhile).</summary>
     public int sidecarTimeoutSeconds = 20;
 
     bool started;
@@ -112,6 +116,9 @@ public partial class QuibVideoPlayer : Behaviour
         if (Keys.ResampleAudio.Read() == 1) ResampleAudio(true);
         videoMode = Keys.VideoMode.Read();
         path = Keys.SelectedFile.Read();
+        PlayRetries.Current.Opening(path);
+        error = false;
+        failure = null;
         if (SmbAddress.IsSmb(path) && !ThroughProxy()) return;
         network = MediaLocation.IsNetwork(path);
         smb = network ? Plugins.Current.Share?.Invoke() : null;
@@ -138,6 +145,7 @@ public partial class QuibVideoPlayer : Behaviour
         catch (Exception e) when (e is IOException or ArgumentException)
         {
             Debug.LogError($"Cannot play {SmbAddress.Redact(path)}: {e.Message}");
+            failure = new PlayFailure("the share cannot be opened", RetryIn: null);
             Unload();
             OnErrorFull?.Invoke();
             return false;
@@ -188,6 +196,7 @@ public partial class QuibVideoPlayer : Behaviour
     void FailPlayList(Exception e)
     {
         Debug.LogError($"Cannot build the play list of {path}: {e.Message}");
+        failure = new PlayFailure(network ? "the share's folder cannot be listed" : "its folder cannot be listed", RetryIn: null);
         pathFiles = new List<string>();
         currentIndex = -1;
         Unload();
@@ -236,8 +245,7 @@ public partial class QuibVideoPlayer : Behaviour
         ViewingMode mode = ViewingMode.Current;
         PanelPaths panel = Keys.VRControl.Read() == 1 ? PanelPaths.Viewer(mode) : PanelPaths.Flat(mode);
         Transform? canvas = GameObject.Find(panel.Root)?.transform;
-        canvas?.Find(panel.Pause.Path)?.gameObject.SetActive(false);
-        canvas?.Find(panel.Play.Path)?.gameObject.SetActive(true);
+        ControlPanel.ShowPlaying(canvas?.Find(panel.Play.Path)?.gameObject, canvas?.Find(panel.Pause.Path)?.gameObject, playing: false);
     }
 
     protected override void OnDestroy()

@@ -11,7 +11,7 @@ namespace Udoriz.App.Scenes;
 /// </summary>
 internal static class BrowserScene
 {
-    public const float ListWidth = 1200f, RowWidth = 1176f, RowHeight = 60f, DriveHeight = 72f;
+    public const float ListWidth = 1200f, RowWidth = 1176f, RowHeight = 60f, DriveHeight = 72f, HiddenToggleWidth = 150f;
     const float FolderLineY = -ScreenUi.TitleBarHeight - 34f, ListTop = -ScreenUi.TitleBarHeight - 72f;
 
     public static void Build()
@@ -46,10 +46,16 @@ internal static class BrowserScene
         icon.rectTransform.At(leftMiddle, new Vector2(12f, 0f), new Vector2(30f, 30f), leftMiddle);
         // The browser writes the whole path here.
         browser.directorioActual = ShortenedText(line, "DirectorioActual", "DirectorioShown", hint, 20, bold: true,
-            rt => rt.At(leftMiddle, new Vector2(54f, 0f), new Vector2(760f, 36f), leftMiddle));
+            rt => rt.At(leftMiddle, new Vector2(54f, 0f), new Vector2(600f, 36f), leftMiddle));
         browser.parentIcon = Shapes.FolderUp;
         browser.progress = Ui.Text(line, "Progress", "", 17, Theme.Muted, TextAnchor.MiddleRight);
-        browser.progress.rectTransform.At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(360f, 36f), new Vector2(1f, 0.5f));
+        browser.progress.rectTransform.At(new Vector2(1f, 0.5f), new Vector2(-12f - HiddenToggleWidth - 12f, 0f), new Vector2(360f, 36f), new Vector2(1f, 0.5f));
+        // Names that start with a dot (settings folders, caches) are left out unless this is on.
+        browser.showHidden = Ui.Toggle(line, "ShowHidden", ScreenUi.TileLook, Shapes.Check, 16f, Theme.AccentText);
+        ((RectTransform)browser.showHidden.transform).At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(HiddenToggleWidth, 34f), new Vector2(1f, 0.5f));
+        Ui.Text(browser.showHidden.transform, "Label", "Hidden files", 16, Theme.TextColor, TextAnchor.MiddleLeft).rectTransform.Fill(left: 34f, right: 8f);
+        Image box = Ui.Picture(browser.showHidden.transform, "Box", Theme.Muted, Shapes.BoxOutline);
+        box.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(20f, 20f), new Vector2(0.5f, 0.5f));
 
         float height = ScreenUi.Height + ListTop - 24f;
         Image face = ScreenUi.Face(canvas, "Scroll", Theme.Card);
@@ -133,7 +139,15 @@ internal static class BrowserScene
         icon.preserveAspect = true;
         item.icon = icon;
 
-        item.label = ShortenedText(button.transform, "Text", "Shown", "", 20, bold: false, rt => rt.Fill(left: 16f + iconWidth + 16f, right: 56f));
+        item.label = ShortenedText(button.transform, "Text", "Shown", "", 20, bold: false, rt => rt.Fill(left: 16f + iconWidth + 16f, right: picture ? 200f : 56f));
+        if (picture)
+        {
+            // Shown when its thumbnail could not be made because the file could not be read.
+            Text note = Ui.Text(button.transform, "Note", "Cannot be read", Theme.Body, Theme.Muted, TextAnchor.MiddleRight);
+            note.rectTransform.At(new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(180f, 30f), new Vector2(1f, 0.5f));
+            note.gameObject.SetActive(false);
+            item.note = note;
+        }
         if (chevron)
         {
             Image next = Ui.Picture(button.transform, "Chevron", Theme.Muted, Shapes.ChevronRight);

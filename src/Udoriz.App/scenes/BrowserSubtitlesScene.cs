@@ -63,10 +63,19 @@ internal static class BrowserSubtitlesScene
         notice.SetActive(false);
         browser.notdetected = notice;
 
+        // The file's first lines in the character set switched on: wrong letters show at once.
+        Ui.Text(card, "PreviewCaption", "Preview", 15, Theme.Muted, TextAnchor.MiddleLeft).rectTransform
+            .At(topLeft, new Vector2(24f, -244f), new Vector2(CardWidth - 48f, 20f), topLeft);
+        Image box = ScreenUi.Face(card, "PreviewBox", new Color(0f, 0f, 0f, 0.25f));
+        box.rectTransform.At(topLeft, new Vector2(16f, -268f), new Vector2(CardWidth - 32f, 124f), topLeft);
+        browser.preview = Ui.Text(box.transform, "Preview", "", 17, Theme.TextColor, TextAnchor.UpperLeft);
+        browser.preview.rectTransform.Fill(left: 10f, bottom: 6f, right: 10f, top: 8f);
+        browser.preview.supportRichText = false;
+
         Text help = Ui.Text(card, "Help",
             "The marked one is used for the subtitles. Pick another if the letters come out wrong, then press Back.",
             16, Theme.Muted, TextAnchor.UpperLeft);
-        help.rectTransform.At(topLeft, new Vector2(24f, -260f), new Vector2(CardWidth - 48f, 120f), topLeft);
+        help.rectTransform.At(topLeft, new Vector2(24f, -408f), new Vector2(CardWidth - 48f, 100f), topLeft);
 
         Image face = ScreenUi.Face(panel, "Scroll", Theme.Card);
         RectTransform view = face.rectTransform.At(new Vector2(1f, 1f), Vector2.zero, new Vector2(ListWidth, height), new Vector2(1f, 1f));

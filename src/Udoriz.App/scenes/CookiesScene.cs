@@ -54,7 +54,7 @@ internal static class CookiesScene
         Button continueButton = ColliderButton(card, Cookies.ContinueName, Shapes.Check, "Continue", new Vector2(190f, -140f), accent: true);
         Text note = Ui.Text(card, "PrivacyNote", "", 19, Theme.Muted);
         note.rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1000f, 30f), new Vector2(0.5f, 0.5f));
-        Text hint = Ui.Text(panel, "Hint", "Click a button, or press Tab and Enter", 20, Theme.Muted);
+        Text hint = Ui.Text(panel, "Hint", "Click a button, or press Enter for the lit one (Tab moves)", 20, Theme.Muted);
         hint.rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(900f, 30f), new Vector2(0.5f, 0.5f));
 
         var screen = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));

@@ -94,6 +94,7 @@ internal static class NoVRLiteScene
         panel.pantallaL = screenL;
         panel.pantallaR = screenR;
         panel.controles = controles;
+        panel.message = PanelLayout.Message(canvas, new Vector2(0f, 250f));
     }
 
     static Camera Eye(string name, string tag, int mask, Rect viewport)

@@ -61,8 +61,9 @@ public static class PlaybackScene
         var subtitles = new Material(Shader.Find("UI/Overlay")!);
         // How much taller each eye's picture is than the whole frame, for the same width.
         float eyeShape = MathF.Abs(layout.Left.height / layout.Left.width);
-        SubtitleHolder("I", "L", SceneLayers.LeftEye, subtitles, eyeShape);
-        SubtitleHolder("D", "R", SceneLayers.RightEye, subtitles, eyeShape);
+        float viewScale = SubtitleHolders.ViewScale(mode);
+        SubtitleHolder("I", "L", SceneLayers.LeftEye, subtitles, eyeShape, viewScale);
+        SubtitleHolder("D", "R", SceneLayers.RightEye, subtitles, eyeShape, viewScale);
         // The normal mode's SRT track; in the other modes it is not there at all.
         new GameObject("Subtitulos").AddComponent<Subtitulos>().gameObject.SetActive(playingMode == PlayerKinds.Normal.PlayingMode);
 
@@ -161,8 +162,15 @@ public static class PlaybackScene
 
     // Canvas units of the text subtitles: the font sizes of the subtitle page (10 to 30) read as in the panels.
     const float TextCanvasScale = 0.002f, TextAreaWidth = 650f, TextAreaHeight = 140f;
+    /// <summary>The subtitle picture's edge over its font size (4 pixels at its largest, 76).</summary>
+    const float SubtitleOutlineEm = 0.06f;
 
-    static void SubtitleHolder(string eye, string side, int layer, Material shared, float eyeShape)
+    /// <summary>How much wider one view's flat screen is than an eye's: what sits on it grows alike.</summary>
+    public static float OneViewScale =>
+        ScreenMeshes.FittingWidth(ScreenDistance, FieldOfView, WindowAspect) / ScreenMeshes.FittingWidth(ScreenDistance, FieldOfView, WindowAspect / 2f);
+
+    /// <param name="scale">How much larger the screen is than an eye's (one view over the whole window).</param>
+    static void SubtitleHolder(string eye, string side, int layer, Material shared, float eyeShape, float scale)
     {
         // Tagged so a player without subtitles hides them all.
         var holder = new GameObject("Subtitulos" + eye) { layer = layer, tag = "Subtitulos" };
@@ -174,7 +182,7 @@ public static class PlaybackScene
         var area = (RectTransform)text.transform;
         area.sizeDelta = new Vector2(TextAreaWidth, TextAreaHeight);
         area.pivot = new Vector2(0.5f, 1f);
-        area.localScale = new Vector3(TextCanvasScale, TextCanvasScale, TextCanvasScale);
+        area.localScale = Vector3.one * (TextCanvasScale * scale);
         var label = new GameObject("Text", typeof(RectTransform), typeof(Text)) { tag = "Subtitulo" + side, layer = layer };
         label.transform.SetParent(text.transform, false);
         var fill = (RectTransform)label.transform;
@@ -185,9 +193,12 @@ public static class PlaybackScene
         words.alignment = TextAnchor.LowerCenter;
         words.verticalOverflow = VerticalWrapMode.Overflow;
         words.fontSize = 19;
+        // The edge the track and sidecar subtitles get from the plug-in's picture, so a chosen
+        // file's lines read on a white picture as on a black one.
+        words.outlineEm = SubtitleOutlineEm;
         var quad = new GameObject("PantallaSub" + eye) { layer = layer };
         quad.transform.SetParent(holder.transform, false);
-        quad.AddComponent<MeshFilter>().mesh = SubtitleBand(eyeShape);
+        quad.AddComponent<MeshFilter>().mesh = SubtitleBand(eyeShape, scale);
         // Both eyes' quads show the one subtitle picture the player puts on the left one's
         // material; it is transparent where there is no text.
         quad.AddComponent<MeshRenderer>().sharedMaterial = shared;
@@ -201,11 +212,11 @@ public static class PlaybackScene
     /// edge lies where the bottom of a frame shaped like the eye's picture would: lower for two
     /// pictures side by side, higher for two above each other.
     /// </summary>
-    static Mesh SubtitleBand(float eyeShape)
+    static Mesh SubtitleBand(float eyeShape, float scale)
     {
         Mesh band = Meshes.Quad(0.1f, 0.05f);
         float middle = 0.025f - 0.05f * eyeShape;
-        band.vertices = band.vertices.Select(v => new Vector3(v.x, v.y + middle, v.z)).ToArray();
+        band.vertices = band.vertices.Select(v => new Vector3(v.x, v.y + middle, v.z) * scale).ToArray();
         return band;
     }
 

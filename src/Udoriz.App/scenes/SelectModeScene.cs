@@ -18,7 +18,7 @@ internal static class SelectModeScene
     const float RowLabelLeft = -610f, ButtonsLeft = -360f, ButtonWidth = 150f, ButtonGap = 12f, RowHeight = 112f, RowGap = 12f;
     const float CardY = 204f, FirstRowY = 86f;
     /// <summary>The name's room on the card, left of the resume and subtitle buttons.</summary>
-    const float NameWidth = 630f;
+    const float NameWidth = 600f;
 
     public static void Build()
     {
@@ -51,9 +51,10 @@ internal static class SelectModeScene
         screen.detected.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(88f, -27f), new Vector2(600f, 22f), new Vector2(0f, 0.5f));
         screen.detected.gameObject.SetActive(false);
         screen.subtitles = ScreenUi.Wide(card, "Subtitles", Shapes.Captions, "Subtitles", Vector2.zero, new Vector2(190f, 56f));
-        ((RectTransform)screen.subtitles.transform).At(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(190f, 56f), new Vector2(1f, 0.5f));
+        ((RectTransform)screen.subtitles.transform).At(new Vector2(1f, 0.5f), new Vector2(-64f, 0f), new Vector2(190f, 56f), new Vector2(1f, 0.5f));
+        SubtitleFileLine(screen, card);
         screen.resume = ScreenUi.Wide(card, "Resume", Shapes.Play, "Resume at 00:00", Vector2.zero, new Vector2(240f, 56f), accent: true);
-        ((RectTransform)screen.resume.transform).At(new Vector2(1f, 0.5f), new Vector2(-222f, 0f), new Vector2(240f, 56f), new Vector2(1f, 0.5f));
+        ((RectTransform)screen.resume.transform).At(new Vector2(1f, 0.5f), new Vector2(-266f, 0f), new Vector2(240f, 56f), new Vector2(1f, 0.5f));
         screen.resumeText = screen.resume.transform.Find("Text")!.GetComponent<Text>();
         // The place is written in later; the caption keeps to one line whatever its length.
         screen.resumeText!.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -91,6 +92,30 @@ internal static class SelectModeScene
             new Vector2(0f, 0.5f));
         screen.openDetected = SettingsRows.ToggleRow(options, "OpenDetected", "Open in the detected mode", (RowHeight - SettingsRows.ToggleHeight) / 2f,
             detail: "Skip this screen when a file's metadata tells how to show it");
+    }
+
+    /// <summary>
+    /// The chosen subtitle file's name under the Subtitles caption, cut in the middle when long,
+    /// and the "×" beside the button that lets go of it; both hidden while none is chosen.
+    /// </summary>
+    static void SubtitleFileLine(UISelectMode screen, RectTransform card)
+    {
+        Transform button = screen.subtitles!.transform;
+        if (button.Find("Text") is RectTransform caption) caption.anchoredPosition += new Vector2(0f, 9f);
+        screen.subtitleFile = Ui.Text(button, "SubtitleFile", "", 13, Theme.Muted, TextAnchor.MiddleLeft);
+        screen.subtitleFile.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(58f, -13f), new Vector2(122f, 18f), new Vector2(0f, 0.5f));
+        screen.subtitleFile.enabled = false;
+        Text shown = Ui.Text(button, "SubtitleFileShown", "", 13, Theme.Muted, TextAnchor.MiddleLeft);
+        shown.supportRichText = false;
+        shown.horizontalOverflow = HorizontalWrapMode.Overflow;
+        shown.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(58f, -13f), new Vector2(122f, 18f), new Vector2(0f, 0.5f));
+        ShortenedLine line = button.gameObject.AddComponent<ShortenedLine>();
+        (line.source, line.shown) = (screen.subtitleFile, shown);
+
+        screen.clearSubtitles = Ui.Button(card, "ClearSubtitles", ScreenUi.TileLook);
+        ((RectTransform)screen.clearSubtitles.transform).At(new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(40f, 56f), new Vector2(1f, 0.5f));
+        Ui.Text(screen.clearSubtitles.transform, "Text", "×", 24, Theme.TextColor, bold: true).rectTransform.Fill();
+        screen.clearSubtitles.gameObject.SetActive(false);
     }
 
     static float RowY(int row) => FirstRowY - row * (RowHeight + RowGap);

@@ -24,7 +24,8 @@ internal static class SettingsScene
         UISettings settings = canvas.gameObject.AddComponent<UISettings>();
         settings.settingsPanel = panel.gameObject;
         settings.backSettings = back;
-        settings.ar = 1280;
+        // The resolution step starts from the window as it is, so the first press already changes it.
+        settings.ar = Screen.width;
         settings.aspectRatio = 16f / 9f;
 
         float leftBottom = Playback(panel, settings, Top);
@@ -35,6 +36,9 @@ internal static class SettingsScene
 
         settings.reset = ScreenUi.Wide(panel, "Reset", Shapes.Undo, "Reset settings", Vector2.zero, new Vector2(250f, 56f));
         ((RectTransform)settings.reset.transform).At(new Vector2(1f, 1f), new Vector2(-28f, -20f), new Vector2(250f, 56f), new Vector2(1f, 1f));
+
+        // A line in the strip under the cards, for what a button did where nothing else shows it.
+        settings.note = ScreenUi.Label(panel, "Note", "", 16, new Vector2(0f, -ScreenUi.Height / 2f + 14f), new Vector2(1100f, 24f), Theme.AccentText);
 
         ResetConfirmation(canvas, settings);
     }

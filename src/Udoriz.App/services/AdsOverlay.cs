@@ -35,6 +35,9 @@ public sealed class AdsOverlay : IAdsPresenter
 
     public bool IsShowing => content is { IsDestroyed: false };
 
+    /// <summary>The consent dialog's line under its card.</summary>
+    public const string KeysHint = "Click an answer, or press Tab to light one and Enter to give it";
+
     public bool ShowConsentDialog(ConsentDialog dialog, Action<bool> answered)
     {
         if (IsShowing) return false;
@@ -64,6 +67,9 @@ public sealed class AdsOverlay : IAdsPresenter
         ((RectTransform)consent.transform).At(new Vector2(1f, 0f), new Vector2(-36f, 32f), new Vector2(260f, 60f), new Vector2(1f, 0f));
         consent.onClick.AddListener(() => Answer(answered, true));
         deny.onClick.AddListener(() => Answer(answered, false));
+        // Neither answer is chosen for the user, so the keys are told.
+        Ui.Text(page, "Keys", KeysHint, 18, Theme.Muted).rectTransform
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, -250f), new Vector2(840f, 30f), new Vector2(0.5f, 0.5f));
         return true;
     }
 

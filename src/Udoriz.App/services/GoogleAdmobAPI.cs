@@ -1,3 +1,4 @@
+using System.Collections;
 using Udoriz.App.Scenes;
 using Udoriz.Engine;
 using Udoriz.Platform.Ads;
@@ -50,7 +51,13 @@ public sealed class GoogleAdmobAPI : Behaviour
         MobileAds.SetiOSAppPauseOnBackground(true);
         MobileAds.RaiseAdEventsOnMainThread = true;
         MobileAds.SetRequestConfiguration(new RequestConfiguration { TestDeviceIds = TestDeviceIds });
+        StartCoroutine(AfterTheSplash());
+    }
 
+    /// <summary>The splash is seen whole before the menu or the consent dialog takes its place.</summary>
+    IEnumerator AfterTheSplash()
+    {
+        while (Splash.Showing) yield return null;
         // Consent given in an earlier run: no need to wait for this run's refresh.
         if (_consentController is not null && _consentController.CanRequestAds)
         {

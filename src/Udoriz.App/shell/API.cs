@@ -39,6 +39,7 @@ public sealed class API : Behaviour
     public string banner = "n";
     /// <summary>Set at every load of the main menu: a rating prompt is due there.</summary>
     public bool ratePromptDue;
+    string? lastLoaded;
 
     /// <summary>The scenes an interstitial may cover; playback and the photo viewer never get one.</summary>
     static readonly string[] AdScenes =
@@ -86,6 +87,11 @@ public sealed class API : Behaviour
         if (loading is not null && loading) loading.SetActive(false);
 
         string name = scene.name;
+        // The scene shown loaded again (the ads controller moves the splash on and, after its
+        // consent refresh, to the menu once more) is no other screen seen: nothing to count or decide.
+        bool again = name == lastLoaded;
+        lastLoaded = name;
+        if (again) return;
         if (name != SceneNames.Cookies) loadedScenes++;
         if (loadedScenes >= escenasRequeridas && tiempo > tiempoRequerido && AdReady)
         {

@@ -49,6 +49,8 @@ public sealed class Cookies : Behaviour
             return;
         }
         if (panel is not null) panel.SetActive(true);
+        // The button drawn as the default is the keyboard's from the start: Return continues.
+        continueButton?.Select();
         continueButton?.onClick.AddListener(() => Press(ContinueName));
         moreInfoButton?.onClick.AddListener(() => Press(MoreInfoName));
     }

@@ -39,8 +39,7 @@ public static class LaunchHandOver
         // The players and the photo viewer read a "file:" URI as the plain path behind it, so its
         // escapes go even for a caller that keeps the rest as given. A network address keeps its
         // escapes for every caller: decoded, it names another file or is no address at all.
-        bool decode = !IsNetworkAddress(uri) && (way.PercentDecode || uri.StartsWith("file:", StringComparison.OrdinalIgnoreCase));
-        string text = decode ? Uri.UnescapeDataString(uri) : uri;
+        string text = way.PercentDecode && !IsNetworkAddress(uri) ? Uri.UnescapeDataString(uri) : DecodedFileUri(uri);
         // A decoded name is a file's own; its newlines or escapes must not start log lines of their own.
         Debug.Log("Hand-over: " + HandOverMessage.ForLog(text));
         if (text.Contains('\0'))
@@ -73,7 +72,7 @@ public static class LaunchHandOver
         if (IsPhoto(text))
         {
             if (loading is not null) loading.SetActive(true);
-            Keys.SelectedFile.Write(PhotoPath(text));
+            Selection.Choose(PhotoPath(text));
             Keys.BrowserMode.Write(Gallery);
             SceneManager.LoadScene(SceneNames.CameraCardboard, keep: true);
             return SceneNames.CameraCardboard;
@@ -81,11 +80,15 @@ public static class LaunchHandOver
 
         Keys.FileName.Write(LastElement(text));
         if (way.FilePrefixForVideos && !LaunchState.HasScheme(text)) text = "file://" + text;
-        Keys.SelectedFile.Write(text);
+        Selection.Choose(text);
         Keys.BrowserMode.Write(Gallery);
         SceneManager.LoadScene(SceneNames.SelectMode, keep: true);
         return SceneNames.SelectMode;
     }
+
+    /// <summary>A "file:" URI with its escapes decoded, as the players read it; anything else as it is.</summary>
+    public static string DecodedFileUri(string uri) =>
+        uri.StartsWith("file:", StringComparison.OrdinalIgnoreCase) ? Uri.UnescapeDataString(uri) : uri;
 
     /// <summary>An address with a scheme other than "file:" and "content:" ("http:", "smb:" …).</summary>
     static bool IsNetworkAddress(string uri) =>

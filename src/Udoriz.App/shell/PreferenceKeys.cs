@@ -52,9 +52,16 @@ public abstract class PreferenceKey
 
 public sealed class IntKey : PreferenceKey
 {
-    public IntKey(string name, int defaultValue) : base(name) => Default = defaultValue;
+    /// <param name="min">With <paramref name="max"/>: the values that mean something (codes of a list), which <c>--set</c> holds to.</param>
+    public IntKey(string name, int defaultValue, int min = int.MinValue, int max = int.MaxValue) : base(name)
+    {
+        Default = defaultValue;
+        (Min, Max) = (min, max);
+    }
 
     public int Default { get; }
+    public int Min { get; }
+    public int Max { get; }
 
     public override PreferenceKind Kind => PreferenceKind.Int;
 
@@ -89,6 +96,12 @@ public sealed class IntKey : PreferenceKey
             error = $"preference \"{Name}\" takes a whole number, not \"{text}\"";
             return false;
         }
+        if (parsed < Min || parsed > Max)
+        {
+            value = null;
+            error = $"preference \"{Name}\" takes {Min}..{Max}, not {parsed}";
+            return false;
+        }
         value = parsed;
         error = "";
         return true;
@@ -99,9 +112,16 @@ public sealed class IntKey : PreferenceKey
 
 public sealed class FloatKey : PreferenceKey
 {
-    public FloatKey(string name, float defaultValue) : base(name) => Default = defaultValue;
+    /// <param name="min">With <paramref name="max"/>: the range its control offers and its readers expect, which <c>--set</c> holds to.</param>
+    public FloatKey(string name, float defaultValue, float min = float.NegativeInfinity, float max = float.PositiveInfinity) : base(name)
+    {
+        Default = defaultValue;
+        (Min, Max) = (min, max);
+    }
 
     public float Default { get; }
+    public float Min { get; }
+    public float Max { get; }
 
     public override PreferenceKind Kind => PreferenceKind.Float;
 
@@ -127,6 +147,12 @@ public sealed class FloatKey : PreferenceKey
             error = $"preference \"{Name}\" takes a number, not \"{text}\"";
             return false;
         }
+        if (parsed < Min || parsed > Max)
+        {
+            value = null;
+            error = string.Create(CultureInfo.InvariantCulture, $"preference \"{Name}\" takes {Min}..{Max}, not {parsed}");
+            return false;
+        }
         value = parsed;
         error = "";
         return true;
@@ -137,7 +163,14 @@ public sealed class FloatKey : PreferenceKey
 
 public sealed class StringKey : PreferenceKey
 {
-    public StringKey(string name, string defaultValue) : base(name) => Default = defaultValue;
+    readonly Func<string, string>? asStored;
+
+    /// <param name="asStored">How a typed text is stored, when the readers take it in another form.</param>
+    public StringKey(string name, string defaultValue, Func<string, string>? asStored = null) : base(name)
+    {
+        Default = defaultValue;
+        this.asStored = asStored;
+    }
 
     public string Default { get; }
 
@@ -159,7 +192,7 @@ public sealed class StringKey : PreferenceKey
     public override bool TryParse(string text, [NotNullWhen(true)] out object? value, out string error)
     {
         ArgumentNullException.ThrowIfNull(text);
-        value = text;
+        value = asStored is null ? text : asStored(text);
         error = "";
         return true;
     }
@@ -171,48 +204,51 @@ public sealed class StringKey : PreferenceKey
 public static class Keys
 {
     // Hand-over between scenes.
-    public static readonly StringKey SelectedFile = new("SelectedFile", "");
+    // A typed "file:" URI is escaped, as every other way in reads it.
+    public static readonly StringKey SelectedFile = new("SelectedFile", "", LaunchHandOver.DecodedFileUri);
     public static readonly StringKey FileName = new("FileName", "");          // read by no component
     public static readonly StringKey BrowserMode = new("BrowserMode", "");    // "Gallery" or "Browser"
     public static readonly StringKey SelectedSubtitle = new("SelectedSubtitle", "");
     public static readonly StringKey SelectedEncoding = new("SelectedEncoding", "");
-    public static readonly IntKey SettingsBack = new("SettingsBack", 0);
+    public static readonly IntKey SettingsBack = new("SettingsBack", 0, 0, 1);
     public static readonly StringKey PickMethod = new("PickMethod", "");
     public static readonly StringKey LastDir = new("LastDir", "null");        // "null": the storage roots
     public static readonly IntKey ResumeAt = new("ResumeAt", 0);              // ms to seek to once the file plays; 0: the start
 
     // Playback.
-    public static readonly IntKey PlayingMode = new("PlayingMode", Platform.PlayingMode.Full);
-    public static readonly IntKey VideoMode = new("VideoMode", Platform.VideoMode.Rgb16);
+    public static readonly IntKey PlayingMode = new("PlayingMode", Platform.PlayingMode.Full, Platform.PlayingMode.Lite, Platform.PlayingMode.Normal);
+    public static readonly IntKey VideoMode = new("VideoMode", Platform.VideoMode.Rgb16, Platform.VideoMode.Yuv, Platform.VideoMode.Rgba32);
     public static readonly StringKey TextureFormat = new("TextureFormat", ""); // read by no component
     public static readonly IntKey HardwareAcceleration = new("HardwareAcceleration", 1);
     public static readonly IntKey ResampleAudio = new("ResampleAudio", 1);
     public static readonly FloatKey NetworkCaching = new("NetworkCaching", 3f);
-    public static readonly IntKey LoopMode = new("LoopMode", Platform.LoopMode.Next);
+    public static readonly IntKey LoopMode = new("LoopMode", Platform.LoopMode.Next, Platform.LoopMode.Next, Platform.LoopMode.Stop);
     public static readonly IntKey OpenDetected = new("OpenDetected", 0);      // 1: a file whose metadata tells its layout skips the mode screen
+    public static readonly IntKey ShowHiddenFiles = new("ShowHiddenFiles", 0); // 1: the browsers list names starting with a dot
 
     // Viewing.
     public static readonly IntKey VRControl = new("VRControl", 0);
-    public static readonly IntKey VRControlSettings = new("VRControlSettings", 0);
+    public static readonly IntKey VRControlSettings = new("VRControlSettings", 0, 0, 1);
     public static readonly FloatKey VRControlSize = new("VRControlSize", 0.002f);
     public static readonly FloatKey TouchControlSize = new("TouchControlSize", 1f);
     public static readonly IntKey ImageSettings = new("ImageSettings", 1);
     public static readonly IntKey LensDistortion = new("LensDistortion", 1);
-    public static readonly FloatKey Distance = new("Distance", 0f);
-    public static readonly FloatKey DistanceVertical = new("DistanceVertical", 0f);
-    public static readonly FloatKey FOV = new("FOV", 80f);
-    public static readonly FloatKey RectSize = new("RectSize", 0.5f);
-    public static readonly FloatKey SubtitleSize = new("SubtitleSize", 10f);
-    public static readonly FloatKey SubtitleTextoSize = new("SubtitleTextoSize", 19f);
-    public static readonly FloatKey SubtitlePosition = new("SubtitlePosition", 0f);
-    public static readonly FloatKey SubtitleTextoPosition = new("SubtitleTextoPosition", 0f);
-    public static readonly FloatKey SubtitleDepth = new("SubtitleDepth", 0f);
+    public static readonly FloatKey Distance = new("Distance", 0f, -0.14f, 0.14f);
+    public static readonly FloatKey DistanceVertical = new("DistanceVertical", 0f, -0.28f, 0.28f);
+    // The photo viewer's slider goes down to 10, the players' to 15.
+    public static readonly FloatKey FOV = new("FOV", 80f, 10f, 140f);
+    public static readonly FloatKey RectSize = new("RectSize", 0.5f, 0.25f, 0.5f);
+    public static readonly FloatKey SubtitleSize = new("SubtitleSize", 10f, 6f, 15f);
+    public static readonly FloatKey SubtitleTextoSize = new("SubtitleTextoSize", 19f, 10f, 30f);
+    public static readonly FloatKey SubtitlePosition = new("SubtitlePosition", 0f, -0.25f, 1f);
+    public static readonly FloatKey SubtitleTextoPosition = new("SubtitleTextoPosition", 0f, -0.25f, 1f);
+    public static readonly FloatKey SubtitleDepth = new("SubtitleDepth", 0f, -Panels.ControlPanel.SubtitleDepthLimit, Panels.ControlPanel.SubtitleDepthLimit);
     public static readonly IntKey TrueColor = new("TrueColor", 1);
 
     // Head tracking.
-    public static readonly IntKey Sensor = new("Sensor", 0);
+    public static readonly IntKey Sensor = new("Sensor", 0, 0, 3);
     public static readonly IntKey AntiDrift = new("AntiDrift", 0);
-    public static readonly FloatKey GyroSmoothness = new("GyroSmoothness", 0.5f);
+    public static readonly FloatKey GyroSmoothness = new("GyroSmoothness", 0.5f, 0f, 1f);
     public static readonly FloatKey StaticLockSensor = new("StaticLockSensor", 1f);
 
     // Application.
@@ -225,7 +261,7 @@ public static class Keys
     public static readonly IReadOnlyList<PreferenceKey> All =
     [
         SelectedFile, FileName, BrowserMode, SelectedSubtitle, SelectedEncoding, SettingsBack, PickMethod, LastDir, ResumeAt,
-        PlayingMode, VideoMode, TextureFormat, HardwareAcceleration, ResampleAudio, NetworkCaching, LoopMode, OpenDetected,
+        PlayingMode, VideoMode, TextureFormat, HardwareAcceleration, ResampleAudio, NetworkCaching, LoopMode, OpenDetected, ShowHiddenFiles,
         VRControl, VRControlSettings, VRControlSize, TouchControlSize, ImageSettings, LensDistortion, Distance,
         DistanceVertical, FOV, RectSize, SubtitleSize, SubtitleTextoSize, SubtitlePosition, SubtitleTextoPosition,
         SubtitleDepth, TrueColor,

@@ -48,6 +48,8 @@ public sealed class UIBrowserMode : Behaviour
     {
         Keys.SelectedSubtitle.Write(null);
         loading?.SetActive(false);
+        // The own browser always works (a gallery may be missing): Return opens it from the start.
+        browse?.Select();
         if (!SystemInfo.supportsGyroscope && giroscopio is not null) StartCoroutine(NoGyroscopeNotice.Cycle(giroscopio));
         foreach (Button? button in new[] { gallery, browse, video, image, back, backPicker, settings, permiso, sample })
         {
@@ -124,7 +126,7 @@ public sealed class UIBrowserMode : Behaviour
     {
         // The gallery may answer after the screen has gone.
         if (IsDestroyed || string.IsNullOrEmpty(path)) return;
-        Keys.SelectedFile.Write("file://" + path);
+        Selection.Choose("file://" + path);
         Keys.FileName.Write(LaunchHandOver.LastElement(path));
         Keys.BrowserMode.Write("Gallery");
         SceneManager.LoadScene(SceneNames.SelectMode);
@@ -135,7 +137,7 @@ public sealed class UIBrowserMode : Behaviour
     {
         if (IsDestroyed || string.IsNullOrEmpty(path)) return;
         loading?.SetActive(true);
-        Keys.SelectedFile.Write(path);
+        Selection.Choose(path);
         Keys.BrowserMode.Write("Gallery");
         StartCoroutine(LoadPhoto());
     }

@@ -39,6 +39,8 @@ public sealed class UIMainMenu : Behaviour
         api = GameObject.Find(ApiObject.Name)?.GetComponent<API>();
         // Without a store page there is nowhere to rate, so no card asks for it.
         if (ratePrompt is not null) ratePrompt.SetActive(api is not null && api.ratePromptDue && StoreLinks.StorePage is not null);
+        // The tile drawn as the default is the keyboard's from the start (the card's gentlest answer while it asks).
+        (ratePrompt is { activeSelf: true } ? rateLater : play)?.Select();
     }
 
     protected override void Update()

@@ -28,6 +28,9 @@ public sealed class UISelectMode : Behaviour
     public Text? detected;
     public Button? resume;
     public Text? resumeText;
+    /// <summary>The chosen subtitle file's name on the Subtitles button, and the button that lets go of it.</summary>
+    public Text? subtitleFile;
+    public Button? clearSubtitles;
     public Toggle? openDetected;
 
     /// <summary>What is known of the file, once gathered.</summary>
@@ -45,7 +48,7 @@ public sealed class UISelectMode : Behaviour
     Button?[] Buttons => new[]
     {
         back, normal, normal180, normal360, vrVertical, vrVertical180, vrVertical360, vrHorizontal, vrHorizontal180, vrHorizontal360,
-        subtitles, normalStatic, vrVerticalStatic, vrHorizontalStatic, normalNoVr, settings, threeD, fx, resume, noVrLite,
+        subtitles, normalStatic, vrVerticalStatic, vrHorizontalStatic, normalNoVr, settings, threeD, fx, resume, noVrLite, clearSubtitles,
     };
 
     /// <summary>The mode buttons with the scene each loads.</summary>
@@ -92,6 +95,7 @@ public sealed class UISelectMode : Behaviour
         // The full player and the normal mode's SRT track both read "SelectedSubtitle".
         subtitles?.gameObject.SetActive(Keys.PlayingMode.Read() is PlayingMode.Full or PlayingMode.Normal);
         noVrLite?.gameObject.SetActive(Keys.PlayingMode.Read() == PlayingMode.Lite);
+        ShowSubtitleFile();
         Keys.ResumeAt.Write(0);
         ToggleSetting.OpenDetected.Show(openDetected, null);
         openDetected?.onValueChanged.AddListener(_ => ToggleSetting.OpenDetected.Flip(openDetected, null));
@@ -141,6 +145,7 @@ public sealed class UISelectMode : Behaviour
             resume.gameObject.SetActive(true);
         }
         Reopen.Subtitles(facts.Memory);
+        ShowSubtitleFile();
 
         Button? target = Modes.FirstOrDefault(m => m.scene == facts.Mode).button;
         if (userActed || target is null) return;
@@ -151,6 +156,14 @@ public sealed class UISelectMode : Behaviour
             return;
         }
         target.Select();
+    }
+
+    /// <summary>The chosen subtitle file's name and its "×", where the screen offers subtitles at all.</summary>
+    void ShowSubtitleFile()
+    {
+        string chosen = Keys.SelectedSubtitle.Read();
+        if (subtitleFile is not null) subtitleFile.text = chosen.Length > 0 ? Path.GetFileName(chosen) : "";
+        clearSubtitles?.gameObject.SetActive(chosen.Length > 0 && subtitles is not null && subtitles.gameObject.activeSelf);
     }
 
     static void Open(string scene, int resumeAt)
@@ -166,6 +179,12 @@ public sealed class UISelectMode : Behaviour
             if (button == mode) Open(scene, resumeAt: 0);
         if (button == resume && Facts is { Mode: { } last, Memory.Resume: { } at }) Open(last, (int)at.TotalMilliseconds);
         if (button == subtitles) SceneManager.LoadScene(SceneNames.BrowserSubtitles);
+        if (button == clearSubtitles)
+        {
+            Keys.SelectedSubtitle.Write(null);
+            ShowSubtitleFile();
+            subtitles?.Select();
+        }
         if (button == settings)
         {
             Keys.SettingsBack.Write(1);

@@ -21,8 +21,8 @@ public sealed class UISettings : Behaviour
     public static readonly IReadOnlyList<Choice> VideoModes =
     [
         new("FORMAT:YUV", "Best performance", 0),
-        new("FORMAT:RGB16", "", 1),
-        new("FORMAT:RGB24", "", 2),
+        new("FORMAT:RGB16", "The usual choice: good quality, quick", 1),
+        new("FORMAT:RGB24", "Full colour", 2),
         new("FORMAT:RGBA32", "Best quality", 3),
     ];
 
@@ -64,6 +64,8 @@ public sealed class UISettings : Behaviour
     /// <summary>The notice faded in and out while the device has no gyroscope.</summary>
     public CanvasGroup? giroscopio;
     public Text? resolutionText;
+    /// <summary>A line under the cards for what a button did where nothing else shows it; it clears itself.</summary>
+    public Text? note;
 
     // Screen state.
     public int vm = 1, pm = 1, sensor;
@@ -178,8 +180,28 @@ public sealed class UISettings : Behaviour
         Wire(staticLockSensor, Keys.StaticLockSensor, staticLockSensorText, PercentText, ChangeStaticLockSensor);
     }
 
+    /// <summary>What "Allow access to all files" answers on a computer, where there is nothing to ask for.</summary>
+    public const string AllFilesNote = "Nothing to allow here: on this computer the player reads every file your account can read.";
+    const float NoteSeconds = 6f;
+    float noteUntil = float.NegativeInfinity;
+
+    void Say(string text)
+    {
+        if (note is null) return;
+        note.text = text;
+        noteUntil = Time.unscaledTime + NoteSeconds;
+    }
+
     protected override void Update()
     {
+        if (note is not null && note.text.Length > 0 && Time.unscaledTime > noteUntil) note.text = "";
+        // A size asked for is given a moment later, or refused (a window never outgrows its
+        // monitor): then the next step starts from the width the window has.
+        if (resolutionAsked && Time.unscaledTime - resolutionAskedAt > ResolutionSettleSeconds)
+        {
+            resolutionAsked = false;
+            ar = Screen.width;
+        }
         if (Input.GetKeyDown(KeyCode.Escape))
             SceneManager.LoadScene(IsPhoto(Keys.SelectedFile.Read()) ? SceneNames.BrowserMode : SceneNames.SelectMode);
     }
@@ -207,7 +229,11 @@ public sealed class UISettings : Behaviour
         else if (Is(go, nextSensor)) StepSensor(1);
         else if (Is(go, previousAspectRatio)) StepResolution(-50);
         else if (Is(go, nextAspectRatio)) StepResolution(50);
-        else if (Is(go, privateFilesButton)) FilePicker.PermisoTodosLosArchivos();
+        else if (Is(go, privateFilesButton))
+        {
+            FilePicker.PermisoTodosLosArchivos();
+            Say(AllFilesNote);
+        }
         else if (Is(go, reset))
         {
             settingsPanel.SetActive(false);
@@ -293,8 +319,14 @@ public sealed class UISettings : Behaviour
         if (step < 0 && ar <= 0) ar = 50;
         if (ar > 3000) ar = 3000;
         Screen.SetResolution(ar, (int)(ar / aspectRatio), false);
+        resolutionAsked = World.Current.Host?.HasWindow == true;
+        resolutionAskedAt = Time.unscaledTime;
         ShowResolution();
     }
+
+    const float ResolutionSettleSeconds = 0.5f;
+    bool resolutionAsked;
+    float resolutionAskedAt;
 
     void ShowVideoMode() => Show(VideoModes[vm], currentVideoMode, currentVideoModeDescription);
 
@@ -313,8 +345,12 @@ public sealed class UISettings : Behaviour
         shownWidth = Screen.width;
         shownHeight = Screen.height;
         if (resolutionText is not null)
-            resolutionText.text = shownHeight.ToString(CultureInfo.InvariantCulture) + "x" + shownWidth.ToString(CultureInfo.InvariantCulture);
+            resolutionText.text = ResolutionText(shownWidth, shownHeight);
     }
+
+    /// <summary>"1280x720": a window's size is said width first, as the desktop says it.</summary>
+    public static string ResolutionText(int width, int height) =>
+        width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture);
 
     // ---- toggle handlers: the stored value decides, the toggle is set to match ----
 

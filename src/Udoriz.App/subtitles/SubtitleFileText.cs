@@ -15,7 +15,7 @@ public static class SubtitleFileText
     {
         text = "";
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = RegularFile.ReadAllBytes(path, SubtitleFileReader.MaxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Debug.LogWarning($"Subtitle file \"{path}\" cannot be read: {e.Message}");

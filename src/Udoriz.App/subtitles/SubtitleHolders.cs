@@ -1,3 +1,4 @@
+using Udoriz.App.Scenes;
 using Udoriz.Engine;
 
 namespace Udoriz.App.Subtitles;
@@ -7,6 +8,13 @@ public static class SubtitleHolders
 {
     /// <summary>How far in front of the eye the subtitles of a curved screen stand.</summary>
     public const float CurvedDistance = 0.895f;
+
+    /// <summary>
+    /// How much larger the subtitles and their height above the screen's middle are than in an
+    /// eye: one view over the whole window has a screen as much wider, so they keep their place
+    /// and share of the picture.
+    /// </summary>
+    public static float ViewScale(ViewingMode mode) => mode.NoVR ? PlaybackScene.OneViewScale : 1f;
 
     /// <summary>
     /// Hangs the holder <paramref name="height"/> above the middle of the eye's view (curved) or

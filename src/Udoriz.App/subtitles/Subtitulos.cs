@@ -91,7 +91,7 @@ public sealed class Subtitulos : Behaviour
         }
         try
         {
-            List<SubtitleItem> parsed = SrtFormat.Parse(File.ReadAllText(working, Encoding.UTF8))
+            List<SubtitleItem> parsed = SrtFormat.Parse(Encoding.UTF8.GetString(SubtitleFileReader.ReadBytes(working)))
                 .Select(e => new SubtitleItem(Milliseconds(e.StartMs), Milliseconds(e.EndMs), e.Text.Split('\n')))
                 .ToList();
             return parsed.Count > 0 ? parsed : null;
@@ -189,7 +189,8 @@ public sealed class Subtitulos : Behaviour
             GameObject? eye = GameObject.FindWithTag(left ? "CamaraL" : "CamaraR");
             if (holder is null || eye is null) continue;
             bool curved = screen.GetComponent<Presentation.Pantalla>() is { pantallaCurva: true };
-            SubtitleHolders.Place(holder, Keys.SubtitleTextoPosition.Default, curved, eye.transform, screen.transform);
+            SubtitleHolders.Place(holder, Keys.SubtitleTextoPosition.Default * SubtitleHolders.ViewScale(Scenes.ViewingMode.Current), curved, eye.transform,
+                screen.transform);
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed class EngineLog : IDisposable
     {
         lock (gate)
         {
-            file?.Dispose();
+            CloseFile();
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // One old generation is kept, so a log appended to at every start stays small.
@@ -39,7 +39,11 @@ public sealed class EngineLog : IDisposable
         {
             lines.AddLast(line);
             if (lines.Count > KeptLines) lines.RemoveFirst();
-            try { file?.WriteLine(line); } catch (IOException) { }
+            if (file is not null)
+            {
+                try { file.WriteLine(line); }
+                catch (IOException e) { DropFile(e); }
+            }
             if (Verbose) Console.Error.WriteLine(line);
         }
         LineLogged?.Invoke(line);
@@ -49,7 +53,22 @@ public sealed class EngineLog : IDisposable
 
     public bool Contains(string text) { lock (gate) return lines.Any(l => l.Contains(text, StringComparison.Ordinal)); }
 
-    public void Dispose() { lock (gate) { file?.Dispose(); file = null; } }
+    /// <summary>A log file that stopped taking lines (a full disk) is said once on stderr and left; the lines stay in memory.</summary>
+    void DropFile(IOException e)
+    {
+        Console.Error.WriteLine($"udoriz: the log file cannot be written any more ({e.Message}); its later lines are lost");
+        CloseFile();
+    }
+
+    void CloseFile()
+    {
+        // What the writer still holds may be what failed: closing must not fail again.
+        try { file?.Dispose(); }
+        catch (IOException) { }
+        file = null;
+    }
+
+    public void Dispose() { lock (gate) CloseFile(); }
 }
 
 /// <summary>The current world's debug log; texts are written as given.</summary>

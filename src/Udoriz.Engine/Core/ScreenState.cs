@@ -17,6 +17,8 @@ public sealed class ScreenState
     public int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
     public bool fullScreen { get; set; }
     public float dpi { get; internal set; } = 96f;
+    /// <summary>The window's title; the host shows it when it changes.</summary>
+    public string title { get; set; } = "Udoriz";
 
     /// <summary>Set by a resolution request; the host applies it and clears it.</summary>
     public (int width, int height, bool fullScreen)? RequestedResolution { get; internal set; }
@@ -31,8 +33,19 @@ public static class Screen
     public static int height => S.height;
     public static ScreenOrientation orientation { get => S.orientation; set => S.orientation = value; }
     public static int sleepTimeout { get => S.sleepTimeout; set => S.sleepTimeout = value; }
-    public static bool fullScreen { get => S.fullScreen; set => SetResolution(S.width, S.height, value); }
+    public static bool fullScreen
+    {
+        get => S.fullScreen;
+        // The mode alone: leaving full screen gives the window back the size it had.
+        set
+        {
+            if (World.Current.Host?.HasWindow == true) S.RequestedResolution = (0, 0, value);
+            S.fullScreen = value;
+        }
+    }
     public static float dpi => S.dpi;
+    /// <summary>The window's title.</summary>
+    public static string title { get => S.title; set => S.title = value ?? ""; }
 
     public static void SetResolution(int width, int height, bool fullScreen)
     {

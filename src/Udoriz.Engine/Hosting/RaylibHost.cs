@@ -54,6 +54,12 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     /// </summary>
     public bool SleepWhenIdle { get; set; } = true;
 
+    /// <summary>
+    /// An expose of the window draws the frame again. Off, exposes are heard and dropped: tests
+    /// that count draws share one display with other programs' windows.
+    /// </summary>
+    public bool HearsExposes { get; set; } = true;
+
     /// <summary>Whether a window can be opened at all: an X11 or Wayland display is set.</summary>
     public static bool DisplayAvailable =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -87,6 +93,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             world.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             world.Screen.dpi = 96f * Raylib.GetWindowScaleDPI().X;
+            world.Screen.title = shownTitle = window.Title;
             Renderer = new RaylibRenderer();
             world.Renderer = Renderer;
             world.Clipboard.Backend = new RaylibClipboard();
@@ -132,7 +139,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         if (ShouldStop()) return false;
         WaitForStep();
         Raylib.PollInputEvents();
-        if (events?.TakeExposed() == true) World.Frames.RequestDraw();
+        if (events?.TakeExposed() == true && HearsExposes) World.Frames.RequestDraw();
         FeedInput();
         FollowWindow();
         double now = clock.Elapsed.TotalSeconds;
@@ -199,6 +206,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.QueueScroll(wheel);
+        if (Raylib.IsFileDropped()) input.QueueDroppedFiles(DroppedFiles());
 
         // A minimised window is the desktop's "app in the background": it loses the focus and
         // pauses. Typing in another window beside a visible one is not leaving the app, so the
@@ -210,6 +218,19 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             World.SetFocus(!minimized);
             World.SetPause(minimized);
         }
+    }
+
+    static List<string> DroppedFiles()
+    {
+        FilePathList list = Raylib.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)list.Count);
+            for (int i = 0; i < list.Count; i++)
+                if (list.Paths[i] is not null) paths.Add(new string((sbyte*)list.Paths[i]));
+            return paths;
+        }
+        finally { Raylib.UnloadDroppedFiles(list); }
     }
 
     static Vector2 PointerPosition() => ToEnginePointer(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
@@ -272,7 +293,14 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         }
         screen.fullScreen = IsFullScreen;
         screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (screen.title != shownTitle)
+        {
+            shownTitle = screen.title;
+            Raylib.SetWindowTitle(shownTitle);
+        }
     }
+
+    string shownTitle = "";
 
     static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 

@@ -64,6 +64,14 @@ public sealed class InputState
     /// <summary>The characters typed since the last frame, in order; empty when none.</summary>
     public string inputString { get; private set; } = "";
 
+    /// <summary>Files dropped on the window (full paths), read as <see cref="droppedFiles"/> in the next frame.</summary>
+    public void QueueDroppedFiles(IEnumerable<string> paths) { lock (gate) pendingDrops.AddRange(paths); }
+
+    /// <summary>The files dropped on the window since the last frame, in the order given; empty when none.</summary>
+    public IReadOnlyList<string> droppedFiles { get; private set; } = Array.Empty<string>();
+
+    readonly List<string> pendingDrops = new();
+
     readonly System.Text.StringBuilder pendingText = new();
 
     static bool Known(KeyCode key) => (int)key > 0 && (int)key < KeyCount;
@@ -77,7 +85,7 @@ public sealed class InputState
         get
         {
             foreach (bool h in held) if (h) return true;
-            lock (gate) return keyQueue.Count > 0 || moveQueue.Count > 0 || pendingScroll != 0f || deferred.Count > 0;
+            lock (gate) return keyQueue.Count > 0 || moveQueue.Count > 0 || pendingScroll != 0f || deferred.Count > 0 || pendingDrops.Count > 0;
         }
     }
 
@@ -122,6 +130,8 @@ public sealed class InputState
             pendingScroll = 0f;
             inputString = pendingText.Length == 0 ? "" : pendingText.ToString();
             pendingText.Clear();
+            droppedFiles = pendingDrops.Count == 0 ? Array.Empty<string>() : pendingDrops.ToArray();
+            pendingDrops.Clear();
         }
         captures.RemoveAll(static c => c.Root.IsDestroyed);
         capturedThisFrame = captures.Count > 0;
@@ -278,6 +288,7 @@ public static class Input
     public static float mouseScrollDelta => V.mouseScrollDelta;
     public static bool anyKeyDown => V.anyKeyDown;
     public static string inputString => I.inputString;
+    public static IReadOnlyList<string> droppedFiles => I.droppedFiles;
     public static Gyroscope gyro { get; } = new();
     public static Compass compass { get; } = new();
     public static Vector3 acceleration => I.Sensors.acceleration;

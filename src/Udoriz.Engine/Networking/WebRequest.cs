@@ -8,6 +8,8 @@ public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolErr
 /// <summary>
 /// An HTTP GET (or a read of a file: URL) that runs off the main thread; a routine yields it to
 /// wait until it is done, then reads <see cref="data"/> or <see cref="error"/> on the main thread.
+/// With <see cref="saveTo"/> the body streams into that file instead of memory, and the file is
+/// there only after a success: whole, within <see cref="maxBytes"/>.
 /// </summary>
 public sealed class WebRequest : CustomYieldInstruction, IDisposable
 {
@@ -29,6 +31,10 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     public string url { get; }
     /// <summary>Seconds before the request gives up; 0 waits as long as the peer takes.</summary>
     public int timeout { get; set; }
+    /// <summary>The longest body taken; a longer one fails before more than this is read.</summary>
+    public long maxBytes { get; set; } = MaxBodyBytes;
+    /// <summary>A file the body goes to (written beside, then renamed), leaving <see cref="data"/> null; null keeps it in memory.</summary>
+    public string? saveTo { get; set; }
     public bool isDone => done;
     public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
     public string? error { get; private set; }
@@ -102,50 +108,97 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
         responseCode = (long)response.StatusCode;
         expected = response.Content.Headers.ContentLength ?? 0;
-        if (expected > MaxBodyBytes) { Finish(WebRequestResult.DataProcessingError, $"body of {expected} bytes is too large"); return; }
-        byte[] body = await ReadAllAsync(await response.Content.ReadAsStreamAsync(cancel.Token));
-        if (expected > 0 && body.Length != expected)
+        if (expected > maxBytes) { Finish(WebRequestResult.DataProcessingError, $"body of {expected} bytes is too large"); return; }
+        string protocolError = $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
+        // An error page is nothing to keep in the file.
+        if (saveTo is not null && !response.IsSuccessStatusCode) { Finish(WebRequestResult.ProtocolError, protocolError); return; }
+        long length = await ReceiveAsync(await response.Content.ReadAsStreamAsync(cancel.Token));
+        if (expected > 0 && length != expected)
         {
-            Finish(WebRequestResult.ConnectionError, $"connection closed after {body.Length} of {expected} bytes");
+            Finish(WebRequestResult.ConnectionError, $"connection closed after {length} of {expected} bytes");
             return;
         }
-        data = body;
         if (response.IsSuccessStatusCode) Finish(WebRequestResult.Success, null);
-        else Finish(WebRequestResult.ProtocolError, $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}");
+        else Finish(WebRequestResult.ProtocolError, protocolError);
     }
 
     async Task ReadFileAsync(Uri uri)
     {
         string path = uri.LocalPath;
-        if (!File.Exists(path)) { Finish(WebRequestResult.ConnectionError, $"Cannot open file: {path}"); return; }
-        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16, useAsync: true);
+        FileStream opened;
+        try { opened = RegularFile.OpenRead(path, 1 << 16); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or NotRegularFileException)
+        {
+            Finish(WebRequestResult.ConnectionError, $"Cannot open file: {path}");
+            return;
+        }
+        await using FileStream stream = opened;
         expected = stream.Length;
-        if (expected > MaxBodyBytes) { Finish(WebRequestResult.DataProcessingError, $"file of {expected} bytes is too large"); return; }
-        data = await ReadAllAsync(stream);
+        if (expected > maxBytes) { Finish(WebRequestResult.DataProcessingError, $"file of {expected} bytes is too large"); return; }
+        await ReceiveAsync(stream);
         responseCode = 200;
         Finish(WebRequestResult.Success, null);
     }
 
-    async Task<byte[]> ReadAllAsync(Stream stream)
+    /// <summary>The body into <see cref="data"/>, or into the file to save to (renamed into place by <see cref="Finish"/>); its length.</summary>
+    async Task<long> ReceiveAsync(Stream body)
     {
-        // The announced length is the peer's word: reserve a little of it, grow as bytes come.
-        using var buffer = new MemoryStream(expected > 0 ? (int)Math.Min(expected, 4L << 20) : 1 << 16);
+        if (saveTo is null)
+        {
+            // The announced length is the peer's word: reserve a little of it, grow as bytes come.
+            using var buffer = new MemoryStream(expected > 0 ? (int)Math.Min(expected, 4L << 20) : 1 << 16);
+            await CopyAsync(body, buffer);
+            data = buffer.ToArray();
+            return data.Length;
+        }
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(saveTo));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        await using var file = new FileStream(PartPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true);
+        await CopyAsync(body, file);
+        return file.Length;
+    }
+
+    async Task CopyAsync(Stream from, Stream to)
+    {
         byte[] chunk = new byte[1 << 16];
         int n;
-        while ((n = await stream.ReadAsync(chunk, cancel.Token)) > 0)
+        long total = 0;
+        // Never more than one byte over the limit is asked for, so an endless body costs nothing.
+        while ((n = await from.ReadAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, maxBytes + 1 - total)), cancel.Token)) > 0)
         {
-            buffer.Write(chunk, 0, n);
+            total += n;
+            if (total > maxBytes) throw new InvalidDataException($"body larger than {maxBytes} bytes");
+            await to.WriteAsync(chunk.AsMemory(0, n), cancel.Token);
             Interlocked.Add(ref received, n);
-            if (buffer.Length > MaxBodyBytes) throw new InvalidDataException($"body larger than {MaxBodyBytes} bytes");
         }
-        return buffer.ToArray();
     }
+
+    // Its own name: a request stopped a moment ago may still hold its file for the same place.
+    string PartPath => partPath ??= $"{saveTo}.{Environment.ProcessId}.{Random.Shared.Next():x8}.part";
+    string? partPath;
 
     void Finish(WebRequestResult r, string? message)
     {
+        if (saveTo is not null) (r, message) = Keep(r, message);
         result = r;
         error = message;
         done = true;
+    }
+
+    /// <summary>A saved body goes into place on success; anything else leaves no file behind.</summary>
+    (WebRequestResult, string?) Keep(WebRequestResult r, string? message)
+    {
+        try
+        {
+            if (r == WebRequestResult.Success) File.Move(PartPath, saveTo!, overwrite: true);
+            else File.Delete(PartPath);
+            return (r, message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(PartPath); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            return r == WebRequestResult.Success ? (WebRequestResult.DataProcessingError, $"cannot keep {saveTo}: {e.Message}") : (r, message);
+        }
     }
 
     static string DecodeText(byte[] bytes)

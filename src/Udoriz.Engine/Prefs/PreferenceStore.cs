@@ -22,10 +22,12 @@ namespace Udoriz.Engine;
 /// }
 /// </code>
 /// The type tag is stored because JSON cannot tell the float 90 from the int 90. Floats are written
-/// in their shortest round-trip form; NaN and the infinities, which JSON numbers cannot carry, are
-/// written as the strings "NaN", "Infinity" and "-Infinity". A number too large for a float
-/// (1e39) is a bad entry, like an int out of range: this writer never produces one. A leading UTF-8
-/// byte-order mark, which some editors add, is skipped.
+/// in their shortest round-trip form. NaN and the infinities mean nothing for any setting (a NaN
+/// smoothing freezes the view, and JSON cannot carry them): they are never stored, and an entry
+/// holding one ("NaN" or "Infinity" as a string, as an older writer kept them) is left out on
+/// load with a log line, so its key reads as the default. A number too large for a float (1e39)
+/// is a bad entry, like an int out of range or a key written twice: this writer never produces
+/// one. A leading UTF-8 byte-order mark, which some editors add, is skipped.
 ///
 /// Every save writes a temp file of its own ("&lt;file&gt;.&lt;pid&gt;.&lt;random&gt;.tmp"), flushes it to disk
 /// and renames it over the store, so a process killed at any moment leaves either the previous or
@@ -71,6 +73,8 @@ public sealed class PreferenceStore : IDisposable
     private long _lastAttempt;
 
     internal static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
+    /// <summary>Far above any real store (a few kilobytes); a bigger file is no store of ours.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
     private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(1);
 
     /// <param name="clock">Times the retries after a failed write; the system clock by default.</param>
@@ -111,7 +115,17 @@ public sealed class PreferenceStore : IDisposable
 
     public void SetInt(string key, int value) => Set(key, Entry.OfInt(value));
 
-    public void SetFloat(string key, float value) => Set(key, Entry.OfFloat(value));
+    /// <summary>Stores a finite <paramref name="value"/>; NaN or an infinity is refused with a log line, keeping what was stored.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            Log($"Preference \"{OneLine(key)}\" not stored: {value.ToString(CultureInfo.InvariantCulture)} is not a number it can hold.");
+            return;
+        }
+        Set(key, Entry.OfFloat(value));
+    }
 
     /// <summary>Stores <paramref name="value"/>; null stores the empty string.</summary>
     public void SetString(string key, string? value) => Set(key, Entry.OfString(value ?? ""));
@@ -283,10 +297,7 @@ public sealed class PreferenceStore : IDisposable
                         break;
                     case Kind.Float:
                         w.WriteString("type", "float");
-                        if (float.IsFinite(e.Float))
-                            w.WriteNumber("value", e.Float);
-                        else
-                            w.WriteString("value", e.Float.ToString(CultureInfo.InvariantCulture));
+                        w.WriteNumber("value", e.Float);
                         break;
                     default:
                         w.WriteString("type", "string");
@@ -312,7 +323,14 @@ public sealed class PreferenceStore : IDisposable
         {
             if (isDirectory)
                 throw new InvalidDataException("it is a folder");
-            Parse(File.ReadAllBytes(FilePath));
+            Parse(RegularFile.ReadAllBytes(FilePath, MaxFileBytes));
+            return;
+        }
+        catch (NotRegularFileException ex)
+        {
+            // A pipe or a device is somebody's on purpose: nothing to move aside, only defaults.
+            _entries.Clear();
+            Log($"Preferences file \"{FilePath}\" cannot be used ({OneLine(ex.Message)}); started with defaults.");
             return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException
@@ -359,11 +377,25 @@ public sealed class PreferenceStore : IDisposable
             throw new InvalidDataException($"unknown format version (expected {FormatVersion})");
         if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("no \"entries\" object");
+        foreach (var p in root.EnumerateObject())
+        {
+            // JSON keeps the last of two equal names; which one the user meant, nobody knows.
+            if (root.EnumerateObject().Count(q => q.NameEquals(p.Name)) > 1)
+                throw new InvalidDataException($"\"{p.Name}\" is written twice");
+        }
         foreach (var p in entries.EnumerateObject())
-            _entries[p.Name] = ParseEntry(p.Name, p.Value);
+        {
+            if (_entries.ContainsKey(p.Name))
+                throw new InvalidDataException($"entry \"{p.Name}\" is written twice");
+            if (ParseEntry(p.Name, p.Value) is { } entry)
+                _entries[p.Name] = entry;
+            else
+                Log($"Preference \"{OneLine(p.Name)}\" in \"{FilePath}\" holds {OneLine(p.Value.GetProperty("value").GetString() ?? "")}, which is no number; its default is used.");
+        }
     }
 
-    private static Entry ParseEntry(string key, JsonElement e)
+    /// <summary>The entry, or null for a float entry holding NaN or an infinity, which is left out.</summary>
+    private static Entry? ParseEntry(string key, JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Object
             || !e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
@@ -379,7 +411,7 @@ public sealed class PreferenceStore : IDisposable
             case "float" when value.ValueKind == JsonValueKind.String
                               && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float nf)
                               && !float.IsFinite(nf):
-                return Entry.OfFloat(nf);
+                return null;
             case "string" when value.ValueKind == JsonValueKind.String:
                 return Entry.OfString(value.GetString()!);
             default:

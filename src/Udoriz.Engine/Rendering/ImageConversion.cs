@@ -7,6 +7,9 @@ namespace Udoriz.Engine;
 /// <summary>PNG and JPEG files into textures, decoded on the CPU (no window needed).</summary>
 public static class ImageConversion
 {
+    /// <summary>Far above any photo a camera takes (a 100-megapixel JPEG is some 50 MB).</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
     /// <summary>The largest side accepted, and the most pixels (a 2:1 panorama of that width).</summary>
     public const int MaxSide = 16384;
     public const long MaxPixels = (long)MaxSide * MaxSide / 2;
@@ -110,7 +113,7 @@ public static class ImageConversion
     public static Texture2D? LoadFile(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = RegularFile.ReadAllBytes(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         var t = new Texture2D(2, 2);
         return t.LoadImage(bytes) ? t : null;

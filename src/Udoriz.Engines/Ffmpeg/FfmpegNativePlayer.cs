@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Udoriz.Engine;
 using Udoriz.Platform;
+using Udoriz.Platform.Av;
 using Udoriz.Platform.Launcher;
 using Udoriz.Platform.Video;
 
@@ -125,6 +126,8 @@ public sealed class FfmpegNativePlayer : INativePlayer
         try
         {
             PlayerNative.Require();
+            // The decoder's own lines belong in this player's log, as libVLC's do in the full player's.
+            FfmpegLog.RouteTo(log);
             int flags = options.Untimed ? PlayerNative.FlagUntimed : 0;
             if (options.SoundPulledByCaller) flags |= PlayerNative.FlagAudio;
             else if (options.Sound && !options.Untimed)

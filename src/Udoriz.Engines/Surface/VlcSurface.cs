@@ -39,6 +39,8 @@ public sealed class VlcSurface : IEasyMovieTexture
 
     public string? LastProblem => video.LastProblem;
 
+    public string? FailureReason => video.FailureReason;
+
     // ---- opening ----
 
     public void SetUnityActivity(object? activity) => video.Initialise(activity);

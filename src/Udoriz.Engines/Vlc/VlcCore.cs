@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using LibVLCSharp.Shared;
 using Udoriz.Engine;
+using Udoriz.Platform;
+using Udoriz.Platform.Av;
 
 namespace Udoriz.Engines.Vlc;
 
@@ -11,7 +13,7 @@ namespace Udoriz.Engines.Vlc;
 internal static class VlcCore
 {
     static readonly object gate = new();
-    static readonly VlcLogFilter filter = new();
+    static readonly NativeLogFilter filter = new("libVLC");
     static readonly Stopwatch clock = Stopwatch.StartNew();
     static LibVLC? instance;
     static string? failure;
@@ -21,7 +23,12 @@ internal static class VlcCore
     internal static string[] ExtraOptions { get; set; } = [];
 
     /// <summary>libVLC's own messages go to this log from now on (players made later redirect them to theirs).</summary>
-    public static void LogTo(EngineLog? log) => Volatile.Write(ref sink, log);
+    public static void LogTo(EngineLog? log)
+    {
+        Volatile.Write(ref sink, log);
+        // libVLC's decoders are FFmpeg's: their lines belong with libVLC's own.
+        FfmpegLog.RouteTo(log);
+    }
 
     /// <summary>
     /// Makes the instance on a worker now (loading libVLC and its plug-ins takes a tenth of a
@@ -38,6 +45,8 @@ internal static class VlcCore
             {
                 try
                 {
+                    // Before the first decoder allocates its pictures.
+                    NativeHeap.KeepLargeBlocksApart();
                     Core.Initialize();
                     var made = new LibVLC([.. Options(HasSoundDevice()), .. ExtraOptions]);
                     made.Log += OnLog;

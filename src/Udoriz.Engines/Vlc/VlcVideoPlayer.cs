@@ -72,6 +72,8 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
     /// <summary>The last thing that went wrong, in words, or null.</summary>
     public string? LastProblem { get; private set; }
 
+    public string? FailureReason { get; private set; }
+
     /// <summary>The subtitle file named by "SetSubtitleFile", "" when none.</summary>
     public string SubtitleFile { get; private set; } = "";
 
@@ -85,6 +87,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
     public void CreateMediaPlayer(string path)
     {
         UnLoad();
+        FailureReason = null;
         if (string.IsNullOrWhiteSpace(path))
         {
             FailOpen("no file or address was given");
@@ -113,6 +116,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
     void FailOpen(string message)
     {
         openFailure = message;
+        FailureReason = "it cannot be opened";
         Problem(message);
     }
 
@@ -235,6 +239,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
         }
         if (played)
         {
+            FailureReason = "it broke off while playing";
             Problem($"{s.Name} broke off while playing");
             return;
         }
@@ -245,6 +250,7 @@ public sealed partial class VlcVideoPlayer : IVideoPlayer
             _ when s.Parsed is { Audio.Count: 0, Width: 0 } => "no audio or video was found in it",
             _ => "libVLC could not decode it",
         };
+        FailureReason = why;
         Problem($"cannot play {s.Name}: {why}");
     }
 

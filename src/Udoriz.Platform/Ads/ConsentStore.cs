@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Udoriz.Engine;
 using System.Text.Json.Nodes;
 
 namespace Udoriz.Platform.Ads;
@@ -21,7 +22,8 @@ public sealed class ConsentStore(string path)
     {
         problem = null;
         string text;
-        try { text = File.ReadAllText(Path); }
+        // A few bytes of ours; a pipe put in its place would hold the start for good.
+        try { text = RegularFile.ReadAllText(Path, 64 * 1024); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

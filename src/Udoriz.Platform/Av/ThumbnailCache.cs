@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
+using Udoriz.Engine;
 
 namespace Udoriz.Platform.Av;
 
@@ -45,17 +46,23 @@ public sealed class ThumbnailCache(string folder)
     }
 
     /// <summary>What the cache holds: a picture, "none can be made" (null picture, true), or nothing usable (false).</summary>
-    public bool TryRead(string file, out ThumbnailPicture? picture)
+    public bool TryRead(string file, out ThumbnailPicture? picture) => TryRead(file, out picture, out _);
+
+    /// <summary>As above; <paramref name="unreadable"/> tells a file that could not be read from one with no picture in it.</summary>
+    public bool TryRead(string file, out ThumbnailPicture? picture, out bool unreadable)
     {
         picture = null;
+        unreadable = false;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = RegularFile.ReadAllBytes(file, HeaderSize + 4096L * 4096 * 4); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
         if (bytes.Length < HeaderSize || !bytes.AsSpan(0, 4).SequenceEqual(Magic) || bytes[4] != Version) return false;
         int width = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(5)), height = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(9));
         if (width == 0 && height == 0)
         {
-            if (bytes.Length != HeaderSize) return false;
+            // An older record has no byte for why.
+            if (bytes.Length > HeaderSize + 1) return false;
+            unreadable = bytes.Length == HeaderSize + 1 && bytes[HeaderSize] == 1;
             MarkUsed(file);
             return true;
         }
@@ -65,10 +72,11 @@ public sealed class ThumbnailCache(string folder)
         return true;
     }
 
-    /// <summary>Stores a picture, or with null that none can be made. A full disk only costs the cache.</summary>
-    public void Write(string file, ThumbnailPicture? picture)
+    /// <summary>Stores a picture, or with null that none can be made (and whether the file could not be read). A full disk only costs the cache.</summary>
+    public void Write(string file, ThumbnailPicture? picture, bool unreadable = false)
     {
-        byte[] bytes = new byte[HeaderSize + (picture?.Rgba.Length ?? 0)];
+        byte[] bytes = new byte[HeaderSize + (picture?.Rgba.Length ?? 1)];
+        if (picture is null) bytes[HeaderSize] = unreadable ? (byte)1 : (byte)0;
         Magic.CopyTo(bytes);
         bytes[4] = Version;
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(5), picture?.Width ?? 0);

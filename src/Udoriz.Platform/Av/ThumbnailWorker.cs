@@ -3,7 +3,8 @@ namespace Udoriz.Platform.Av;
 public enum ThumbnailOutcome { Made, Failed, Dropped }
 
 /// <summary>What became of one asked-for path: a picture, a reason there is none, or dropped unmade from a full queue.</summary>
-public readonly record struct ThumbnailResult(string Path, ThumbnailOutcome Outcome, ThumbnailPicture? Picture = null, string? Failure = null);
+/// <param name="Unreadable">a failure because the file itself could not be read (not one without a picture stream, nor a passing error)</param>
+public readonly record struct ThumbnailResult(string Path, ThumbnailOutcome Outcome, ThumbnailPicture? Picture = null, string? Failure = null, bool Unreadable = false);
 
 /// <summary>
 /// Makes thumbnails on a few background threads, from the disk cache when it has them. The
@@ -150,9 +151,9 @@ public sealed class ThumbnailWorker
         {
             return new ThumbnailResult(path, ThumbnailOutcome.Failed, Failure: e.Message);
         }
-        if (cache.TryRead(file, out ThumbnailPicture? kept))
+        if (cache.TryRead(file, out ThumbnailPicture? kept, out bool unreadable))
             return kept is null
-                ? new ThumbnailResult(path, ThumbnailOutcome.Failed, Failure: "none could be made before")
+                ? new ThumbnailResult(path, ThumbnailOutcome.Failed, Failure: "none could be made before", Unreadable: unreadable)
                 : new ThumbnailResult(path, ThumbnailOutcome.Made, kept);
         try
         {
@@ -162,8 +163,10 @@ public sealed class ThumbnailWorker
         }
         catch (AvException e)
         {
-            cache.Write(file, null);
-            return new ThumbnailResult(path, ThumbnailOutcome.Failed, Failure: e.Message);
+            // A file with no video stream (sound only) is readable; it just has no picture.
+            bool unreadableFile = e.Code != UavNative.ErrStreamNotFound;
+            cache.Write(file, null, unreadableFile);
+            return new ThumbnailResult(path, ThumbnailOutcome.Failed, Failure: e.Message, Unreadable: unreadableFile);
         }
         catch (Exception e) when (e is DllNotFoundException or IOException or UnauthorizedAccessException or ArgumentException)
         {

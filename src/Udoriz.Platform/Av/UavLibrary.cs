@@ -72,7 +72,12 @@ internal sealed class UavLibrary
         "or point UDORIZ_NATIVE_DIR at the folder that holds it";
 
     // Every path to a native call passes through this class first (AvSource takes a library).
-    static UavLibrary() => NativeLibrary.SetDllImportResolver(typeof(UavLibrary).Assembly, Resolve);
+    static UavLibrary()
+    {
+        // FFmpeg's decoders allocate pictures as libVLC's do.
+        NativeHeap.KeepLargeBlocksApart();
+        NativeLibrary.SetDllImportResolver(typeof(UavLibrary).Assembly, Resolve);
+    }
 
     /// <summary>The name the photo decoder's P/Invoke calls name their library by.</summary>
     public const string PhotoLibrary = "udoriz-photo";

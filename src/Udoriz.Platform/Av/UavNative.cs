@@ -8,13 +8,15 @@ internal static unsafe partial class UavNative
     public const string Library = "udoriz-av";
 
     /// <summary>The API version this side was written for; the library's must match.</summary>
-    public const int ApiVersion = 3;
+    public const int ApiVersion = 4;
 
     public const int KindVideo = 1, KindAudio = 2, KindSubtitle = 3;
     public const int CueText = 1, CuePicture = 2;
 
     public const int ErrCancelled = -0x4c4e4143;
     public const int ErrTimeout = -0x54554f54;
+    /// <summary>FFmpeg's AVERROR_STREAM_NOT_FOUND: the file has no stream of the kind asked for.</summary>
+    public const int ErrStreamNotFound = -0x525453f8;
 
     [LibraryImport(Library)] public static partial int uav_version();
     [LibraryImport(Library)] public static partial UavSourceHandle uav_new();
@@ -47,6 +49,10 @@ internal static unsafe partial class UavNative
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int uav_layout(string path, out int split, out int rightFirst, out int projection, out int fovH, out int fovV,
         out int width, out int height);
+
+    /// <summary>FFmpeg's log lines to <paramref name="route"/> (level, module, message); null gives them back to stderr.</summary>
+    [LibraryImport(Library)]
+    public static partial void uav_log_route(delegate* unmanaged[Cdecl]<int, byte*, byte*, void> route);
 
     public delegate int TextCall(byte* buf, int size);
 

@@ -25,6 +25,8 @@ public interface IConfigSection<TSelf> where TSelf : class, IConfigSection<TSelf
 public sealed class AppConfig
 {
     public const string FileName = "config.json";
+    /// <summary>A few hundred bytes written by hand; a larger file is no config of ours.</summary>
+    const long MaxFileBytes = 1024 * 1024;
 
     static readonly JsonSerializerOptions ReadOptions = new()
     {
@@ -56,7 +58,7 @@ public sealed class AppConfig
     public static AppConfig Load(string path, Action<string> warn)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = RegularFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return new AppConfig(null, warn);

@@ -14,7 +14,7 @@ public sealed class FilePicker
     {
         PickerState state = PickerState.Current;
         string mounts;
-        try { mounts = File.ReadAllText(state.MountInfoPath); }
+        try { mounts = RegularFile.ReadAllText(state.MountInfoPath, 16L * 1024 * 1024); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Current.Log.Warning($"FilePicker: cannot read {state.MountInfoPath} ({e.Message}); only the home folder is listed");

@@ -1,3 +1,5 @@
+using Udoriz.Engine;
+
 namespace Udoriz.Platform.FilePicker;
 
 /// <summary>A video or photo found for the gallery.</summary>
@@ -57,7 +59,7 @@ public static class MediaFolders
     static string UserDirs(string home, string? configHome)
     {
         string config = string.IsNullOrEmpty(configHome) ? Path.Combine(home, ".config") : configHome;
-        try { return File.ReadAllText(Path.Combine(config, "user-dirs.dirs")); }
+        try { return RegularFile.ReadAllText(Path.Combine(config, "user-dirs.dirs"), 1024 * 1024); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; /* the usual names then */ }
     }
 

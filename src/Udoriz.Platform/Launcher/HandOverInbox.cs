@@ -8,11 +8,58 @@ namespace Udoriz.Platform.Launcher;
 /// </summary>
 public sealed class HandOverInbox
 {
-    readonly ConcurrentQueue<string> uris = new();
+    readonly ConcurrentQueue<PendingHandOver> uris = new();
     readonly ConcurrentQueue<string> notes = new();
 
-    public void Post(string uri) => uris.Enqueue(uri);
-    public bool TryTake(out string uri) => uris.TryDequeue(out uri!);
+    /// <summary>Queues a URI; its sender learns through the result whether the main thread took it.</summary>
+    public PendingHandOver Post(string uri)
+    {
+        var pending = new PendingHandOver(uri);
+        uris.Enqueue(pending);
+        return pending;
+    }
+
+    /// <summary>The next URI still wanted (a withdrawn one is passed over), now taken for good.</summary>
+    public bool TryTake(out string uri)
+    {
+        while (uris.TryDequeue(out PendingHandOver? pending))
+        {
+            if (!pending.TryTake()) continue;
+            uri = pending.Uri;
+            return true;
+        }
+        uri = null!;
+        return false;
+    }
+
     public void Note(string line) => notes.Enqueue(line);
     public bool TryTakeNote(out string line) => notes.TryDequeue(out line!);
+}
+
+/// <summary>
+/// A handed-over URI between the socket and the main thread: taken (and opened) or withdrawn by
+/// its sender's connection, never both, so the sender hears "ok" exactly when the file is opened.
+/// </summary>
+public sealed class PendingHandOver
+{
+    const int Waiting = 0, TakenState = 1, Withdrawn = 2;
+    int state;
+    readonly TaskCompletionSource taken = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    internal PendingHandOver(string uri) => Uri = uri;
+
+    public string Uri { get; }
+
+    /// <summary>Completes when the main thread takes the URI.</summary>
+    public Task Taken => taken.Task;
+
+    internal bool TryTake()
+    {
+        if (Interlocked.CompareExchange(ref state, TakenState, Waiting) != Waiting) return false;
+        taken.SetResult();
+        return true;
+    }
+
+    /// <summary>True when the URI was still waiting and now never will be taken; false when it was taken first.</summary>
+    public bool Withdraw() => Interlocked.CompareExchange(ref state, Withdrawn, Waiting) == Waiting;
 }

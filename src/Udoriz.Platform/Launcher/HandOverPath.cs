@@ -36,6 +36,13 @@ public static class HandOverPath
     public static string FileUri(string absolutePath) =>
         "file://" + string.Join('/', absolutePath.Split('/').Select(Uri.EscapeDataString));
 
+    /// <summary>
+    /// The absolute path "file:/p", "file:///p" or "file://localhost/p" names, decoded once, as
+    /// the players read it; null for another host or anything but a "file:" URI.
+    /// </summary>
+    public static string? LocalPath(string uri) =>
+        uri.StartsWith("file:", StringComparison.OrdinalIgnoreCase) && LocalPart(uri) is { } escaped ? Uri.UnescapeDataString(escaped) : null;
+
     /// <summary>The path of "file:/p", "file:///p" or "file://localhost/p", still escaped; null for another host.</summary>
     internal static string? LocalPart(string fileUri)
     {

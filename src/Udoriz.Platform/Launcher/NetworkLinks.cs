@@ -1,3 +1,5 @@
+using Udoriz.Engine;
+
 namespace Udoriz.Platform.Launcher;
 
 /// <summary>Whether the machine is on a network, from the kernel's list of interfaces.</summary>
@@ -19,7 +21,7 @@ public static class NetworkLinks
 
     static string ReadState(string link)
     {
-        try { return File.ReadAllText(Path.Combine(link, "operstate")).Trim(); }
+        try { return RegularFile.ReadAllText(Path.Combine(link, "operstate"), 64 * 1024).Trim(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "unknown"; }
     }
 }

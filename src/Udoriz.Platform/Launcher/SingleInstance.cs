@@ -32,6 +32,11 @@ public sealed class SingleInstance : IDisposable
     public const string DefaultName = "udoriz.sock";
     const int SolSocket = 1, SoPeerCred = 17;
     static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(2);
+    /// <summary>How long a received file waits for the main thread, well within the sender's wait for "ok".</summary>
+    static readonly TimeSpan TakeTimeout = TimeSpan.FromSeconds(2.5);
+    /// <summary>Connections served at once; more are closed at once (each is one of our own user's processes).</summary>
+    const int MaxConnections = 64;
+    int connections;
     static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     readonly Socket listener;
@@ -192,9 +197,12 @@ public sealed class SingleInstance : IDisposable
             client.SendTimeout = (int)replyTimeout.TotalMilliseconds;
             client.Send(Encoding.UTF8.GetBytes(uri + "\n"));
             string? reply = ReadLine(client, 64, replyTimeout, out _);
-            return reply == "ok"
-                ? new(InstanceRole.HandedOver, null, "handed over to the running player")
-                : new(InstanceRole.NotTaken, null, "the running player refused the file" + (reply is null ? "" : $" ({HandOverMessage.Preview(reply)})"));
+            return reply switch
+            {
+                "ok" => new(InstanceRole.HandedOver, null, "handed over to the running player"),
+                BusyReply => new(InstanceRole.NotTaken, null, "the running player is busy and did not take the file; try again"),
+                _ => new(InstanceRole.NotTaken, null, "the running player refused the file" + (reply is null ? "" : $" ({HandOverMessage.Preview(reply)})")),
+            };
         }
         catch (SocketException e)
         {
@@ -245,6 +253,10 @@ public sealed class SingleInstance : IDisposable
         return StrictUtf8.GetString(bytes.ToArray());
     }
 
+    /// <summary>The answer when the main thread did not take the file in time: it is not opened later either.</summary>
+    const string BusyReply = "busy";
+
+    /// <summary>Accepts connections and serves each on its own, so an idle one never holds up the next start.</summary>
     void Serve()
     {
         while (Volatile.Read(ref disposed) == 0)
@@ -252,16 +264,38 @@ public sealed class SingleInstance : IDisposable
             Socket peer;
             try { peer = listener.Accept(); }
             catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
-            using (peer)
+            if (Interlocked.Increment(ref connections) > MaxConnections)
             {
-                try { Take(peer); }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException) { Inbox.Note("Hand-over ignored: " + e.Message); }
+                Interlocked.Decrement(ref connections);
+                peer.Dispose();
+                Inbox.Note($"Hand-over ignored: more than {MaxConnections} connections at once");
+                continue;
             }
+            _ = ServeOne(peer);
         }
     }
 
-    /// <summary>One connection: the peer's user, then one line within the size and time limits.</summary>
-    void Take(Socket peer)
+    async Task ServeOne(Socket peer)
+    {
+        try
+        {
+            using (peer) await Take(peer);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
+        {
+            Inbox.Note("Hand-over ignored: " + e.Message);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref connections);
+        }
+    }
+
+    /// <summary>
+    /// One connection: the peer's user, one line within the size and time limits, then "ok" once
+    /// the main thread took the file, or "busy" (and the file withdrawn) when it did not in time.
+    /// </summary>
+    async Task Take(Socket peer)
     {
         uint? uid = PeerUid(peer);
         if (!PeerAllowed(uid, ownUid))
@@ -269,18 +303,17 @@ public sealed class SingleInstance : IDisposable
             Inbox.Note($"Hand-over refused: a process of user {uid?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"} connected");
             return;
         }
-        peer.SendTimeout = (int)ReadTimeout.TotalMilliseconds;
         string? text;
         string why;
         try
         {
-            text = ReadLine(peer, HandOverMessage.MaxBytes, ReadTimeout, out bool onlyLooked);
+            (text, bool onlyLooked) = await ReadLineAsync(peer, HandOverMessage.MaxBytes, ReadTimeout);
             // A start without a file connects only to see that this player runs.
             if (onlyLooked) return;
             why = text is null ? $"longer than {HandOverMessage.MaxBytes} bytes" : "";
         }
         catch (DecoderFallbackException) { text = null; why = "not UTF-8"; }
-        catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut || e.SocketErrorCode == SocketError.WouldBlock)
+        catch (OperationCanceledException)
         {
             Inbox.Note($"Hand-over ignored: no whole line within {ReadTimeout.TotalSeconds:0} s");
             return;
@@ -289,11 +322,55 @@ public sealed class SingleInstance : IDisposable
         if (text is null)
         {
             Inbox.Note($"Hand-over ignored: {why}");
-            peer.Send("no\n"u8.ToArray());
+            await SendAsync(peer, "no\n"u8.ToArray());
             return;
         }
-        Inbox.Post(text);
-        peer.Send("ok\n"u8.ToArray());
+        PendingHandOver pending = Inbox.Post(text);
+        bool taken;
+        try
+        {
+            await pending.Taken.WaitAsync(TakeTimeout);
+            taken = true;
+        }
+        catch (TimeoutException)
+        {
+            // Taken in the very moment the wait ended: then it is opened, and "ok" is the truth.
+            taken = !pending.Withdraw();
+        }
+        if (!taken) Inbox.Note($"Hand-over withdrawn: the player did not take {HandOverMessage.ForLog(text)} within {TakeTimeout.TotalSeconds} s");
+        await SendAsync(peer, taken ? "ok\n"u8.ToArray() : Encoding.UTF8.GetBytes(BusyReply + "\n"));
+    }
+
+    static async Task SendAsync(Socket peer, byte[] bytes)
+    {
+        using var limit = new CancellationTokenSource(ReadTimeout);
+        await peer.SendAsync(bytes, SocketFlags.None, limit.Token);
+    }
+
+    /// <summary>
+    /// <see cref="ReadLine"/> without holding a thread: the line, or null when more than
+    /// <paramref name="max"/> bytes came first, and whether the peer hung up without a byte.
+    /// The whole line must come within the time given; a cancellation says it did not.
+    /// </summary>
+    static async Task<(string? line, bool closedAtOnce)> ReadLineAsync(Socket s, int max, TimeSpan within)
+    {
+        using var limit = new CancellationTokenSource(within);
+        var bytes = new List<byte>();
+        var buffer = new byte[1024];
+        while (true)
+        {
+            int n = await s.ReceiveAsync(buffer, SocketFlags.None, limit.Token);
+            if (n == 0)
+            {
+                if (bytes.Count == 0) return (null, true);
+                break;
+            }
+            int nl = Array.IndexOf(buffer, (byte)'\n', 0, n);
+            bytes.AddRange(buffer.Take(nl >= 0 ? nl : n));
+            if (bytes.Count > max) return (null, false);
+            if (nl >= 0) break;
+        }
+        return (StrictUtf8.GetString(bytes.ToArray()), false);
     }
 
     public void Dispose()

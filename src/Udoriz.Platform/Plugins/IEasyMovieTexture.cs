@@ -22,6 +22,8 @@ public interface IEasyMovieTexture
     void ParseMedia();
     bool ParseMediaNetwork();
     int GetState();
+    /// <summary>Why the file could not be played, in a few words, once it has ended so; else null.</summary>
+    string? FailureReason => null;
     int GetAudioTracks();
     int[] GetTracksIds();
     string[] GetTracksDescription();

@@ -22,6 +22,8 @@ public interface IVideoPlayer
     bool ParseMediaNetwork();
     bool IsParsed();
     int GetState();
+    /// <summary>Why the file could not be played, in a few words ("it cannot be read"), once it has ended so; else null.</summary>
+    string? FailureReason => null;
     /// <summary>From now on a size-less video reports 800 × 600.</summary>
     void SetDefaultResolution();
     void SetRate(float rate);

@@ -35,24 +35,23 @@ public static class SubtitleFileReader
         return reading;
     }
 
-    /// <summary>The bytes of a subtitle file; one larger than <see cref="MaxBytes"/> is refused with an <see cref="IOException"/> saying so.</summary>
-    public static byte[] ReadBytes(string path) =>
-        TooLarge(path) is { } why ? throw new IOException(why) : File.ReadAllBytes(path);
-
-    static string? TooLarge(string path)
-    {
-        long length = new FileInfo(path).Length;
-        return length > MaxBytes ? $"{path} is too large for a subtitle file ({length / (1024 * 1024)} MB)" : null;
-    }
+    /// <summary>
+    /// The bytes of a subtitle file, when it is a regular file; one larger than
+    /// <see cref="MaxBytes"/> is refused with a <see cref="FileTooLargeException"/> saying so,
+    /// before more than that is read.
+    /// </summary>
+    public static byte[] ReadBytes(string path) => RegularFile.ReadAllBytes(path, MaxBytes);
 
     static string? Read(string path, string? encodingName, SubtitleCueList cues, EngineLog? log, CancellationToken cancel)
     {
-        if (TooLarge(path) is { } tooLarge)
+        byte[] bytes;
+        try { bytes = ReadBytes(path); }
+        catch (FileTooLargeException e)
         {
+            string tooLarge = $"{e.Message}, too large for a subtitle file";
             log?.Warning("subtitles: " + tooLarge);
             return tooLarge;
         }
-        byte[] bytes = File.ReadAllBytes(path);
         cancel.ThrowIfCancellationRequested();
         string text = SubtitleText.Decode(bytes, encodingName, out string? problem);
         if (problem is not null) log?.Warning($"subtitles: {problem}; {path} is read by its detected character set");

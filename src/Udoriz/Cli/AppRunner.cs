@@ -1,3 +1,4 @@
+using System.Text;
 using Udoriz.App.Browsing;
 using Udoriz.App.Browsing.Gallery;
 using Udoriz.App.Scenes;
@@ -36,24 +37,27 @@ public static class AppRunner
         if (o.ScriptPath is not null)
         {
             string text;
-            try { text = File.ReadAllText(o.ScriptPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            try { text = RegularFile.ReadAllText(o.ScriptPath, MaxScriptBytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                return Fail(stderr, $"cannot read the script {o.ScriptPath}: {e.Message}");
+                return Fail(stderr, $"cannot read the script {o.ScriptPath}: {Why(e)}");
             }
             script = InputScript.Parse(text, out error);
             if (error.Length > 0) return Fail(stderr, $"{o.ScriptPath}: {error}");
         }
         if (o.FileOrUrl is not null && !CheckFileOrUrl(o.FileOrUrl, out string why))
             return Fail(stderr, $"cannot open {HandOverMessage.ForLog(o.FileOrUrl)}: {why}");
-        foreach (var (what, path) in new[] { ("--state", o.StatePath), ("--screenshot", o.ScreenshotPath), ("--log", o.LogPath) })
+        foreach (var (what, path) in new[] { ("--state", o.StatePath), ("--screenshot", o.ScreenshotPath) })
             if (path is not null && !CanWriteBeside(path, out why)) return Fail(stderr, $"{what} {path}: {why}");
+        if (o.LogPath is not null && !CanAppend(o.LogPath, out why)) return Fail(stderr, $"--log {o.LogPath}: {why}");
         foreach (var (key, value) in o.Sets)
             if (!Keys.TryValidate(key, value, out error)) return Fail(stderr, error);
 
         string dataDir = Path.GetFullPath(o.DataDir ?? ApplicationState.DefaultDataPath());
         string prefsPath = Path.GetFullPath(o.PrefsPath ?? Path.Combine(ApplicationState.DefaultConfigPath(), "prefs.json"));
         if (Directory.Exists(prefsPath)) return Fail(stderr, $"--prefs {o.PrefsPath}: is a folder, not a file");
+        // Saving renames a new file over the store: never over a pipe or a device.
+        if (File.Exists(prefsPath) && !RegularFile.Exists(prefsPath)) return Fail(stderr, $"--prefs {o.PrefsPath}: is not a regular file");
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -109,6 +113,8 @@ public static class AppRunner
         }
         using IFrameHost host = frameHost;
         World world = host.World;
+        // Thumbnails and subtitle tracks use FFmpeg before any player does; its lines are ours to keep.
+        FfmpegLog.RouteTo(world.Log);
         Func<ISubtitleTrackReader> subtitleReaders = () => new FfmpegSubtitleReader();
         // One share plug-in for the run: it holds the run's logins and its proxy.
         using var shares = new QuibSmb(PluginContext.Of(world));
@@ -247,6 +253,17 @@ public static class AppRunner
         return SingleInstance.Start(socketPath, uri, TimeSpan.FromSeconds(5));
     }
 
+    /// <summary>Far above any script a person or a test writes; a bigger one is no script.</summary>
+    const long MaxScriptBytes = 4L * 1024 * 1024;
+
+    /// <summary>Why a file could not be read, in a few words: the system's own texts say "denied" for a missing file.</summary>
+    static string Why(Exception e) => e switch
+    {
+        FileNotFoundException or DirectoryNotFoundException => "no such file",
+        UnauthorizedAccessException => "permission denied",
+        _ => e.Message,
+    };
+
     static int Fail(TextWriter stderr, string message)
     {
         stderr.WriteLine("udoriz: " + message);
@@ -271,8 +288,9 @@ public static class AppRunner
             catch (ArgumentException e) { why = e.Message; return false; }
         }
         if (scheme != "file") return true;
-        if (!Uri.TryCreate(arg, UriKind.Absolute, out Uri? uri) || !uri.IsFile) { why = "not a file address"; return false; }
-        return CanRead(uri.LocalPath, out why);
+        // Read as the players read it: "file:/p" and "file://localhost/p" name /p too.
+        if (HandOverPath.LocalPath(arg) is not { } path) { why = "not a file address on this machine"; return false; }
+        return CanRead(path, out why);
     }
 
     /// <summary>Whether a file can be written at that path (its folder is made if missing), checked before anything runs.</summary>
@@ -303,13 +321,41 @@ public static class AppRunner
         try
         {
             if (Directory.Exists(path)) { why = "it is a folder"; return false; }
-            if (!File.Exists(path)) { why = "no such file"; return false; }
-            using FileStream _ = File.OpenRead(path);
+            using FileStream _ = RegularFile.OpenRead(path);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (NotRegularFileException e)
         {
-            why = e.Message;
+            why = e.Message[(path.Length + 1)..];
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            why = Why(e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether the log (appended to, never replaced: it may be /dev/stderr) takes a line: a full
+    /// disk or /dev/full takes an empty write but no byte, so the start's first line is written.
+    /// </summary>
+    static bool CanAppend(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) { why = "is a folder, not a file"; return false; }
+            Directory.CreateDirectory(Path.GetDirectoryName(full) ?? ".");
+            using var log = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            log.Write(Encoding.UTF8.GetBytes($"udoriz {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC, process {Environment.ProcessId}\n"));
+            log.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            why = "cannot be written: " + Why(e);
             return false;
         }
     }

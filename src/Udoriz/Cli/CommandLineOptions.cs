@@ -90,6 +90,10 @@ public sealed class CommandLineOptions
 
     const float MinFixedDt = 0.0001f, MaxFixedDt = 10f;
 
+    /// <summary>An option's name: "--" and a letter, or one of the short ones.</summary>
+    static bool IsOption(string arg) =>
+        arg is "-h" or "-v" || (arg.Length > 2 && arg.StartsWith("--", StringComparison.Ordinal) && char.IsAsciiLetter(arg[2]));
+
     static CommandLineOptions ParseOrThrow(IReadOnlyList<string> args)
     {
         var o = new CommandLineOptions();
@@ -107,7 +111,8 @@ public sealed class CommandLineOptions
             string Value(string what)
             {
                 if (inlineValue is not null) return inlineValue;
-                if (i + 1 >= args.Count) throw new UsageException($"{a} needs {what}");
+                // "--scene --headless" forgot the scene; a value that looks like an option is given as --scene=VALUE.
+                if (i + 1 >= args.Count || IsOption(args[i + 1])) throw new UsageException($"{a} needs {what}");
                 return args[++i];
             }
 

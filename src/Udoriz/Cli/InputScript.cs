@@ -13,6 +13,7 @@ public sealed record AttitudeEvent(float At, int Line, float Yaw, float Pitch, f
 public sealed record ScreenshotEvent(float At, int Line, string Path) : ScriptEvent(At, Line);
 /// <summary>Characters typed, as the keyboard's text would come (the rest of the line after "type ").</summary>
 public sealed record TypeEvent(float At, int Line, string Text) : ScriptEvent(At, Line);
+public sealed record DropEvent(float At, int Line, string Path) : ScriptEvent(At, Line);
 
 /// <summary>Parses --script files: "&lt;seconds&gt; &lt;verb&gt; …" a line; blank lines and "#" comments are skipped.</summary>
 public static class InputScript
@@ -59,11 +60,15 @@ public static class InputScript
                     // The text as written, inner spaces and all.
                     events.Add(new TypeEvent(at, lineNo, line[(line.IndexOf(w[1], w[0].Length, StringComparison.Ordinal) + w[1].Length)..].Trim()));
                     break;
+                case "drop" when w.Length >= 3:
+                    // A file dropped on the window, its path as written.
+                    events.Add(new DropEvent(at, lineNo, line[(line.IndexOf(w[1], w[0].Length, StringComparison.Ordinal) + w[1].Length)..].Trim()));
+                    break;
                 case "screenshot" when w.Length >= 3:
                     events.Add(new ScreenshotEvent(at, lineNo, string.Join(' ', w.Skip(2))));
                     break;
                 default:
-                    error = Fail("expected key down|up <Key>, pointer down|up <x> <y>, click <object>, attitude <yaw> <pitch> <roll>, type <text> or screenshot <file>");
+                    error = Fail("expected key down|up <Key>, pointer down|up <x> <y>, click <object>, attitude <yaw> <pitch> <roll>, type <text>, drop <file> or screenshot <file>");
                     return events;
             }
         }

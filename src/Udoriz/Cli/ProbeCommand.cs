@@ -5,6 +5,7 @@ using Udoriz.App.Playback;
 using Udoriz.Engine;
 using Udoriz.Platform;
 using Udoriz.Engines.Ffmpeg;
+using Udoriz.Platform.Launcher;
 using Udoriz.Engines.Vlc;
 
 namespace Udoriz.Cli;
@@ -94,10 +95,7 @@ public static class ProbeCommand
     }
 
     /// <summary>A file: URI becomes the absolute path it names, decoded once; everything else is passed on as given.</summary>
-    internal static string ToPlayable(string target) =>
-        target.StartsWith("file:", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(target, UriKind.Absolute, out Uri? uri) && uri.IsFile
-            ? uri.LocalPath
-            : target;
+    internal static string ToPlayable(string target) => HandOverPath.LocalPath(target) ?? target;
 
     static Result Probe(string target, float seconds, EngineLog log)
     {

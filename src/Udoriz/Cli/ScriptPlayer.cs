@@ -64,6 +64,9 @@ public sealed class ScriptPlayer
             case TypeEvent t:
                 input.QueueText(t.Text);
                 break;
+            case DropEvent d:
+                input.QueueDroppedFiles([d.Path]);
+                break;
             case ScreenshotEvent s:
                 host.RequestScreenshot(s.Path);
                 break;

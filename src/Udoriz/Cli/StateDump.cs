@@ -22,8 +22,7 @@ public static class StateDump
                 switch (value)
                 {
                     case int i: w.WriteNumber(key, i); break;
-                    case float f when float.IsFinite(f): w.WriteNumber(key, f); break;
-                    case float f: w.WriteString(key, f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+                    case float f: w.WritePropertyName(key); WriteFloat(w, f); break;
                     default: w.WriteString(key, value.ToString()); break;
                 }
             }
@@ -59,8 +58,7 @@ public static class StateDump
             switch (value)
             {
                 case string s: w.WriteString(name, s); break;
-                case float f when float.IsFinite(f): w.WriteNumber(name, f); break;
-                case float f: w.WriteString(name, f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+                case float f: w.WritePropertyName(name); WriteFloat(w, f); break;
                 case bool b: w.WriteBoolean(name, b); break;
                 default: w.WriteString(name, value?.ToString()); break;
             }
@@ -72,9 +70,16 @@ public static class StateDump
     {
         w.WriteStartArray(name);
         // + 0 turns a negative zero into a plain one.
-        w.WriteNumberValue(MathF.Round(v.x, 5) + 0f);
-        w.WriteNumberValue(MathF.Round(v.y, 5) + 0f);
-        w.WriteNumberValue(MathF.Round(v.z, 5) + 0f);
+        WriteFloat(w, MathF.Round(v.x, 5) + 0f);
+        WriteFloat(w, MathF.Round(v.y, 5) + 0f);
+        WriteFloat(w, MathF.Round(v.z, 5) + 0f);
         w.WriteEndArray();
+    }
+
+    /// <summary>A number, or for NaN and the infinities (which JSON has no numbers for) their name as a string.</summary>
+    static void WriteFloat(Utf8JsonWriter w, float f)
+    {
+        if (float.IsFinite(f)) w.WriteNumberValue(f);
+        else w.WriteStringValue(f.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -12,10 +12,6 @@ public sealed class FileBrowserTests : IDisposable
     public void Dispose() => b.Dispose();
 
     /// <summary>The file system's own order of a folder's entries of one kind, as the listing must keep it.</summary>
-    static List<string> InOrder(string folder, Func<string, bool> keep, bool folders = false) =>
-        (folders ? Directory.EnumerateDirectories(folder) : Directory.EnumerateFiles(folder, "*", new EnumerationOptions { AttributesToSkip = 0 }))
-        .Select(Path.GetFileName).Where(n => keep(n!)).ToList()!;
-
     void Click(fileClass item)
     {
         if (item.gameObject.activeInHierarchy) b.Screen.Touch(item.button!);
@@ -34,28 +30,51 @@ public sealed class FileBrowserTests : IDisposable
         Assert.Equal("null", Keys.LastDir.Read());
     }
 
+    // As a file manager shows a folder: "..", its folders, its videos, its photos, each in name
+    // order (numbers by value, case aside), and names that start with a dot only when asked for.
     [Fact]
-    public void A_folder_lists_dotdot_then_its_folders_then_videos_then_photos_each_in_file_system_order()
+    public void A_folder_lists_dotdot_then_its_folders_then_videos_then_photos_each_in_name_order()
     {
-        foreach (string d in new[] { "zeta", "Alpha", "with space" }) b.Dir(d);
-        foreach (string f in new[] { "Movie.MKV", "notes.txt", "img.PNG", "b.mp4", "a.webm", "c.jpeg", "d.jpg", ".hidden.mp4", "50% #1.mov", "x.srt" })
+        foreach (string d in new[] { "zeta", "Alpha", "with space", ".config" }) b.Dir(d);
+        foreach (string f in new[] { "Movie.MKV", "notes.txt", "img.PNG", "b.mp4", "a.webm", "c.jpeg", "d.jpg", ".hidden.mp4", "50% #1.mov", "x.srt",
+            "clip 10.mp4", "clip 9.mp4" })
             b.File_(f);
 
         b.Start(b.Folder);
 
-        List<string> expectedFolders = InOrder(b.Folder, _ => true, folders: true);
-        Assert.Equal(new[] { ".." }.Concat(expectedFolders), b.Listed(files: false));
+        Assert.Equal(new[] { "..", "Alpha", "with space", "zeta" }, b.Listed(files: false));
         Assert.Equal(b.Listed(files: false), b.Labels(b.Directorios));
         Assert.Equal(Path.GetDirectoryName(b.Folder), b.Items(b.Directorios)[0].path);
-        List<string> expectedFiles = InOrder(b.Folder, FileBrowser.IsVideo).Concat(InOrder(b.Folder, FileBrowser.IsPhoto)).ToList();
+        string[] expectedFiles = { "50% #1.mov", "a.webm", "b.mp4", "clip 9.mp4", "clip 10.mp4", "Movie.MKV", "c.jpeg", "d.jpg", "img.PNG" };
         Assert.Equal(expectedFiles, b.Listed(files: true));
         Assert.Equal(expectedFiles.Take(b.Items(b.Archivos).Count), b.Labels(b.Archivos));
-        Assert.DoesNotContain("notes.txt", b.Labels(b.Archivos));
-        Assert.Contains(".hidden.mp4", b.Labels(b.Archivos));
         Assert.All(b.Items(b.Archivos), f => Assert.Equal(Path.Combine(b.Folder, f.label!.text), f.path));
         Assert.Same(b.Archivos, b.Directorios.GetChild(b.Directorios.childCount - 1));
         Assert.Equal(b.Folder, Keys.LastDir.Read());
         Assert.Equal(b.Folder, b.Screen.Component<Text>("Canvas/Folder/DirectorioActual").text);
+
+        b.Screen.Touch(b.Browser.showHidden!);
+        b.Settle();
+        Assert.Equal(1, Keys.ShowHiddenFiles.Read());
+        Assert.Equal(new[] { "..", ".config", "Alpha", "with space", "zeta" }, b.Listed(files: false));
+        Assert.Equal(".hidden.mp4", b.Listed(files: true)[0]);
+    }
+
+    // The list has the keyboard from the start: the arrows go down its rows.
+    [Fact]
+    public void The_arrows_move_the_selection_through_the_rows()
+    {
+        foreach (string d in new[] { "a", "b" }) b.Dir(d);
+        b.File_("c.mp4");
+        b.Start(b.Folder);
+        Assert.Equal("..", EventSystem.current!.currentSelectedGameObject?.GetComponent<fileClass>()?.label?.text);
+
+        b.Screen.Tap(KeyCode.DownArrow);
+        b.Screen.Tap(KeyCode.DownArrow);
+        b.Screen.Tap(KeyCode.DownArrow);
+        Assert.Equal("c.mp4", EventSystem.current!.currentSelectedGameObject?.GetComponent<fileClass>()?.label?.text);
+        b.Screen.Tap(KeyCode.UpArrow);
+        Assert.Equal("b", EventSystem.current!.currentSelectedGameObject?.GetComponent<fileClass>()?.label?.text);
     }
 
     [Theory]

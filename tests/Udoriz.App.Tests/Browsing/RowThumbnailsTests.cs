@@ -35,4 +35,21 @@ public sealed class RowThumbnailsTests : IDisposable
 
         Assert.All(rows, r => Assert.False(r.icon!.sprite!.IsDestroyed));
     }
+
+    // Only a file that could not be read is marked; one with sound alone has no picture and is not.
+    [Fact]
+    public void A_file_that_cannot_be_read_is_marked_in_its_row()
+    {
+        b.World.Services.Set(new Thumbnails(cache));
+        File.Copy(MediaClips.H264Aac, b.File_("a.mp4"), overwrite: true);
+        File.Copy(MediaClips.SoundOnlyMp4, b.File_("b.mp4"), overwrite: true);
+        b.File_("c.mp4", "not a video");
+        b.Start(b.Folder);
+        fileClass Row(string name) => b.Items(b.Archivos).Single(r => r.label!.text == name);
+        b.StepUntil(() => Row("a.mp4").icon!.sprite!.width > 100 && Row("c.mp4").note!.gameObject.activeSelf, "the picture and the mark");
+        b.Screen.Host.Step(30);
+
+        Assert.Equal([false, false, true], new[] { "a.mp4", "b.mp4", "c.mp4" }.Select(n => Row(n).note!.gameObject.activeSelf));
+        Assert.Equal("Cannot be read", Row("c.mp4").note!.text);
+    }
 }

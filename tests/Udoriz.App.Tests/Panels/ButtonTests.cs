@@ -50,11 +50,11 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal(Enumerable.Repeat(0.47f, 4), h.Plugin.SeeksSent);
     }
 
-    // 100 s of video: from 20 s it goes to 30 s; from 95 s it would pass the end.
+    // 100 s of video: from 20 s it goes to 30 s; from 95 s it goes to the end.
     [Theory]
     [InlineData(0.2f, 0.3f)]
-    [InlineData(0.95f, null)]
-    public void Plus_ten_seconds_stops_short_of_the_end(float at, float? sent)
+    [InlineData(0.95f, 1f)]
+    public void Plus_ten_seconds_goes_at_most_to_the_end(float at, float? sent)
     {
         h.Configure = p => { p.Duration = 100_000; p.Position = at; };
         ControlPanel panel = h.Start("VRHorizontal", viewer: true);
@@ -63,6 +63,44 @@ public sealed class ButtonTests : IDisposable
 
         panel.mas10s.onClick.Invoke();
         Assert.Equal(sent is null ? Array.Empty<float>() : new[] { sent.Value }, h.Plugin.SeeksSent);
+    }
+
+    // The seek, rate and (flat) next buttons hang under pause: pausing covers pause with play and
+    // leaves them where they were, shown and pressable.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pausing_keeps_the_row_of_buttons(bool viewer)
+    {
+        ControlPanel panel = h.Start("VRHorizontal", viewer);
+        Button[] row = { panel.menos10s, panel.mas10s, panel.rateButton, panel.previousFile, panel.nextFile };
+        Vector2[] before = row.Select(b => PanelHarness.ScreenPoint(b)).ToArray();
+
+        panel.pause.onClick.Invoke();
+        Assert.True(panel.play.gameObject.activeInHierarchy);
+        Assert.False(panel.pause.interactable);
+        Assert.All(row, b => Assert.True(b.gameObject.activeInHierarchy, b.name + " went with pause"));
+        Assert.Equal(before, row.Select(b => PanelHarness.ScreenPoint(b)));
+
+        panel.mas10s.onClick.Invoke();
+        Assert.NotEmpty(h.Plugin.SeeksSent);
+        panel.play.onClick.Invoke();
+        Assert.Equal((false, true), (panel.play.gameObject.activeSelf, panel.pause.interactable));
+    }
+
+    // The flat bar's own volume slider and the settings page's are one: either moves the other and the player's volume.
+    [Fact]
+    public void The_bar_volume_and_the_settings_volume_move_together()
+    {
+        ControlPanel panel = h.Start("VRHorizontal", viewer: false);
+        Slider bar = panel.barVolume!;
+        Assert.True(bar.gameObject.activeInHierarchy);
+        Assert.Equal(panel.volumen.value, bar.value);
+        bar.value = 0.3f;
+        Assert.Equal(0.3f, panel.volumen.value);
+        Assert.Equal(0.3f, h.Plugin.VolumesSent[^1], 3);
+        panel.volumen.value = 0.6f;
+        Assert.Equal(0.6f, bar.value);
     }
 
     [Fact]
@@ -182,6 +220,22 @@ public sealed class ButtonTests : IDisposable
         panel.subtitleTrack.onClick.Invoke();
         Assert.Equal(("1", "a.srt"), (panel.subtitleTrackText.text, panel.subtitleTrackDescription.text));
         Assert.DoesNotContain(h.Plugin.Calls, c => c.StartsWith("SetSubtitleTrack"));
+    }
+
+    // A network video plays before its sidecar has come; once it has, the subtitle button shows it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sidecar_that_comes_after_the_ready_shows_on_the_subtitle_button(bool viewer)
+    {
+        using var server = new LoopbackHttpServer();
+        server.Serve("/v/a.srt", System.Text.Encoding.UTF8.GetBytes("1\n00:00:01,000 --> 00:00:02,000\nHola\n"),
+            behaviour: LoopbackHttpServer.Behaviour.Trickle);
+        ControlPanel panel = h.Start("VRHorizontal", viewer, prefs: "SelectedFile=" + server.BaseUrl + "/v/a.mp4");
+        Assert.False(panel.subtitleTrack.gameObject.activeSelf);
+
+        Assert.True(h.H.RunUntilReal(() => panel.subtitleTrack.gameObject.activeSelf, 10), "the button never showed the sidecar");
+        Assert.Equal(("1", "a.srt"), (panel.subtitleTrackText.text, panel.subtitleTrackDescription.text));
     }
 
     // A video's own tracks: each click sends the next track's id, the off entry hides both quads.

@@ -37,6 +37,7 @@ public sealed class DesktopKeyTests : IDisposable
         ["file"] = Path.GetFileName(Keys.SelectedFile.Read()),
         ["counter"] = panel.resetCounter.activeSelf ? "shown" : "hidden",
         ["screen"] = Screen.orientation.ToString(),
+        ["message"] = panel.message.Shown ?? "",
     };
 
     static void Type(PanelHarness h, string keys)
@@ -53,19 +54,21 @@ public sealed class DesktopKeyTests : IDisposable
         }
     }
 
+    // What each key changed shows over the picture by its name (the panel up or not); pausing
+    // shows the mark that stays while paused.
     public static IEnumerable<object?[]> Presses => PanelHarness.OnBothPanels(
-        ["Space", "calls=Pause play=shown"],
+        ["Space", "calls=Pause play=shown message=Paused"],
         ["Space Space", "calls=Pause,Play"],
-        ["LeftArrow", "seek=0.4"],
-        ["RightArrow", "seek=0.6"],
-        ["UpArrow", "volume=0.85"],
-        ["DownArrow DownArrow", "volume=0.7"],
-        ["RightBracket", "calls=SetRate 2 seek=0.497 rate=x2"],
-        ["LeftBracket LeftBracket", "calls=SetRate 0.5 seek=0.497 rate=x0.5"],
-        ["M", "volume=0"],
-        ["M M", ""],
-        ["N", "calls=UnLoad file=b.mp4"],
-        ["P", "calls=UnLoad file=c.mp4"],
+        ["LeftArrow", "seek=0.4 message=-10 s · 00:40 / 01:40"],
+        ["RightArrow", "seek=0.6 message=+10 s · 01:00 / 01:40"],
+        ["UpArrow", "volume=0.85 message=Volume 85 %"],
+        ["DownArrow DownArrow", "volume=0.7 message=Volume 70 %"],
+        ["RightBracket", "calls=SetRate 2 seek=0.497 rate=x2 message=x2"],
+        ["LeftBracket LeftBracket", "calls=SetRate 0.5 seek=0.497 rate=x0.5 message=x0.5"],
+        ["M", "volume=0 message=Muted"],
+        ["M M", "message=Volume 80 %"],
+        ["N", "calls=UnLoad file=b.mp4 message=Next · b.mp4"],
+        ["P", "calls=UnLoad file=c.mp4 message=Previous · c.mp4"],
         ["R", "counter=shown"],
         ["Ctrl+R", "screen=LandscapeRight"],
         ["S", ""]);
@@ -102,5 +105,59 @@ public sealed class DesktopKeyTests : IDisposable
         float fov = panel.fov.value;
         h.Tap(KeyCode.RightArrow);
         Assert.Equal(fov, panel.fov.value);
+    }
+
+    // The line holds a second, fades, and is gone; the pause mark stays while paused and a key
+    // pressed meanwhile shows over it, then gives way to it again.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_message_fades_after_a_second_and_the_pause_mark_stays(bool viewer)
+    {
+        ControlPanel panel = Playing(h, viewer);
+        h.Tap(KeyCode.UpArrow);
+        h.Host.RunFor(OnScreenMessage.HoldSeconds - 0.1f);
+        Assert.Equal("Volume 85 %", panel.message.Shown);
+        h.Host.RunFor(0.2f);
+        Assert.InRange(panel.message.group!.alpha, 0.01f, 0.99f);
+        h.Host.RunFor(OnScreenMessage.FadeSeconds);
+        Assert.Null(panel.message.Shown);
+
+        h.Tap(KeyCode.Space);
+        h.Host.RunFor(5f);
+        Assert.Equal(OnScreenMessage.PausedText, panel.message.Shown);
+        Assert.True(panel.message.pauseIcon!.gameObject.activeSelf);
+        h.Tap(KeyCode.DownArrow);
+        Assert.Equal("Volume 80 %", panel.message.Shown);
+        h.Host.RunFor(OnScreenMessage.HoldSeconds + 0.1f);
+        Assert.Equal((OnScreenMessage.PausedText, 1f), (panel.message.Shown, panel.message.group!.alpha));
+        h.Tap(KeyCode.Space);
+        h.Host.Step(2);
+        Assert.Null(panel.message.Shown);
+    }
+
+    [Theory]
+    [InlineData("+10 s", 14_000, 60_000, "+10 s · 00:14 / 01:00")]
+    [InlineData("-10 s", 0, 5_400_000, "-10 s · 0:00:00 / 1:30:00")]
+    [InlineData("End", 7_265_000, 7_265_000, "End · 2:01:05 / 2:01:05")]
+    public void A_seek_names_the_step_and_where_it_landed(string step, int position, int duration, string text) =>
+        Assert.Equal(text, ControlPanel.SeekText(step, position, duration));
+
+    // Over the picture the wheel turns the volume; over a control it is the control's.
+    [Fact]
+    public void The_wheel_over_the_picture_turns_the_volume()
+    {
+        ControlPanel panel = Playing(h, viewer: false);
+        h.Input.QueuePointerMove(new Vector2(640f, 400f));
+        h.Input.QueueScroll(1f);
+        h.Host.Step();
+        Assert.Equal(0.85f, panel.volumen.value, 3);
+        Assert.Equal("Volume 85 %", panel.message.Shown);
+
+        h.Input.QueuePointerMove(PanelHarness.ScreenPoint(panel.settings));
+        h.Host.Step();
+        h.Input.QueueScroll(-1f);
+        h.Host.Step();
+        Assert.Equal(0.85f, panel.volumen.value, 3);
     }
 }

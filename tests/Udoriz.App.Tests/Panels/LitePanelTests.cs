@@ -38,13 +38,38 @@ public sealed class LitePanelTests : IDisposable
         Assert.True(s.Player.enabled);
     }
 
+    // The one panel design: a key's line over the picture and the pause mark reach the lite panels too.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_key_says_what_it_changed_and_pausing_leaves_the_mark(bool viewer)
+    {
+        ControlPanel panel = Start(viewer);
+        s.Plugin.Duration = 60_000;
+        s.UntilPlaying();
+        Tap(KeyCode.RightArrow);
+        Assert.Equal("+10 s · 00:10 / 01:00", panel.message.Shown);
+        Tap(KeyCode.Space);
+        s.H.Host.RunFor(2f);
+        Assert.Equal(OnScreenMessage.PausedText, panel.message.Shown);
+        Assert.True(panel.mas10s.gameObject.activeInHierarchy);
+    }
+
+    void Tap(KeyCode key)
+    {
+        s.H.World.Input.QueueKey(key, true);
+        s.H.Host.Step();
+        s.H.World.Input.QueueKey(key, false);
+        s.H.Host.Step();
+    }
+
     /// <summary>A step of the lite panels and what it does on both canvases.</summary>
     public static IEnumerable<object?[]> Differences() => PanelHarness.OnBothPanels(
         ["the resolution writes its text only"],
         ["ready resets the rate, keeps no tracks and spans the position"],
         ["an error shows the full mode's advice after a second"],
         ["a ready within the error's second shows nothing"],
-        ["+10 s near the end does nothing"],
+        ["+10 s near the end goes to the end"],
         ["the times are written while playing, the notice left alone"]);
 
     [Theory]
@@ -69,12 +94,16 @@ public sealed class LitePanelTests : IDisposable
                 Assert.Equal("x1", panel.rateButtonText.text);
                 break;
             case "an error shows the full mode's advice after a second":
+                // The advice, then why and the way back; play in place of pause.
+                plugin.ErrorExtra = Platform.MEDIAPLAYER_ERROR.MEDIA_ERROR_MALFORMED;
                 s.Frame(ERROR);
                 s.H.Host.RunFor(0.9f);
-                Assert.DoesNotContain(panel.buffering.GetComponentsInChildren<Text>(true), t => t.text == ControlPanel.LiteErrorText);
+                Assert.DoesNotContain(panel.buffering.GetComponentsInChildren<Text>(true), t => t.text.StartsWith(ControlPanel.LiteErrorText, StringComparison.Ordinal));
                 s.H.Host.RunFor(0.2f);
                 Assert.True(panel.buffering.activeSelf);
-                Assert.All(panel.buffering.GetComponentsInChildren<Text>(true), t => Assert.Equal(ControlPanel.LiteErrorText, t.text));
+                Assert.All(panel.buffering.GetComponentsInChildren<Text>(true), t =>
+                    Assert.Equal(ControlPanel.LiteErrorText + "\nCannot play a.mp4: it is damaged or not a video. Press Escape to go back.", t.text));
+                Assert.Equal((true, false), (panel.play.gameObject.activeSelf, panel.pause.interactable));
                 break;
             case "a ready within the error's second shows nothing":
                 s.Frame(ERROR);
@@ -83,7 +112,7 @@ public sealed class LitePanelTests : IDisposable
                 s.H.Host.RunFor(1f);
                 Assert.False(panel.buffering.activeSelf);
                 break;
-            case "+10 s near the end does nothing":
+            case "+10 s near the end goes to the end":
                 plugin.Duration = 30_000;
                 s.UntilPlaying();
                 panel.Click(panel.mas10s.gameObject);
@@ -92,7 +121,7 @@ public sealed class LitePanelTests : IDisposable
                 plugin.Position = 22_000f;
                 s.H.Host.Step();
                 panel.Click(panel.mas10s.gameObject);
-                Assert.DoesNotContain(plugin.Calls, c => c.StartsWith("SetSeek", StringComparison.Ordinal));
+                Assert.Equal("SetSeekPosition 30000", plugin.Calls.LastOrDefault(c => c.StartsWith("SetSeek", StringComparison.Ordinal)));
                 break;
             default:
                 s.UntilPlaying();

@@ -168,6 +168,6 @@ public sealed class NormalPanelTests : IDisposable
         }
         Assert.Equal(new[] { "Pause", "Play" }, Plugin.Calls.Where(c => c is "Pause" or "Play").Skip(1));
         Assert.Empty(Plugin.SeeksSent);
-        Assert.True(panel.pause.gameObject.activeSelf);
+        Assert.Equal((false, true), (panel.play.gameObject.activeSelf, panel.pause.interactable));
     }
 }

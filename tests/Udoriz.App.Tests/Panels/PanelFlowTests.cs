@@ -44,20 +44,40 @@ public sealed class PanelFlowTests : IDisposable
             Assert.False(World.Current.Find("VR_Camera/VRCamera/LCamera/LCameraVR", true)!.GetComponent<Camera>()!.enabled);
             Assert.Equal("a.mp4", panel.fileName.text);
         }
+        // The window is named after the file it plays.
+        Assert.Equal("a.mp4 — Udoriz", Engine.Screen.title);
     }
 
+    // A local file is tried once more: the first failure shows the retry notice, the second
+    // why it will not play and the way back, the play button in place of pause, and the scene
+    // is not loaded a third time.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void An_error_shows_the_retry_notice_and_the_file_name(bool viewer)
+    public void A_file_that_fails_twice_says_why_and_stays_unloaded(bool viewer)
     {
-        h.Configure = p => p.State = PlayerState.Ended;
+        h.Configure = p => { p.State = PlayerState.Ended; p.Reason = "no audio or video was found in it"; };
         ControlPanel panel = h.Start("VRHorizontal", viewer, file: "broken.mkv", untilReady: false);
         h.Host.Step(3);
 
         Assert.True(panel.buffering.activeSelf);
         Assert.All(panel.buffering.GetComponentsInChildren<Text>(true), t => Assert.Equal("ERROR...\nRETRYING IN 3 SECS", t.text));
         Assert.Equal("broken.mkv", panel.fileName.text);
+
+        h.Host.RunFor(3.5f);
+        Assert.Equal(2, h.H.World.Log.Lines.Count(l => l == "Scene loaded: VRHorizontal"));
+        panel = viewer ? GameObject.Find("CanvasVR")!.GetComponent<UIVR>()! : GameObject.Find("Canvas")!.GetComponent<UI>()!;
+        h.Host.RunFor(5f);
+        Assert.Equal(2, h.H.World.Log.Lines.Count(l => l == "Scene loaded: VRHorizontal"));
+        Assert.True(panel.buffering.activeSelf);
+        Assert.All(panel.buffering.GetComponentsInChildren<Text>(true), t =>
+            Assert.Equal("Cannot play broken.mkv: no audio or video was found in it.\nPress Escape to go back.", t.text));
+        Assert.Equal((true, false), (panel.play.gameObject.activeSelf, panel.pause.interactable));
+        Assert.Contains("UnLoad", h.Plugin.Calls);
+
+        h.Tap(KeyCode.Escape);
+        h.Host.Step();
+        Assert.Equal("SelectMode", SceneManager.GetActiveScene().name);
     }
 
     [Fact]

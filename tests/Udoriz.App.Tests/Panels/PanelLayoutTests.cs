@@ -177,6 +177,27 @@ public sealed class PanelLayoutTests : IDisposable
         }
     }
 
+    // Two eyes side by side in a 16:9 window each show a 16:9 picture across the eye's width and
+    // a quarter of the window's height free above it: the flat panel's geometry rows keep to that
+    // band, split between the two top corners, and leave the picture clear.
+    [Theory]
+    [InlineData("VRVertical")]
+    [InlineData("NormalNoVREffects")]
+    public void The_flat_panels_viewer_rows_keep_above_the_picture(string scene)
+    {
+        Load(scene);
+        h.Host.Step();
+        Canvas.ForceUpdateCanvases();
+        var corners = new Vector3[4];
+        string[] rows = { "FOV", "LensCorrection", "Distance", "DistanceVertical", "RectSize", "TimeStep", "Rayas" };
+        foreach (string row in rows)
+        {
+            if (Resolve("Canvas/PanelControles/" + row) is not RectTransform rect) continue;
+            rect.GetWorldCorners(corners);
+            Assert.True(corners[0].y - 5f >= Engine.Screen.height * 0.75f, $"{row} reaches down to {corners[0].y - 5f} of {Engine.Screen.height}");
+        }
+    }
+
     [Fact]
     public void Every_text_of_the_viewer_panel_is_legible()
     {

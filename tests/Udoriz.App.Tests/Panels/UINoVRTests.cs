@@ -120,7 +120,18 @@ public sealed class UINoVRTests : IDisposable
         }
         Assert.Equal(fov + 1f, panel.cameraL.fieldOfView);
         Assert.Equal(0.01f, panel.cameraL.transform.localPosition.x, 4);
+        // Each key's change shows over the picture (the eyes came 2 cm closer), and the pause mark while paused.
+        Assert.Equal("Eye distance -2", panel.message!.Shown);
         FakeNativePlayer plugin = h.LitePlugins[^1];
+        plugin.Status = MEDIAPLAYER_STATE.PLAYING;
+        h.Host.Step();
+        h.World.Input.QueueKey(KeyCode.Space, true);
+        h.Host.Step();
+        h.World.Input.QueueKey(KeyCode.Space, false);
+        h.Host.Step(2);
+        Assert.Contains("Pause", plugin.Calls);
+        h.Host.RunFor(2f);
+        Assert.Equal(OnScreenMessage.PausedText, panel.message.Shown);
         h.World.Input.QueueKey(KeyCode.Escape, true);
         h.Host.Step();
         h.World.Input.QueueKey(KeyCode.Escape, false);

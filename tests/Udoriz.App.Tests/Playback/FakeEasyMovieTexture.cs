@@ -47,7 +47,7 @@ public sealed class FakeEasyMovieTexture : IEasyMovieTexture
     public void SetWindowSize() => Note("SetWindowSize");
     public bool IsUpdateFrame() => UpdateFrame;
     public void UpdateTexture() => TexturesDrawn.Add(TexturesGiven[^1]);
-    public void Play() { Note("Play"); if (StateScript is null && State == PlayerState.Idle) State = PlayGoesTo; }
+    public void Play() { Note("Play"); if (StateScript is null && State == PlayerState.Idle) State = PlayGoesTo; else if (StateScript is null && State == PlayerState.Paused) State = PlayerState.Playing; }
     public void Pause() { Note("Pause"); if (StateScript is null) State = PlayerState.Paused; }
     /// <summary>The scene that was running at the first "UnLoad".</summary>
     public string? UnloadedIn;

@@ -12,6 +12,9 @@ public sealed class FakeVideoPlayer : IVideoPlayer
     public readonly List<float> VolumesSent = new();
 
     public int State;
+    /// <summary>What the plug-in says of a file that ended without playing.</summary>
+    public string? Reason;
+    public string? FailureReason => Reason;
     /// <summary>Decides the state each time it is asked, when set (overrides <see cref="State"/>).</summary>
     public Func<int>? StateScript;
     public bool Parsed = true;
@@ -48,7 +51,7 @@ public sealed class FakeVideoPlayer : IVideoPlayer
     public void SetDefaultResolution() { Note("SetDefaultResolution"); Width = 800; Height = 600; }
     public void SetRate(float rate) => Note($"SetRate {rate}");
     public void SetQualityReduction(float fraction) => Note($"SetQualityReduction {fraction}");
-    public void Play() { Note("Play"); if (StateScript is null && State == PlayerState.Idle) State = PlayerState.Playing; }
+    public void Play() { Note("Play"); if (StateScript is null && State is PlayerState.Idle or PlayerState.Paused) State = PlayerState.Playing; }
     public void Pause() { Note("Pause"); State = PlayerState.Paused; }
     /// <summary>Where an unload closes in the background, and how long that takes (none: at once).</summary>
     public (BackgroundWork work, TimeSpan time)? ClosesSlowly;

@@ -206,17 +206,20 @@ public sealed class SidecarDownloadTests : IDisposable
 
     // A network video's sidecar is kept in the data folder when it arrives whole; a missing,
     // cut or never-answered one leaves no file, a log line, and a video without subtitles.
+    // Announced beyond what the subtitle reader takes, it is not even fetched.
     [Theory]
     [InlineData(LoopbackHttpServer.Behaviour.Serve, 200, true, null)]
     [InlineData(LoopbackHttpServer.Behaviour.Serve, 404, false, "404")]
     [InlineData(LoopbackHttpServer.Behaviour.Truncate, 200, false, "ended prematurely")]
+    [InlineData(LoopbackHttpServer.Behaviour.Huge, 200, false, "too large")]
     public void The_sidecar_is_kept_whole_or_not_at_all(LoopbackHttpServer.Behaviour behaviour, int status, bool kept, string? logged)
     {
         byte[] srt = System.Text.Encoding.UTF8.GetBytes("1\n00:00:01,000 --> 00:00:02,000\nHola\n\n" + new string('x', 4000));
         server.Serve("/v/a.srt", srt, status, behaviour);
         QuibVideoPlayer player = h.Open(server.BaseUrl + "/v/a.mp4");
 
-        Assert.True(h.RunUntilReal(() => player.ready, 10));
+        Assert.True(h.RunUntilReal(() => player.ready && (kept ? player.subtitleTracks == 2 : Logged(logged!)), 10),
+            string.Join("\n", h.World.Log.Lines.TakeLast(5)));
         Assert.Equal(kept, File.Exists(Kept));
         Assert.Equal(kept ? 1 : 0, Directory.GetFiles(Path.GetDirectoryName(Kept)!, "sub.srt*").Length);
         if (kept)
@@ -224,24 +227,43 @@ public sealed class SidecarDownloadTests : IDisposable
             Assert.Equal(srt, File.ReadAllBytes(Kept));
             Assert.Equal(Kept, h.Plugin.SubtitleFile);
             Assert.Equal(new[] { "Disable", "a.srt" }, player.subtitleTracksDescription);
-            Assert.Equal(2, player.subtitleTracks);
         }
         else
         {
             Assert.Null(h.Plugin.SubtitleFile);
             Assert.Equal(0, player.subtitleTracks);
-            Assert.Contains(h.World.Log.Lines, l => l.Contains(logged!, StringComparison.Ordinal));
         }
     }
 
+    bool Logged(string text) => h.World.Log.Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+
+    // A sidecar server that never answers, or sends a byte now and then, never keeps the video
+    // on "BUFFERING...": it plays at once, and a sidecar that comes late is offered when it does.
     [Fact]
-    public void A_sidecar_that_never_answers_times_out_and_the_video_still_starts()
+    public void A_sidecar_that_never_answers_does_not_delay_the_video_and_times_out_beside_it()
     {
         server.Serve("/v/a.srt", Array.Empty<byte>(), behaviour: LoopbackHttpServer.Behaviour.Hang);
-        QuibVideoPlayer player = h.Open(server.BaseUrl + "/v/a.mp4", prepare: p => p.sidecarTimeoutSeconds = 1);
-        Assert.True(h.RunUntilReal(() => player.ready, 10));
-        Assert.Contains(h.World.Log.Lines, l => l.Contains("time", StringComparison.OrdinalIgnoreCase));
+        QuibVideoPlayer player = h.Open(server.BaseUrl + "/v/a.mp4", prepare: p => p.sidecarTimeoutSeconds = 2);
+        Assert.True(h.RunUntilReal(() => player.ready, 1.5), "the video waited for its sidecar");
+        Assert.False(player.buffering);
+        Assert.True(h.RunUntilReal(() => Logged("Request timeout"), 10));
         Assert.False(File.Exists(Kept));
         Assert.Null(h.Plugin.SubtitleFile);
+    }
+
+    [Fact]
+    public void A_sidecar_that_trickles_in_is_offered_when_it_has_come()
+    {
+        byte[] srt = System.Text.Encoding.UTF8.GetBytes("1\n00:00:01,000 --> 00:00:02,000\nHola\n");
+        server.Serve("/v/a.srt", srt, behaviour: LoopbackHttpServer.Behaviour.Trickle);
+        int offered = 0;
+        QuibVideoPlayer player = h.Open(server.BaseUrl + "/v/a.mp4", prepare: p => p.OnSubtitlesOffered += () => offered++);
+
+        Assert.True(h.RunUntilReal(() => player.ready, 1.5), "the video waited for its sidecar");
+        Assert.Equal((0, 0), (player.subtitleTracks, offered));
+        Assert.True(h.RunUntilReal(() => player.subtitleTracks == 2, 10), "the sidecar was never offered");
+        Assert.Equal(1, offered);
+        Assert.Equal(Kept, h.Plugin.SubtitleFile);
+        Assert.Equal(srt, File.ReadAllBytes(Kept));
     }
 }

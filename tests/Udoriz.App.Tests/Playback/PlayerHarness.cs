@@ -1,3 +1,4 @@
+using System.Globalization;
 using Udoriz.App.Playback;
 using Udoriz.App.Presentation;
 using Udoriz.App.Scenes;
@@ -36,6 +37,8 @@ public sealed class PlayerHarness : IDisposable
     public bool CurvedScreens;
     /// <summary>More objects for the small scene, built after the player's.</summary>
     public Action? AlsoBuild;
+    /// <summary>A reload of the small scene (a retry) starts its player as the first load did.</summary>
+    public bool StartsAgainOnReload;
 
     /// <param name="appScenes">Every scene of the app from its own builders instead of the small one.</param>
     public PlayerHarness(string scene = "VRHorizontal", bool realVideo = false, bool appScenes = false)
@@ -101,13 +104,22 @@ public sealed class PlayerHarness : IDisposable
         Host.Start(scene);
     }
 
-    /// <summary>Stores each "KEY=VALUE" as the command line's --set would, failing the test on a bad one.</summary>
+    /// <summary>
+    /// Stores each "KEY=VALUE" in its key's type, as a store may hold it: also a number beyond
+    /// what --set takes (an older or edited store's), so the readers' own fallbacks can be tried.
+    /// A key or value that does not parse fails the test.
+    /// </summary>
     public static void Store(IEnumerable<string> prefs)
     {
         foreach (string pref in prefs)
         {
             string[] kv = pref.Split('=', 2);
-            Assert.True(Keys.TryStore(kv[0], kv[1], out string error), error);
+            switch (Keys.Find(kv[0]))
+            {
+                case IntKey key: key.Write(int.Parse(kv[1], CultureInfo.InvariantCulture)); break;
+                case FloatKey key: key.Write(float.Parse(kv[1], CultureInfo.InvariantCulture)); break;
+                default: Assert.True(Keys.TryStore(kv[0], kv[1], out string error), error); break;
+            }
         }
     }
 
@@ -149,7 +161,14 @@ public sealed class PlayerHarness : IDisposable
         player.AddComponent<MeshFilter>().mesh = Meshes.Quad(1f, 1f);
         player.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Texture")!);
         player.AddComponent<SubtitlePlayer>();
-        player.AddComponent<QuibVideoPlayer>().enabled = false;
+        QuibVideoPlayer component = player.AddComponent<QuibVideoPlayer>();
+        component.enabled = false;
+        if (StartsAgainOnReload && Builds > 1)
+        {
+            component.OnReadyFull += () => Ready++;
+            component.OnErrorFull += () => Errors++;
+            component.enabled = true;
+        }
         foreach (var (side, eye) in new[] { ("L", "I"), ("R", "D") })
         {
             var camera = new GameObject(side + "Camera") { tag = "Camara" + side };

@@ -33,22 +33,41 @@ public sealed class RealPluginTests : IDisposable
         MediaClips.Empty, MediaClips.TruncatedMp4, MediaClips.TextAsMp4, "/no/such/folder/here.mp4", "http://127.0.0.1:1/refused.mp4",
     };
 
-    // Each ends in the error path (the panel's error text, then the scene again after 3 s) or,
-    // for a folder that is not there, in the error and nothing more; never an exception in a frame.
+    // Each ends in the error path, never an exception in a frame: a local file is tried once
+    // more and then left, saying why; an address is tried again after a longer wait each time; a
+    // folder that is not there fails at once and is not tried again.
     [Theory]
     [MemberData(nameof(BrokenInputs))]
     public void A_broken_input_ends_in_the_error_path(string input)
     {
-        bool folderGone = input.StartsWith("/no/", StringComparison.Ordinal);
-        h.Open(input.StartsWith('/') ? "file:///" + input : input);
+        bool folderGone = input.StartsWith("/no/", StringComparison.Ordinal), network = input.StartsWith("http", StringComparison.Ordinal);
+        h.StartsAgainOnReload = true;
+        QuibVideoPlayer player = h.Open(input.StartsWith('/') ? "file:///" + input : input);
 
         Assert.True(h.RunUntilReal(() => h.Errors > 0, 15), $"no error for {input}:\n" + string.Join("\n", h.World.Log.Lines.TakeLast(10)));
-        if (!folderGone)
+        if (folderGone)
         {
+            Assert.Equal(new PlayFailure("its folder cannot be listed", null), player.failure);
+        }
+        else
+        {
+            Assert.NotNull(player.failure?.Reason);
             Assert.True(h.RunUntilReal(() => h.Builds == 2, 15), "the scene was not loaded again");
             Assert.Single(h.World.Log.Lines, l => l.Contains("the scene starts again in 3 s", StringComparison.Ordinal));
+            Assert.True(h.RunUntilReal(() => h.Player.failure is not null, 15), "the second try did not fail");
+            Assert.Equal(network ? 6f : null, h.Player.failure!.RetryIn);
+            if (!network) Assert.Single(h.World.Log.Lines, l => l.EndsWith("it is not tried again", StringComparison.Ordinal));
         }
         Assert.DoesNotContain(h.World.Log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
+    }
+
+    // The reason a user reads on the panel, in the words the plug-in found it.
+    [Fact]
+    public void An_empty_file_cannot_be_read()
+    {
+        QuibVideoPlayer player = h.Open("file:///" + MediaClips.Empty);
+        Assert.True(h.RunUntilReal(() => h.Errors > 0, 15), "no error");
+        Assert.Equal("it cannot be read", player.failure?.Reason);
     }
 
     // Beside a full player that nothing else starts: it opens the file, polls for pictures and

@@ -140,7 +140,7 @@ public sealed class StartSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Losing_focus_while_playing_pauses_and_shows_the_play_button()
+    public void Losing_focus_while_playing_pauses_and_shows_the_play_button_over_pause()
     {
         Keys.VRControl.Write(1);
         GameObject? pause = null, play = null;
@@ -149,7 +149,7 @@ public sealed class StartSequenceTests : IDisposable
             var canvas = new GameObject("CanvasVR");
             var panel = new GameObject("PanelControles");
             panel.transform.SetParent(canvas.transform);
-            pause = new GameObject("Pausa");
+            pause = new GameObject("Pausa", typeof(RectTransform), typeof(Image), typeof(Button));
             play = new GameObject("Play");
             pause.transform.SetParent(panel.transform);
             play.transform.SetParent(panel.transform);
@@ -163,7 +163,8 @@ public sealed class StartSequenceTests : IDisposable
         h.World.SetFocus(false);
 
         Assert.Contains("Pause", h.Plugin.Calls);
-        Assert.False(pause!.activeSelf);
+        // Play lies over pause, which stays up for what hangs under it.
+        Assert.Equal((true, false), (pause!.activeSelf, pause.GetComponent<Button>()!.interactable));
         Assert.True(play!.activeSelf);
     }
 }

@@ -1,5 +1,6 @@
 using Udoriz.App.Panels;
 using Udoriz.App.Presentation;
+using Udoriz.App.Shell;
 using Udoriz.Engine;
 using Udoriz.Platform.Viewer;
 
@@ -54,7 +55,8 @@ public class HeadTrackingTests
     public void An_unknown_sensor_leaves_the_kit_head_enabled_without_its_start_up_routine()
     {
         using var s = new HeadScene();
-        s.Load("VRHorizontal360", 1, "Sensor=7");
+        // A stored code no sensor has (an older or edited store; --set refuses it).
+        s.H.Load("VRHorizontal360", () => { Keys.VRControl.Write(1); Keys.Sensor.Write(7); });
         s.Run(1f);
         Assert.True(s.Cardboard.enabled);
         Assert.False(s.Vr.enabled);

@@ -90,6 +90,9 @@ public sealed class ApiTests : IDisposable
     [InlineData("MainMenu", false, 0, 2)]            // nothing ready: no decision at all
     [InlineData("Cookies Cookies", true, 0, 1)]      // the first scene never counts
     [InlineData("Cookies MainMenu", true, 1, 0)]
+    // The menu loaded again while shown (the ads controller's second move on) is no other screen.
+    [InlineData("MainMenu MainMenu", false, 0, 2)]
+    [InlineData("MainMenu MainMenu", true, 1, 0)]
     public void The_load_that_reaches_the_count_shows_an_ad_on_menu_scenes_only(string loads, bool ready, int shown, int counted)
     {
         StartApp(ready);

@@ -67,11 +67,10 @@ public sealed class CookiesTests : IDisposable
     }
 
     [Fact]
-    public void Tab_and_Return_reach_Continue()
+    public void Continue_is_the_keyboards_from_the_start_and_Return_presses_it()
     {
         h.Start();
-        h.Key(KeyCode.Tab);   // "MoreInfo" comes first
-        h.Key(KeyCode.Tab);
+        Assert.Equal(Cookies.ContinueName, EventSystem.current?.currentSelectedGameObject?.name);
         h.Key(KeyCode.Return);
         Assert.Equal(1, Keys.Cookies.Read());
         Assert.True(h.Logged("Scene loaded: " + SceneNames.Splash));

@@ -58,6 +58,26 @@ public sealed class LaunchHandOverTests : IDisposable
         Assert.Equal("Gallery", Keys.BrowserMode.Read());
     }
 
+    // A subtitle file chosen for one video must not show on the next: another file handed over
+    // (a video, a photo, the command line's FILE, an address) lets go of it; the same one keeps it.
+    [Theory]
+    [InlineData("file:///v/a.mp4", "file:///v/b.mp4", "")]
+    [InlineData("file:///v/a.mp4", "file:///p/b.jpg", "")]
+    [InlineData("file:///v/a.mp4", "https://host/b.mp4", "")]
+    [InlineData("file:///v/a.mp4", "file:///v/a.mp4", "/v/a.srt")]
+    public void Another_file_handed_over_lets_go_of_the_chosen_subtitle_file(string before, string handed, string subtitle)
+    {
+        h.Start(SceneNames.MainMenu);
+        Keys.SelectedFile.Write(before);
+        Keys.SelectedSubtitle.Write("/v/a.srt");
+        foreach (HandOverWay way in new[] { LaunchHandOver.FirstScene, LaunchHandOver.Controller, LaunchHandOver.RunningApp })
+        {
+            Keys.SelectedFile.Write(before);
+            Assert.NotNull(LaunchHandOver.Open(handed, way));
+            Assert.Equal(subtitle, Keys.SelectedSubtitle.Read());
+        }
+    }
+
     [Fact]
     public void A_content_URI_the_launcher_cannot_resolve_opens_nothing()
     {

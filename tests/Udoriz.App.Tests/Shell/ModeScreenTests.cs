@@ -80,6 +80,21 @@ public sealed class ModeScreenTests : IDisposable
         Assert.Equal(shown, Screen.subtitles!.gameObject.activeInHierarchy);
     }
 
+    // The chosen file's name on the Subtitles button, and its "×" lets go of it.
+    [Fact]
+    public void A_chosen_subtitle_file_is_named_and_can_be_cleared()
+    {
+        Start("file:///v/a.mp4", () => Keys.SelectedSubtitle.Write("/v/subs/a.en.srt"));
+        Assert.Equal("a.en.srt", Screen.subtitleFile!.text);
+        Assert.True(Screen.clearSubtitles!.gameObject.activeInHierarchy);
+
+        h.Touch(Screen.clearSubtitles);
+        Assert.Equal("", Keys.SelectedSubtitle.Read());
+        Assert.Equal("", Screen.subtitleFile.text);
+        Assert.False(Screen.clearSubtitles.gameObject.activeInHierarchy);
+        Assert.Equal("SelectMode", h.Scene);
+    }
+
     [Theory]
     [InlineData("Gallery", "key", "BrowserMode")]
     [InlineData("Browser", "key", "Browser")]

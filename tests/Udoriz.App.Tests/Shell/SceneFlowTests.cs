@@ -35,10 +35,11 @@ public sealed class SceneFlowTests : IDisposable
     public static TheoryData<Journey> Journeys => new()
     {
         new("first start waits on the notice, Continue goes on to the menu", "Cookies", [], null,
-            ["run 0.5", "3d Continue", "run 0.5"], ["Cookies", "Splash", "MainMenu", "MainMenu"], ["Cookies=1"]),
-        // With consent given before, the menu comes at once and again when the consent refresh answers.
+            ["run 0.5", "3d Continue", "run 2"], ["Cookies", "Splash", "MainMenu", "MainMenu"], ["Cookies=1"]),
+        // With consent given before, the menu comes once the splash has been seen, and again when
+        // the consent refresh answers.
         new("second start skips the notice", "Cookies", ["Cookies=1"], null,
-            ["run 0.5"], ["Cookies", "Splash", "MainMenu", "MainMenu"]),
+            ["run 2"], ["Cookies", "Splash", "MainMenu", "MainMenu"]),
         new("open with a video lands on the mode screen; Back leads to the source screen", "Cookies", [], "file:///v/a%20b.mp4",
             ["run 0.2", "tap Escape"], ["Cookies", "SelectMode", "BrowserMode"],
             ["SelectedFile=file:///v/a b.mp4", "FileName=a b.mp4", "BrowserMode=Gallery"]),

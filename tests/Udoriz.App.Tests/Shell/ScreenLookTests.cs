@@ -82,21 +82,22 @@ public sealed class ScreenLookTests : IDisposable
         Assert.Equal(files.anchoredPosition.x, privacy.anchoredPosition.x, 0.01f);
     }
 
+    // Every entry has a line that says what it is for (the default colour format had none), and
+    // the entry sits above it in its row.
     [Fact]
-    public void A_selector_entry_without_a_description_sits_in_the_middle_of_its_row()
+    public void A_selector_entry_sits_above_its_description()
     {
         h.Start(SceneNames.Settings);
         h.Host.Step();
         RectTransform entry = h.Component<RectTransform>("Canvas/SettingsPanel/Playback/CurrentVideoModeRow/CurrentVideoMode");
         RectTransform row = (RectTransform)entry.parent!;
-        Assert.Equal("", h.Component<Text>("Canvas/SettingsPanel/Playback/CurrentVideoModeRow/CurrentVideoModeDescription").text);
-        // Hung from the row's top: the whole row's height from its top is the row's middle.
-        Assert.Equal((0f, row.rect.height), (entry.anchoredPosition.y, entry.rect.height));
-
-        h.Touch(h.Component<UISettings>("Canvas").previousVideoMode!);
-        h.Host.Step();
-        Assert.Equal("Best performance", h.Component<Text>("Canvas/SettingsPanel/Playback/CurrentVideoModeRow/CurrentVideoModeDescription").text);
-        Assert.True(entry.anchoredPosition.y < 0f && entry.rect.height < row.rect.height / 2f);
+        foreach (string _ in new[] { "FORMAT:RGB16", "FORMAT:YUV", "FORMAT:RGBA32", "FORMAT:RGB24" })
+        {
+            Assert.NotEqual("", h.Component<Text>("Canvas/SettingsPanel/Playback/CurrentVideoModeRow/CurrentVideoModeDescription").text);
+            Assert.True(entry.anchoredPosition.y < 0f && entry.rect.height < row.rect.height / 2f);
+            h.Touch(h.Component<UISettings>("Canvas").previousVideoMode!);
+            h.Host.Step();
+        }
     }
 
     [Fact]

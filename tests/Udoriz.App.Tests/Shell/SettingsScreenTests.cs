@@ -17,7 +17,8 @@ public sealed class SettingsScreenTests : IDisposable
         h.Open(prefs: () => Keys.SelectedSubtitle.Write("/media/old.srt"));
 
         Assert.Equal("FORMAT:RGB16", TextOf("CurrentVideoMode"));
-        Assert.Equal("", TextOf("CurrentVideoModeDescription"));
+        // Every choice says in a line what it is for (the default's was empty).
+        Assert.Equal("The usual choice: good quality, quick", TextOf("CurrentVideoModeDescription"));
         Assert.Equal("MODE:FULL", TextOf("CurrentPlayingMode"));
         Assert.Equal("All options", TextOf("CurrentPlayingModeDescription"));
         Assert.Equal("SENSOR:AUTO", TextOf("CurrentSensor"));
@@ -58,10 +59,10 @@ public sealed class SettingsScreenTests : IDisposable
     [Theory]
     [InlineData(3, true, 0, "FORMAT:YUV", "Best performance")]
     [InlineData(0, false, 3, "FORMAT:RGBA32", "Best quality")]
-    [InlineData(1, true, 2, "FORMAT:RGB24", "")]
+    [InlineData(1, true, 2, "FORMAT:RGB24", "Full colour")]
     [InlineData(1, false, 0, "FORMAT:YUV", "Best performance")]
     // A value no table entry has (an edited store) shows the default and steps from it.
-    [InlineData(9, true, 2, "FORMAT:RGB24", "")]
+    [InlineData(9, true, 2, "FORMAT:RGB24", "Full colour")]
     public void Video_mode_steps_wrap_round_the_four_formats(int stored, bool next, int expected, string entry, string description)
     {
         UISettings s = h.Open(prefs: () => Keys.VideoMode.Write(stored));
@@ -188,7 +189,18 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(width, s.ar);
         Assert.Equal((width, height), (Engine.Screen.width, Engine.Screen.height));
         Assert.False(Engine.Screen.fullScreen);
-        Assert.Equal($"{height}x{width}", TextOf("CurrentResolution"));
+        Assert.Equal($"{width}x{height}", TextOf("CurrentResolution"));
+    }
+
+    // The step starts from the window as it is, not from a width the scene was made with.
+    [Fact]
+    public void The_first_resolution_step_starts_from_the_window_width()
+    {
+        UISettings s = h.Open(prefs: () => Engine.Screen.SetResolution(1000, 562, false));
+        Assert.Equal("1000x562", TextOf("CurrentResolution"));
+        h.Click(s.nextAspectRatio);
+        Assert.Equal((1050, 590), (Engine.Screen.width, Engine.Screen.height));
+        Assert.Equal("1050x590", TextOf("CurrentResolution"));
     }
 
     [Fact]
@@ -378,6 +390,10 @@ public sealed class SettingsScreenTests : IDisposable
         s.privateFilesButton.Select();
         h.Tap(KeyCode.Return);
         Assert.True(h.World.Log.Contains("FilePicker.PermisoTodosLosArchivos"));
+        // There is nothing to ask for on a computer, and the screen says so for a while.
+        Assert.Equal(UISettings.AllFilesNote, s.note!.text);
+        h.Host.RunFor(7f);
+        Assert.Equal("", s.note.text);
     }
 
     [Fact]

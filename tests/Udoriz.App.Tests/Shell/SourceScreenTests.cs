@@ -29,11 +29,15 @@ public sealed class SourceScreenTests : IDisposable
     }
 
     [Fact]
-    public void At_start_no_subtitle_is_chosen_and_the_loading_veil_is_hidden()
+    public void At_start_no_subtitle_is_chosen_the_loading_veil_is_hidden_and_Return_opens_the_own_browser()
     {
         Start(prefs: () => Keys.SelectedSubtitle.Write("/subs/a.srt"));
         Assert.Equal("", Keys.SelectedSubtitle.Read());
         Assert.False(Screen.loading!.activeSelf);
+        Assert.Same(Screen.browse!.gameObject, EventSystem.current?.currentSelectedGameObject);
+        h.Tap(KeyCode.Return);
+        h.Host.RunFor(0.2f);
+        Assert.Equal("Browser", h.Scene);
     }
 
     public static TheoryData<string, string, int> Leaving => new()
@@ -144,9 +148,12 @@ public sealed class SourceScreenTests : IDisposable
         GalleryRequest request = Assert.Single(asked);
         Assert.Equal(button == "Video", request.Video);
 
+        Keys.SelectedSubtitle.Write("/earlier.srt");
         request.Picked!(path);
         h.Host.RunFor(0.1f);
         Assert.Equal((file, name, scene), (Keys.SelectedFile.Read(), Keys.FileName.Read(), h.Scene));
+        // A file picked is another file: the subtitle file chosen for the earlier one goes.
+        Assert.Equal(scene == "BrowserMode" ? "/earlier.srt" : "", Keys.SelectedSubtitle.Read());
         if (scene != "BrowserMode") Assert.Equal("Gallery", Keys.BrowserMode.Read());
         Assert.True(h.World.Log.Contains("Permission result: Granted"));
         Assert.True(h.World.Log.Contains((button == "Video" ? "Video path: " : "Image path: ") + path));

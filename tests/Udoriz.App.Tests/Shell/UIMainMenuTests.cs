@@ -28,11 +28,16 @@ public sealed class UIMainMenuTests
 
     static string Message(ShellHarness h) => h.Get<Text>("Canvas/Message").text;
 
-    [Fact]
-    public void Play_opens_the_source_screen()
+    // Play, drawn as the default, is the keyboard's from the start: Return alone opens it.
+    [Theory]
+    [InlineData("click")]
+    [InlineData("Return")]
+    public void Play_opens_the_source_screen(string how)
     {
         using ShellHarness h = Menu(web: false);
-        h.Click("Canvas/Play");
+        Assert.Equal("Play", EventSystem.current?.currentSelectedGameObject?.name);
+        if (how == "click") h.Click("Canvas/Play");
+        else h.Key(KeyCode.Return);
         h.Host.Step(1);
         Assert.Equal(SceneNames.BrowserMode, h.Scene);
     }
@@ -56,8 +61,7 @@ public sealed class UIMainMenuTests
         using ShellHarness h = Menu(web);
         GUIUtility.systemCopyBuffer = "before";
         h.Key(KeyCode.Tab);
-        h.Key(KeyCode.Tab);
-        h.Key(KeyCode.Tab);   // Play, Rate, Share
+        h.Key(KeyCode.Tab);   // from Play: Rate, Share
         h.Key(KeyCode.Return);
 
         Assert.Equal(web ? ShellHarness.StorePage : "before", GUIUtility.systemCopyBuffer);

@@ -59,6 +59,15 @@ public sealed class WebRequestTests : IDisposable
                         _ => $"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\n\r\n",
                     };
                     if (path == "/hang") { await Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }); return; }
+                    if (path == "/endless")
+                    {
+                        // Chunks for as long as anyone reads them.
+                        await s.WriteAsync("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n"u8.ToArray());
+                        byte[] chunk = Encoding.ASCII.GetBytes("1000\r\n" + new string('x', 4096) + "\r\n");
+                        try { while (!stop.IsCancellationRequested) await s.WriteAsync(chunk, stop.Token); }
+                        catch (Exception e) when (e is IOException or OperationCanceledException or SocketException) { }
+                        return;
+                    }
                     await s.WriteAsync(Encoding.ASCII.GetBytes(head));
                     if (path != "/missing") await s.WriteAsync(body);
                 }
@@ -66,13 +75,14 @@ public sealed class WebRequestTests : IDisposable
         }
     }
 
-    WebRequest Fetch(string url, int timeout = 0)
+    WebRequest Fetch(string url, int timeout = 0, Action<WebRequest>? prepare = null)
     {
         WebRequest? done = null;
         IEnumerator Routine()
         {
             var r = WebRequest.Get(url);
             r.timeout = timeout;
+            prepare?.Invoke(r);
             yield return r.SendWebRequest();
             done = r;
         }
@@ -134,5 +144,31 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(WebRequestResult.Success, r.result);
         Assert.Equal("picture bytes", r.text);
         Assert.Equal(WebRequestResult.ConnectionError, Fetch("file:///" + Path.Combine(dir, "none.txt").TrimStart('/')).result);
+    }
+
+    // Saved to a file, a body streams there and the file appears only whole and within the
+    // limit; an error page, a cut body or an endless one leave nothing behind, and an endless
+    // body is stopped at the limit rather than read on.
+    [Theory]
+    [InlineData("/sub.srt", 0L, WebRequestResult.Success, "")]
+    [InlineData("/missing", 0L, WebRequestResult.ProtocolError, "404")]
+    [InlineData("/half", 0L, WebRequestResult.ConnectionError, "")]
+    [InlineData("/sub.srt", 10L, WebRequestResult.DataProcessingError, "too large")]
+    [InlineData("/endless", 100_000L, WebRequestResult.ConnectionError, "larger than 100000 bytes")]
+    public void A_body_saved_to_a_file_is_there_whole_or_not_at_all(string path, long limit, WebRequestResult result, string inError)
+    {
+        string file = Path.Combine(dir, "kept", "sub.srt");
+        WebRequest r = Fetch(Url(path), timeout: 10, prepare: q =>
+        {
+            q.saveTo = file;
+            if (limit > 0) q.maxBytes = limit;
+        });
+        Assert.Equal(result, r.result);
+        Assert.Contains(inError, r.error ?? "");
+        Assert.Null(r.data);
+        Assert.Equal(result == WebRequestResult.Success, File.Exists(file));
+        if (File.Exists(file)) Assert.Contains("Hola señor", File.ReadAllText(file));
+        string folder = Path.GetDirectoryName(file)!;
+        Assert.True(!Directory.Exists(folder) || Directory.GetFiles(folder, "*.part").Length == 0, "a part file was left");
     }
 }

@@ -93,9 +93,6 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(float.Epsilon)]
     [InlineData(float.MaxValue)]
     [InlineData(16777215f)]
-    [InlineData(float.NaN)]
-    [InlineData(float.PositiveInfinity)]
-    [InlineData(float.NegativeInfinity)]
     public void Floats_survive_a_reload_bit_for_bit_under_a_comma_locale(float value)
     {
         var saved = CultureInfo.CurrentCulture;
@@ -113,6 +110,32 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             CultureInfo.CurrentCulture = saved;
         }
+    }
+
+    // A NaN smoothing once froze the view and broke every later state dump: no setting means
+    // anything by NaN or an infinity, so the store never keeps one, whichever way it comes.
+    [Theory]
+    [InlineData(float.NaN, "NaN")]
+    [InlineData(float.PositiveInfinity, "Infinity")]
+    [InlineData(float.NegativeInfinity, "-Infinity")]
+    public void Non_finite_floats_are_never_stored_and_a_file_holding_one_reads_as_the_default(float value, string written)
+    {
+        var store = Open();
+        store.SetFloat("FOV", 90f);
+        store.SetFloat("FOV", value);
+        Assert.Equal(90f, store.GetFloat("FOV", 80f));
+        Assert.Contains("\"FOV\" not stored", Assert.Single(_log));
+        store.Dispose();
+
+        File.WriteAllText(StorePath, """{"version":1,"entries":{"GyroSmoothness":{"type":"float","value":""" + $"\"{written}\"" + """},"FOV":{"type":"float","value":90}}}""");
+        _log.Clear();
+        store = Open();
+        Assert.False(store.HasKey("GyroSmoothness"));
+        Assert.Equal(0.5f, store.GetFloat("GyroSmoothness", 0.5f));
+        Assert.Equal(90f, store.GetFloat("FOV", 80f));
+        Assert.Contains("\"GyroSmoothness\"", Assert.Single(_log));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        store.Dispose();
     }
 
     [Fact]
@@ -217,6 +240,8 @@ public sealed class PreferenceStoreTests : IDisposable
         { "type and value disagree", """{"version":1,"entries":{"LastDir":{"type":"string","value":5}}}"""u8.ToArray() },
         { "float out of range", """{"version":1,"entries":{"FOV":{"type":"float","value":1e39}}}"""u8.ToArray() },
         { "byte-order mark only", [0xEF, 0xBB, 0xBF] },
+        { "a key twice", """{"version":1,"entries":{"FOV":{"type":"float","value":90},"FOV":{"type":"float","value":100}}}"""u8.ToArray() },
+        { "the entries twice", """{"version":1,"entries":{"FOV":{"type":"float","value":90}},"entries":{}}"""u8.ToArray() },
     };
 
     [Theory]

@@ -28,14 +28,14 @@ public class DrawOnDemandWindowTests(WindowFixture window)
         scene.Settle();
         XWindows.CoverAndUncover();
         Assert.NotEqual(Blue, XWindows.ShownAt(host.XWindow, WindowFixture.Width / 2, WindowFixture.Height / 2));
-        host.SleepWhenIdle = true;
+        host.SleepWhenIdle = host.HearsExposes = true;
         try
         {
             int before = scene.World.Frames.FramesDrawn;
             for (int i = 0; i < 50 && scene.World.Frames.FramesDrawn == before; i++) host.RunFrame();
             Assert.Equal(before + 1, scene.World.Frames.FramesDrawn);
         }
-        finally { host.SleepWhenIdle = false; }
+        finally { host.SleepWhenIdle = host.HearsExposes = false; }
         Near(Blue, XWindows.ShownAt(host.XWindow, WindowFixture.Width / 2, WindowFixture.Height / 2), where: "after the expose");
     });
 

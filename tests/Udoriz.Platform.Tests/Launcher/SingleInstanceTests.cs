@@ -42,25 +42,73 @@ public sealed class SingleInstanceTests : IDisposable
     static string NextUri(SingleInstance s) => Next(() => (s.Inbox.TryTake(out string u), u));
     static string NextNote(SingleInstance s) => Next(() => (s.Inbox.TryTakeNote(out string n), n));
 
+    /// <summary>
+    /// A later start with a file, on a thread of its own (its answer waits until the file is
+    /// taken), and the take the player's main thread makes: the start's outcome and what came.
+    /// </summary>
+    (InstanceStart start, string taken) HandOver(SingleInstance server, string uri)
+    {
+        Task<InstanceStart> start = Task.Run(() => SingleInstance.Start(socketPath, uri, Reply));
+        string taken = NextUri(server);
+        return (start.Result, taken);
+    }
+
     [Fact]
     public void A_later_start_hands_its_file_over_and_the_socket_is_the_users_alone()
     {
         using SingleInstance server = Listening(SingleInstance.Start(socketPath, null, Reply));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(socketPath));
 
-        InstanceStart second = SingleInstance.Start(socketPath, "file:///v/a%20b.mp4", Reply);
-        Assert.Equal(InstanceRole.HandedOver, second.Role);
-        Assert.Equal("file:///v/a%20b.mp4", NextUri(server));
+        Assert.Equal((InstanceRole.HandedOver, "file:///v/a%20b.mp4"), Outcome(HandOver(server, "file:///v/a%20b.mp4")));
 
         // Without a file a later start runs beside the first, and the first keeps listening.
         Assert.Equal(InstanceRole.Alone, SingleInstance.Start(socketPath, null, Reply).Role);
-        Assert.Equal(InstanceRole.HandedOver, SingleInstance.Start(socketPath, "http://nas/v.mp4", Reply).Role);
-        Assert.Equal("http://nas/v.mp4", NextUri(server));
+        Assert.Equal((InstanceRole.HandedOver, "http://nas/v.mp4"), Outcome(HandOver(server, "http://nas/v.mp4")));
         // The start that only looked left no warning (the server took it before the one after it).
         Assert.False(server.Inbox.TryTakeNote(out string note), note);
 
         // Nothing but the socket is left in the folder, however many starts looked at it.
         Assert.Equal(new[] { socketPath }, Directory.GetFileSystemEntries(dir));
+    }
+
+    static (InstanceRole, string) Outcome((InstanceStart start, string taken) h) => (h.start.Role, h.taken);
+
+    // "ok" means the player opens the file: one it did not take in time is never opened later.
+    [Fact]
+    public void A_file_the_player_does_not_take_in_time_is_withdrawn_and_the_start_says_so()
+    {
+        using SingleInstance server = Listening(SingleInstance.Start(socketPath, null, Reply));
+        InstanceStart start = SingleInstance.Start(socketPath, "/v/late.mp4", Reply);
+        Assert.Equal(InstanceRole.NotTaken, start.Role);
+        Assert.Contains("busy", start.Note);
+        Assert.False(server.Inbox.TryTake(out string uri), uri);
+        Assert.Contains("withdrawn", NextNote(server));
+    }
+
+    // Each connection has its own time-out, so idle ones (another program, a hung start) never
+    // keep a start with a file waiting.
+    [Fact]
+    public void Idle_connections_do_not_hold_up_a_start_with_a_file()
+    {
+        using SingleInstance server = Listening(SingleInstance.Start(socketPath, null, Reply));
+        var idle = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                s.Connect(new UnixDomainSocketEndPoint(socketPath));
+                idle.Add(s);
+            }
+            var (start, taken) = HandOver(server, "/v/wanted.mp4");
+            Assert.True(start.Role == InstanceRole.HandedOver, start.Note);
+            Assert.Equal("/v/wanted.mp4", taken);
+            for (int i = 0; i < 30; i++) Assert.Contains("no whole line", NextNote(server));
+        }
+        finally
+        {
+            foreach (Socket s in idle) s.Dispose();
+        }
     }
 
     [SkippableFact]
@@ -180,8 +228,7 @@ public sealed class SingleInstanceTests : IDisposable
         using var silent = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         silent.Connect(new UnixDomainSocketEndPoint(socketPath));
         Assert.Contains("no whole line", NextNote(server));
-        Assert.Equal(InstanceRole.HandedOver, SingleInstance.Start(socketPath, "/v/after.mp4", Reply).Role);
-        Assert.Equal("/v/after.mp4", NextUri(server));
+        Assert.Equal((InstanceRole.HandedOver, "/v/after.mp4"), Outcome(HandOver(server, "/v/after.mp4")));
     }
 
     [Fact]

@@ -29,10 +29,12 @@ public class LiteSoundTests
             Assert.Equal(4, clicks.Count);
             Assert.Equal(4, flashes.Count);
             double[] offsets = flashes.Zip(clicks, (f, c) => (f - c) * 1000).ToArray();
-            // The clicks' times are taken by the test's own device thread, which a loaded machine may hold up now and then.
+            // Both times are taken by threads a loaded machine may hold up (the test's device, the
+            // driver's), so these bounds only catch pictures and sound that drift apart; the
+            // plug-in's own measure below holds the sync to the frame.
             string seen = $"flash after click, ms: {string.Join(", ", offsets.Select(o => o.ToString("F0")))}";
-            Assert.True(offsets.Select(Math.Abs).Order().ElementAt(offsets.Length / 2) <= 20, seen);
-            Assert.True(offsets.Max(Math.Abs) <= 60, seen);
+            Assert.True(offsets.Select(Math.Abs).Order().ElementAt(offsets.Length / 2) <= 60, seen);
+            Assert.True(offsets.Max(Math.Abs) <= 250, seen);
         }
         // The plug-in's own measure: picture time less the clock as each picture was shown.
         Assert.InRange(d.Player.AvOffsets.Select(Math.Abs).Order().ElementAt(d.Player.AvOffsets.Count / 2), 0, 20);

@@ -157,7 +157,7 @@ public class VlcWindowTests(WindowFixture window)
             XWindows.CoverAndUncover();
             (int x, int y) left = (WindowFixture.Width / 10, WindowFixture.Height / 2), right = (WindowFixture.Width * 9 / 10, WindowFixture.Height / 2);
             Assert.NotEqual(Red, XWindows.ShownAt(host.XWindow, left.x, left.y));
-            host.SleepWhenIdle = true;
+            host.SleepWhenIdle = host.HearsExposes = true;
             int drawn = scene.World.Frames.FramesDrawn;
             for (int i = 0; i < 50 && scene.World.Frames.FramesDrawn == drawn; i++)
             {
@@ -169,7 +169,7 @@ public class VlcWindowTests(WindowFixture window)
         }
         finally
         {
-            host.SleepWhenIdle = false;
+            host.SleepWhenIdle = host.HearsExposes = false;
             player.UnLoad();
         }
     });

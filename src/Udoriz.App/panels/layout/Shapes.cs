@@ -44,10 +44,22 @@ internal static partial class Shapes
     static readonly Lazy<Texture2D> gear = new(() => Icon(GearShape));
     static readonly Lazy<Texture2D> check = new(() => Icon(p => Math.Min(
         Segment(p, new(-0.62f, 0.02f), new(-0.2f, -0.42f), 0.13f), Segment(p, new(-0.2f, -0.42f), new(0.66f, 0.5f), 0.13f))));
+    static readonly Lazy<Texture2D> speaker = new(() => Icon(p => Math.Min(Math.Min(
+        Box(p, new(-0.58f, 0f), new(0.2f, 0.26f), 0.05f),
+        Polygon(p, 0.05f, new(-0.46f, -0.26f), new(0.04f, -0.7f), new(0.04f, 0.7f), new(-0.46f, 0.26f))),
+        Math.Max(Math.Abs(Circle(p, new(0.04f, 0f), 0.56f)) - 0.09f, 0.34f - p.x))));
+    // Four corners of a frame: the window fills the screen, or goes back.
+    static readonly Lazy<Texture2D> fullScreen = new(() => Icon(p =>
+    {
+        var q = new Vector2(Math.Abs(p.x), Math.Abs(p.y));
+        return Math.Min(Segment(q, new(0.72f, 0.72f), new(0.3f, 0.72f), 0.1f), Segment(q, new(0.72f, 0.72f), new(0.72f, 0.3f), 0.1f));
+    }));
     static readonly Lazy<Texture2D> ring = new(() => Icon(p => Math.Abs(Circle(p, Vector2.zero, 0.78f)) - 0.16f));
 
     public static Texture2D Play => play.Value;
     public static Texture2D Pause => pause.Value;
+    public static Texture2D Speaker => speaker.Value;
+    public static Texture2D FullScreen => fullScreen.Value;
     public static Texture2D Next => next.Value;
     public static Texture2D Previous => previous.Value;
     /// <summary>A circular arrow turning back (seek back, and reset with a bolder line) and one turning forward.</summary>

@@ -109,7 +109,7 @@ public sealed class Font
         try
         {
             if (!File.Exists(path)) return Fallback(name, $"font file {path} not found");
-            return Load(File.ReadAllBytes(path), name, DefaultCodepoints());
+            return Load(RegularFile.ReadAllBytes(path, 64L * 1024 * 1024), name, DefaultCodepoints());
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or IOException or InvalidDataException)
         {

@@ -31,6 +31,9 @@ public sealed class Text : Graphic
     public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
     public float lineSpacing { get; set; } = 1f;
     public bool supportRichText { get; set; } = true;
+    /// <summary>A dark edge around every glyph, as a share of the font size, so the text reads on any picture; 0 draws none.</summary>
+    public float outlineEm { get; set; }
+    public Color outlineColor { get; set; } = new(0f, 0f, 0f, 0.85f);
 
     public override Texture? mainTexture => font.atlas;
 
@@ -85,7 +88,35 @@ public sealed class Text : Graphic
     {
         TextLayout layout = LayoutFor(rect.width, horizontalOverflow == HorizontalWrapMode.Wrap);
         if (layout.lines.Count == 0) return;
+        int first = quads.Count;
         AddGlyphQuads(quads, layout, VisibleLineCount(layout, rect.height), rect, alignment, color, EffectiveColor(Color.white));
+        if (outlineEm > 0f) Outline(quads, first, outlineEm * fontSize, outlineColor);
+    }
+
+    /// <summary>
+    /// Copies of the glyph quads from <paramref name="first"/> on, moved a little each way in the
+    /// outline's colour, put before them so the glyphs lie on top.
+    /// </summary>
+    internal static void Outline(List<UIQuad> quads, int first, float width, Color outline)
+    {
+        int glyphs = quads.Count - first;
+        foreach (Vector2 step in TextPainter.OutlineSteps)
+        {
+            float dx = step.x * width, dy = step.y * width;
+            for (int i = first; i < first + glyphs; i++)
+            {
+                UIQuad q = quads[i];
+                Color c = outline;
+                // A faded or tagged run keeps its own alpha for its edge too.
+                c.a *= q.color.a;
+                q.color = c;
+                q.bl.x += dx; q.tl.x += dx; q.tr.x += dx; q.br.x += dx;
+                q.bl.y += dy; q.tl.y += dy; q.tr.y += dy; q.br.y += dy;
+                quads.Add(q);
+            }
+        }
+        for (int i = first; i < first + glyphs; i++) quads.Add(quads[i]);
+        quads.RemoveRange(first, glyphs);
     }
 
     /// <summary>

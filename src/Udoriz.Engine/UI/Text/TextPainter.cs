@@ -10,7 +10,7 @@ public sealed class TextPainter
 {
     // Eight directions twice, at the full width and at half of it, so the outline has no gaps
     // at glyph corners however thick it is.
-    static readonly Vector2[] OutlineSteps = MakeSteps();
+    internal static readonly Vector2[] OutlineSteps = MakeSteps();
 
     readonly List<UIQuad> quads = new();
     TextLayout? layout;

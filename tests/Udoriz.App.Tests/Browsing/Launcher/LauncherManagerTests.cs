@@ -168,4 +168,23 @@ public sealed class LauncherManagerTests : IDisposable
         Assert.Equal("file:///v/second.mp4", Keys.SelectedFile.Read());
         Assert.True(h.Logged("Hand-over refused: a process of user 65534 connected"));
     }
+
+    // A file dropped on the window opens as "open with" would: the first video or ".jpg" of
+    // the drop; a drop with neither is named in the log and changes nothing. Every load gives
+    // the window back the program's name.
+    [Theory]
+    [InlineData("/v/notes.txt|/v/a b.mp4|/v/c.mp4", SceneNames.SelectMode, "file:///v/a b.mp4")]
+    [InlineData("/p/shot.jpg", SceneNames.CameraCardboard, "//p/shot.jpg")]
+    [InlineData("/v/notes.txt|/v/list.m3u", SceneNames.MainMenu, "")]
+    public void A_file_dropped_on_the_window_opens_as_a_handed_over_file(string dropped, string scene, string selected)
+    {
+        h.Start(SceneNames.MainMenu);
+        Engine.Screen.title = "x.mp4 — Udoriz";
+        h.World.Input.QueueDroppedFiles(dropped.Split('|'));
+        h.Host.Step(2);
+        Assert.Equal(scene, h.Scene);
+        Assert.Equal(selected, Keys.SelectedFile.Read());
+        if (selected.Length == 0) Assert.True(h.Logged("Dropped on the window, not a video or photo: /v/notes.txt, /v/list.m3u"));
+        else Assert.Equal(WindowTitle.Program, Engine.Screen.title);
+    }
 }

@@ -219,23 +219,33 @@ public sealed class SubtitleBrowserTests : IDisposable
         Assert.Equal(name, Keys.SelectedEncoding.Read());
     }
 
+    // The detected set first, then those of the user's language, then the rest by name; the
+    // preview shows the file's first lines in the set switched on, and the keyboard starts there.
     [Fact]
-    public void The_keyboard_starts_on_the_chosen_character_set_and_the_list_follows_it()
+    public void The_detected_set_leads_the_users_usual_ones_and_the_preview_follows_the_choice()
     {
         Write("ru.srt", SubtitleCharsetTests.Russian, "windows-1251");
         Open();
+        Browser.language = "ru";
         Choose("ru.srt");
         Toggle[] toggles = Toggles;
-        int at = Array.FindIndex(toggles, t => t.isOn);
-        Assert.InRange(at, 1, toggles.Length - 1);
-        Assert.Equal(toggles[at].gameObject, EventSystem.current!.currentSelectedGameObject);
+        Assert.Equal(new[] { "windows-1251", "utf-8", "koi8-r", "koi8-u", "iso-8859-5", "cp866" }, toggles.Take(6).Select(t => Of(t).WebName));
+        string[] rest = toggles.Skip(6).Select(t => Of(t).EncodingName).ToArray();
+        Assert.Equal(rest.Order(StringComparer.OrdinalIgnoreCase), rest);
+        Assert.True(toggles[0].isOn);
+        Assert.Equal(toggles[0].gameObject, EventSystem.current!.currentSelectedGameObject);
+        string firstLine = SubtitleCharsetTests.Russian.Split('\n').First(l => l.Length > 0 && !l.Contains("-->") && !l.All(char.IsAsciiDigit)).Trim();
+        Assert.StartsWith(firstLine, Browser.preview!.text);
 
-        h.Tap(KeyCode.UpArrow);
+        h.Tap(KeyCode.DownArrow);
+        h.Tap(KeyCode.DownArrow);
         h.Tap(KeyCode.Return);
-        Assert.True(toggles[at - 1].isOn);
-        Assert.Equal(toggles[at - 1].gameObject, EventSystem.current!.currentSelectedGameObject);
-        (float belowTop, float aboveBottom) = Place(toggles[at - 1]);
+        Assert.True(toggles[2].isOn);
+        Assert.Equal(toggles[2].gameObject, EventSystem.current!.currentSelectedGameObject);
+        (float belowTop, float aboveBottom) = Place(toggles[2]);
         Assert.True(belowTop >= 0f && aboveBottom >= 0f, $"the selected row is out of view ({belowTop}, {aboveBottom})");
+        // Read as KOI8-R, the same bytes are other letters.
+        Assert.DoesNotContain(firstLine, Browser.preview!.text);
     }
 
     [Fact]

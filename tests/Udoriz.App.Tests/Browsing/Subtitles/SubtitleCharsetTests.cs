@@ -69,4 +69,19 @@ public sealed class SubtitleCharsetTests : IDisposable
     [InlineData(28597, "iso-8859-7")]
     public void The_stored_name_is_the_character_set_s_own(int codePage, string stored) =>
         Assert.Equal(stored, SubtitleCharset.StoredName(Encoding.GetEncoding(codePage)));
+
+    // The user's language from the locale variables (the program's own culture is the invariant one).
+    [Theory]
+    [InlineData("ru_RU.UTF-8", "ru", "windows-1251")]
+    [InlineData("pl_PL", "pl", "windows-1250")]
+    [InlineData("sr@latin", "sr", "windows-1251")]
+    [InlineData("C", "", "windows-1252")]
+    [InlineData("POSIX", "", "windows-1252")]
+    [InlineData(null, "", "windows-1252")]
+    public void The_users_language_chooses_the_usual_character_sets(string? locale, string language, string usual)
+    {
+        Assert.Equal(language, SubtitleCharset.LanguageOf(locale));
+        Assert.Equal(new[] { "utf-8", usual }, SubtitleCharset.CommonFor(language).Take(2));
+        Assert.All(SubtitleCharset.CommonFor(language), name => Assert.NotNull(Udoriz.Platform.Subtitles.SubtitleText.Named(name)));
+    }
 }

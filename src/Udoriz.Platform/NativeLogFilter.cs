@@ -1,10 +1,11 @@
-namespace Udoriz.Engines.Vlc;
+namespace Udoriz.Platform;
 
 /// <summary>
-/// Keeps libVLC's own log tidy in ours: warnings and errors only, each distinct message at most
-/// once in a while (a missing sound device is reported for every audio block otherwise), on one line.
+/// Keeps a native library's own log (libVLC's, FFmpeg's) tidy in ours: warnings and errors
+/// only, each distinct message at most once in a while (a missing sound device is reported for
+/// every audio block otherwise, a decoder's complaint for every picture), on one line.
 /// </summary>
-internal sealed class VlcLogFilter
+public sealed class NativeLogFilter(string library)
 {
     public const long QuietMilliseconds = 10_000;
     const int Remembered = 256;
@@ -24,6 +25,6 @@ internal sealed class VlcLogFilter
             if (lastPassed.Count >= Remembered) lastPassed.Clear();
             lastPassed[key] = nowMilliseconds;
         }
-        return $"libVLC {module}: {text}";
+        return string.IsNullOrEmpty(module) ? $"{library}: {text}" : $"{library} {module}: {text}";
     }
 }
