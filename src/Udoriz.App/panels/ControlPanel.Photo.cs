@@ -35,6 +35,8 @@ public abstract partial class ControlPanel
     {
         viewer = GameObject.Find("Player")?.GetComponent<CameraCardboard>();
         Show(volumen, false);
+        Show(barVolume, false);
+        Show(barVolume?.transform.parent?.Find("Speaker"), false);
         audioTrackText.transform.parent?.gameObject.SetActive(false);
         subtitleTrackText.transform.parent?.gameObject.SetActive(false);
         Show(switchView, false);
@@ -49,7 +51,8 @@ public abstract partial class ControlPanel
         Show(distanceVertical, false);
         // Hung under previous in this layout, and nothing to seek here.
         Show(menos10s, false);
-        Show(sound, false);
+        // The viewer may have shown its photo already (a small one loads within the first frame).
+        Show(sound, viewer?.hasSound == true);
         if (rotateScreenStatus is not null) rotateScreenStatus.text = TurnLabels[rotateDegrees];
     }
 

@@ -82,8 +82,8 @@ public static partial class PanelLayout
         }
         if (d.PhotoControls)
         {
-            rows.Add(44f, Chip(page, N.Projection, "Projection", N.ProjectionStatus, "", statusLines: 2),
-                Chip(page, N.RotateScreen, "Turn", N.RotateScreenStatus, "0º", statusLines: 2), Chip(page, N.Sound, "Sound", N.SoundStatus, "OFF", statusLines: 2));
+            rows.Add(44f, Chip(page, N.Projection, "Projection", N.ProjectionStatus, "", statusLines: 2, overPhoto: true),
+                Chip(page, N.RotateScreen, "Turn", N.RotateScreenStatus, "0º", overPhoto: true), Chip(page, N.Sound, "Sound", N.SoundStatus, "OFF", overPhoto: true));
         }
 
         RectTransform reset = Chip(page, N.Reset, "Recenter", null, null);
@@ -210,12 +210,12 @@ public static partial class PanelLayout
     }
 
     /// <summary>A labelled button; its status text, when it has one, follows the caption.</summary>
-    static RectTransform Chip(RectTransform page, string name, string caption, string? statusName, string? status, int statusLines = 1)
+    static RectTransform Chip(RectTransform page, string name, string caption, string? statusName, string? status, int statusLines = 1, bool overPhoto = false)
     {
         // A chip over a photo has a face of its own: the photo may be as light as the plain face.
-        Button b = Button(page, name, statusLines > 1 ? Theme.DarkPlain : Theme.Plain);
+        Button b = Button(page, name, overPhoto ? Theme.DarkPlain : Theme.Plain);
         var rt = (RectTransform)b.transform;
-        float height = statusLines > 1 ? 44f : 32f;
+        float height = overPhoto ? 44f : 32f;
         Text label = Text(rt, "Label", caption, Theme.Body, Theme.TextColor, TextAnchor.MiddleLeft);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         float width = label.preferredWidth + 28f;
@@ -224,7 +224,7 @@ public static partial class PanelLayout
         {
             // A two-line status ("2D", "360º") is set smaller, one line under the other.
             int size = statusLines > 1 ? Theme.Small - 2 : Theme.Body;
-            float statusWidth = statusLines > 1 ? 84f : 62f;
+            float statusWidth = statusLines > 1 ? 84f : overPhoto ? 44f : 62f;
             Text value = Text(rt, statusName, status ?? "", size, Theme.AccentText, TextAnchor.MiddleLeft, bold: true);
             value.horizontalOverflow = HorizontalWrapMode.Overflow;
             value.verticalOverflow = VerticalWrapMode.Overflow;

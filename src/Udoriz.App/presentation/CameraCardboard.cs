@@ -139,7 +139,8 @@ public partial class CameraCardboard : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Debug.LogWarning($"CameraCardboard: the folder {pathDirectory} cannot be listed ({e.Message}); next and previous stay on this photo");
-            ShowProblem($"The folder {Path.GetFileName(pathDirectory)} cannot be listed: next and previous stay on this photo");
+            // Why the photo itself cannot be shown, when it cannot, says more.
+            if (problem is null) ShowProblem($"The folder {Path.GetFileName(pathDirectory)} cannot be listed: next and previous stay on this photo");
         }
     }
 

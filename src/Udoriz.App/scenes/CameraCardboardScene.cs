@@ -66,12 +66,12 @@ public static class CameraCardboardScene
         if (GameObject.Find(PanelNames.FlatCanvas)?.transform is RectTransform flat)
         {
             viewer.loading = LoadingIndicator.Build(flat, Loading);
-            viewer.notice = PhotoNotice(flat, viewer, new Vector2(0f, 250f), new Vector2(720f, 84f));
+            viewer.notice = PhotoNotice(flat, viewer, Vector2.zero, new Vector2(760f, 84f));
         }
         if (GameObject.Find(PanelNames.ViewerCanvas)?.transform is RectTransform world)
         {
             viewer.loading3D = LoadingIndicator.Build(world, Loading);
-            viewer.notice3D = PhotoNotice(world, viewer, new Vector2(0f, 150f), new Vector2(440f, 96f));
+            viewer.notice3D = PhotoNotice(world, viewer, new Vector2(0f, 245f), new Vector2(440f, 100f));
         }
     }
 
@@ -128,9 +128,10 @@ public static class CameraCardboardScene
     static GameObject PhotoNotice(RectTransform canvas, CameraCardboard viewer, Vector2 position, Vector2 size)
     {
         GameObject notice = ScreenUi.Notice(canvas, Notice, "", position, size);
-        ((RectTransform)notice.transform.Find("Text")!).Fill(left: 66f, right: 120f);
-        Button back = ScreenUi.Wide(notice.transform, NoticeBack, Shapes.ChevronLeft, "Back", Vector2.zero, new Vector2(96f, 48f), fontSize: 17);
-        ((RectTransform)back.transform).At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(96f, 48f), new Vector2(1f, 0.5f));
+        ((RectTransform)notice.transform.Find("Text")!).Fill(left: 66f, right: 140f);
+        var button = new Vector2(116f, 48f);
+        Button back = ScreenUi.Wide(notice.transform, NoticeBack, Shapes.ChevronLeft, "Back", Vector2.zero, button, fontSize: 17);
+        ((RectTransform)back.transform).At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), button, new Vector2(1f, 0.5f));
         back.onClick.AddListener(viewer.Back);
         notice.SetActive(false);
         return notice;
