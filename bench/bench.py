@@ -943,16 +943,16 @@ def w12_photos(rows, reps):
              Side("ours", next_photo), Side("vips", one_vips) if vips else Side("vips", None, failure=no_vips),
              Side("ours", opened(pano, hold=1.0)), Side("empty scene", empty_memory)]
     interleave(sides, reps)
-    rows.append(Row("12. photo: open an 8192×4096 JPEG panorama (command line to picture)", sides[0], sides[1], "s",
+    rows.append(Row("13. photo: open an 8192×4096 JPEG panorama (command line to picture)", sides[0], sides[1], "s",
                     "≤ 1.3× (vips + empty start)", lambda q: q <= 1.3, note="from the process's start"))
-    rows.append(Row(f"12. photo: open a stereo vr.jpg (2 × 4096×2048, right eye over {segments} XMP segments)", sides[2], sides[3], "s",
+    rows.append(Row(f"13. photo: open a stereo vr.jpg (2 × 4096×2048, right eye over {segments} XMP segments)", sides[2], sides[3], "s",
                     "≤ 1.3× (2 vips + empty start)", lambda q: q <= 1.3, note="peer: vips decodes the photo and its right eye's JPEG"))
-    rows.append(Row("12. photo: next photo in a folder of 8K panoramas (key to picture)", sides[4], sides[5], "s",
+    rows.append(Row("13. photo: next photo in a folder of 8K panoramas (key to picture)", sides[4], sides[5], "s",
                     "≤ 1.2× one vips decode", lambda q: q <= 1.2, note="median of 6 steps; vips: whole process"))
     # The allowance: three times the photo's RGBA size over the empty scene's own peak.
     rgba_mb = 8192 * 4096 * 4 / (1 << 20)
     allowed = Side("3 × RGBA + empty", None, values=[3 * rgba_mb + v for v in sides[7].values], failure=sides[7].failure)
-    rows.append(Row("12. photo: peak memory with an 8K panorama shown", sides[6], allowed, "MB", "≤ 1.0× (3 × RGBA + empty scene)",
+    rows.append(Row("13. photo: peak memory with an 8K panorama shown", sides[6], allowed, "MB", "≤ 1.0× (3 × RGBA + empty scene)",
                     lambda q: q <= 1.0, note=f"RGBA {rgba_mb:.0f} MB; peak resident size, shown for a second"))
 
 
