@@ -118,11 +118,22 @@ public partial class CameraCardboard
         if (oldLeft is not null && oldLeft != texturaNo3D && oldLeft != textura3D) Destroy(oldLeft);
         if (oldRight is not null && oldRight != texturaNo3D && oldRight != textura3D) Destroy(oldRight);
         photosShown++;
+        shownAtFrame = Time.frameCount;
         Panel()?.PhotoChanged();
-        // The full-size levels, which only a view zoomed in on the photo samples, a part each frame
-        // from the next one on.
-        do yield return null;
-        while (decodings.Any(d => !d.Texture.IsDestroyed && !Graphics.Prepare(d.Texture)));
+    }
+
+    /// <summary>The frame the photo went on the screens in.</summary>
+    int shownAtFrame;
+
+    /// <summary>
+    /// The shown photo's full-size level, which only a view zoomed in on it samples, goes up a
+    /// part each frame from the one after it showed (see <see cref="Update"/>).
+    /// </summary>
+    void UploadFullSize()
+    {
+        if (Time.frameCount <= shownAtFrame) return;
+        foreach (Texture2D? t in new[] { texturaNo3D, textura3D })
+            if (t is { IsDestroyed: false, Streaming: not null, isReadable: true }) Graphics.Prepare(t);
     }
 
     /// <summary>

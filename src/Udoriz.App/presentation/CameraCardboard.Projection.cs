@@ -74,7 +74,8 @@ public partial class CameraCardboard
         float w = imageWidth, h = imageHeight;
         bool known = w > 0f && h > 0f;
         if (code <= 3 && known) escala = w / h;
-        materialR.mainTexture = code == 0 || (code == 4 && is3D) ? textura3D : texturaNo3D;
+        // Before the first photo the eyes keep their dark texel.
+        if ((code == 0 || (code == 4 && is3D) ? textura3D : texturaNo3D) is { } right) materialR.mainTexture = right;
 
         Vector2 whole = new(1f, 1f);
         if (code <= 1)

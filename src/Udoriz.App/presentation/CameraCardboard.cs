@@ -163,6 +163,7 @@ public partial class CameraCardboard : Behaviour
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        UploadFullSize();
     }
 
     /// <summary>Back to the browser the photo came from: the source screen for the gallery and other apps, else the own file browser.</summary>
