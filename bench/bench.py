@@ -4,13 +4,16 @@
 Called by bench/run.sh, which sets up, builds and provides a display. It never asserts: a
 workload that cannot run says why in its row and the others go on.
 """
+import base64
 import fcntl
+import hashlib
 import json
 import os
 import platform
 import re
 import shutil
 import statistics
+import struct
 import subprocess
 import sys
 import tempfile
@@ -843,6 +846,116 @@ def w10_share(rows, big, clip, reps, seeks):
         samba.close()
 
 
+# ---- photos ----
+
+def photo_jpeg(name, size, seed, quality=3):
+    """A JPEG photo with detail and grain (so it decodes as a camera's would), made once."""
+    path = os.path.join(CACHE, name)
+    w, h = size.split("x")
+    return make(path, ["ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i",
+                       f"testsrc2=size={size}:rate=1,noise=alls=12:allf=t:all_seed={seed},hue=h={seed * 37}",
+                       "-frames:v", "1", "-q:v", str(quality), "-f", "image2"])
+
+
+def stereo_photo(left, right, out, chunk=65458):
+    """A panorama camera's stereo photo: the left JPEG with the right one as Base64 in extended XMP segments."""
+    if os.path.exists(out):
+        with open(out, "rb") as f:
+            return out, f.read().count(b"http://ns.adobe.com/xmp/extension/\0")
+    with open(left, "rb") as f:
+        main = f.read()
+    with open(right, "rb") as f:
+        data = base64.b64encode(f.read()).decode()
+    ext = ('<x:xmpmeta xmlns:x="adobe:ns:meta/"><rdf:RDF xmlns:rdf="http://www.w3.org/1999/02/22-rdf-syntax-ns#">'
+           '<rdf:Description rdf:about="" xmlns:GImage="http://ns.google.com/photos/1.0/image/" '
+           f'GImage:Mime="image/jpeg" GImage:Data="{data}"/></rdf:RDF></x:xmpmeta>').encode()
+    guid = hashlib.md5(ext).hexdigest().upper().encode()
+    segments = []
+    for offset in range(0, len(ext), chunk):
+        body = b"http://ns.adobe.com/xmp/extension/\0" + guid + struct.pack(">II", len(ext), offset) + ext[offset:offset + chunk]
+        segments.append(b"\xff\xe1" + struct.pack(">H", 2 + len(body)) + body)
+    tmp = out + ".part"
+    with open(tmp, "wb") as f:
+        f.write(main[:2] + b"".join(segments) + main[2:])
+    os.replace(tmp, out)
+    return out, len(segments)
+
+
+def w12_photos(rows, reps):
+    """The photo viewer: an 8K panorama and a stereo photo from the command line, the next photo, memory."""
+    pano = photo_jpeg("photo-8192x4096.jpg", "8192x4096", 1)
+    left = photo_jpeg("photo-eye-l-4096x2048.jpg", "4096x2048", 2, quality=4)
+    right = photo_jpeg("photo-eye-r-4096x2048.jpg", "4096x2048", 3, quality=4)
+    stereo, segments = stereo_photo(left, right, os.path.join(CACHE, "photo-stereo-4096x2048vr.jpg"))
+    folder = os.path.join(CACHE, "photos-8192x4096")
+    os.makedirs(folder, exist_ok=True)
+    for i in range(4):
+        target = os.path.join(folder, f"pano-{i}.jpg")
+        if not os.path.exists(target):
+            shutil.copy(photo_jpeg(f"photo-8192x4096-{i}.jpg", "8192x4096", 10 + i), target)
+    vips = shutil.which("vips")
+
+    def opened(photo, hold=0.0):
+        def measure():
+            args = ["photo", photo] + (["--hold", str(hold)] if hold else [])
+            r = run(dotnet(BENCH_DLL, *args), marks=("first-frame",))
+            d = report_of(r, "photo")
+            if "first-frame" not in r.marks:
+                raise NotRun(d.get("problem") or "the photo never showed")
+            return (r.max_rss_mb if hold else r.marks["first-frame"]), f"ours: {d['width']}×{d['height']}, projection {d['projection']}"
+        return measure
+
+    def empty_start():
+        r = run(dotnet(BENCH_DLL, "empty"), marks=("first-frame",))
+        if "first-frame" not in r.marks:
+            raise NotRun(f"no first frame (exit {r.code})")
+        return r.marks["first-frame"], r.max_rss_mb
+
+    def vips_decode(photo):
+        r = run(["vips", "avg", photo])
+        if r.code != 0:
+            raise NotRun(f"vips exit {r.code}")
+        return r.wall
+
+    def peer(*photos):
+        def measure():
+            start, _ = empty_start()
+            decodes = [vips_decode(p) for p in photos]
+            return start + sum(decodes), f"peer: empty-scene start {start:.3f} s + vips {' + '.join(f'{d:.3f}' for d in decodes)} s"
+        return measure
+
+    def next_photo():
+        d = report_of(run(dotnet(BENCH_DLL, "photo-next", folder, "--count", "6")), "photo-next")
+        if d.get("problem"):
+            raise NotRun(d["problem"])
+        return d["medianMs"] / 1000, f"ours: steps {', '.join(str(int(v)) for v in d['steps'])} ms"
+
+    def one_vips():
+        return vips_decode(os.path.join(folder, "pano-1.jpg")), ""
+
+    def empty_memory():
+        _, rss = empty_start()
+        return rss, ""
+
+    no_vips = "vips is not installed"
+    sides = [Side("ours", opened(pano)), Side("vips + empty start", peer(pano)) if vips else Side("vips", None, failure=no_vips),
+             Side("ours", opened(stereo)), Side("2 × vips + empty start", peer(stereo, right)) if vips else Side("vips", None, failure=no_vips),
+             Side("ours", next_photo), Side("vips", one_vips) if vips else Side("vips", None, failure=no_vips),
+             Side("ours", opened(pano, hold=1.0)), Side("empty scene", empty_memory)]
+    interleave(sides, reps)
+    rows.append(Row("13. photo: open an 8192×4096 JPEG panorama (command line to picture)", sides[0], sides[1], "s",
+                    "≤ 1.3× (vips + empty start)", lambda q: q <= 1.3, note="from the process's start"))
+    rows.append(Row(f"13. photo: open a stereo vr.jpg (2 × 4096×2048, right eye over {segments} XMP segments)", sides[2], sides[3], "s",
+                    "≤ 1.3× (2 vips + empty start)", lambda q: q <= 1.3, note="peer: vips decodes the photo and its right eye's JPEG"))
+    rows.append(Row("13. photo: next photo in a folder of 8K panoramas (key to picture)", sides[4], sides[5], "s",
+                    "≤ 1.2× one vips decode", lambda q: q <= 1.2, note="median of 6 steps; vips: whole process"))
+    # The allowance: three times the photo's RGBA size over the empty scene's own peak.
+    rgba_mb = 8192 * 4096 * 4 / (1 << 20)
+    allowed = Side("3 × RGBA + empty", None, values=[3 * rgba_mb + v for v in sides[7].values], failure=sides[7].failure)
+    rows.append(Row("13. photo: peak memory with an 8K panorama shown", sides[6], allowed, "MB", "≤ 1.0× (3 × RGBA + empty scene)",
+                    lambda q: q <= 1.0, note=f"RGBA {rgba_mb:.0f} MB; peak resident size, shown for a second"))
+
+
 def big_size_label(path):
     size = os.path.getsize(path)
     return f"{size >> 30} GB" if size >= 1 << 30 else f"{size >> 20} MB"
@@ -932,6 +1045,7 @@ def main():
         ("layout probe", lambda: w8_layout(rows, [("4K MP4 with V2 metadata", v2), ("4K MKV with StereoMode", mkv)], reps)),
         ("mode screen", lambda: w9_mode_screen(rows, v2, plain, reps)),
         ("network share", lambda: w10_share(rows, big, hevc_play, reps, 10 if quick else 30)),
+        ("photos", lambda: w12_photos(rows, reps)),
     ]
     # Ten minutes and more of one run each: only in the full run.
     if not quick:

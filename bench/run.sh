@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Benchmarks against the peers: prints one table of ratios (never asserts).
 #   bench/run.sh [--quick] [--only WORD]    --quick: shorter clips, fewer rounds; --only: the steps named with WORD
-# Sets up and builds what is missing, installs mpv and smbclient (peers only) when run as root, makes its
+# Sets up and builds what is missing, installs mpv, smbclient and vips (peers only) when run as root, makes its
 # clips once in .build/bench/ and runs in its own Xvfb screen when there is no display.
 set -uo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.." || exit 1
@@ -25,6 +25,16 @@ if ! command -v smbclient >/dev/null; then
     (udoriz_apt_install smbclient) || echo "bench: smbclient could not be installed; its row says so" >&2
   else
     echo "bench: smbclient is missing (sudo apt-get install smbclient); its row says so" >&2
+  fi
+fi
+
+# vips is the photo rows' peer.
+if ! command -v vips >/dev/null; then
+  if [[ $EUID -eq 0 ]]; then
+    echo "bench: installing libvips-tools (a peer of the benchmarks only)" >&2
+    (udoriz_apt_install libvips-tools) || echo "bench: libvips-tools could not be installed; the photo rows say so" >&2
+  else
+    echo "bench: vips is missing (sudo apt-get install libvips-tools); the photo rows say so" >&2
   fi
 fi
 

@@ -21,7 +21,7 @@ UDORIZ_SAMPLE_DIR="${XDG_DATA_HOME:-${HOME:-}/.local/share}/udoriz/Samples"
 # libgl1 nor xvfb depends on (libX11, libXext, libXrandr and the rest they do).
 UDORIZ_APT_PACKAGES=(
   libvlc5 libvlc-dev vlc-plugin-base vlc-plugin-video-output
-  libavformat-dev libavcodec-dev libavutil-dev libswscale-dev libswresample-dev libavfilter-dev
+  libavformat-dev libavcodec-dev libavutil-dev libswscale-dev libswresample-dev libavfilter-dev libjpeg62-turbo-dev
   ffmpeg pkg-config cmake gcc make libc6-dev fonts-dejavu-core
   xvfb xauth samba libgl1 libgl1-mesa-dri libxcursor1 libxi6 libxinerama1
 )

@@ -34,17 +34,19 @@ namespace Udoriz.Bench;
 ///   modescreen FILE [--known N]      the mode screen after a hand-over, with N files remembered
 ///   share-read SMB-FILE              the whole file through the share proxy, read by a client of this process
 ///   share-seek SMB-FILE [--count N]  byte ranges in the file's middle half, each on a new connection: to the first byte
-/// A FILE of play or first may be an "smb://" address, played through the share proxy.
 ///   loop SCENE FILE --seconds S      the clip repeating in real time: resident size at 60 s and at S
 ///   switch SCENE FOLDER --switches N next and previous in the folder's clips: resident size after 20 and N
+///   photo FILE [--hold S], photo-next FOLDER [--count N], empty   the photo viewer's rows (Program.Photos.cs)
+/// A FILE of play or first may be an "smb://" address, played through the share proxy.
 /// </summary>
 public static partial class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["empty", ..]) return Empty();
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: udoriz-bench deliver|deliver-lite|play|first|engine|idle|srt|charset|list|layout|modescreen|share-read|share-seek|loop|switch ...");
+            Console.Error.WriteLine("usage: udoriz-bench deliver|deliver-lite|play|first|engine|idle|srt|charset|list|layout|modescreen|share-read|share-seek|loop|switch|photo|photo-next|empty ...");
             return 2;
         }
         try
@@ -66,6 +68,8 @@ public static partial class Program
                 "share-seek" => ShareSeek(args[1], (int)Option(args, "--count", 20f)),
                 "loop" => Loop(args[1], args[2], Option(args, "--seconds", 600f)),
                 "switch" => Switch(args[1], args[2], (int)Option(args, "--switches", 400f)),
+                "photo" => Photo(args[1], Option(args, "--hold", 0f)),
+                "photo-next" => PhotoNext(args[1], (int)Option(args, "--count", 5f)),
                 _ => Usage(args[0]),
             };
         }

@@ -8,7 +8,11 @@ namespace Udoriz.App.Panels;
 public abstract partial class ControlPanel
 {
     /// <summary>Carries out the action of the button <paramref name="go"/>; a panel overrides the buttons it treats otherwise.</summary>
-    public virtual void Click(GameObject go) => ModelClick(go);
+    public virtual void Click(GameObject go)
+    {
+        if (cameraCardboard && PhotoClick(go)) return;
+        ModelClick(go);
+    }
 
     /// <summary>The model panel's action for each button.</summary>
     protected void ModelClick(GameObject go)

@@ -199,6 +199,13 @@ public abstract partial class ControlPanel
         pantallaL.transform.rotation = headL.rotation;
         pantallaR.transform.rotation = headR.rotation;
         PlaceAtReset(headL);
+        if (cameraCardboard)
+        {
+            ResetPhotoScreens(headL, headR);
+            CambiarDistancia(distance.value);
+            CambiarDistanciaVertical(distanceVertical.value);
+            return;
+        }
         if (pantallaCurva)
         {
             Vector3 l = cameraL.transform.localPosition, r = cameraR.transform.localPosition;
@@ -242,7 +249,9 @@ public abstract partial class ControlPanel
         ShowTimes();
         if (!touchPosicion) posicion.value = tiempoActual;
         HandlePointer();
-        if (Input.GetKeyUp(KeyCode.Escape)) Back();
+        // The photo viewer itself goes back from the photo scene.
+        if (Input.GetKeyUp(KeyCode.Escape) && !cameraCardboard) Back();
+        if (cameraCardboard) ShowSound();
         DesktopKeys();
         message.Follow(player?.Paused ?? false);
         KeepFile();

@@ -39,6 +39,8 @@ public abstract partial class ControlPanel
         if (Input.GetKeyDown(KeyCode.N) && Press(nextFile)) SayFile("Next");
         if (Input.GetKeyDown(KeyCode.P) && Press(previousFile)) SayFile("Previous");
         if (Input.GetKeyDown(KeyCode.R)) Press(reset);
+        if (Input.GetKeyDown(KeyCode.V) && Press(projection) && projectionStatus is not null) message.Say(projectionStatus.text.Replace('\n', ' '));
+        if (Input.GetKeyDown(KeyCode.T) && Press(rotateScreen) && rotateScreenStatus is not null) message.Say("Turn " + rotateScreenStatus.text);
         PictureMouse();
     }
 

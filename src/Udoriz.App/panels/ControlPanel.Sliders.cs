@@ -12,7 +12,8 @@ public abstract partial class ControlPanel
     /// <summary>Whether this scene sets the eye distance, vertical offset and eye width at all.</summary>
     protected virtual bool SetsViewerGeometry => true;
 
-    protected virtual float FovMinimum => 15f;
+    /// <summary>A photo may be looked at closer than a video.</summary>
+    protected virtual float FovMinimum => cameraCardboard ? 10f : 15f;
 
     FloatKey SubtitleSizeKey => trackSubtitles ? Keys.SubtitleSize : Keys.SubtitleTextoSize;
     FloatKey SubtitlePositionKey => trackSubtitles ? Keys.SubtitlePosition : Keys.SubtitleTextoPosition;
@@ -46,7 +47,7 @@ public abstract partial class ControlPanel
             SetRange(rectSize, 0.25f, 0.5f, Keys.RectSize.Read());
             CambiarRectSize(rectSize.value);
         }
-        if (Lite) CambiarResolucion(resolution.value);
+        if (Lite && !cameraCardboard) CambiarResolucion(resolution.value);
     }
 
     protected virtual void SetSubtitleSliders()
@@ -94,8 +95,8 @@ public abstract partial class ControlPanel
     {
         SetLensStrength(value);
         lensCorrectionText.text = Number(value * 10f, "0.0");
-        // So weak a correction is none: the effect's pass is saved.
-        EnableLens(!(value > -0.01f && value < 0.01f));
+        // So weak a correction is none: the effect's pass is saved (the photo viewer keeps it on).
+        EnableLens(cameraCardboard || !(value > -0.01f && value < 0.01f));
     }
 
     public virtual void CambiarDistancia(float value)
@@ -234,7 +235,7 @@ public abstract partial class ControlPanel
         brilloText.text = Percent(brillo.value);
         saturacionText.text = Number(saturacion.value * 50f, "0") + "%";
         contrasteText.text = Percent(contraste.value);
-        bool neutral = saturacion.value == 0.5f && brillo.value == 0.5f && contraste.value == 0.5f;
+        bool neutral = saturacion.value == 0.5f && brillo.value == 0.5f && contraste.value == 0.5f && !cameraCardboard;
         foreach (GameObject screen in new[] { pantallaL, pantallaR })
         {
             if (screen.GetComponent<MeshRenderer>()?.sharedMaterial is not { } material) continue;

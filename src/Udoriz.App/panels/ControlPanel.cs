@@ -169,6 +169,7 @@ public abstract partial class ControlPanel : Behaviour
         if (p.BarVolume is { } bar) barVolume = Find(bar);
         if (p.FullScreen is { } full) fullScreen = Find(full);
         FindSubtitlePage();
+        FindPhotoControls();
     }
 
     /// <summary>The subtitle page's controls; a panel for a player without subtitles has none.</summary>
@@ -226,6 +227,7 @@ public abstract partial class ControlPanel : Behaviour
         }
         sceneName = SceneManager.GetActiveScene().name;
         mode = ViewingMode.Of(sceneName);
+        cameraCardboard = Lite && mode.Photo;
         player = FindPlayer();
         ChooseSubtitleObjects();
         ListenToPlayer();
@@ -238,7 +240,8 @@ public abstract partial class ControlPanel : Behaviour
         // Space, Return or the arrows through whichever control was pressed last.
         if (EventSystem.current is { } events) events.sendNavigationEvents = false;
         currentOrientation = ScreenOrientation.LandscapeLeft;
-        if (Keys.LensDistortion.Read() == 0)
+        // The photo viewer always offers its lens correction.
+        if (Keys.LensDistortion.Read() == 0 && !cameraCardboard)
         {
             EnableLens(false);
             lensCorrection.gameObject.SetActive(false);
@@ -251,6 +254,7 @@ public abstract partial class ControlPanel : Behaviour
             ((RectTransform)distance.transform).sizeDelta = new Vector2(160f, 20f);
         }
         if (Lite) HideLiteRows();
+        if (cameraCardboard) HideForPhotos();
         AfterSceneSetUp();
         pantallaLPos = pantallaL.transform.localPosition;
         pantallaRPos = pantallaR.transform.localPosition;
@@ -307,7 +311,7 @@ public abstract partial class ControlPanel : Behaviour
     {
         switchView, reset, play, pause, settings, settingsOk, audioTrack, subtitleTrack, scale, invertScale,
         previousFile, nextFile, loop, subtitleConfig, subtitleConfigOk, distanceReset, distanceVerticalReset,
-        lensDistortionReset, menos10s, mas10s, rateButton, rectSizeReset, resumeNotice, fullScreen,
+        lensDistortionReset, menos10s, mas10s, rateButton, rectSizeReset, resumeNotice, fullScreen, projection, rotateScreen, sound,
     };
 
     protected virtual void AttachListeners()

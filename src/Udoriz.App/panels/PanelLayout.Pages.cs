@@ -82,7 +82,8 @@ public static partial class PanelLayout
         }
         if (d.PhotoControls)
         {
-            rows.Add(32f, Chip(page, N.Projection, "Projection", N.ProjectionStatus, ""), Chip(page, N.RotateScreen, "Turn", N.RotateScreenStatus, "0º"));
+            rows.Add(44f, Chip(page, N.Projection, "Projection", N.ProjectionStatus, "", statusLines: 2, overPhoto: true),
+                Chip(page, N.RotateScreen, "Turn", N.RotateScreenStatus, "0º", overPhoto: true), Chip(page, N.Sound, "Sound", N.SoundStatus, "OFF", overPhoto: true));
         }
 
         RectTransform reset = Chip(page, N.Reset, "Recenter", null, null);
@@ -209,22 +210,28 @@ public static partial class PanelLayout
     }
 
     /// <summary>A labelled button; its status text, when it has one, follows the caption.</summary>
-    static RectTransform Chip(RectTransform page, string name, string caption, string? statusName, string? status)
+    static RectTransform Chip(RectTransform page, string name, string caption, string? statusName, string? status, int statusLines = 1, bool overPhoto = false)
     {
-        Button b = Button(page, name, Theme.Plain);
+        // A chip over a photo has a face of its own: the photo may be as light as the plain face.
+        Button b = Button(page, name, overPhoto ? Theme.DarkPlain : Theme.Plain);
         var rt = (RectTransform)b.transform;
+        float height = overPhoto ? 44f : 32f;
         Text label = Text(rt, "Label", caption, Theme.Body, Theme.TextColor, TextAnchor.MiddleLeft);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         float width = label.preferredWidth + 28f;
         label.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(label.preferredWidth + 2f, 30f), new Vector2(0f, 0.5f));
         if (statusName is not null)
         {
-            Text value = Text(rt, statusName, status ?? "", Theme.Body, Theme.AccentText, TextAnchor.MiddleLeft, bold: true);
+            // A two-line status ("2D", "360º") is set smaller, one line under the other.
+            int size = statusLines > 1 ? Theme.Small - 2 : Theme.Body;
+            float statusWidth = statusLines > 1 ? 84f : overPhoto ? 44f : 62f;
+            Text value = Text(rt, statusName, status ?? "", size, Theme.AccentText, TextAnchor.MiddleLeft, bold: true);
             value.horizontalOverflow = HorizontalWrapMode.Overflow;
-            value.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(width - 6f, 0f), new Vector2(62f, 30f), new Vector2(0f, 0.5f));
-            width += 62f;
+            value.verticalOverflow = VerticalWrapMode.Overflow;
+            value.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(width - 6f, 0f), new Vector2(statusWidth, height - 4f), new Vector2(0f, 0.5f));
+            width += statusWidth;
         }
-        rt.sizeDelta = new Vector2(width, 32f);
+        rt.sizeDelta = new Vector2(width, height);
         return rt;
     }
 

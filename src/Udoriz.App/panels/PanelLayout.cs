@@ -120,7 +120,7 @@ public sealed record PanelCanvas
     public bool ViewerControls { get; init; }
     /// <summary>The frame-sequential 3D sliders "TimeStep" and "Rayas".</summary>
     public bool EffectSliders { get; init; }
-    /// <summary>The photo viewer's projection and turn buttons.</summary>
+    /// <summary>The photo viewer's projection, turn and sound buttons.</summary>
     public bool PhotoControls { get; init; }
     /// <summary>The flat bar's volume slider and full-screen button in its transport row.</summary>
     public bool BarControls { get; init; }
@@ -142,7 +142,8 @@ public sealed record PanelCanvas
         Root = PanelNames.FlatCanvas,
         World = false,
         TransportHolder = PanelNames.TransportBar,
-        NextFileUnderPause = true,
+        // The photo viewer hides the pause button, not next.
+        NextFileUnderPause = !scene.Photo,
         BarControls = true,
         EffectSliders = scene.Effects,
         PhotoControls = scene.Photo,

@@ -31,6 +31,7 @@ public static class PanelNames
     public const string LensCorrectionReset = "LensCorrectionReset", DistanceReset = "DistanceReset", DistanceVerticalReset = "DistanceVerticalReset", RectSizeReset = "RectSizeReset";
     public const string TimeStep = "TimeStep", Rayas = "Rayas";
     public const string Projection = "Projection", ProjectionStatus = "ProjectionStatus", RotateScreen = "RotateScreen", RotateScreenStatus = "RotateScreenStatus";
+    public const string Sound = "Sound", SoundStatus = "SoundStatus";
 
     // The settings page.
     public const string SettingsOk = "SettingsOk";
@@ -102,8 +103,11 @@ public sealed class PanelPaths
     public PanelObject<Slider> TimeStep, Rayas;
 
     // The photo viewer only.
-    public PanelObject<Button> Projection, RotateScreen;
-    public PanelObject<Text> ProjectionStatus, RotateScreenStatus;
+    public PanelObject<Button> Projection, RotateScreen, Sound;
+    public PanelObject<Text> ProjectionStatus, RotateScreenStatus, SoundStatus;
+
+    /// <summary>The photo viewer's buttons are in the table.</summary>
+    public bool HasPhotoControls { get; }
 
     /// <summary>Every object of the table with the component a panel takes from it, paths from the scene root.</summary>
     public IReadOnlyList<(string path, Type component)> All => all;
@@ -210,12 +214,15 @@ public sealed class PanelPaths
             TimeStep = Add<Slider>(main, PanelNames.TimeStep);
             Rayas = Add<Slider>(main, PanelNames.Rayas);
         }
+        HasPhotoControls = canvas.PhotoControls;
         if (canvas.PhotoControls)
         {
             Projection = Add<Button>(main, PanelNames.Projection);
             ProjectionStatus = Add<Text>(main, PanelNames.Projection, PanelNames.ProjectionStatus);
             RotateScreen = Add<Button>(main, PanelNames.RotateScreen);
             RotateScreenStatus = Add<Text>(main, PanelNames.RotateScreen, PanelNames.RotateScreenStatus);
+            Sound = Add<Button>(main, PanelNames.Sound);
+            SoundStatus = Add<Text>(main, PanelNames.Sound, PanelNames.SoundStatus);
         }
     }
 

@@ -81,7 +81,16 @@ public static class PlayerKinds
         Adapter = p => new AlternatePanelPlayer((QuibVLCAndroid)p),
     };
 
-    public static readonly IReadOnlyList<PlayerKind> All = [Full, Lite, Normal];
+    /// <summary>The photo viewer's: its lite panels drive the viewer on "Player", which loads by itself; no player is started.</summary>
+    public static readonly PlayerKind Photo = new()
+    {
+        Name = "photo",
+        Photos = true,
+        ViewerPanel = typeof(UIVRLite),
+        FlatPanel = typeof(UILite),
+    };
+
+    public static readonly IReadOnlyList<PlayerKind> All = [Full, Lite, Normal, Photo];
 
     /// <summary>The kinds a scene carries: the photo viewer's in its scene, the playing modes' in the playback scenes.</summary>
     public static IEnumerable<PlayerKind> In(ViewingMode mode) => All.Where(k => k.Photos == mode.Photo);

@@ -15,8 +15,6 @@ namespace Udoriz.App.Presentation;
 /// </summary>
 public class ModeSelector : Behaviour
 {
-    public const string PhotosNotAvailable = "ModeSelector: the photo viewer and its panels are not available yet; nothing started";
-
     /// <summary>"CanvasVR", the viewer panels' canvas.</summary>
     public GameObject? cvr;
     /// <summary>"Canvas", the flat panels' canvas.</summary>
@@ -33,11 +31,7 @@ public class ModeSelector : Behaviour
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         ViewingMode mode = ViewingMode.Current;
         int playingMode = Keys.PlayingMode.Read();
-        if (PlayerKinds.For(mode, playingMode) is not { } kind)
-        {
-            if (mode.Photo) Debug.Log(PhotosNotAvailable);
-            return;
-        }
+        if (PlayerKinds.For(mode, playingMode) is not { } kind) return;
 
         Type panelType = kind.Panel(mode, vrControl: Keys.VRControl.Read() == 1);
         bool viewer = panelType == kind.ViewerPanel;

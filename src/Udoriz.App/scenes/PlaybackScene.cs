@@ -46,13 +46,8 @@ public static class PlaybackScene
             if (kind.Player is { } type) ((Behaviour)player.AddComponent(type)).enabled = kind.OnFromTheStart(playingMode);
         player.AddComponent<ModeSelector>();
 
-        var rig = new GameObject("VR_Camera");
-        var head = new GameObject("VRCamera");
-        head.transform.SetParent(rig.transform, false);
-        Camera left = EyeCamera(head, "L", SceneLayers.LeftEyeMask, new Rect(0f, 0f, 0.5f, 1f));
-        Camera right = EyeCamera(head, "R", SceneLayers.RightEyeMask, new Rect(0.5f, 0f, 0.5f, 1f));
+        (Camera left, Camera right) = ViewerRig();
         if (noViewer) SingleView(left, right);
-        HeadTracking(rig);
 
         // A flat screen fills its view across; without a viewer the view is the whole window.
         float width = ScreenMeshes.FittingWidth(ScreenDistance, FieldOfView, noViewer ? WindowAspect : WindowAspect / 2f);
@@ -75,6 +70,18 @@ public static class PlaybackScene
         PanelLayout.Build(mode, layout.Curved, playingMode);
 
         if (mode.Effects) Effects(screenL, screenR);
+    }
+
+    /// <summary>The viewer rig: the head that carries both eye cameras (each with its canvas camera and gaze pointer) and the head tracking.</summary>
+    internal static (Camera left, Camera right) ViewerRig()
+    {
+        var rig = new GameObject("VR_Camera");
+        var head = new GameObject("VRCamera");
+        head.transform.SetParent(rig.transform, false);
+        Camera left = EyeCamera(head, "L", SceneLayers.LeftEyeMask, new Rect(0f, 0f, 0.5f, 1f));
+        Camera right = EyeCamera(head, "R", SceneLayers.RightEyeMask, new Rect(0.5f, 0f, 0.5f, 1f));
+        HeadTracking(rig);
+        return (left, right);
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ public static class SceneCatalog
         [SceneNames.InterstitialScene] = InterstitialScene.Build,
         [SceneNames.NoVRLite] = NoVRLiteScene.Build,
         [SceneNames.MoreGames] = MoreGamesScene.Build,
+        [SceneNames.CameraCardboard] = CameraCardboardScene.Build,
     };
 
     public static void RegisterAll(SceneRegistry registry)
@@ -26,8 +27,7 @@ public static class SceneCatalog
         {
             string scene = name;
             if (SceneNames.IsPlayback(scene)) registry.Register(scene, () => PlaybackScene.Build(scene));
-            else if (Screens.TryGetValue(scene, out Action? build)) registry.Register(scene, build);
-            else registry.Register(scene, () => PlaceholderScene.Build(scene));
+            else registry.Register(scene, Screens[scene]);
         }
     }
 }

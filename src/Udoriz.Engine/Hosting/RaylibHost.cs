@@ -70,6 +70,8 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         if (open is not null) throw new InvalidOperationException("a window is already open in this process");
         if (!DisplayAvailable) throw new InvalidOperationException("no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset)");
         window ??= new RaylibWindowOptions();
+        // The fonts are rasterised while the window opens.
+        Font.Preload();
         if (options is null)
         {
             ownedFolder = new TemporaryFolder("udoriz-window-");

@@ -302,4 +302,6 @@ public static class SystemInfo
     public static bool supportsImageEffects => World.CurrentOrNull?.Renderer is not null;
     public static string deviceModel => "Desktop";
     public static string operatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    /// <summary>The widest and tallest texture the GPU takes, as the renderer found it; without a window, where the engine's pictures stop.</summary>
+    public static int maxTextureSize { get; internal set; } = ImageConversion.MaxSide;
 }

@@ -174,6 +174,17 @@ public static class Graphics
     }
 
     /// <summary>
+    /// Uploads the texture's pixels now rather than when it is first drawn: for a texture over
+    /// a picture still being made (<see cref="Texture2D.FromRows"/>), the rows finished so far,
+    /// so a caller that prepares it every frame while it is made has little left at the end.
+    /// Drawing such a texture uploads only its smaller levels: its full-size level goes up
+    /// through this call alone, a part each call.
+    /// </summary>
+    /// <param name="fullSize">Also the full-size level's rows (else only the smaller levels': what a picture seen smaller than it is samples).</param>
+    /// <returns>True once all of it is on the GPU (always, without a renderer).</returns>
+    public static bool Prepare(Texture2D texture, bool fullSize = true) => World.CurrentOrNull?.Renderer?.Prepare(texture, fullSize) ?? true;
+
+    /// <summary>
     /// Clears a render texture and paints quads into it, such as text laid out by a
     /// <see cref="TextPainter"/>; corners are the texture's pixels from its bottom left. Headless
     /// runs do nothing.

@@ -23,6 +23,10 @@ public interface IRenderBackend
     /// <summary>Whether the next step must draw whatever changed (a screenshot is waiting).</summary>
     bool WantsFrame => false;
 
+    /// <summary>Uploads what a texture holds now, before anything draws it (the finished rows of a <see cref="Texture2D.Streaming"/> one).
+    /// True once all of it is on the GPU.
+    bool Prepare(Texture2D texture, bool fullSize) => true;
+
     /// <summary>The version of the texture behind an external texture's GL name, so a frame that shows it is drawn again when it changes.</summary>
     int ContentVersion(Texture2D external) => 0;
 }

@@ -8,7 +8,7 @@ namespace Udoriz.Engine;
 public static class ImageConversion
 {
     /// <summary>Far above any photo a camera takes (a 100-megapixel JPEG is some 50 MB).</summary>
-    const long MaxFileBytes = 256L * 1024 * 1024;
+    public const long MaxFileBytes = 256L * 1024 * 1024;
 
     /// <summary>The largest side accepted, and the most pixels (a 2:1 panorama of that width).</summary>
     public const int MaxSide = 16384;
@@ -20,8 +20,17 @@ public static class ImageConversion
     /// not a picture or one larger than <see cref="MaxSide"/> a side or <see cref="MaxPixels"/>
     /// in all: its size is read from the header first, so a huge download never decodes.
     /// </summary>
-    public static unsafe bool LoadImage(this Texture2D texture, byte[] data)
+    public static bool LoadImage(this Texture2D texture, byte[] data) => texture.LoadImage(data, MaxSide, out _, out _);
+
+    /// <summary>
+    /// As <see cref="LoadImage(Texture2D, byte[])"/>, but a picture with a side above
+    /// <paramref name="maxSide"/> is scaled down to fit (keeping its shape) instead of refused;
+    /// its own size comes out in <paramref name="sourceWidth"/> and <paramref name="sourceHeight"/>.
+    /// Needs no window, so it may run on any thread.
+    /// </summary>
+    public static unsafe bool LoadImage(this Texture2D texture, byte[] data, int maxSide, out int sourceWidth, out int sourceHeight)
     {
+        sourceWidth = sourceHeight = 0;
         if (data is null || data.Length < 8) return false;
         string ext = data[0] == 0x89 && data[1] == 0x50 ? ".png" : data[0] == 0xFF && data[1] == 0xD8 ? ".jpg" : "";
         if (ext.Length == 0) return false;
@@ -40,7 +49,14 @@ public static class ImageConversion
         if (image.Data == null || image.Width <= 0 || image.Height <= 0) return false;
         try
         {
+            sourceWidth = image.Width;
+            sourceHeight = image.Height;
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (Math.Max(image.Width, image.Height) > maxSide)
+            {
+                float shrink = (float)maxSide / Math.Max(image.Width, image.Height);
+                Raylib.ImageResize(ref image, Math.Clamp((int)(image.Width * shrink), 1, maxSide), Math.Clamp((int)(image.Height * shrink), 1, maxSide));
+            }
             int w = image.Width, h = image.Height, stride = w * 4;
             texture.Reinitialize(w, h, TextureFormat.RGBA32);
             byte[] target = texture.GetRawTextureData();
@@ -60,7 +76,7 @@ public static class ImageConversion
         width is > 0 and <= MaxSide && height is > 0 and <= MaxSide && (long)width * height <= MaxPixels;
 
     /// <summary>The size a PNG or JPEG header announces.</summary>
-    internal static bool TryReadSize(byte[] data, out int width, out int height)
+    public static bool TryReadSize(byte[] data, out int width, out int height)
     {
         width = height = 0;
         ReadOnlySpan<byte> d = data;

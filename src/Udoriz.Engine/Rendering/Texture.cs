@@ -38,6 +38,8 @@ public class Texture2D : Texture
     public bool mipChain { get; }
     /// <summary>True when the texture wraps a GL texture made elsewhere (a player plug-in's).</summary>
     public bool IsExternal { get; private set; }
+    /// <summary>The picture and mip chain the texture is filled from as workers make them (<see cref="FromRows"/>); null for every other texture.</summary>
+    public MipRows? Streaming { get; private set; }
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
         : this(width, height, format, mipChain, external: false) { }
@@ -57,8 +59,27 @@ public class Texture2D : Texture
 
     /// <summary>The pixels live on the GPU only, in someone else's texture, or in bytes their owner changes.</summary>
     byte[] Pixels => IsExternal ? throw NoCpuSide()
+        : !isReadable ? throw new InvalidOperationException($"texture \"{name}\" is no longer readable: its pixels went to the GPU")
         : IsSharing ? throw new InvalidOperationException($"texture \"{name}\" shows shared pixels: change them where they are held")
         : data;
+
+    /// <summary>False once the pixels were uploaded after <see cref="Apply(bool, bool)"/> gave them up: only the GPU holds them.</summary>
+    public bool isReadable { get; private set; } = true;
+
+    bool releaseAfterUpload;
+
+    /// <summary>The GPU holds the pixels for good: the backend never frees it while unused, as there is nothing to upload again.</summary>
+    internal bool GpuOnly => releaseAfterUpload;
+
+    /// <summary>Called by the backend after an upload; a texture that gave up its pixels lets them go now.</summary>
+    internal void Uploaded()
+    {
+        if (!releaseAfterUpload || !isReadable) return;
+        data = Array.Empty<byte>();
+        shared = default;
+        Streaming?.Release();
+        isReadable = false;
+    }
 
     InvalidOperationException NoCpuSide() => new($"texture \"{name}\" shows an external GL texture: it has no pixels on the CPU");
 
@@ -120,8 +141,16 @@ public class Texture2D : Texture
         return new Color32(data[i], data[i + 1], data[i + 2], data[i + 3]);
     }
 
-    /// <summary>Marks the pixels changed so the next frame uploads them.</summary>
-    public void Apply(bool updateMipmaps = true) => Version++;
+    /// <summary>
+    /// Marks the pixels changed so the next frame uploads them. With <paramref name="makeNoLongerReadable"/>
+    /// the CPU copy is let go once uploaded: a large photo then costs its memory once, on the GPU.
+    /// </summary>
+    public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
+    {
+        if (!isReadable) throw new InvalidOperationException($"texture \"{name}\" is no longer readable: its pixels went to the GPU");
+        releaseAfterUpload |= makeNoLongerReadable;
+        Version++;
+    }
 
     /// <summary>Changes size and format; the pixels are cleared.</summary>
     public bool Reinitialize(int w, int h, TextureFormat f, bool mip = false)
@@ -134,6 +163,14 @@ public class Texture2D : Texture
         Version++;
         return true;
     }
+
+    /// <summary>
+    /// A texture over a picture that workers are still making: its level 0 is the texture's
+    /// pixels, and the backend uploads each level's finished rows as they come
+    /// (<see cref="Graphics.Prepare"/>). RGBA32 with its whole mip chain.
+    /// </summary>
+    public static Texture2D FromRows(MipRows rows) =>
+        new(rows.width, rows.height, TextureFormat.RGBA32, mipChain: true, external: true) { data = rows.Level(0), IsExternal = false, Streaming = rows };
 
     /// <summary>A texture that shows a GL texture made by someone else (the player plug-ins).</summary>
     public static Texture2D CreateExternalTexture(int width, int height, TextureFormat format, bool mipChain, bool linear, IntPtr nativeTex) =>

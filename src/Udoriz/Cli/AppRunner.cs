@@ -97,8 +97,9 @@ public static class AppRunner
             stderr.WriteLine("udoriz: " + line);
         }
         AppConfig config = AppConfig.Load(Path.GetFullPath(o.ConfigPath ?? AppConfig.DefaultPath()), ConfigProblem);
-        // libVLC loads while the window opens; a headless run may never play.
-        if (!o.Headless) VlcVideoPlayer.Preload();
+        // libVLC loads while the window opens; a headless run may never play, and a photo given
+        // here opens the photo viewer, whose decoders would share the machine with it.
+        if (!o.Headless && !(o.FileOrUrl is { } given && LaunchHandOver.IsPhoto(given))) VlcVideoPlayer.Preload();
         IFrameHost frameHost;
         try
         {

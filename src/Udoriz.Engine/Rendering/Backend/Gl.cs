@@ -14,6 +14,8 @@ internal static unsafe class Gl
     public const uint Cw = 0x0900, Ccw = 0x0901;
     public const uint Less = 0x0201, Lequal = 0x0203;
     public const uint UnpackAlignment = 0x0CF5, PackAlignment = 0x0D05;
+    public const uint MaxTextureSize = 0x0D33;
+    public const uint Texture2D = 0x0DE1, Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401, TextureBaseLevel = 0x813C;
     public const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
 
     static delegate* unmanaged<uint, int, uint, void*, void> drawElements;
@@ -26,6 +28,12 @@ internal static unsafe class Gl
     static delegate* unmanaged<int, uint*, void> deleteSamplers;
     static delegate* unmanaged<uint, uint, int, void> samplerParameteri;
     static delegate* unmanaged<uint, uint, void> bindSampler;
+    static delegate* unmanaged<uint, int*, void> getIntegerv;
+    static delegate* unmanaged<int, uint*, void> genTextures;
+    static delegate* unmanaged<uint, uint, void> bindTexture;
+    static delegate* unmanaged<uint, int, uint, int, int, void> texStorage2D;
+    static delegate* unmanaged<uint, uint, int, void> texParameteri;
+    static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texSubImage2D;
 
     public static bool Loaded { get; private set; }
 
@@ -43,6 +51,12 @@ internal static unsafe class Gl
         deleteSamplers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glDeleteSamplers");
         samplerParameteri = (delegate* unmanaged<uint, uint, int, void>)Proc(lib, "glSamplerParameteri");
         bindSampler = (delegate* unmanaged<uint, uint, void>)Proc(lib, "glBindSampler");
+        getIntegerv = (delegate* unmanaged<uint, int*, void>)Proc(lib, "glGetIntegerv");
+        genTextures = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glGenTextures");
+        bindTexture = (delegate* unmanaged<uint, uint, void>)Proc(lib, "glBindTexture");
+        texStorage2D = (delegate* unmanaged<uint, int, uint, int, int, void>)Proc(lib, "glTexStorage2D");
+        texParameteri = (delegate* unmanaged<uint, uint, int, void>)Proc(lib, "glTexParameteri");
+        texSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Proc(lib, "glTexSubImage2D");
         Loaded = true;
     }
 
@@ -78,4 +92,37 @@ internal static unsafe class Gl
 
     public static void BindSampler(uint unit, uint sampler) => bindSampler(unit, sampler);
     public static void DeleteSampler(uint sampler) => deleteSamplers(1, &sampler);
+    /// <summary>An RGBA8 texture with all its levels made at once (immutable storage): filling them later never moves it.</summary>
+    public static uint NewTexture(int levels, int width, int height)
+    {
+        uint id = 0;
+        genTextures(1, &id);
+        bindTexture(Texture2D, id);
+        texStorage2D(Texture2D, levels, Rgba8, width, height);
+        bindTexture(Texture2D, 0);
+        return id;
+    }
+
+    /// <summary>Rows of one level of an RGBA8 texture, from row <paramref name="y"/> (counted from the bottom).</summary>
+    public static void UploadRows(uint id, int level, int y, int width, int rows, byte* pixels)
+    {
+        bindTexture(Texture2D, id);
+        texSubImage2D(Texture2D, level, 0, y, width, rows, Rgba, UnsignedByte, pixels);
+        bindTexture(Texture2D, 0);
+    }
+
+    /// <summary>The largest level the texture samples from; the larger ones are left alone.</summary>
+    public static void BaseLevel(uint id, int level)
+    {
+        bindTexture(Texture2D, id);
+        texParameteri(Texture2D, TextureBaseLevel, level);
+        bindTexture(Texture2D, 0);
+    }
+
+    public static int GetInteger(uint name)
+    {
+        int value = 0;
+        getIntegerv(name, &value);
+        return value;
+    }
 }

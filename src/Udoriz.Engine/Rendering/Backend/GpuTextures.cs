@@ -29,6 +29,9 @@ internal sealed unsafe class GpuTextures : IDisposable
         public TextureWrapMode Wrap;
         public FilterMode Filter;
         public bool Mipmapped;
+        /// <summary>For a texture filled as it is made: each level's rows uploaded so far, from the top, and the level it samples from.</summary>
+        public int[]? RowsUploaded;
+        public int BaseLevel;
     }
 
     sealed class Target
@@ -181,7 +184,15 @@ internal sealed unsafe class GpuTextures : IDisposable
         return made;
     }
 
-    Uploaded Upload(Texture2D t)
+    /// <summary>The texture's pixels uploaded now (<see cref="Graphics.Prepare"/>).</summary>
+    public bool Prepare(Texture2D t, bool fullSize)
+    {
+        if (t.IsDestroyed || t.IsExternal) return true;
+        Uploaded u = t.Streaming is { } rows ? UploadRows(t, rows, Entry(t), fullSize) : Upload(t);
+        return t.Streaming is null || u.BaseLevel == 0 || !t.isReadable;
+    }
+
+    Uploaded Entry(Texture2D t)
     {
         if (!uploads.TryGetValue(t, out Uploaded? u))
         {
@@ -189,6 +200,14 @@ internal sealed unsafe class GpuTextures : IDisposable
             uploads[t] = u;
         }
         u.LastUsed = frame;
+        return u;
+    }
+
+    Uploaded Upload(Texture2D t)
+    {
+        Uploaded u = Entry(t);
+        // A draw never waits for a full-size level: its owner prepares that a part a frame.
+        if (t.Streaming is { } rows) return UploadRows(t, rows, u, fullSize: false);
         int texelWidth = Conversions.TexelWidth(t.width, t.format);
         PixelFormat pf = Conversions.PixelFormatOf(t.format);
         ReadOnlySpan<byte> data = t.UploadSource;
@@ -196,20 +215,27 @@ internal sealed unsafe class GpuTextures : IDisposable
         if (u.Id == 0 || u.Width != t.width || u.Height != t.height || u.Format != t.format)
         {
             if (u.Id != 0) Rlgl.UnloadTexture(u.Id);
-            fixed (byte* p = data) u.Id = Rlgl.LoadTexture(p, texelWidth, t.height, pf, 1);
-            u.Width = t.width; u.Height = t.height; u.Format = t.format; u.Version = t.Version;
-            // Photos shown far smaller than they are need the chain; the packed video format cannot have one.
+            // Pictures shown far smaller than they are need the chain; the packed video format cannot have one.
             u.Mipmapped = t.mipChain && t.format != TextureFormat.YUY2;
-            if (u.Mipmapped) GenerateMipmaps(u.Id, texelWidth, t.height, pf);
+            if (u.Mipmapped && ChainOnCpu(t)) u.Id = UploadWithChain(0, t, data);
+            else fixed (byte* p = data) u.Id = Rlgl.LoadTexture(p, texelWidth, t.height, pf, 1);
+            u.Width = t.width; u.Height = t.height; u.Format = t.format; u.Version = t.Version;
+            if (u.Mipmapped && !ChainOnCpu(t)) GenerateMipmaps(u.Id, texelWidth, t.height, pf);
             ApplyParams(u.Id, t.wrapMode, t.filterMode, u.Mipmapped);
             u.Wrap = t.wrapMode; u.Filter = t.filterMode;
             t.NativeId = u.Id;
+            t.Uploaded();
         }
         else if (u.Version != t.Version)
         {
-            fixed (byte* p = data) Rlgl.UpdateTexture(u.Id, 0, 0, texelWidth, t.height, pf, p);
-            if (u.Mipmapped) GenerateMipmaps(u.Id, texelWidth, t.height, pf);
+            if (u.Mipmapped && ChainOnCpu(t)) UploadWithChain(u.Id, t, data);
+            else
+            {
+                fixed (byte* p = data) Rlgl.UpdateTexture(u.Id, 0, 0, texelWidth, t.height, pf, p);
+                if (u.Mipmapped) GenerateMipmaps(u.Id, texelWidth, t.height, pf);
+            }
             u.Version = t.Version;
+            t.Uploaded();
         }
         if (u.Wrap != t.wrapMode || u.Filter != t.filterMode)
         {
@@ -217,6 +243,82 @@ internal sealed unsafe class GpuTextures : IDisposable
             u.Wrap = t.wrapMode; u.Filter = t.filterMode;
         }
         return u;
+    }
+
+    /// <summary>The most bytes of a picture's full-size level that one call uploads: a frame that shows the loading indicator stays short.</summary>
+    const long RowBudget = 64L << 20;
+
+    /// <summary>
+    /// A texture over a picture still being made: its storage, every level, made once; then each
+    /// level's rows finished since the last call, the small levels first (of the full-size
+    /// level at most <see cref="RowBudget"/> bytes a call). The picture is made from its top, which is the top
+    /// of the texture (rows run bottom-up), so new rows lie below those uploaded. Until the
+    /// largest levels are up the texture samples from the largest complete one (its base
+    /// level), which at the size a photo is seen at is what it would show anyway; the texture
+    /// counts as changed when that moves, so the frame is drawn again.
+    /// </summary>
+    Uploaded UploadRows(Texture2D t, MipRows rows, Uploaded u, bool fullSize)
+    {
+        if (u.Id == 0)
+        {
+            u.Id = Gl.NewTexture(rows.LevelCount, t.width, t.height);
+            u.Width = t.width; u.Height = t.height; u.Format = t.format; u.Version = t.Version;
+            u.Mipmapped = true;
+            u.RowsUploaded = new int[rows.LevelCount];
+            u.BaseLevel = -1;
+            ApplyParams(u.Id, t.wrapMode, t.filterMode, mipmapped: true);
+            u.Wrap = t.wrapMode; u.Filter = t.filterMode;
+            t.NativeId = u.Id;
+        }
+        if (!t.isReadable) return u;
+        int[] sent = u.RowsUploaded!;
+        long budget = RowBudget;
+        Gl.PixelStore(Gl.UnpackAlignment, 1);
+        for (int k = rows.LevelCount - 1; k >= (fullSize || rows.LevelCount == 1 ? 0 : 1); k--)
+        {
+            int done = rows.RowsDone(k), w = rows.LevelWidth(k), h = rows.LevelHeight(k);
+            if (done <= sent[k]) continue;
+            int count = k > 0 ? done - sent[k] : (int)Math.Clamp(budget / (w * 4L), 1, done - sent[k]);
+            int y = h - sent[k] - count;
+            fixed (byte* p = rows.Level(k)) Gl.UploadRows(u.Id, k, y, w, count, p + (long)y * w * 4);
+            sent[k] += count;
+            budget -= count * (w * 4L);
+            if (t.GpuOnly) rows.Forget(k, sent[k]);
+        }
+        int complete = rows.LevelCount;
+        while (complete > 0 && sent[complete - 1] == rows.LevelHeight(complete - 1)) complete--;
+        if (complete < rows.LevelCount && complete != u.BaseLevel)
+        {
+            Gl.BaseLevel(u.Id, complete);
+            u.BaseLevel = complete;
+            t.Changed();
+        }
+        if (complete == 0)
+        {
+            u.BaseLevel = 0;
+            t.Uploaded();
+        }
+        return u;
+    }
+
+    /// <summary>
+    /// The mip chain of the panels' pictures, thumbnails and the like is made here, on the CPU:
+    /// the GPU's own is a blit whose shaders llvmpipe compiles at its first use, some 40 ms each
+    /// for the first two pictures, which made the first frame of every screen that much longer.
+    /// </summary>
+    static bool ChainOnCpu(Texture2D t) => t.format == TextureFormat.RGBA32 && (long)t.width * t.height <= 2048L * 2048;
+
+    /// <summary>Every level of an RGBA picture into the texture (made when <paramref name="id"/> is 0); its id.</summary>
+    static uint UploadWithChain(uint id, Texture2D t, ReadOnlySpan<byte> data)
+    {
+        var chain = new MipRows(t.width, t.height);
+        data[..chain.Level(0).Length].CopyTo(chain.Level(0));
+        chain.TopRowsDone(t.height);
+        while (!chain.Complete) chain.Cascade();
+        if (id == 0) id = Gl.NewTexture(chain.LevelCount, t.width, t.height);
+        for (int k = 0; k < chain.LevelCount; k++)
+            fixed (byte* p = chain.Level(k)) Gl.UploadRows(id, k, 0, chain.LevelWidth(k), chain.LevelHeight(k), p);
+        return id;
     }
 
     static void GenerateMipmaps(uint id, int width, int height, PixelFormat format)
@@ -319,7 +421,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         frame++;
         foreach (var (tex, u) in uploads)
-            if (tex.IsDestroyed || frame - u.LastUsed > EvictAfterFrames) goneUploads.Add(tex);
+            if (tex.IsDestroyed || (frame - u.LastUsed > EvictAfterFrames && !tex.GpuOnly)) goneUploads.Add(tex);
         foreach (Texture2D tex in goneUploads)
         {
             Uploaded u = uploads[tex];

@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the renderer needs an open window");
         if (!Gl.Loaded) Gl.Load();
+        if (Gl.GetInteger(Gl.MaxTextureSize) is > 0 and int side) SystemInfo.maxTextureSize = side;
         fullQuadMesh = new Mesh("full-target quad")
         {
             vertices = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(1f, -1f, 0f) },
@@ -90,6 +91,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public bool WantsFrame => screenshots.Count > 0;
 
     public int ContentVersion(Texture2D external) => textures.ContentVersion(external);
+
+    public bool Prepare(Texture2D texture, bool fullSize) => disposed || !OnOwnThread("an upload") || textures.Prepare(texture, fullSize);
 
     public void RenderFrame(World world)
     {

@@ -54,6 +54,16 @@ public sealed class Font
     /// <summary>DejaVu Sans, or the fallback when it cannot be loaded.</summary>
     public static Font Default => regular.Value;
 
+    /// <summary>
+    /// Rasterises the two faces on a worker (some hundred milliseconds of the CPU's), so the
+    /// first frame with text does not wait for them; a window host starts it as it opens.
+    /// </summary>
+    public static void Preload() => Task.Run(() =>
+    {
+        _ = regular.Value;
+        _ = bold.Value;
+    });
+
     /// <summary>The bold face drawn for bold runs; null means bold is drawn twice, slightly offset.</summary>
     public Font? Bold
     {
