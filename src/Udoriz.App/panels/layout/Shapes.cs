@@ -178,7 +178,7 @@ internal static partial class Shapes
     }
 
     /// <summary>A polygon with corners rounded by <paramref name="rounding"/> (the corners given are the rounded shape's outline less it).</summary>
-    static float Polygon(Vector2 p, float rounding, params Vector2[] corners)
+    static float Polygon(Vector2 p, float rounding, params ReadOnlySpan<Vector2> corners)
     {
         // The corners as given are the outline; pull them in so the rounded shape keeps that size.
         Vector2 centre = Vector2.zero;
