@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Udoriz.App.Browsing;
 using Udoriz.App.Memory;
 using Udoriz.App.Scenes;
 using Udoriz.App.Shell;
 using Udoriz.Engine;
+using Udoriz.Platform.Launcher;
 using Udoriz.Platform.Layout;
 
 namespace Udoriz.Bench;
@@ -40,8 +42,10 @@ public static partial class Program
     /// The mode screen in a window as a running player shows it when a file is handed over: the
     /// source screen is up, the file comes, the mode screen loads and gathers what is known of it
     /// (its layout, and its record among <paramref name="known"/> remembered files). Frames are
-    /// unpaced; the figures are the longest frame from the hand-over to 30 frames after the facts
-    /// showed, and the time to them. A first hand-over of another file warms the screen up.
+    /// unpaced; the figures are the longest a frame worked (the loop's sleep while nothing is due
+    /// left out) from the hand-over to 30 frames after the facts showed, and the time to them.
+    /// The file is posted from another thread, as the single-instance socket does. A first
+    /// hand-over of another file warms the screen up.
     /// </summary>
     static int ModeScreen(string file, int known)
     {
@@ -60,8 +64,12 @@ public static partial class Program
         world.Application.targetFrameRate = 1_000_000;
         SceneCatalog.RegisterAll(world.Scenes);
         Keys.Cookies.Write(world.Prefs, 1);
-        Shown cold = HandOver(host, "file://" + path);
-        Shown warm = HandOver(host, "file://" + path);
+        // Handed over as the socket does: posted from another thread, taken by the launcher.
+        var inbox = new HandOverInbox { Arrived = world.Frames.Wake.Set };
+        world.Services.Set(inbox);
+        LauncherManager.Install(world);
+        Shown cold = HandOver(host, inbox, "file://" + path);
+        Shown warm = HandOver(host, inbox, "file://" + path);
         Report(new
         {
             mode = "modescreen",
@@ -79,12 +87,12 @@ public static partial class Program
 
     readonly record struct Shown(double LongestMs, double FactsSeconds, bool Remembered, string? Detected);
 
-    static Shown HandOver(RaylibHost host, string uri)
+    static Shown HandOver(RaylibHost host, HandOverInbox inbox, string uri)
     {
         host.World.LoadNow(SceneNames.BrowserMode);
         for (int i = 0; i < 10; i++) host.RunFrame();
-        long start = Stopwatch.GetTimestamp(), last = start;
-        LaunchHandOver.Open(uri, LaunchHandOver.RunningApp);
+        long start = Stopwatch.GetTimestamp();
+        Task.Run(() => inbox.Post(uri)).Wait();
         double longest = 0, facts = -1;
         UISelectMode? screen = null;
         var timeout = Stopwatch.StartNew();
@@ -92,8 +100,7 @@ public static partial class Program
         {
             host.RunFrame();
             long now = Stopwatch.GetTimestamp();
-            longest = Math.Max(longest, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-            last = now;
+            longest = Math.Max(longest, host.LastStepSeconds * 1000);
             screen ??= GameObject.Find("Canvas")?.GetComponent<UISelectMode>();
             if (facts < 0 && screen?.Facts is not null) facts = Stopwatch.GetElapsedTime(start, now).TotalSeconds;
             if (facts >= 0) after++;

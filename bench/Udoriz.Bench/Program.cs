@@ -503,7 +503,7 @@ public static partial class Program
     /// <summary>
     /// The "Browser" scene in a window, opened on an empty folder, then told to list the folder,
     /// twice: seconds to the frame that drew the first file row and to the frame that took in
-    /// the last entry, the frames between and the longest of them.
+    /// the last entry, the frames between and the longest a frame worked (its sleep left out).
     /// </summary>
     static int List(string folder)
     {
@@ -551,7 +551,7 @@ public static partial class Program
     static Listed ListOnce(RaylibHost host, FileBrowser browser, string folder)
     {
         Transform files = browser.archivos!;
-        long start = Stopwatch.GetTimestamp(), last = start;
+        long start = Stopwatch.GetTimestamp();
         browser.ListFilesAndDir(folder);
         double first = -1, longest = 0;
         int frames = 0;
@@ -561,8 +561,7 @@ public static partial class Program
             host.RunFrame();
             frames++;
             long now = Stopwatch.GetTimestamp();
-            longest = Math.Max(longest, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-            last = now;
+            longest = Math.Max(longest, host.LastStepSeconds * 1000);
             if (first < 0 && files.childCount > 0 && files.GetChild(0).gameObject.activeInHierarchy)
                 first = Stopwatch.GetElapsedTime(start, now).TotalSeconds;
             if (!browser.Listing && browser.ListedFiles.Count == 0) break;

@@ -38,7 +38,7 @@ public sealed class NameOrder : IComparer<string>
             {
                 Run.Dot => 0,
                 Run.Digits => CompareNumbers(x.AsSpan(i, ei - i), y.AsSpan(j, ej - j)),
-                _ => Text.Compare(x.AsSpan(i, ei - i), y.AsSpan(j, ej - j), CompareOptions.IgnoreCase),
+                _ => CompareText(x.AsSpan(i, ei - i), y.AsSpan(j, ej - j)),
             };
             if (c != 0) return c;
             i = ei;
@@ -47,6 +47,11 @@ public sealed class NameOrder : IComparer<string>
         // The one with runs left over is the longer name.
         return (x.Length - i).CompareTo(y.Length - j);
     }
+
+    // The culture's comparison is slow, and names in one folder mostly share their text runs:
+    // runs that are the same ASCII but for case tie without it.
+    static int CompareText(ReadOnlySpan<char> a, ReadOnlySpan<char> b) =>
+        System.Text.Ascii.EqualsIgnoreCase(a, b) ? 0 : Text.Compare(a, b, CompareOptions.IgnoreCase);
 
     // In the order they sort at the same place.
     enum Run { Dot, Digits, Text }

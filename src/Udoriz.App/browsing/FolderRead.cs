@@ -22,17 +22,26 @@ public sealed class FolderListing
         foreach (List<string> list in Files.Prepend(Dirs))
         {
             if (!showHidden) list.RemoveAll(IsHidden);
-            list.Sort(ByName);
+            SortByName(list);
         }
         return this;
     }
 
-    static bool IsHidden(string path) => Path.GetFileName(Path.TrimEndingDirectorySeparator(path)).StartsWith('.');
+    static string NameOf(string path) => Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
 
-    static int ByName(string a, string b)
+    static bool IsHidden(string path) => NameOf(path).StartsWith('.');
+
+    // Each name is cut out of its path once, not at every comparison.
+    static void SortByName(List<string> paths)
     {
-        int c = NameOrder.Instance.Compare(Path.GetFileName(Path.TrimEndingDirectorySeparator(a)), Path.GetFileName(Path.TrimEndingDirectorySeparator(b)));
-        return c != 0 ? c : string.CompareOrdinal(a, b);
+        var keyed = new (string name, string path)[paths.Count];
+        for (int i = 0; i < keyed.Length; i++) keyed[i] = (NameOf(paths[i]), paths[i]);
+        Array.Sort(keyed, static (a, b) =>
+        {
+            int c = NameOrder.Instance.Compare(a.name, b.name);
+            return c != 0 ? c : string.CompareOrdinal(a.path, b.path);
+        });
+        for (int i = 0; i < keyed.Length; i++) paths[i] = keyed[i].path;
     }
 }
 

@@ -35,7 +35,7 @@ public sealed class NetworkScanner : Behaviour
         string target = host;
         int at = port;
         TimeSpan limit = TimeSpan.FromSeconds(Math.Max(0.05f, timeout));
-        probe = Task.Run(() => Probe(target, at, limit));
+        probe = World.Current.Frames.WakeWhenDone(Task.Run(() => Probe(target, at, limit)));
     }
 
     protected override void Update()

@@ -21,7 +21,7 @@ public sealed record FileFacts(FileRecord? Memory, FrameLayout Layout, DetectedM
     public static Task<FileFacts> Gather(World world, string location)
     {
         Lazy<FileMemory> memory = FileMemory.Opening(world);
-        return Task.Run(() => Of(memory.Value, location));
+        return world.Frames.WakeWhenDone(Task.Run(() => Of(memory.Value, location)));
     }
 
     /// <summary>Gathers them here and now; blocks while the file's header is read.</summary>

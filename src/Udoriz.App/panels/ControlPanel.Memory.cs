@@ -63,7 +63,7 @@ public abstract partial class ControlPanel
 
         // Only where the halves go to the eyes; the order is read off the main thread.
         if (mode.Split != FrameSplit.None && !mode.HalfWindows)
-            eyesOrder = Task.Run(() => LayoutDetector.Detect(FileFacts.DetectablePath(location)));
+            eyesOrder = World.Current.Frames.WakeWhenDone(Task.Run(() => LayoutDetector.Detect(FileFacts.DetectablePath(location))));
 
         int resumeAt = first ? Keys.ResumeAt.Read() : 0;
         Keys.ResumeAt.Write(0);

@@ -37,7 +37,7 @@ public sealed class RecentFiles : Behaviour
             if (rows[i].transform.Find("Remove")?.GetComponent<Button>() is { } remove) remove.onClick.AddListener(() => Remove(index));
         }
         Lazy<FileMemory> memory = FileMemory.Opening(World.Current);
-        reading = Task.Run(() => Read(memory.Value));
+        reading = World.Current.Frames.WakeWhenDone(Task.Run(() => Read(memory.Value)));
         Fill();
     }
 
@@ -135,7 +135,7 @@ public sealed class RecentFiles : Behaviour
         memory.Save();
         listed = listed.Where((_, i) => i != index).ToArray();
         // What comes up from below the dozen is read again with the rest.
-        reading = Task.Run(() => Read(memory));
+        reading = World.Current.Frames.WakeWhenDone(Task.Run(() => Read(memory)));
         Fill();
         // The keyboard stays in the list: on the row that took the removed one's place, else the one above.
         int next = Math.Min(index, listed.Length - 1);

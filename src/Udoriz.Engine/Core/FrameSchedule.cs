@@ -45,6 +45,17 @@ public sealed class FrameSchedule : IDisposable
     /// <summary>Wakes the loop from any thread: a new picture, a worker's result.</summary>
     public WakeSignal Wake { get; } = new();
 
+    /// <summary>
+    /// Wakes the loop when the task ends, so a result its owner polls in an update is taken at
+    /// once rather than at the next idle step.
+    /// </summary>
+    public TTask WakeWhenDone<TTask>(TTask task) where TTask : Task
+    {
+        task.ContinueWith(static (_, wake) => ((WakeSignal)wake!).Set(), Wake, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
+    }
+
     /// <summary>The next step draws, whatever the digest says.</summary>
     public void RequestDraw() => requested = true;
 

@@ -128,6 +128,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     /// <summary>Saves the next frame as a PNG (see <see cref="RaylibRenderer.RequestScreenshot"/>); that step draws.</summary>
     public void RequestScreenshot(string pngPath, int superSize = 1) => Renderer.RequestScreenshot(pngPath, superSize);
 
+    /// <summary>How long the last <see cref="RunFrame"/> worked, its wait for the step left out: the window's own hitch.</summary>
+    public double LastStepSeconds { get; private set; }
+
     /// <summary>
     /// Waits until the next step is due, then runs it and shows its frame when it drew one;
     /// false once the window should close or the app asked to quit.
@@ -138,6 +141,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         World.MakeCurrent();
         if (ShouldStop()) return false;
         WaitForStep();
+        double busyFrom = clock.Elapsed.TotalSeconds;
         Raylib.PollInputEvents();
         if (events?.TakeExposed() == true && HearsExposes) World.Frames.RequestDraw();
         FeedInput();
@@ -155,6 +159,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         }
         idleAfter = SleepWhenIdle && FixedFrameTime is null ? World.IdleSeconds() : 0;
         stepEnded = clock.Elapsed.TotalSeconds;
+        LastStepSeconds = stepEnded - busyFrom;
         return !ShouldStop();
     }
 

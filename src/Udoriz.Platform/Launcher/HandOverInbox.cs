@@ -11,11 +11,15 @@ public sealed class HandOverInbox
     readonly ConcurrentQueue<PendingHandOver> uris = new();
     readonly ConcurrentQueue<string> notes = new();
 
+    /// <summary>Called on the socket's thread after each arrival: wakes a main thread that sleeps while nothing is due.</summary>
+    public Action? Arrived { get; set; }
+
     /// <summary>Queues a URI; its sender learns through the result whether the main thread took it.</summary>
     public PendingHandOver Post(string uri)
     {
         var pending = new PendingHandOver(uri);
         uris.Enqueue(pending);
+        Arrived?.Invoke();
         return pending;
     }
 
@@ -32,7 +36,11 @@ public sealed class HandOverInbox
         return false;
     }
 
-    public void Note(string line) => notes.Enqueue(line);
+    public void Note(string line)
+    {
+        notes.Enqueue(line);
+        Arrived?.Invoke();
+    }
     public bool TryTakeNote(out string line) => notes.TryDequeue(out line!);
 }
 

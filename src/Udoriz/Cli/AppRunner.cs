@@ -140,7 +140,11 @@ public static class AppRunner
         }
         LaunchState.Install(world, launch);
         world.Log.Info("Single instance: " + instance.Note);
-        if (server is not null) world.Services.Set(server.Inbox);
+        if (server is not null)
+        {
+            server.Inbox.Arrived = world.Frames.Wake.Set;
+            world.Services.Set(server.Inbox);
+        }
 
         told = world;
         foreach (string line in configProblems) ConfigProblem(line);

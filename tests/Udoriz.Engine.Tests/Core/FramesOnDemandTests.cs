@@ -297,4 +297,21 @@ public class FramesOnDemandTests
         signal.Set();
         Assert.True(signal.Wait(TimeSpan.FromMilliseconds(1)));
     }
+
+    [Fact]
+    public void A_worker_the_loop_waits_on_wakes_it_when_done_however_it_ends()
+    {
+        using var host = new HeadlessHost();
+        var frames = host.World.Frames;
+        foreach (Action<TaskCompletionSource<int>> end in new Action<TaskCompletionSource<int>>[]
+                 { t => t.SetResult(1), t => t.SetException(new IOException("gone")), t => t.SetCanceled() })
+        {
+            frames.Wake.Clear();
+            var work = new TaskCompletionSource<int>();
+            Assert.Same(work.Task, frames.WakeWhenDone(work.Task));
+            Assert.False(frames.Wake.IsSet);
+            new Thread(() => end(work)).Start();
+            Assert.True(frames.Wake.Wait(TimeSpan.FromSeconds(30)));
+        }
+    }
 }

@@ -73,6 +73,20 @@ public sealed class SingleInstanceTests : IDisposable
 
     static (InstanceRole, string) Outcome((InstanceStart start, string taken) h) => (h.start.Role, h.taken);
 
+    [Fact]
+    public void Each_arrival_wakes_the_main_thread_from_the_sockets_thread()
+    {
+        using SingleInstance server = Listening(SingleInstance.Start(socketPath, null, Reply));
+        int arrivals = 0;
+        var woken = new SemaphoreSlim(0);
+        server.Inbox.Arrived = () => { Interlocked.Increment(ref arrivals); woken.Release(); };
+        Assert.Equal("file:///v/c.mp4", HandOver(server, "file:///v/c.mp4").taken);
+        Assert.True(woken.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(1, Volatile.Read(ref arrivals));
+        server.Inbox.Note("a line for the log");
+        Assert.Equal(2, Volatile.Read(ref arrivals));
+    }
+
     // "ok" means the player opens the file: one it did not take in time is never opened later.
     [Fact]
     public void A_file_the_player_does_not_take_in_time_is_withdrawn_and_the_start_says_so()
