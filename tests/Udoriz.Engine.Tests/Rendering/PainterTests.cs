@@ -12,16 +12,18 @@ public class PainterTests(WindowFixture window)
     {
         public Rect pixels;
         public Rect? clip;
+        public Texture? texture;
         public Color color = Color.white;
         public int SortOrder { get; set; }
         public bool Visible => true;
 
         public void DrawOverlay(IUIPainter painter)
         {
-            painter.SetClip(clip);
+            // Only a clipped one sets the clip, so unclipped ones share draws as a panel's quads do.
+            if (clip is not null) painter.SetClip(clip);
             painter.DrawQuad(new Vector3(pixels.xMin, pixels.yMin), new Vector3(pixels.xMin, pixels.yMax),
-                new Vector3(pixels.xMax, pixels.yMax), new Vector3(pixels.xMax, pixels.yMin), null, WholeTexture, color);
-            painter.SetClip(null);
+                new Vector3(pixels.xMax, pixels.yMax), new Vector3(pixels.xMax, pixels.yMin), texture, WholeTexture, color);
+            if (clip is not null) painter.SetClip(null);
         }
     }
 
@@ -37,10 +39,11 @@ public class PainterTests(WindowFixture window)
                 new Vector3(0.25f, 0.25f, 1f), new Vector3(0.25f, -0.25f, 1f), texture, WholeTexture, Color.white);
     }
 
-    static OverlayRect Overlay(Rect pixels, Color color, int sortOrder = 0, Rect? clip = null)
+    static OverlayRect Overlay(Rect pixels, Color color, int sortOrder = 0, Rect? clip = null, Texture? texture = null)
     {
         OverlayRect o = new GameObject("Canvas").AddComponent<OverlayRect>();
         o.pixels = pixels;
+        o.texture = texture;
         o.color = color;
         o.SortOrder = sortOrder;
         o.clip = clip;
@@ -62,6 +65,29 @@ public class PainterTests(WindowFixture window)
         Near(Red, shot.At(0.25f, 0.75f), where: "top-left quarter");
         Near(Black, shot.At(0.6f, 0.5f), where: "clipped away");
         Near(Rgb(0, 0, 128), shot.At(0.9f, 0.9f), tolerance: 4, where: "half-transparent corner");
+    });
+
+    [SkippableFact]
+    public void Overlay_quads_of_one_texture_drawn_together_still_blend_over_what_came_between() => window.Run(scene =>
+    {
+        const int W = WindowFixture.Width, H = WindowFixture.Height;
+        scene.Camera(new Rect(0f, 0f, 1f, 1f));
+        Texture2D white = TestScene.Picture(1, 1, (_, _) => White);
+        Overlay(new Rect(0f, 0f, W, H), Color.red, sortOrder: 1, texture: white);
+        Overlay(new Rect(W * 0.25f, H * 0.25f, W * 0.5f, H * 0.5f), Color.blue, sortOrder: 2);
+        // Over the blue one: drawn after it, though the red one has its texture.
+        Overlay(new Rect(W * 0.375f, H * 0.375f, W * 0.25f, H * 0.25f), new Color(0f, 1f, 0f, 0.5f), sortOrder: 3, texture: white);
+        // Clear of the blue one, and touching its edge only.
+        Overlay(new Rect(0f, 0f, W * 0.25f, H * 0.25f), Color.green, sortOrder: 4, texture: white);
+        // Over the half-transparent green one's corner, so it cannot join the blue one's draw.
+        Overlay(new Rect(W * 0.3f, H * 0.3f, W * 0.1f, H * 0.1f), Color.white, sortOrder: 5);
+
+        Shot shot = scene.Shoot();
+        Near(Rgb(0, 128, 128), shot.At(0.5f, 0.5f), tolerance: 4, where: "half-transparent green over blue");
+        Near(Green, shot.At(0.125f, 0.125f), where: "the corner clear of the blue one");
+        Near(Red, shot.At(0.9f, 0.9f), where: "the red one under nothing");
+        Near(White, shot.At(0.39f, 0.39f), where: "white drawn after the green one over it");
+        Near(White, shot.At(0.32f, 0.32f), where: "white over blue");
     });
 
     [SkippableFact]

@@ -69,6 +69,8 @@ internal static unsafe class Gl
     }
 
     public static void DrawElements(int count) => drawElements(Triangles, count, UnsignedInt, null);
+    /// <summary>Indices of the bound element buffer from <paramref name="first"/> on.</summary>
+    public static void DrawElements(int count, int first) => drawElements(Triangles, count, UnsignedInt, (void*)((nint)first * sizeof(uint)));
     public static void ClearDepth() => clear(DepthBufferBit);
     public static void FrontFace(uint mode) => frontFace(mode);
     public static void DepthFunc(uint func) => depthFunc(func);

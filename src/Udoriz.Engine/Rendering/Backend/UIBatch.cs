@@ -7,6 +7,9 @@ namespace Udoriz.Engine;
 /// of the same texture, alpha-blended through "UI/Default". In a camera pass the corners are
 /// world positions; in the overlay pass they are window pixels from the bottom left. Clipping is
 /// a scissor and so only exists in the overlay pass; world canvases cut their quads themselves.
+/// In the overlay pass a quad joins an earlier run of its texture when no quad of a later run
+/// overlaps it, so every pixel blends the same quads in the same order with far fewer draw
+/// calls: llvmpipe spends tens of microseconds on each, and a panel changes texture every few quads.
 /// </summary>
 internal sealed unsafe class UIBatch : IUIPainter, IDisposable
 {
@@ -15,10 +18,14 @@ internal sealed unsafe class UIBatch : IUIPainter, IDisposable
 
     readonly GpuTextures textures;
     readonly ShaderProgram program;
-    float[] vertices;
+    // Quads as they came, and as they go out grouped by run.
+    float[] staged, vertices;
+    int[] runOf = Array.Empty<int>();
+    // Each quad's box (x0, y0, x1, y1).
+    float[] boxes = Array.Empty<float>();
+    Run[] runs = new Run[16];
     uint vao, vbo, ebo;
-    int quadCapacity, quadCount;
-    Texture? batchTexture;
+    int quadCapacity, quadCount, runCount;
     bool open, overlay;
     Matrix4x4 mvp;
 
@@ -26,7 +33,7 @@ internal sealed unsafe class UIBatch : IUIPainter, IDisposable
     {
         this.textures = textures;
         this.program = program;
-        vertices = Array.Empty<float>();
+        vertices = staged = Array.Empty<float>();
         Grow(256);
     }
 
@@ -40,6 +47,9 @@ internal sealed unsafe class UIBatch : IUIPainter, IDisposable
         }
         quadCapacity = quads;
         Array.Resize(ref vertices, quads * 4 * FloatsPerVertex);
+        Array.Resize(ref staged, quads * 4 * FloatsPerVertex);
+        Array.Resize(ref runOf, quads);
+        Array.Resize(ref boxes, quads * 4);
         var indices = new int[quads * 6];
         for (int q = 0; q < quads; q++)
         {
@@ -67,20 +77,24 @@ internal sealed unsafe class UIBatch : IUIPainter, IDisposable
         mvp = viewProjection;
         overlay = overlayPass;
         open = true;
-        quadCount = 0;
-        batchTexture = null;
+        quadCount = runCount = 0;
     }
 
     public void DrawQuad(in Vector3 bl, in Vector3 tl, in Vector3 tr, in Vector3 br, Texture? texture, Rect uv, Color color)
     {
         if (!open) return;
-        if (quadCount > 0 && !ReferenceEquals(texture, batchTexture)) Flush();
         if (quadCount == quadCapacity)
         {
             Flush();
             if (quadCapacity < 16384) Grow(quadCapacity * 2);
         }
-        batchTexture = texture;
+        float x0 = MathF.Min(MathF.Min(bl.x, tl.x), MathF.Min(tr.x, br.x)), x1 = MathF.Max(MathF.Max(bl.x, tl.x), MathF.Max(tr.x, br.x));
+        float y0 = MathF.Min(MathF.Min(bl.y, tl.y), MathF.Min(tr.y, br.y)), y1 = MathF.Max(MathF.Max(bl.y, tl.y), MathF.Max(tr.y, br.y));
+        int run = RunFor(texture, x0, y0, x1, y1);
+        runs[run].Quads++;
+        runOf[quadCount] = run;
+        int b = quadCount * 4;
+        boxes[b] = x0; boxes[b + 1] = y0; boxes[b + 2] = x1; boxes[b + 3] = y1;
         int o = quadCount * 4 * FloatsPerVertex;
         Put(ref o, bl, uv.x, uv.y, color);
         Put(ref o, tl, uv.x, uv.y + uv.height, color);
@@ -89,9 +103,37 @@ internal sealed unsafe class UIBatch : IUIPainter, IDisposable
         quadCount++;
     }
 
+    /// <summary>
+    /// The run the quad joins: the latest one of its texture with no quad of a later run over it
+    /// (in a camera pass, whose corners are not pixels, and past <see cref="ReorderLimit"/> quads:
+    /// only the last run), else a new one. Touching is not overlapping: a pixel belongs to one
+    /// side of a shared edge.
+    /// </summary>
+    int RunFor(Texture? texture, float x0, float y0, float x1, float y1)
+    {
+        int after = runCount - 1;
+        if (overlay && quadCount < ReorderLimit)
+        {
+            after = -1;
+            for (int q = 0, b = 0; q < quadCount; q++, b += 4)
+            {
+                // Written so that a corner that is not a number counts as overlapping.
+                if (runOf[q] > after && !(boxes[b + 2] <= x0 || x1 <= boxes[b] || boxes[b + 3] <= y0 || y1 <= boxes[b + 1])) after = runOf[q];
+            }
+        }
+        for (int i = runCount - 1; i >= 0 && i >= after; i--)
+            if (ReferenceEquals(runs[i].Texture, texture)) return i;
+        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[runCount] = new Run { Texture = texture };
+        return runCount++;
+    }
+
+    // Each quad is checked against all before it: a bound on that work for very long lists.
+    const int ReorderLimit = 2048;
+
     void Put(ref int o, in Vector3 p, float u, float v, Color c)
     {
-        float[] a = vertices;
+        float[] a = staged;
         a[o] = p.x; a[o + 1] = p.y; a[o + 2] = overlay ? 0f : p.z;
         a[o + 3] = u; a[o + 4] = v;
         a[o + 5] = c.r; a[o + 6] = c.g; a[o + 7] = c.b; a[o + 8] = c.a;
@@ -116,23 +158,43 @@ internal sealed unsafe class UIBatch : IUIPainter, IDisposable
     {
         Flush();
         open = false;
-        batchTexture = null;
     }
 
+    /// <summary>The quads so far, run by run in order, in one upload.</summary>
     void Flush()
     {
         if (quadCount == 0) return;
-        SampledTexture t = textures.Resolve(batchTexture);
-        ShaderVariant v = program.For(t);
-        v.Use();
-        v.SetMvp(mvp);
-        v.SetMaterial(null, textures);
-        v.SetTexture(t, Vector2.one, Vector2.zero);
-        fixed (float* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, quadCount * 4 * FloatsPerVertex * sizeof(float), 0);
-        Rlgl.EnableVertexArray(vao);
-        Gl.DrawElements(quadCount * 6);
-        Rlgl.DisableVertexArray();
-        quadCount = 0;
+        int first = 0;
+        for (int i = 0; i < runCount; i++)
+        {
+            runs[i].First = runs[i].Next = first;
+            first += runs[i].Quads;
+        }
+        const int quadFloats = 4 * FloatsPerVertex;
+        for (int q = 0; q < quadCount; q++)
+            Array.Copy(staged, q * quadFloats, vertices, runs[runOf[q]].Next++ * quadFloats, quadFloats);
+        fixed (float* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, quadCount * quadFloats * sizeof(float), 0);
+        for (int i = 0; i < runCount; i++)
+        {
+            SampledTexture t = textures.Resolve(runs[i].Texture);
+            ShaderVariant v = program.For(t);
+            v.Use();
+            v.SetMvp(mvp);
+            v.SetMaterial(null, textures);
+            v.SetTexture(t, Vector2.one, Vector2.zero);
+            Rlgl.EnableVertexArray(vao);
+            Gl.DrawElements(runs[i].Quads * 6, runs[i].First * 6);
+            Rlgl.DisableVertexArray();
+            runs[i].Texture = null;
+        }
+        quadCount = runCount = 0;
+    }
+
+    /// <summary>Quads of one texture drawn in one call.</summary>
+    struct Run
+    {
+        public Texture? Texture;
+        public int Quads, First, Next;
     }
 
     public void Dispose()
