@@ -20,6 +20,7 @@ public static partial class Program
     /// <summary>As the program starts for a photo on its command line: libVLC is not loaded ahead.</summary>
     static RaylibHost PhotoHost(BenchFolder folder, string? photo)
     {
+        PanelLayout.Preload();
         var host = new RaylibHost(folder.Options);
         World world = host.World;
         Plugins.Install(world, new Plugins { Full = () => new VlcVideoPlayer(PluginContext.Of(world)) });

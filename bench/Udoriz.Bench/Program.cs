@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Udoriz.App.Browsing;
+using Udoriz.App.Panels;
 using Udoriz.App.Playback;
 using Udoriz.App.Presentation;
 using Udoriz.App.Scenes;
@@ -248,8 +249,9 @@ public static partial class Program
 
         public App(string scene, string file, IEnumerable<(string key, string value)> sets)
         {
-            // As the program does: libVLC loads while the window opens.
-            VlcVideoPlayer.Preload();
+            // As the program does: libVLC loads, the file opens and the panels' pictures are drawn while the window opens.
+            VlcVideoPlayer.Preload(SmbAddress.IsSmb(file) ? null : file);
+            PanelLayout.Preload();
             Host = new RaylibHost(folder.Options);
             WindowAt = SinceProcessStart();
             World world = Host.World;

@@ -19,6 +19,9 @@ public static partial class PanelLayout
 
     public const string LeftCanvasCamera = PanelNames.LeftCanvasCamera, RightCanvasCamera = PanelNames.RightCanvasCamera;
 
+    /// <summary>Draws the panels' pictures on a worker, ahead of the first screen that shows them (called as the window opens).</summary>
+    public static void Preload() => Shapes.Preload();
+
     /// <summary>Builds the canvases with every kind's panels, those the scene switches on for <paramref name="playingMode"/> enabled.</summary>
     public static void Build(ViewingMode scene, bool curved, int playingMode)
     {

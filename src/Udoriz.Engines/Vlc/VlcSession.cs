@@ -32,6 +32,11 @@ internal sealed class VlcSession
 
     long parseDeadline;
     bool parseAsked;
+    // The media was opened ahead, its local parse already running.
+    readonly bool parseAhead;
+
+    /// <summary>The media was opened ahead by <see cref="VlcCore.Preload(string?, int)"/>.</summary>
+    public bool OpenedAhead => parseAhead;
     ParsedMedia? parsed;
     TrackList? liveAudio, liveSubtitles;
     volatile bool errorReported;
@@ -40,9 +45,15 @@ internal sealed class VlcSession
     {
         Name = pathOrUrl;
         Frames = frames;
-        Media = HasScheme(pathOrUrl)
-            ? new Media(vlc, pathOrUrl, FromType.FromLocation)
-            : new Media(vlc, Path.GetFullPath(pathOrUrl), FromType.FromPath);
+        if (HasScheme(pathOrUrl)) Media = new Media(vlc, pathOrUrl, FromType.FromLocation);
+        else
+        {
+            string path = Path.GetFullPath(pathOrUrl);
+            // The file the program started with may be open and parsing already.
+            Media? ahead = VlcCore.TakePrepared(path);
+            parseAhead = ahead is not null;
+            Media = ahead ?? new Media(vlc, path, FromType.FromPath);
+        }
         try
         {
             foreach (string o in options) Media.AddOption(o);
@@ -81,6 +92,8 @@ internal sealed class VlcSession
         if (parseAsked) return;
         parseAsked = true;
         parseDeadline = Environment.TickCount64 + timeoutMilliseconds + ParseGraceMilliseconds;
+        // A local parse started ahead is this one; a network parse asks for more and starts anew.
+        if (parseAhead && !network) return;
         Task<MediaParsedStatus> parse = Media.Parse(network ? MediaParseOptions.ParseNetwork : MediaParseOptions.ParseLocal, timeoutMilliseconds);
         parse.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
     }
@@ -116,6 +129,15 @@ internal sealed class VlcSession
         return liveSubtitles ?? Parsed?.Subtitles ?? TrackList.None;
     }
 
+    /// <summary>Stops a parse still running and waits a while for it to let go of the media.</summary>
+    internal static void StopParse(Media media)
+    {
+        if (media.ParsedStatus != 0) return;
+        media.ParseStop();
+        var waited = Stopwatch.StartNew();
+        while (media.ParsedStatus == 0 && waited.ElapsedMilliseconds < ParseStopWaitMilliseconds) Thread.Sleep(10);
+    }
+
     /// <summary>
     /// Stops and frees libVLC's side on a worker: stopping can take a while, and the frame sets
     /// and callbacks must live until it returned.
@@ -128,12 +150,7 @@ internal sealed class VlcSession
             try
             {
                 Player.Stop();
-                if (parseAsked && Media.ParsedStatus == 0)
-                {
-                    Media.ParseStop();
-                    var waited = Stopwatch.StartNew();
-                    while (Media.ParsedStatus == 0 && waited.ElapsedMilliseconds < ParseStopWaitMilliseconds) Thread.Sleep(10);
-                }
+                if (parseAsked || parseAhead) StopParse(Media);
                 Player.Dispose();
                 Media.Dispose();
             }

@@ -13,6 +13,9 @@ public sealed partial class VlcVideoPlayer
     /// <summary>Starts libVLC on a worker, ahead of the first player (see <see cref="VlcCore.Preload"/>).</summary>
     public static void Preload() => VlcCore.Preload();
 
+    /// <summary>As <see cref="Preload()"/>, and opens and parses a local <paramref name="file"/> ahead of its player (see <see cref="VlcCore.Preload(string?, int)"/>).</summary>
+    public static void Preload(string? file) => VlcCore.Preload(file, LocalParseTimeoutMilliseconds);
+
     public void ResampleAudio(bool resample)
     {
         resampleAudio = resample;

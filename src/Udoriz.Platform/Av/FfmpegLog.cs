@@ -20,6 +20,23 @@ public static unsafe class FfmpegLog
     static int routed;
 
     /// <summary>
+    /// Loads the native library on the calling thread (a worker, while the window opens), so the
+    /// first routing, on the main thread, finds it loaded. Routes nothing.
+    /// </summary>
+    public static void LoadAhead()
+    {
+        try
+        {
+            _ = UavLibrary.Default.Handle;
+            _ = UavNative.uav_version();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // The first routing finds the same and leaves FFmpeg printing.
+        }
+    }
+
+    /// <summary>
     /// FFmpeg's lines go to this log from now on (null drops them). Without the native library
     /// nothing is routed, and FFmpeg prints as it always did.
     /// </summary>

@@ -1,6 +1,7 @@
 using System.Text;
 using Udoriz.App.Browsing;
 using Udoriz.App.Browsing.Gallery;
+using Udoriz.App.Panels;
 using Udoriz.App.Scenes;
 using Udoriz.App.Services;
 using Udoriz.App.Shell;
@@ -97,9 +98,10 @@ public static class AppRunner
             stderr.WriteLine("udoriz: " + line);
         }
         AppConfig config = AppConfig.Load(Path.GetFullPath(o.ConfigPath ?? AppConfig.DefaultPath()), ConfigProblem);
-        // libVLC loads while the window opens; a headless run may never play, and a photo given
-        // here opens the photo viewer, whose decoders would share the machine with it.
-        if (!o.Headless && !(o.FileOrUrl is { } given && LaunchHandOver.IsPhoto(given))) VlcVideoPlayer.Preload();
+        // libVLC loads, and a file given opens, while the window opens; a headless run may never
+        // play, and a photo given here opens the photo viewer, whose decoders would share the machine with it.
+        if (!o.Headless && !(o.FileOrUrl is { } given && LaunchHandOver.IsPhoto(given))) VlcVideoPlayer.Preload(o.FileOrUrl);
+        if (!o.Headless) PanelLayout.Preload();
         IFrameHost frameHost;
         try
         {

@@ -19,10 +19,10 @@ internal static partial class Shapes
     public const int PillHeight = 32;
     public static readonly Vector4 PillBorder = new(16, 16, 16, 16);
 
-    static readonly Lazy<Texture2D> roundedBox = new(() => Picture(BoxSize, BoxSize, p => Box(p, Vector2.zero, new Vector2(BoxSize / 2f - 1f, BoxSize / 2f - 1f), BoxRadius)));
-    static readonly Lazy<Texture2D> thinBar = new(() => Picture(BarSize, BarSize, p => Segment(p, new Vector2(-BarSize / 2f + 5f, 0f), new Vector2(BarSize / 2f - 5f, 0f), BarSize / 10f)));
-    static readonly Lazy<Texture2D> pill = new(() => Picture(PillHeight * 2, PillHeight, p => Segment(p, new Vector2(-PillHeight / 2f, 0f), new Vector2(PillHeight / 2f, 0f), PillHeight / 2f - 1f)));
-    static readonly Lazy<Texture2D> disc = new(() => Icon(p => Circle(p, Vector2.zero, 0.97f)));
+    static readonly ShapePicture roundedBox = new(() => Picture(BoxSize, BoxSize, p => Box(p, Vector2.zero, new Vector2(BoxSize / 2f - 1f, BoxSize / 2f - 1f), BoxRadius)));
+    static readonly ShapePicture thinBar = new(() => Picture(BarSize, BarSize, p => Segment(p, new Vector2(-BarSize / 2f + 5f, 0f), new Vector2(BarSize / 2f - 5f, 0f), BarSize / 10f)));
+    static readonly ShapePicture pill = new(() => Picture(PillHeight * 2, PillHeight, p => Segment(p, new Vector2(-PillHeight / 2f, 0f), new Vector2(PillHeight / 2f, 0f), PillHeight / 2f - 1f)));
+    static readonly ShapePicture disc = new(() => Icon(p => Circle(p, Vector2.zero, 0.97f)));
 
     public static Texture2D RoundedBox => roundedBox.Value;
     public static Texture2D ThinBar => thinBar.Value;
@@ -31,30 +31,30 @@ internal static partial class Shapes
 
     // ---- icons: drawn in a square from -1 to 1, y up ----
 
-    static readonly Lazy<Texture2D> play = new(() => Icon(p => Polygon(p, 0.1f, new(-0.52f, -0.78f), new(0.78f, 0f), new(-0.52f, 0.78f))));
-    static readonly Lazy<Texture2D> pause = new(() => Icon(p => Math.Min(
+    static readonly ShapePicture play = new(() => Icon(p => Polygon(p, 0.1f, new(-0.52f, -0.78f), new(0.78f, 0f), new(-0.52f, 0.78f))));
+    static readonly ShapePicture pause = new(() => Icon(p => Math.Min(
         Box(p, new(-0.36f, 0f), new(0.17f, 0.74f), 0.08f), Box(p, new(0.36f, 0f), new(0.17f, 0.74f), 0.08f))));
-    static readonly Lazy<Texture2D> next = new(() => Icon(p => Math.Min(
+    static readonly ShapePicture next = new(() => Icon(p => Math.Min(
         Polygon(p, 0.08f, new(-0.72f, -0.66f), new(0.4f, 0f), new(-0.72f, 0.66f)), Box(p, new(0.6f, 0f), new(0.12f, 0.68f), 0.06f))));
-    static readonly Lazy<Texture2D> previous = new(() => Icon(p => Math.Min(
+    static readonly ShapePicture previous = new(() => Icon(p => Math.Min(
         Polygon(p, 0.08f, new(0.72f, 0.66f), new(-0.4f, 0f), new(0.72f, -0.66f)), Box(p, new(-0.6f, 0f), new(0.12f, 0.68f), 0.06f))));
-    static readonly Lazy<Texture2D> back = new(() => Icon(p => CircularArrow(p, clockwise: false, 0.1f)));
-    static readonly Lazy<Texture2D> forward = new(() => Icon(p => CircularArrow(p, clockwise: true, 0.1f)));
-    static readonly Lazy<Texture2D> undo = new(() => Icon(p => CircularArrow(p, clockwise: false, 0.15f)));
-    static readonly Lazy<Texture2D> gear = new(() => Icon(GearShape));
-    static readonly Lazy<Texture2D> check = new(() => Icon(p => Math.Min(
+    static readonly ShapePicture back = new(() => Icon(p => CircularArrow(p, clockwise: false, 0.1f)));
+    static readonly ShapePicture forward = new(() => Icon(p => CircularArrow(p, clockwise: true, 0.1f)));
+    static readonly ShapePicture undo = new(() => Icon(p => CircularArrow(p, clockwise: false, 0.15f)));
+    static readonly ShapePicture gear = new(() => Icon(GearShape));
+    static readonly ShapePicture check = new(() => Icon(p => Math.Min(
         Segment(p, new(-0.62f, 0.02f), new(-0.2f, -0.42f), 0.13f), Segment(p, new(-0.2f, -0.42f), new(0.66f, 0.5f), 0.13f))));
-    static readonly Lazy<Texture2D> speaker = new(() => Icon(p => Math.Min(Math.Min(
+    static readonly ShapePicture speaker = new(() => Icon(p => Math.Min(Math.Min(
         Box(p, new(-0.58f, 0f), new(0.2f, 0.26f), 0.05f),
         Polygon(p, 0.05f, new(-0.46f, -0.26f), new(0.04f, -0.7f), new(0.04f, 0.7f), new(-0.46f, 0.26f))),
         Math.Max(Math.Abs(Circle(p, new(0.04f, 0f), 0.56f)) - 0.09f, 0.34f - p.x))));
     // Four corners of a frame: the window fills the screen, or goes back.
-    static readonly Lazy<Texture2D> fullScreen = new(() => Icon(p =>
+    static readonly ShapePicture fullScreen = new(() => Icon(p =>
     {
         var q = new Vector2(Math.Abs(p.x), Math.Abs(p.y));
         return Math.Min(Segment(q, new(0.72f, 0.72f), new(0.3f, 0.72f), 0.1f), Segment(q, new(0.72f, 0.72f), new(0.72f, 0.3f), 0.1f));
     }));
-    static readonly Lazy<Texture2D> ring = new(() => Icon(p => Math.Abs(Circle(p, Vector2.zero, 0.78f)) - 0.16f));
+    static readonly ShapePicture ring = new(() => Icon(p => Math.Abs(Circle(p, Vector2.zero, 0.78f)) - 0.16f));
 
     public static Texture2D Play => play.Value;
     public static Texture2D Pause => pause.Value;
@@ -72,14 +72,14 @@ internal static partial class Shapes
 
     const int IconSize = 96;
 
-    static Texture2D Icon(Func<Vector2, float> distance) =>
+    static Drawn Icon(Func<Vector2, float> distance) =>
         Picture(IconSize, IconSize, p => distance(p * (2f / IconSize)) / (2f / IconSize));
 
     /// <summary>
     /// A white picture whose alpha is the shape's coverage. The distance function takes a point
     /// in picture pixels from the centre (y up) and answers in pixels, negative inside.
     /// </summary>
-    static Texture2D Picture(int width, int height, Func<Vector2, float> distance)
+    static Drawn Picture(int width, int height, Func<Vector2, float> distance)
     {
         var pixels = new Color32[width * height];
         for (int y = 0; y < height; y++)
@@ -89,14 +89,74 @@ internal static partial class Shapes
                 float coverage = Math.Clamp(0.5f - distance(p), 0f, 1f);
                 pixels[y * width + x] = new Color32(255, 255, 255, (byte)MathF.Round(coverage * 255f));
             }
-        var texture = new Texture2D(width, height, TextureFormat.RGBA32, mipChain: true)
+        return new Drawn(width, height, pixels);
+    }
+
+    /// <summary>
+    /// Draws every picture's pixels on a worker (some 2 ms each, tens of milliseconds in all that a
+    /// screen's first frame would wait for), while the window opens; the textures are still made
+    /// on the main thread at their first use. A picture not drawn yet is drawn by its first user.
+    /// </summary>
+    public static void Preload() => Task.Run(() =>
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Shapes).TypeHandle);
+        foreach (ShapePicture picture in ShapePicture.All()) picture.Draw();
+    });
+
+    /// <summary>A picture's pixels, drawn from its distance field.</summary>
+    readonly record struct Drawn(int Width, int Height, Color32[] Pixels);
+
+    /// <summary>One picture, drawn once (on any thread) and made a texture once (on the main thread), its pixels then let go.</summary>
+    sealed class ShapePicture
+    {
+        static readonly List<ShapePicture> all = new();
+        readonly Func<Drawn> draw;
+        readonly object gate = new();
+        Drawn? drawn;
+        Texture2D? texture;
+
+        public ShapePicture(Func<Drawn> draw)
         {
-            filterMode = FilterMode.Trilinear,
-            wrapMode = TextureWrapMode.Clamp,
-        };
-        texture.SetPixels32(pixels);
-        texture.Apply();
-        return texture;
+            this.draw = draw;
+            lock (all) all.Add(this);
+        }
+
+        public static ShapePicture[] All()
+        {
+            lock (all) return all.ToArray();
+        }
+
+        public void Draw()
+        {
+            lock (gate)
+                if (texture is null) drawn ??= draw();
+        }
+
+        public Texture2D Value
+        {
+            get
+            {
+                if (texture is not null) return texture;
+                lock (gate)
+                {
+                    texture = Made(drawn ?? draw());
+                    drawn = null;
+                    return texture;
+                }
+            }
+        }
+
+        static Texture2D Made(Drawn d)
+        {
+            var texture = new Texture2D(d.Width, d.Height, TextureFormat.RGBA32, mipChain: true)
+            {
+                filterMode = FilterMode.Trilinear,
+                wrapMode = TextureWrapMode.Clamp,
+            };
+            texture.SetPixels32(d.Pixels);
+            texture.Apply();
+            return texture;
+        }
     }
 
     // ---- distance functions: negative inside, in the units of the point ----
@@ -118,7 +178,7 @@ internal static partial class Shapes
     }
 
     /// <summary>A polygon with corners rounded by <paramref name="rounding"/> (the corners given are the rounded shape's outline less it).</summary>
-    static float Polygon(Vector2 p, float rounding, params Vector2[] corners)
+    static float Polygon(Vector2 p, float rounding, params ReadOnlySpan<Vector2> corners)
     {
         // The corners as given are the outline; pull them in so the rounded shape keeps that size.
         Vector2 centre = Vector2.zero;
