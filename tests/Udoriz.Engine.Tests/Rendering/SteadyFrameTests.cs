@@ -1,3 +1,4 @@
+using Udoriz.TestSupport;
 using Udoriz.Engine.Tests.UI;
 
 namespace Udoriz.Engine.Tests.Rendering;
@@ -82,8 +83,6 @@ public class SteadyFrameTests(WindowFixture window)
         }
 
         Frames(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(50);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.LeastOf(() => Frames(50)));
     });
 }

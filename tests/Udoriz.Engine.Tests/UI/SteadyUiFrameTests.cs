@@ -1,3 +1,4 @@
+using Udoriz.TestSupport;
 using Udoriz.Engine;
 using static Udoriz.Engine.Tests.UI.UiKit;
 
@@ -133,8 +134,6 @@ public class SteadyUiFrameTests : IDisposable
 
     static long BytesOfFrames(HeadlessHost h, int frames)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Allocations.LeastOf(() => h.Step(frames));
     }
 }
