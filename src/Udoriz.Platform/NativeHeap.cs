@@ -9,32 +9,22 @@ namespace Udoriz.Platform;
 /// freed space is kept rather than given back: the resident size grew by hundreds of megabytes
 /// over an hour of next and previous. A fixed threshold keeps every large block mapped on its
 /// own and returned to the system when freed.
-/// A fixed threshold leaves the trim threshold at 128 KB as well, and llvmpipe's per-frame blocks
-/// (64 KB each, on the drawing thread) then moved the heap's end down and up again some 35 times
-/// a frame: each move down a TLB flush across every core the process runs on, each move up page
-/// faults. Keeping a few megabytes free at the heap's end stops that; they are reused every frame.
 /// </summary>
 public static partial class NativeHeap
 {
-    const int TrimThreshold = -1, MmapThreshold = -3;
+    const int MmapThreshold = -3;
     /// <summary>glibc's own starting threshold; a fixed value also stops it from moving.</summary>
     const int LargeBlockBytes = 128 * 1024;
-    /// <summary>Free space kept at a heap's end: more than a frame of the renderer's blocks.</summary>
-    const int KeptAtEndBytes = 8 * 1024 * 1024;
     static int applied;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int Mallopt(int parameter, int value);
 
-    /// <summary>Fixes the thresholds once per process, before the first decoder runs; elsewhere than glibc it does nothing.</summary>
+    /// <summary>Fixes the threshold once per process, before the first decoder runs; elsewhere than glibc it does nothing.</summary>
     public static void KeepLargeBlocksApart()
     {
         if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref applied, 1) != 0) return;
-        try
-        {
-            _ = Mallopt(MmapThreshold, LargeBlockBytes);
-            _ = Mallopt(TrimThreshold, KeptAtEndBytes);
-        }
+        try { _ = Mallopt(MmapThreshold, LargeBlockBytes); }
         // A C library without mallopt (musl) has no such arenas either.
         catch (EntryPointNotFoundException) { }
     }
