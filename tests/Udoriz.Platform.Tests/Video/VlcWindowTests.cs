@@ -1,3 +1,4 @@
+using Udoriz.TestSupport;
 using System.Diagnostics;
 using Udoriz.Engine;
 using Udoriz.Platform;
@@ -91,17 +92,9 @@ public class VlcWindowTests(WindowFixture window)
             player.Play();
             Assert.True(Until(scene, player, () => player.FramesDelivered >= 5 && player.GetTextureHandle() != 0));
 
-            // What the player calls each frame, over new pictures. The runtime itself allocates a
-            // little, once, while it recompiles hot calls: a cost per picture shows in every round.
+            // What the player calls each frame, over eight new pictures at a time.
             PollFor(player, 10);
-            var rounds = new List<long>();
-            for (int round = 0; round < 3 && !rounds.Contains(0); round++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                Assert.True(PollFor(player, 8), "the pictures stopped coming");
-                rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-            }
-            Assert.True(rounds.Contains(0), $"bytes allocated over eight pictures, round by round: {string.Join(", ", rounds)}");
+            Assert.Equal(0, Allocations.LeastOf(() => Assert.True(PollFor(player, 8), "the pictures stopped coming")));
         }
         finally
         {
